@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Work handed to the main thread from elsewhere (web completions, advertising and host callbacks).
+/// Everything queued runs at the start of the next frame, in order.
+/// </summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<Action> mQueue = new();
+
+    public MainThreadDispatcher()
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    public int MainThreadId { get; private set; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Queues an action for the start of the next frame; safe from any thread.</summary>
+    public void Post(Action action) => mQueue.Enqueue(action);
+
+    internal void Drain(ILog log)
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+        while (mQueue.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { log.Error("main-thread work: " + e); }
+        }
+    }
+}

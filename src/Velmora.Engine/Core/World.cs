@@ -1,0 +1,276 @@
+namespace Velmora.Engine;
+
+/// <summary>
+/// The running game world: the scene graph, the frame loop and the services every component reaches.
+/// One frame (<see cref="Tick"/>) runs in this fixed order:
+/// 1. work handed to the main thread; 2. input events; 3. start hooks of components not yet started,
+/// in creation order; 4. update hooks; 5. routines; 6. tweens; 7. destructions asked during the frame;
+/// 8. the preference store writes itself when it changed. The host draws after the tick.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Node> mRoots = new();
+    private readonly List<Component> mComponents = new();
+    private readonly List<Node> mPendingDestroy = new();
+    private readonly List<Component> mPendingAwake = new();
+    private readonly DrawList mDrawList;
+    private int mBuildDepth;
+    private bool mComponentsRemoved;
+
+    /// <summary>The world the game code runs in; set when a world is created.</summary>
+    public static World Current { get; private set; } = null!;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new ConsoleLog();
+        Clock = options.Clock ?? new Clock();
+        Random = options.Random ?? new RandomSource(options.Seed);
+        Prefs = options.Prefs ?? PreferenceStore.InMemory();
+        Platform = options.Platform ?? new HeadlessPlatform();
+        Audio = options.Audio ?? new NullAudio();
+        Camera = new Camera(options.ScreenWidth, options.ScreenHeight);
+        Resources = new ResourceRegistry(this);
+        Dispatcher = new MainThreadDispatcher();
+        Input = new InputSystem(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new Physics2D(this);
+        mDrawList = new DrawList(this);
+        Current = this;
+    }
+
+    public ILog Log { get; }
+    public Clock Clock { get; }
+    public RandomSource Random { get; set; }
+    public PreferenceStore Prefs { get; set; }
+    public IPlatform Platform { get; set; }
+    public IAudioBackend Audio { get; set; }
+    public Camera Camera { get; }
+    public ResourceRegistry Resources { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public InputSystem Input { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public Physics2D Physics { get; }
+
+    /// <summary>Frames completed so far; the frame being run while inside <see cref="Tick"/>.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Seconds of the current frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Game seconds since the world started (stops while the host pauses time).</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host ends the run after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<Node> Roots => mRoots;
+
+    /// <summary>Makes this the world that game code reaches through <see cref="Current"/>.</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Tick(float deltaTime)
+    {
+        Current = this;
+        FrameCount++;
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+        Clock.Advance(deltaTime);
+
+        Dispatcher.Drain(Log);
+        Input.Dispatch();
+        RunStartHooks();
+        RunUpdateHooks(deltaTime);
+        Routines.Step();
+        Tweens.Step(deltaTime);
+        ProcessDestroyed();
+        Prefs.SaveIfDirty(Log);
+    }
+
+    /// <summary>The graphics of the scene in drawing order (nearest canvas order, then hierarchy order).</summary>
+    public IReadOnlyList<Graphic> GetDrawList() => mDrawList.Build();
+
+    /// <summary>Asks the host to quit after this frame, the way the window's close button does.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every component that the application quits.</summary>
+    public void NotifyQuit() => ForEachLive(c => c.OnApplicationQuit());
+
+    /// <summary>Tells every component that the application gained or lost focus.</summary>
+    public void NotifyFocus(bool hasFocus) => ForEachLive(c => c.OnApplicationFocus(hasFocus));
+
+    /// <summary>Tells every component that the application was paused or resumed.</summary>
+    public void NotifyPause(bool paused) => ForEachLive(c => c.OnApplicationPause(paused));
+
+    /// <summary>First active node with this name, searching the whole scene depth first.</summary>
+    public Node? Find(string name)
+    {
+        foreach (var root in mRoots)
+        {
+            var found = root.FindInHierarchy(name, activeOnly: true);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every node of the scene, depth first, inactive ones included.</summary>
+    public IEnumerable<Node> AllNodes()
+    {
+        foreach (var root in mRoots.ToArray())
+            foreach (var node in root.SelfAndDescendants())
+                yield return node;
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active node.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in mComponents)
+            if (c is T t && !c.IsDestroyed && c.Node.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>Creates a node tree with <paramref name="build"/>; creation hooks run once the whole tree exists.</summary>
+    public Node Build(Func<Node> build, Node? parent = null)
+    {
+        mBuildDepth++;
+        Node node;
+        try
+        {
+            node = build();
+            if (parent != null) node.SetParent(parent);
+        }
+        finally
+        {
+            mBuildDepth--;
+        }
+        if (mBuildDepth == 0) RunPendingAwakes();
+        return node;
+    }
+
+    internal void AddRoot(Node node)
+    {
+        if (!mRoots.Contains(node)) mRoots.Add(node);
+    }
+
+    internal void RemoveRoot(Node node) => mRoots.Remove(node);
+
+    internal void Register(Component component)
+    {
+        mComponents.Add(component);
+        if (component is Collider2D collider) Physics.Add(collider);
+        if (mBuildDepth > 0)
+        {
+            mPendingAwake.Add(component);
+            return;
+        }
+        component.RunAwake();
+    }
+
+    internal void ScheduleDestroy(Node node)
+    {
+        if (node.DestroyScheduled) return;
+        node.DestroyScheduled = true;
+        mPendingDestroy.Add(node);
+    }
+
+    private void RunPendingAwakes()
+    {
+        // Awakes may build more trees; take the list as it stands and loop until it is empty.
+        while (mPendingAwake.Count > 0)
+        {
+            var batch = mPendingAwake.ToArray();
+            mPendingAwake.Clear();
+            foreach (var c in batch)
+                if (!c.IsDestroyed) c.RunAwake();
+        }
+    }
+
+    private void RunStartHooks()
+    {
+        // Components created by a start hook are started in the same pass.
+        for (int i = 0; i < mComponents.Count; i++)
+        {
+            var c = mComponents[i];
+            if (c.Started || c.IsDestroyed || !c.Enabled || !c.Node.ActiveInHierarchy) continue;
+            c.Started = true;
+            try { c.Start(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.Start: {e}"); }
+        }
+    }
+
+    private void RunUpdateHooks(float deltaTime)
+    {
+        int count = mComponents.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = mComponents[i];
+            if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Node.ActiveInHierarchy) continue;
+            try { c.Update(deltaTime); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}.Update: {e}"); }
+        }
+    }
+
+    private void ProcessDestroyed()
+    {
+        if (mPendingDestroy.Count > 0)
+        {
+            // Destruction hooks may ask for more destructions; those take effect in this pass too.
+            for (int i = 0; i < mPendingDestroy.Count; i++)
+                DestroyNow(mPendingDestroy[i]);
+            mPendingDestroy.Clear();
+        }
+        if (mComponentsRemoved)
+        {
+            mComponents.RemoveAll(c => c.IsDestroyed);
+            Physics.RemoveDestroyed();
+            mComponentsRemoved = false;
+        }
+    }
+
+    private void DestroyNow(Node node)
+    {
+        if (node.IsDestroyed) return;
+        foreach (var n in node.SelfAndDescendants().ToArray())
+        {
+            foreach (var c in n.Components.ToArray())
+            {
+                Routines.StopAll(c);
+                if (c.IsDestroyed) continue;
+                c.IsDestroyed = true;
+                try { c.OnDestroy(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy: {e}"); }
+            }
+            n.IsDestroyed = true;
+        }
+        node.SetParent(null);
+        RemoveRoot(node);
+        mComponentsRemoved = true;
+    }
+
+    private void ForEachLive(Action<Component> action)
+    {
+        foreach (var c in mComponents.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            try { action(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}: {e}"); }
+        }
+    }
+}
+
+/// <summary>What a world is made with; every service has a default fit for tests.</summary>
+public sealed class WorldOptions
+{
+    public ILog? Log { get; init; }
+    public Clock? Clock { get; init; }
+    public RandomSource? Random { get; init; }
+    public int? Seed { get; init; }
+    public PreferenceStore? Prefs { get; init; }
+    public IPlatform? Platform { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public int ScreenWidth { get; init; } = (int)Camera.ReferenceWidth;
+    public int ScreenHeight { get; init; } = (int)Camera.ReferenceHeight;
+}

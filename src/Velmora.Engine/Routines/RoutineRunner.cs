@@ -1,0 +1,43 @@
+using System.Collections;
+
+namespace Velmora.Engine;
+
+/// <summary>Resumes routines whose wait is over, once per frame, in the order they were started.</summary>
+public sealed class RoutineRunner
+{
+    private readonly World mWorld;
+    private readonly List<Routine> mRoutines = new();
+
+    internal RoutineRunner(World world) => mWorld = world;
+
+    public int Count => mRoutines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed) { routine.Stop(); return routine; }
+        mRoutines.Add(routine);
+        routine.MoveNext(mWorld);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in mRoutines)
+            if (r.Owner == owner) r.Stop();
+    }
+
+    internal void Step()
+    {
+        // Routines started during this step wait for the next frame.
+        int count = mRoutines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = mRoutines[i];
+            if (r.IsDone) continue;
+            if (r.Owner.IsDestroyed) { r.Stop(); continue; }
+            if (r.IsReady(mWorld)) r.MoveNext(mWorld);
+        }
+        mRoutines.RemoveAll(static r => r.IsDone);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// The key-value preference store: integers and texts, kept on disk as one JSON object.
+/// Writes are crash-safe (a temporary file in the same folder, flushed, then renamed over the old
+/// one), so a crash leaves either the old or the new file. A file that cannot be read is moved
+/// aside and the store starts empty; a value of another type than integer or text is dropped.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, object> mValues = new(StringComparer.Ordinal);
+    private readonly string? mPath;
+
+    private PreferenceStore(string? path) => mPath = path;
+
+    public static PreferenceStore InMemory() => new(null);
+
+    /// <summary>Opens (or starts) the store at <paramref name="path"/>; problems are logged, never thrown.</summary>
+    public static PreferenceStore Open(string path, ILog log)
+    {
+        var store = new PreferenceStore(path);
+        store.Load(log);
+        return store;
+    }
+
+    public string? Path => mPath;
+    public bool IsDirty { get; private set; }
+
+    /// <summary>What loading had to drop or move aside, in words; empty when the file was sound.</summary>
+    public List<string> LoadProblems { get; } = new();
+
+    public IEnumerable<string> Keys => mValues.Keys;
+
+    public bool HasKey(string key) => mValues.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        mValues.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        mValues.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value);
+
+    public void DeleteKey(string key)
+    {
+        if (mValues.Remove(key)) IsDirty = true;
+    }
+
+    /// <summary>Writes the store when something changed since the last write.</summary>
+    public void SaveIfDirty(ILog log)
+    {
+        if (!IsDirty) return;
+        Save(log);
+    }
+
+    /// <summary>Writes the store now.</summary>
+    public void Save(ILog log)
+    {
+        IsDirty = false;
+        if (mPath == null) return;
+        try
+        {
+            WriteAtomically(mPath, ToJson());
+        }
+        catch (Exception e)
+        {
+            IsDirty = true;
+            log.Error($"preferences not saved: {e.Message}");
+        }
+    }
+
+    /// <summary>The store as the JSON text it writes.</summary>
+    public string ToJson()
+    {
+        var obj = new JsonObject();
+        foreach (var key in mValues.Keys.Order(StringComparer.Ordinal))
+        {
+            obj[key] = mValues[key] switch
+            {
+                int i => JsonValue.Create(i),
+                string s => JsonValue.Create(s),
+                _ => null,
+            };
+        }
+        return obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }
+
+    private void Set(string key, object value)
+    {
+        if (mValues.TryGetValue(key, out var old) && old.Equals(value)) return;
+        mValues[key] = value;
+        IsDirty = true;
+    }
+
+    private void Load(ILog log)
+    {
+        var path = mPath!;
+        var temp = path + ".tmp";
+        if (File.Exists(temp))
+        {
+            // A crash between writing and renaming: the old file is still whole, the temporary may not be.
+            TryDelete(temp);
+        }
+        if (!File.Exists(path)) return;
+        JsonObject? root;
+        try
+        {
+            var text = File.ReadAllText(path, Encoding.UTF8);
+            root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the file is not a JSON object");
+        }
+        catch (Exception e)
+        {
+            var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
+            var problem = $"preferences could not be read ({e.Message}); moved aside to {System.IO.Path.GetFileName(aside)}, starting from defaults";
+            LoadProblems.Add(problem);
+            log.Warning(problem);
+            return;
+        }
+        foreach (var (key, node) in root)
+        {
+            if (node is JsonValue value)
+            {
+                if (value.TryGetValue(out int i)) { mValues[key] = i; continue; }
+                if (value.GetValueKind() == JsonValueKind.String) { mValues[key] = value.GetValue<string>(); continue; }
+            }
+            var problem = $"preference \"{key}\" dropped: not an integer or a text";
+            LoadProblems.Add(problem);
+            log.Warning(problem);
+        }
+    }
+
+    private static void WriteAtomically(string path, string text)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { }
+    }
+}
