@@ -1,0 +1,68 @@
+using System.Reflection;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The base of every view: at start it indexes the view's nodes by name and wires each node named
+/// "Btn" + X to the view's public operation "Do" + X, which receives the node.
+/// </summary>
+public abstract class BaseView<T> : View where T : BaseView<T>
+{
+    private static readonly Dictionary<string, MethodInfo?> sHandlers = new();
+    protected readonly Dictionary<string, Node> mAllTransforms = new();
+
+    /// <summary>Start hook: binds the buttons, then runs <see cref="View.OnStart"/>.</summary>
+    protected override void Start()
+    {
+        initClick();
+        OnStart();
+    }
+
+    /// <summary>The node of the view recorded under <paramref name="name"/>.</summary>
+    public Node getTransformWithName(string name)
+    {
+        if (mAllTransforms.TryGetValue(name, out var node)) return node;
+        throw new InvalidOperationException("There is no such object in this panel>>>>" + GetType().Name);
+    }
+
+    /// <summary>Calls the handler named after the clicked node; a node without one is inert.</summary>
+    public virtual void OnClick(Node target)
+    {
+        if (!target.Name.Contains("Btn", StringComparison.Ordinal)) return;
+        var handlerName = "Do" + target.Name[3..];
+        MethodInfo? method;
+        lock (sHandlers)
+        {
+            if (!sHandlers.TryGetValue(handlerName, out method))
+            {
+                method = GetType().GetMethod(handlerName, BindingFlags.Public | BindingFlags.Instance, [typeof(Node)]);
+                if (method != null && method.ReturnType != typeof(void)) method = null;
+                sHandlers[handlerName] = method;
+            }
+        }
+        method?.Invoke(this, [target]);
+    }
+
+    public override void OnDataInit(object param) { }
+    public override void OnStop() { }
+    public override void OnCacheShow() { }
+
+    private void initClick()
+    {
+        foreach (var node in Node.SelfAndDescendants())
+        {
+            if (!mAllTransforms.TryAdd(node.Name, node))
+                World.Log.Warning("There are objects with the same name in this panel");
+            if (!node.Name.StartsWith("Btn", StringComparison.Ordinal)) continue;
+            var target = node;
+            var button = node.GetComponent<Button>();
+            if (button != null)
+            {
+                button.AddListener(() => OnClick(target));
+                continue;
+            }
+            ComponentEtx.GetOrAddComponent<ButtonEtx>(node).onButtonClick = OnClick;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+public static class ComponentEtx
+{
+    /// <summary>The node's component of type T, or a new one added to the node.</summary>
+    public static T GetOrAddComponent<T>(Node transform) where T : Component, new() =>
+        transform.GetComponent<T>() ?? transform.AddComponent<T>();
+}
