@@ -1,0 +1,25 @@
+using System.Runtime.CompilerServices;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>The host around the game: toasts, vibration, permissions, analytics and the splash advert.</summary>
+public interface IHostBridge
+{
+    void onEvent(string msg);
+    void onEventMap(string msg, string key, string value);
+    void requestPermission();
+    void vibrator(int strength);
+    void showToast(string msg);
+    void ShowSplash();
+}
+
+/// <summary>Where the host registers itself for a world, before the game first asks for it.</summary>
+public static class HostBridge
+{
+    private static readonly ConditionalWeakTable<World, IHostBridge> sHosts = new();
+
+    public static void Register(World world, IHostBridge host) => sHosts.AddOrUpdate(world, host);
+
+    public static IHostBridge? Find(World world) => sHosts.TryGetValue(world, out var host) ? host : null;
+}

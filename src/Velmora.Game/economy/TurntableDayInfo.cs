@@ -1,0 +1,10 @@
+namespace Velmora.Game;
+
+/// <summary>One day of the seven-day sign-in row.</summary>
+public sealed class TurntableDayInfo
+{
+    public int fragments;
+    public int state;
+    public string desc = "";
+    public int time;
+}
