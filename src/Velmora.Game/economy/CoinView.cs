@@ -1,0 +1,10 @@
+using System.Globalization;
+
+namespace Velmora.Game;
+
+public sealed class CoinView : CounterView
+{
+    protected override string EventName => EventConstant.EVENT_REFRESH_COIN;
+    protected override string ValueText() => DataManager.Instance.getCoin().ToString(CultureInfo.InvariantCulture);
+    public void refreshCoin() => Refresh();
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using Velmora.Engine;
+using static Velmora.Game.EventDelegate;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The money counter, and where cash rewards are credited: "event_roll_money" adds the amount to the
+/// balance once and rolls the shown figure up to the new balance over one second.
+/// </summary>
+public sealed class MoneyView : CounterView
+{
+    private EventCallBack<decimal>? mRoll;
+    private FloatTween? mRollTween;
+
+    protected override string EventName => EventConstant.EVENT_REFRESH_MONEY;
+    protected override string ValueText() => DataManager.Instance.getMoney().ToString("F2", CultureInfo.InvariantCulture);
+
+    public void refreshMoney() => Refresh();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mRoll = SetCurrentMoney;
+        EventBus.Instance.RegisterEvent(EventConstant.EVENT_ROLL_MONEY, mRoll);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_ROLL_MONEY, mRoll!);
+    }
+
+    public void SetCurrentMoney(decimal m)
+    {
+        DataManager.Instance.addMoney(m);
+        float target = (float)DataManager.Instance.getMoney();
+        float.TryParse(mText?.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var shown);
+        mRollTween = Tweens.Float(shown, target, 1f, v =>
+        {
+            if (mText != null) mText.Value = v.ToString("F2", CultureInfo.InvariantCulture);
+        });
+    }
+
+    /// <summary>The running roll, if any (for tests and effects).</summary>
+    public FloatTween? RollTween => mRollTween;
+}
