@@ -23,5 +23,5 @@ public static class Palette
     public static readonly Color PacketDark = Color.FromHex("#B32D2A");
     public static readonly Color Ink = Color.FromHex("#4A2C1F");
     public static readonly Color InkSoft = Color.FromHex("#7A5646");
-    public static readonly Color Shade = new(40, 20, 10, 150);
+    public static readonly Color Shadow = new(40, 20, 10, 150);
 }
