@@ -1,0 +1,109 @@
+using System.Globalization;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// One red packet: the amount is fixed when the panel starts; the packet opens after a rewarded
+/// advert (the very first, while the balance is 0, opens free); continuing hands the amount to the
+/// game screen, which flies it into the money counter and credits it. Closing forfeits it.
+/// </summary>
+public sealed class RedBagPanel : BaseView<RedBagPanel>
+{
+    /// <summary>0 when the board opened the panel, 10 when the rain button did.</summary>
+    public int index;
+
+    private Reward mRewardValue = new();
+    private Node mLockRed = null!;
+    private Node mOpenRed = null!;
+    private Text mReward = null!;
+    private Text mDesc = null!;
+    private Text mOpenRewardValue = null!;
+    private Text mTotalMoney = null!;
+    private Node mAdPos = null!;
+
+    public Reward RewardValue => mRewardValue;
+
+    public override void OnDataInit(object param) => index = (int)param;
+
+    public override void OnStart()
+    {
+        mLockRed = getTransformWithName("LockRed");
+        mOpenRed = getTransformWithName("OpenRed");
+        mReward = getTransformWithName("reward").GetComponent<Text>()!;
+        mDesc = getTransformWithName("redDesc").GetComponent<Text>()!;
+        mOpenRewardValue = getTransformWithName("openRewardValue").GetComponent<Text>()!;
+        mTotalMoney = getTransformWithName("TotalMoney").GetComponent<Text>()!;
+        mAdPos = getTransformWithName("adPos");
+        mLockRed.SetActive(true);
+        mOpenRed.SetActive(false);
+        mRewardValue = RewardManager.Instance.getRewardValue();
+        var balance = DataManager.Instance.getMoney();
+        mReward.Value = mRewardValue.money.ToString("F2", CultureInfo.InvariantCulture);
+        mDesc.Value = string.Format(CultureInfo.InvariantCulture, "还差{0}元可提现100元", 100 - balance);
+        mOpenRewardValue.Value = string.Format(CultureInfo.InvariantCulture, "{0}元已存入", mRewardValue.money);
+        AnalysisUtil.Instance.sendEvent(balance == 0 ? AnalysisConstant.RED_CASH_FIRST_SHOW : AnalysisConstant.RED_CASH_DIALOG_SHOW);
+    }
+
+    public void DoOpen(Node node)
+    {
+        if (DataManager.Instance.getMoney() == 0)
+        {
+            AnalysisUtil.Instance.sendEvent(AnalysisConstant.RED_CASH_FIRST_CLICK_OPEN);
+            openBag();
+            return;
+        }
+        AnalysisUtil.Instance.sendEvent(AnalysisConstant.RED_CASH_DIALOG_CLICK_OPEN);
+        AdManager.Instance.showRewardAd(_ => openBag(), index == 10 ? "home_red_bag" : "red_bag");
+    }
+
+    private void openBag()
+    {
+        if (index == 10) DataManager.Instance.addXfNum();
+        DataManager.Instance.addRedBag();
+        mLockRed.SetActive(false);
+        mOpenRed.SetActive(true);
+        mTotalMoney.Value = string.Format(CultureInfo.InvariantCulture, "{0}元", DataManager.Instance.getMoney() + mRewardValue.money);
+        // The advert's layout measures from the top of the window.
+        var screen = World.Camera.WorldToScreen(mAdPos.Position);
+        AdManager.Instance.showNativeAd((int)(World.Camera.ScreenHeight - screen.Y), null);
+    }
+
+    public void DoContinue(Node node)
+    {
+        AdManager.Instance.removeNativeAd();
+        UIManager.Instance.closeTopView();
+        EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, mRewardValue.money);
+    }
+
+    public void DoClose(Node node)
+    {
+        var game = GameManager.Instance;
+        game.giveUpCount++;
+        if (game.giveUpCount % 2 == 1 || !AdManager.Instance.hasInterAd())
+        {
+            closeView();
+            return;
+        }
+        AdManager.Instance.showInterstitialAd(_ => closeView());
+    }
+
+    private void closeView()
+    {
+        // An opened packet closed without taking it still shows its advert card: take it away too.
+        AdManager.Instance.removeNativeAd();
+        UIManager.Instance.closeTopView();
+        if (index != 10)
+        {
+            GamePanel.Instance.startNext();
+            return;
+        }
+        EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
+        GameScenes.index = 0;
+    }
+
+    public override void OnResume() { }
+    public override void OnPause() { }
+    public override bool isCache() => false;
+    public override LayerType GetLayerType() => LayerType.PANEL;
+}

@@ -1,0 +1,32 @@
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>The settings panel: the sound switch, feedback, and the links to the agreements.</summary>
+public static class SettingTemplate
+{
+    public static void Register(ResourceRegistry resources) => resources.RegisterTemplate("Panel/SettingPanel", Build);
+
+    private static Node Build()
+    {
+        var card = PanelFrame.Build("SettingPanel", "设置", 860, 960, out var root, 40);
+        PanelFrame.CloseButton(card);
+
+        var row = Ui.Image("soundRow", card, 0, 240, 740, 150, UiArt.ButtonCream);
+        Ui.Text("soundLabel", row.Node, -170, 0, 360, 80, "音乐音效", 46, Palette.Soy, TextAlign.Left);
+        var toggle = Ui.Node("BtnAudio", row.Node, 220, 0, 200, 96);
+        Ui.Image("hit", toggle, 0, 0, 200, 96, color: Color.Clear, raycast: true);
+        var off = Ui.Image("left", toggle, 0, 0, 200, 96, UiArt.BarBack);
+        Ui.Image("knob", off.Node, -52, 0, 84, 84, SwitchArt.Knob);
+        Ui.Text("state", off.Node, 40, 0, 100, 60, "关", 36, Palette.Rice);
+        var on = Ui.Image("right", toggle, 0, 0, 200, 96, UiArt.ButtonGreen);
+        Ui.Image("knob", on.Node, 52, 0, 84, 84, SwitchArt.Knob);
+        Ui.Text("state", on.Node, -40, 0, 100, 60, "开", 36, Color.White);
+
+        Ui.Button("BtnFeedBack", card, 0, 60, 620, 130, UiArt.ButtonOrange, "意见反馈", 48);
+        Ui.Button("BtnPrivacy", card, 0, -110, 620, 130, UiArt.ButtonCream, "隐私政策", 48, Palette.Soy);
+        Ui.Button("BtnUser", card, 0, -280, 620, 130, UiArt.ButtonCream, "用户协议", 48, Palette.Soy);
+        Ui.Text("version", card, 0, -410, 600, 50, "Velmora 寿司合合乐", 32, Palette.InkSoft);
+        return root;
+    }
+}
