@@ -16,7 +16,7 @@ public sealed class DemoBootstrap : IGameBootstrap
 
     private static readonly Color Ink = Color.FromHex("#8a3b12");
 
-    public void Start(World world, GameSettings settings, string dataDir)
+    public void Start(World world, GameSettings settings, Microsoft.Extensions.Configuration.IConfiguration configuration, string dataDir)
     {
         RegisterSprites(world.Resources);
         world.Build(() => BuildScene(world, settings.Autoplay));

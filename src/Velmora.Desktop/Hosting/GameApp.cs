@@ -49,9 +49,11 @@ public static class GameApp
 
         // Settings: appsettings.json beside the executable, VELMORA_ variables, the command line.
         GameSettings settings;
+        Microsoft.Extensions.Configuration.IConfigurationRoot configuration;
         try
         {
-            settings = SettingsLoader.Load(AppContext.BaseDirectory, options);
+            configuration = SettingsLoader.Build(AppContext.BaseDirectory, options);
+            settings = SettingsLoader.Bind(configuration);
         }
         catch (InvalidOperationException e)
         {
@@ -77,13 +79,22 @@ public static class GameApp
             Seed = settings.Seed,
             Prefs = PreferenceStore.Open(Path.Combine(dataDir, PrefsFile), log),
             Platform = new DesktopPlatform(dataDir, log),
+            // The date follows the machine even headless, where frames run faster than real time.
+            Clock = new Clock(),
         };
 
         // The game, in a window or headless.
-        void Start(World w) => bootstrap.Start(w, settings, dataDir);
-        return options.Headless
-            ? HeadlessRun.Run(world, Start, script, error)
-            : new DesktopWindow(log).Run(world, Start, script, error);
+        void Start(World w) => bootstrap.Start(w, settings, configuration, dataDir);
+        try
+        {
+            return options.Headless
+                ? HeadlessRun.Run(world, Start, script, error)
+                : new DesktopWindow(log).Run(world, Start, script, error);
+        }
+        finally
+        {
+            (bootstrap as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>Ends the game the way the window's close button does: quit hooks, then the preferences are saved.</summary>

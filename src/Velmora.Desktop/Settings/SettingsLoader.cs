@@ -20,6 +20,8 @@ public static class SettingsLoader
             .Build();
 
     /// <summary>The settings bound from <see cref="Build"/>; a value of the wrong type throws with its key.</summary>
-    public static GameSettings Load(string baseDirectory, CommandLineOptions options) =>
-        Build(baseDirectory, options).Get<GameSettings>() ?? new GameSettings();
+    public static GameSettings Load(string baseDirectory, CommandLineOptions options) => Bind(Build(baseDirectory, options));
+
+    /// <summary>The settings bound from a built configuration.</summary>
+    public static GameSettings Bind(IConfiguration configuration) => configuration.Get<GameSettings>() ?? new GameSettings();
 }

@@ -99,6 +99,6 @@ public class GameAppTests
 
     private sealed class Probe(Action<World> start) : IGameBootstrap
     {
-        public void Start(World world, GameSettings settings, string dataDir) => start(world);
+        public void Start(World world, GameSettings settings, Microsoft.Extensions.Configuration.IConfiguration configuration, string dataDir) => start(world);
     }
 }
