@@ -1,4 +1,3 @@
-
 namespace Velmora.Game.Tests.Ads;
 
 public sealed class AdNetworkTests : IDisposable
