@@ -42,7 +42,7 @@ public sealed class HouseAdOverlay : Component
         overlay.mEndTime = world.Time + Math.Max(0, videoSeconds ?? 0);
 
         // Three canvases each way, so the dim covers any letterbox around the canvas too.
-        HouseAdNodes.Image(root, "Backdrop", Vector2.Zero, new Vector2(Camera.ReferenceWidth * 3, Camera.ReferenceHeight * 3), null, Palette.Shade.WithAlpha(215));
+        HouseAdNodes.Image(root, "Backdrop", Vector2.Zero, new Vector2(Camera.ReferenceWidth * 3, Camera.ReferenceHeight * 3), null, Palette.Shadow.WithAlpha(215));
         var card = HouseAdNodes.Image(root, "Card", Vector2.Zero, new Vector2(920, 1200), HouseAdResources.CARD, Color.White).Node;
 
         var badge = HouseAdNodes.Image(card, "Badge", new Vector2(-355, 530), new Vector2(130, 60), HouseAdResources.PILL, Palette.Soy);
