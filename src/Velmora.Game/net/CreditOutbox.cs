@@ -16,10 +16,14 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private readonly List<Action<bool>> mWhenStopped = new();
     private bool mSending;
     private bool mAgain;
+    private bool mAskedWhileHeld;
     private int mHolds;
 
     /// <summary>Credits acknowledged in this run; a login compares it to learn whether the server's total moved under it.</summary>
     public int acknowledged { get; private set; }
+
+    /// <summary>The money of the credits acknowledged in this run.</summary>
+    public decimal acknowledgedMoney { get; private set; }
 
     /// <summary>Whether a login holds new deliveries back while it settles the balance.</summary>
     public bool isHeld => mHolds > 0;
@@ -46,18 +50,19 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     }
 
     /// <summary>The money of the credits still waiting.</summary>
-    public decimal pendingMoney()
-    {
-        decimal sum = 0m;
-        foreach (var c in getCredits())
-            if (decimal.TryParse(c.money, NumberStyles.Number, CultureInfo.InvariantCulture, out var m)) sum += m;
-        return sum;
-    }
+    public decimal pendingMoney() => getCredits().Sum(amount);
+
+    private static decimal amount(CreditInfo credit) =>
+        decimal.TryParse(credit.money, NumberStyles.Number, CultureInfo.InvariantCulture, out var m) ? m : 0m;
 
     /// <summary>Starts delivering, unless a login holds the outbox or a delivery runs already.</summary>
     public void flush()
     {
-        if (mHolds > 0) return;
+        if (mHolds > 0)
+        {
+            mAskedWhileHeld = true;
+            return;
+        }
         deliver(null);
     }
 
@@ -84,7 +89,9 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     public void release()
     {
         if (mHolds > 0) mHolds--;
-        if (mHolds == 0 && !mSending && getCredits().Count > 0) flush();
+        if (mHolds > 0 || !mAskedWhileHeld) return;
+        mAskedWhileHeld = false;
+        flush();
     }
 
     private void sendHead()
@@ -107,6 +114,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         {
             remove(credit.id);
             acknowledged++;
+            acknowledgedMoney += amount(credit);
             mAgain = false;
             sendHead();
             return;
@@ -130,8 +138,12 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
 
     private void remove(string id)
     {
+        // Only the one delivered: a damaged record may repeat an id.
         var credits = getCredits();
-        if (credits.RemoveAll(c => c.id == id) > 0) save(credits);
+        int at = credits.FindIndex(c => c.id == id);
+        if (at < 0) return;
+        credits.RemoveAt(at);
+        save(credits);
     }
 
     private static void save(List<CreditInfo> credits)

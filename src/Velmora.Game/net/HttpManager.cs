@@ -38,7 +38,7 @@ public sealed class HttpManager : Singleton<HttpManager>
     {
         var outbox = CreditOutbox.Instance;
         outbox.hold();
-        int acknowledgedBefore = outbox.acknowledged;
+        var before = (outbox.acknowledged, outbox.acknowledgedMoney);
         postLogin((ok, data) =>
         {
             if (!ok)
@@ -54,7 +54,7 @@ public sealed class HttpManager : Singleton<HttpManager>
             var userId = user.user_id.ToString(CultureInfo.InvariantCulture);
             AndroidM.Instance.sendEvent(EVENT_REGISTER, KEY_USER_ID, userId);
             AndroidM.Instance.sendEvent(EVENT_LOGIN, KEY_USER_ID, userId);
-            outbox.deliver(_ => settleBalance(user.totalMoney, acknowledgedBefore, () =>
+            outbox.deliver(_ => settleBalance(user.totalMoney, before, () =>
             {
                 outbox.release();
                 action?.Invoke(true);
@@ -140,14 +140,16 @@ public sealed class HttpManager : Singleton<HttpManager>
 
     /// <summary>
     /// Replaces the balance with the server's total plus the credits still waiting. When credits
-    /// reached the server after it gave that total, a fresh login tells the total that holds them;
-    /// if that fails, the local balance (which holds every credit) stays.
+    /// were acknowledged after the login was asked for, the total may or may not hold them (a credit
+    /// whose acknowledgement was lost earlier had already counted), so a fresh login tells the total
+    /// that surely does. Should that fail, the first total plus what was acknowledged since serves.
     /// </summary>
-    private void settleBalance(string totalMoney, int acknowledgedBefore, Action done)
+    private void settleBalance(string totalMoney, (int Count, decimal Money) before, Action done)
     {
-        if (CreditOutbox.Instance.acknowledged == acknowledgedBefore)
+        var outbox = CreditOutbox.Instance;
+        if (outbox.acknowledged == before.Count)
         {
-            setBalance(totalMoney);
+            setBalance(totalMoney, 0m);
             done();
             return;
         }
@@ -157,13 +159,14 @@ public sealed class HttpManager : Singleton<HttpManager>
             {
                 Prefs.SetString(TOKEN, data!.token);
                 HttpDataManager.saveUser(data.user);
-                setBalance(data.user.totalMoney);
+                setBalance(data.user.totalMoney, 0m);
             }
+            else setBalance(totalMoney, outbox.acknowledgedMoney - before.Money);
             done();
         });
     }
 
-    private static void setBalance(string? totalMoney)
+    private static void setBalance(string? totalMoney, decimal delivered)
     {
         if (!decimal.TryParse(totalMoney, NumberStyles.Number, CultureInfo.InvariantCulture, out var total))
         {
@@ -171,7 +174,7 @@ public sealed class HttpManager : Singleton<HttpManager>
             World.Current.Log.Warning($"server balance \"{totalMoney}\" is not a number; keeping the local balance");
             return;
         }
-        var pending = CreditOutbox.Instance.pendingMoney();
-        DataManager.Instance.setMoney(pending == 0m ? totalMoney! : DataManager.FormatMoney(total + pending));
+        var extra = delivered + CreditOutbox.Instance.pendingMoney();
+        DataManager.Instance.setMoney(extra == 0m ? totalMoney! : DataManager.FormatMoney(total + extra));
     }
 }

@@ -30,6 +30,9 @@ public sealed class FakeGameServer
     /// <summary>The next new credit is applied, then its connection drops before the acknowledgement.</summary>
     public bool LoseNextAck { get; set; }
 
+    /// <summary>Logins still answered; the ones after them drop (null: all are answered).</summary>
+    public int? LoginsLeft { get; set; }
+
     public string CreateTime { get; set; } = "2026-06-15 09:59:00";
     public string LoginTime { get; set; } = "2026-06-15 10:00:00";
 
@@ -50,6 +53,7 @@ public sealed class FakeGameServer
 
     private Reply Login()
     {
+        if (LoginsLeft-- <= 0) return Reply.Drop;
         var token = "tok-" + ++mLogins;
         mTokens.Add(token);
         var user = new UserInfo

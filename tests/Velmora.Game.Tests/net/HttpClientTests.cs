@@ -47,6 +47,7 @@ public sealed class HttpClientTests : IDisposable
         { Reply.Ok(""), null },
         { Reply.Drop, null },
         { Reply.Raw("SSH-2.0-nonsense\r\n\r\n"), null },
+        { Reply.Envelope(200, new string('x', 2 << 20), "{\"merge_num\":7}"), null },
     };
 
     [Theory]
