@@ -25,7 +25,9 @@ public sealed class MainThreadDispatcher
     internal void Drain(ILog log)
     {
         MainThreadId = Environment.CurrentManagedThreadId;
-        while (mQueue.TryDequeue(out var action))
+        // Only what was queued before this frame: work posted while draining (by this work or by
+        // another thread) waits for the next frame, so a steady stream cannot hold up the frame.
+        for (int pending = mQueue.Count; pending > 0 && mQueue.TryDequeue(out var action); pending--)
         {
             try { action(); }
             catch (Exception e) { log.Error("main-thread work: " + e); }

@@ -108,28 +108,37 @@ public sealed class PreferenceStore
             TryDelete(temp);
         }
         if (!File.Exists(path)) return;
-        JsonObject? root;
+        List<(string Key, JsonElement Value)> entries;
         try
         {
             var text = File.ReadAllText(path, Encoding.UTF8);
-            root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the file is not a JSON object");
+            // Read as a document: a key written twice (a hand edit) must not throw; the last one wins.
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
+            entries = document.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.Clone())).ToList();
         }
         catch (Exception e)
         {
             var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            var problem = $"preferences could not be read ({e.Message}); moved aside to {System.IO.Path.GetFileName(aside)}, starting from defaults";
+            string where;
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+                where = $"moved aside to {System.IO.Path.GetFileName(aside)}";
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                where = $"could not be moved aside ({moveError.Message})";
+            }
+            var problem = $"preferences could not be read ({e.Message}); {where}, starting from defaults";
             LoadProblems.Add(problem);
             log.Warning(problem);
             return;
         }
-        foreach (var (key, node) in root)
+        foreach (var (key, value) in entries)
         {
-            if (node is JsonValue value)
-            {
-                if (value.TryGetValue(out int i)) { mValues[key] = i; continue; }
-                if (value.GetValueKind() == JsonValueKind.String) { mValues[key] = value.GetValue<string>(); continue; }
-            }
+            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)) { mValues[key] = i; continue; }
+            if (value.ValueKind == JsonValueKind.String) { mValues[key] = value.GetString()!; continue; }
             var problem = $"preference \"{key}\" dropped: not an integer or a text";
             LoadProblems.Add(problem);
             log.Warning(problem);
@@ -154,6 +163,6 @@ public sealed class PreferenceStore
 
     private static void TryDelete(string path)
     {
-        try { File.Delete(path); } catch (IOException) { }
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -47,14 +47,17 @@ public sealed class Sequence : Tween
 
     protected override void Apply(float eased, double localTime)
     {
+        // At its end the sequence takes every item to its own end: the timeline's length is kept in
+        // single precision, so the last frame may fall a hair short of an item's end time.
+        bool atEnd = localTime + 1e-6 >= Duration;
         for (int i = 0; i < mItems.Count; i++)
         {
             var (start, tween, callback) = mItems[i];
             double itemTime = localTime - start;
-            if (itemTime < -1e-6) continue;
+            if (itemTime < -1e-6 && !atEnd) continue;
             if (tween != null)
             {
-                if (tween.IsActive) tween.GoTo(itemTime);
+                if (tween.IsActive) tween.GoTo(atEnd ? Math.Max(itemTime, tween.TotalDuration) : itemTime);
             }
             else if (!mCallbackDone[i])
             {

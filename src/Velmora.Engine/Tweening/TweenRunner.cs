@@ -5,6 +5,7 @@ public sealed class TweenRunner
 {
     private readonly World mWorld;
     private readonly List<Tween> mTweens = new();
+    private readonly List<Tween> mStepping = new();
 
     internal TweenRunner(World world) => mWorld = world;
 
@@ -35,16 +36,19 @@ public sealed class TweenRunner
 
     internal void Step(float dt)
     {
-        int count = mTweens.Count;
-        for (int i = 0; i < count; i++)
+        // Callbacks may make tweens or move running ones into a sequence: step the tweens as they
+        // stood when the step began, skipping those a sequence has taken over since.
+        mStepping.AddRange(mTweens);
+        foreach (var t in mStepping)
         {
-            var t = mTweens[i];
-            if (!t.IsActive) continue;
+            if (!t.InRunner || !t.IsActive) continue;
             // A tween made in this frame starts with the next one, so its time counts from its creation.
             if (t.CreatedFrame == mWorld.FrameCount) continue;
             if (t.Target != null && t.Target.IsDestroyed) { t.Kill(); continue; }
-            t.Advance(dt);
+            try { t.Advance(dt); }
+            catch (Exception e) { mWorld.Log.Error($"tween: {e}"); }
         }
+        mStepping.Clear();
         for (int i = mTweens.Count - 1; i >= 0; i--)
         {
             var t = mTweens[i];

@@ -19,10 +19,11 @@ public sealed class Slider : Component
         set
         {
             var v = Math.Clamp(value, MinValue, MaxValue);
-            if (v == mValue && Fill?.FillAmount == Normalized(v)) return;
+            bool changed = v != mValue;
             mValue = v;
+            // The fill is brought in step even when the value stays (a fill starts full).
             if (Fill != null) Fill.FillAmount = Normalized(v);
-            ValueChanged?.Invoke(v);
+            if (changed) ValueChanged?.Invoke(v);
         }
     }
 

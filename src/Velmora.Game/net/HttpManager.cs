@@ -1,11 +1,180 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Velmora.Engine;
+
 namespace Velmora.Game;
 
-/// <summary>The game's view of the game server. (The signed calls arrive with the server client.)</summary>
+/// <summary>
+/// The game's view of the game server: signed requests for the login, the configuration, money
+/// credits and advert reports. No call blocks play and none throws; only the login reports its
+/// outcome. Credits go through the <see cref="CreditOutbox"/>, so none is lost while the server is away.
+/// </summary>
 public sealed class HttpManager : Singleton<HttpManager>
 {
-    public void login(Action<bool>? action) => action?.Invoke(false);
+    public const string TOKEN = "token";
+    public const string URL_LOGIN = "api/v1/client/login";
+    public const string URL_SYNC_DATA = "api/v1/client/pri/user";
+    public const string URL_SYNC_AD = "api/v1/client/pri/user/ad";
+    public const string URL_CONFIG = "api/v1/client/config/config/";
+    public const string CHANNEL = "velmora";
+    public const string CONTENT_TYPE = "application/json;charset=UTF-8";
 
-    public void getConfig() { }
+    private const string EVENT_DAY_2_OPEN = "day2open";
+    private const string EVENT_REGISTER = "__register";
+    private const string EVENT_LOGIN = "__login";
+    private const string KEY_USER_ID = "userid";
 
-    public void syncData(decimal money, int adCount = 1) { }
+    /// <summary>The application identifier of this world's <see cref="NetSettings"/>.</summary>
+    public static string APPLICATION_ID => NetSettings.Of(World.Current).ApplicationId;
+
+    /// <summary>
+    /// Logs the device in. On success: the token and user are stored, the one-time second-day check
+    /// runs, the login events are sent, the outbox is delivered with the new token, and only then
+    /// does the server's balance replace the local one (credits still waiting are added to it).
+    /// </summary>
+    public void login(Action<bool>? action = null)
+    {
+        var outbox = CreditOutbox.Instance;
+        outbox.hold();
+        var before = (outbox.acknowledged, outbox.acknowledgedMoney);
+        postLogin((ok, data) =>
+        {
+            if (!ok)
+            {
+                outbox.release();
+                action?.Invoke(false);
+                return;
+            }
+            var user = data!.user;
+            Prefs.SetString(TOKEN, data.token);
+            HttpDataManager.saveUser(user);
+            checkDay2Open(user);
+            var userId = user.user_id.ToString(CultureInfo.InvariantCulture);
+            AndroidM.Instance.sendEvent(EVENT_REGISTER, KEY_USER_ID, userId);
+            AndroidM.Instance.sendEvent(EVENT_LOGIN, KEY_USER_ID, userId);
+            outbox.deliver(_ => settleBalance(user.totalMoney, before, () =>
+            {
+                outbox.release();
+                action?.Invoke(true);
+            }));
+        });
+    }
+
+    /// <summary>Fetches the configuration; a failure keeps the stored one.</summary>
+    public void getConfig()
+    {
+        HttpClient.Instance.GET<ConfigResponse>(URL_CONFIG + CHANNEL, (ok, data) =>
+        {
+            if (ok && data != null) HttpDataManager.saveConfig(data);
+        }, getHeaders());
+    }
+
+    /// <summary>Reports a credit (an amount just added, 0 for a rewarded advert) through the outbox.</summary>
+    public void syncData(decimal money, int adCount = 1)
+    {
+        var outbox = CreditOutbox.Instance;
+        outbox.add(money, adCount);
+        outbox.flush();
+    }
+
+    public void syncAd(int adType, string location)
+    {
+        var request = new AdRequest { ad_type = adType, ad_location = location };
+        HttpClient.Instance.POST<string>(URL_SYNC_AD, null, Json.ToJson(request), getHeaders());
+    }
+
+    /// <summary>Sends one credit of the outbox; acknowledged means HTTP 200 with envelope code 200.</summary>
+    internal void sendCredit(CreditInfo credit, Action<bool> done)
+    {
+        var request = new SyncDataRequest { money = credit.money, ad_count = credit.ad_count, credit_id = credit.id };
+        // Read the envelope, not just the status: an error code means the credit did not count.
+        HttpClient.Instance.POST<JsonElement>(URL_SYNC_DATA, (ok, _) => done(ok), Json.ToJson(request), getHeaders());
+    }
+
+    /// <summary>The signed header set, new on every call, in the order it is sent.</summary>
+    public OrderedDictionary<string, string> getHeaders()
+    {
+        var world = World.Current;
+        var settings = NetSettings.Of(world);
+        var timeStamp = world.Clock.NowOffset.ToString("o", CultureInfo.InvariantCulture);
+        return new OrderedDictionary<string, string>
+        {
+            ["package_name"] = settings.ApplicationId,
+            ["time_stamp"] = timeStamp,
+            ["sign"] = md5(md5(settings.ApplicationId) + timeStamp + md5(settings.SigningSecret)),
+            ["app_version_name"] = world.Platform.AppVersion,
+            [TOKEN] = Prefs.GetString(TOKEN, ""),
+            ["channel"] = CHANNEL,
+            ["Content-Type"] = CONTENT_TYPE,
+        };
+    }
+
+    /// <summary>MD5 of the UTF-8 bytes, as 32 lower-case hexadecimal digits.</summary>
+    public static string md5(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(value)));
+
+    /// <summary>A login answer the game can use: a token and a user.</summary>
+    private void postLogin(Action<bool, LoginResponse?> callBack)
+    {
+        var request = new LoginRequest { device_id = World.Current.Platform.DeviceId, device = 1 };
+        HttpClient.Instance.POST<LoginResponse>(URL_LOGIN, (ok, data) =>
+        {
+            bool usable = ok && data != null && !string.IsNullOrEmpty(data.token) && data.user != null;
+            if (ok && !usable) LogUtil.E("login answer without token or user");
+            callBack(usable, usable ? data : null);
+        }, Json.ToJson(request), getHeaders());
+    }
+
+    /// <summary>Once per install, at the first successful login: "day2open" when the account was made the day before, in the same year.</summary>
+    private static void checkDay2Open(UserInfo user)
+    {
+        var data = DataManager.Instance;
+        if (data.isUpdateDay2Open()) return;
+        if (DateTime.TryParse(user.create_time, CultureInfo.InvariantCulture, DateTimeStyles.None, out var created)
+            && DateTime.TryParse(user.login_time, CultureInfo.InvariantCulture, DateTimeStyles.None, out var loggedIn)
+            && created.Year == loggedIn.Year && loggedIn.DayOfYear - created.DayOfYear == 1)
+            AnalysisUtil.Instance.sendEvent(EVENT_DAY_2_OPEN);
+        data.day2Open();
+    }
+
+    /// <summary>
+    /// Replaces the balance with the server's total plus the credits still waiting. When credits
+    /// were acknowledged after the login was asked for, the total may or may not hold them (a credit
+    /// whose acknowledgement was lost earlier had already counted), so a fresh login tells the total
+    /// that surely does. Should that fail, the first total plus what was acknowledged since serves.
+    /// </summary>
+    private void settleBalance(string totalMoney, (int Count, decimal Money) before, Action done)
+    {
+        var outbox = CreditOutbox.Instance;
+        if (outbox.acknowledged == before.Count)
+        {
+            setBalance(totalMoney, 0m);
+            done();
+            return;
+        }
+        postLogin((ok, data) =>
+        {
+            if (ok)
+            {
+                Prefs.SetString(TOKEN, data!.token);
+                HttpDataManager.saveUser(data.user);
+                setBalance(data.user.totalMoney, 0m);
+            }
+            else setBalance(totalMoney, outbox.acknowledgedMoney - before.Money);
+            done();
+        });
+    }
+
+    private static void setBalance(string? totalMoney, decimal delivered)
+    {
+        if (!decimal.TryParse(totalMoney, NumberStyles.Number, CultureInfo.InvariantCulture, out var total))
+        {
+            // Storing it would read back as 0 and wipe the balance.
+            World.Current.Log.Warning($"server balance \"{totalMoney}\" is not a number; keeping the local balance");
+            return;
+        }
+        var extra = delivered + CreditOutbox.Instance.pendingMoney();
+        DataManager.Instance.setMoney(extra == 0m ? totalMoney! : DataManager.FormatMoney(total + extra));
+    }
 }

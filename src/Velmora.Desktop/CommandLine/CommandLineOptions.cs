@@ -1,0 +1,30 @@
+namespace Velmora.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record CommandLineOptions
+{
+    public string? DataDir { get; init; }
+    public string? Server { get; init; }
+    public int? Seed { get; init; }
+    public bool? Ads { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>The script to play; "-" reads standard input.</summary>
+    public string? Script { get; init; }
+
+    public int? Autoplay { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Settings given as --Section:Key=value, which override every other source.</summary>
+    public IReadOnlyDictionary<string, string> Overrides { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The options as settings keys, the last layer of the configuration.</summary>
+    public IEnumerable<KeyValuePair<string, string?>> AsSettings()
+    {
+        if (Server != null) yield return new("Server:BaseUrl", Server);
+        if (Ads != null) yield return new("Ads:Enabled", Ads.Value ? "true" : "false");
+        if (Seed != null) yield return new("Seed", Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Autoplay != null) yield return new("Autoplay", Autoplay.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var (key, value) in Overrides) yield return new(key, value);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Text.Json.Nodes;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>Appends one JSON object per analytics event to analytics.jsonl in the data folder.</summary>
+public sealed class AnalyticsLog
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly string mPath;
+    private readonly World mWorld;
+
+    public AnalyticsLog(World world, string dataDir)
+    {
+        mWorld = world;
+        mPath = Path.Combine(dataDir, FileName);
+    }
+
+    public string FilePath => mPath;
+
+    /// <summary>Writes an event; a keyed event carries its key as a member of the object.</summary>
+    public void Write(string name, string? key = null, string? value = null)
+    {
+        var line = new JsonObject
+        {
+            ["time"] = mWorld.Clock.NowOffset.ToString("o"),
+            ["event"] = name,
+        };
+        if (key != null && key != "time" && key != "event") line[key] = value;
+        try
+        {
+            File.AppendAllText(mPath, line.ToJsonString() + "\n");
+        }
+        catch (IOException e)
+        {
+            mWorld.Log.Warning($"analytics event {name} not written: {e.Message}");
+        }
+    }
+}

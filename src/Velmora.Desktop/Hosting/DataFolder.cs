@@ -1,0 +1,14 @@
+namespace Velmora.Desktop;
+
+/// <summary>The save data folder: --data-dir, or "velmora" in the user's application data folder.</summary>
+public static class DataFolder
+{
+    public static string Resolve(string? dataDir)
+    {
+        var path = string.IsNullOrWhiteSpace(dataDir)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "velmora")
+            : Path.GetFullPath(dataDir);
+        Directory.CreateDirectory(path);
+        return path;
+    }
+}

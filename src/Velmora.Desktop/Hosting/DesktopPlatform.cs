@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Reflection;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The desktop's device facts: an install id made once and kept in the data folder, the version
+/// of this build, and the system browser for http and https addresses.
+/// </summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    public const string DeviceIdFile = "device-id";
+
+    private readonly ILog mLog;
+    private readonly Action<ProcessStartInfo> mStart;
+
+    /// <param name="start">Starts the browser process; tests pass their own to see what would run.</param>
+    public DesktopPlatform(string dataDir, ILog log, Action<ProcessStartInfo>? start = null)
+    {
+        mLog = log;
+        mStart = start ?? (info => Process.Start(info)?.Dispose());
+        DeviceId = LoadOrMakeDeviceId(Path.Combine(dataDir, DeviceIdFile), log);
+        AppVersion = ReadVersion();
+    }
+
+    public string DeviceId { get; }
+    public string AppVersion { get; }
+
+    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
+    public void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            mLog.Warning($"not opening \"{url}\": only http and https addresses open in the browser");
+            return;
+        }
+        try
+        {
+            mStart(BrowserCommand(uri.AbsoluteUri));
+        }
+        catch (Exception e)
+        {
+            mLog.Warning($"the browser could not be started: {e.Message}");
+        }
+    }
+
+    /// <summary>The system's opener with the address as its one argument; no shell ever parses it.</summary>
+    public static ProcessStartInfo BrowserCommand(string url)
+    {
+        ProcessStartInfo info;
+        if (OperatingSystem.IsWindows())
+        {
+            info = new ProcessStartInfo("rundll32");
+            info.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else
+        {
+            info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        }
+        info.ArgumentList.Add(url);
+        info.UseShellExecute = false;
+        return info;
+    }
+
+    private static string LoadOrMakeDeviceId(string path, ILog log)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                var kept = File.ReadAllText(path).Trim();
+                if (kept.Length is > 0 and <= 64 && kept.All(char.IsAsciiLetterOrDigit)) return kept;
+                log.Warning("the device id file was damaged; making a new id");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"the device id could not be read ({e.Message}); making a new id");
+        }
+        var id = Guid.NewGuid().ToString("N");
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options);
+            writer.Write(id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"the device id could not be kept ({e.Message}); it will change on the next run");
+        }
+        return id;
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = typeof(DesktopPlatform).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        // Builds append "+<commit>"; the game shows and reports the plain version.
+        int plus = version.IndexOf('+');
+        return plus >= 0 ? version[..plus] : version;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Plays a script against a running world, one frame at a time: the host calls
+/// <see cref="BeforeFrame"/> before each tick and <see cref="AfterDraw"/> once the frame is drawn.
+/// Waits and drags are measured in game time; tap, click and key each take one frame, so the
+/// next line sees what they caused. At the end of the script (or at quit) the world is asked to quit.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private const double Epsilon = 1e-6;
+
+    private readonly IReadOnlyList<ScriptCommand> mCommands;
+    private readonly World mWorld;
+    private int mIndex;
+    private double? mStartedAt;
+
+    public ScriptRunner(Script script, World world)
+    {
+        mCommands = script.Commands;
+        mWorld = world;
+    }
+
+    /// <summary>Why the script stopped, naming its line; null while it is fine.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Every line has run.</summary>
+    public bool IsFinished => mIndex >= mCommands.Count;
+
+    /// <summary>Runs lines until one needs game time or a drawn frame; feeds the world's input.</summary>
+    public void BeforeFrame()
+    {
+        while (!IsFinished && Failure == null)
+        {
+            var c = mCommands[mIndex];
+            switch (c.Verb)
+            {
+                case ScriptVerb.Wait:
+                    mStartedAt ??= mWorld.Time;
+                    if (mWorld.Time - mStartedAt.Value + Epsilon < c.Numbers[0]) return;
+                    Next();
+                    continue;
+                case ScriptVerb.Tap:
+                    mWorld.Input.Tap(Screen(c.Numbers[0], c.Numbers[1]));
+                    Next();
+                    return;
+                case ScriptVerb.Drag:
+                    Drag(c);
+                    return;
+                case ScriptVerb.Click:
+                    var node = FindTopmost(mWorld, c.Argument);
+                    if (node == null)
+                    {
+                        Failure = $"{c.Where}: no active node named \"{c.Argument}\"";
+                        return;
+                    }
+                    var p = node.Position;
+                    mWorld.Input.Tap(mWorld.Camera.WorldToScreen(new Vector2(p.X, p.Y)));
+                    Next();
+                    return;
+                case ScriptVerb.Key:
+                    mWorld.Input.KeyDown(c.Key);
+                    mWorld.Input.KeyUp(c.Key);
+                    Next();
+                    return;
+                case ScriptVerb.Shot:
+                    return;
+                case ScriptVerb.Quit:
+                    mIndex = mCommands.Count;
+                    break;
+            }
+        }
+        if (IsFinished && Failure == null) mWorld.RequestQuit();
+    }
+
+    /// <summary>
+    /// Takes the screenshot a shot line waits for, with the drawn frame still on screen.
+    /// Without <paramref name="saveScreenshot"/> (headless) shots are skipped.
+    /// </summary>
+    public void AfterDraw(Action<string>? saveScreenshot)
+    {
+        if (IsFinished || Failure != null) return;
+        var c = mCommands[mIndex];
+        if (c.Verb != ScriptVerb.Shot) return;
+        if (saveScreenshot != null)
+        {
+            try
+            {
+                saveScreenshot(Path.GetFullPath(c.Argument));
+            }
+            catch (Exception e)
+            {
+                Failure = $"{c.Where}: the screenshot could not be saved ({e.Message})";
+                return;
+            }
+        }
+        Next();
+    }
+
+    /// <summary>
+    /// The active node with this exact name that is drawn on top: the one whose own graphic, or
+    /// else its first descendant graphic, comes last in the drawing order. Null when there is none.
+    /// </summary>
+    public static Node? FindTopmost(World world, string name)
+    {
+        var drawList = world.GetDrawList();
+        var order = new Dictionary<Graphic, int>(drawList.Count);
+        for (int i = 0; i < drawList.Count; i++) order[drawList[i]] = i;
+
+        Node? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var node in world.AllNodes())
+        {
+            if (node.Name != name || !node.ActiveInHierarchy) continue;
+            int nodeOrder = -1;
+            foreach (var n in node.SelfAndDescendants())
+            {
+                var g = n.GetComponent<Graphic>();
+                if (g != null && order.TryGetValue(g, out nodeOrder)) break;
+                nodeOrder = -1;
+            }
+            if (nodeOrder > bestOrder)
+            {
+                best = node;
+                bestOrder = nodeOrder;
+            }
+        }
+        return best;
+    }
+
+    private void Drag(ScriptCommand c)
+    {
+        var from = Screen(c.Numbers[0], c.Numbers[1]);
+        var to = Screen(c.Numbers[2], c.Numbers[3]);
+        if (mStartedAt == null)
+        {
+            mStartedAt = mWorld.Time;
+            mWorld.Input.PointerDown(from);
+            return;
+        }
+        double seconds = c.Numbers[4];
+        double t = seconds <= 0 ? 1 : (mWorld.Time - mStartedAt.Value) / seconds;
+        if (t + Epsilon >= 1)
+        {
+            mWorld.Input.PointerMove(to);
+            mWorld.Input.PointerUp(to);
+            Next();
+            return;
+        }
+        mWorld.Input.PointerMove(Vector2.Lerp(from, to, (float)t));
+    }
+
+    private Vector2 Screen(float x, float y) => mWorld.Camera.CanvasTopLeftToScreen(x, y);
+
+    private void Next()
+    {
+        mIndex++;
+        mStartedAt = null;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Velmora.Desktop;
+
+/// <summary>Desktop window behaviour.</summary>
+public sealed record WindowSettings
+{
+    /// <summary>Whether the game's vibration shakes the view.</summary>
+    public bool Vibration { get; init; } = true;
+}

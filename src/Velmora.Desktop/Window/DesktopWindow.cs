@@ -1,0 +1,96 @@
+using Velmora.Engine;
+using RL = Raylib_cs;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The game's window: opens it, then every frame reads input, ticks the world and draws it,
+/// until the close button, the game or the script ends the run.
+/// </summary>
+public sealed class DesktopWindow
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Velmora";
+
+    // A long stall (a dragged window, a breakpoint) must not become one giant step of game time.
+    private const float MaxFrameSeconds = 0.25f;
+
+    private readonly ILog mLog;
+
+    public DesktopWindow(ILog log) => mLog = log;
+
+    /// <returns>The exit code: 0, or 1 when the script failed.</returns>
+    public int Run(WorldOptions options, Action<World> start, Script? script, TextWriter error)
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow | RL.ConfigFlags.VSyncHint);
+        RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        RL.Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        // Escape belongs to the game (it is the back key), not to closing the window.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        RL.Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+
+        var audio = new RaylibAudio(mLog);
+        var font = FontAtlas.LoadBundled(mLog);
+        var renderer = new RaylibRenderer(font);
+        var world = new World(options) { Audio = audio };
+        world.Camera.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        start(world);
+
+        var runner = script == null ? null : new ScriptRunner(script, world);
+        var input = new RaylibInput();
+        var focus = new FocusTracker();
+        while (!RL.Raylib.WindowShouldClose() && !world.QuitRequested)
+        {
+            // Update
+            FollowWindowSize(world.Camera);
+            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
+            input.Read(world);
+            // A script on a virtual display may never get the focus, so only a person's run pauses.
+            if (runner == null) focus.Update(world, RL.Raylib.IsWindowFocused(), RL.Raylib.IsWindowMinimized());
+            runner?.BeforeFrame();
+            if (runner?.Failure != null || world.QuitRequested) break;
+            world.Tick(focus.TimeRuns ? MathF.Min(RL.Raylib.GetFrameTime(), MaxFrameSeconds) : 0);
+
+            // Draw
+            RL.Raylib.BeginDrawing();
+            renderer.Draw(world);
+            runner?.AfterDraw(SaveScreenshot);
+            RL.Raylib.EndDrawing();
+            if (runner?.Failure != null) break;
+        }
+
+        GameApp.Quit(world);
+        renderer.Dispose();
+        font.Dispose();
+        audio.Dispose();
+        RL.Raylib.CloseWindow();
+        if (runner?.Failure == null) return 0;
+        error.WriteLine(runner.Failure);
+        return 1;
+    }
+
+    /// <summary>Saves what the window shows as a PNG at <paramref name="path"/>.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!RL.Raylib.ExportImage(image, path)) throw new IOException($"{path} could not be written");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void FollowWindowSize(Camera camera)
+    {
+        int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
+        if (width != camera.ScreenWidth || height != camera.ScreenHeight) camera.Resize(width, height);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Velmora.Engine;
+using RL = Raylib_cs;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Draws the world's graphics in drawing order. Each graphic is drawn in its node's own frame
+/// (centre, z rotation, scale, in canvas units), so sprites, 9-slice borders and text all scale
+/// with the window. Sprites become textures on first use, premultiplied and mipmapped, which keeps
+/// their edges clean when drawn smaller than painted.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    /// <summary>The colour around the canvas when the window's shape is not the canvas's.</summary>
+    public static readonly RL.Color Letterbox = new(58, 40, 31, 255);
+
+    private const float LineHeight = 1.2f;
+
+    private readonly FontAtlas mFont;
+    private readonly List<RL.Texture2D> mTextures = new();
+    private readonly ConditionalWeakTable<Text, TextLines> mLayouts = new();
+    private RL.BlendMode? mBlend;
+
+    public RaylibRenderer(FontAtlas font) => mFont = font;
+
+    /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world)
+    {
+        var camera = world.Camera;
+        RL.Raylib.ClearBackground(Letterbox);
+        // Whatever slides in from beyond the canvas stays out of the letterbox.
+        RL.Raylib.BeginScissorMode(
+            (int)MathF.Round(camera.Offset.X),
+            (int)MathF.Round(camera.ScreenHeight - camera.Offset.Y - Camera.ReferenceHeight * camera.Scale),
+            (int)MathF.Round(Camera.ReferenceWidth * camera.Scale),
+            (int)MathF.Round(Camera.ReferenceHeight * camera.Scale));
+        foreach (var graphic in world.GetDrawList())
+        {
+            if (!graphic.Node.ActiveInHierarchy || graphic.Color.A == 0) continue;
+            switch (graphic)
+            {
+                case Image image:
+                    DrawImage(camera, image);
+                    break;
+                case Text text:
+                    DrawText(camera, text);
+                    break;
+            }
+        }
+        SetBlend(null);
+        RL.Raylib.EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in mTextures) RL.Raylib.UnloadTexture(t);
+        mTextures.Clear();
+    }
+
+    private void DrawImage(Camera camera, Image image)
+    {
+        var size = image.Node.Size;
+        float fill = image.FillMethod == FillMethod.None ? 1 : image.FillAmount;
+        if (size.X <= 0 || size.Y <= 0 || fill <= 0) return;
+
+        // Local frame: origin at the node's centre, canvas units, y down.
+        var dest = new RL.Rectangle(-size.X / 2, -size.Y / 2, size.X, size.Y);
+        var tint = Premultiplied(image.Color);
+        SetBlend(RL.BlendMode.AlphaPremultiply);
+        PushNodeFrame(camera, image.Node);
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            RL.Raylib.DrawRectangleRec(Cut(dest, image.FillMethod, fill), tint);
+        }
+        else
+        {
+            var texture = TextureOf(sprite);
+            var source = new RL.Rectangle(0, 0, texture.Width, texture.Height);
+            var slice = sprite.Slice;
+            if (slice != default)
+            {
+                // The borders keep their size; a filled bar shortens between its ends.
+                var patch = new RL.NPatchInfo
+                {
+                    Source = source,
+                    Left = slice.Left, Top = slice.Top, Right = slice.Right, Bottom = slice.Bottom,
+                    Layout = RL.NPatchLayout.NinePatch,
+                };
+                RL.Raylib.DrawTextureNPatch(texture, patch, Cut(dest, image.FillMethod, fill), Vector2.Zero, 0, tint);
+            }
+            else
+            {
+                source = Cut(source, image.FillMethod, fill);
+                if (image.Node.LossyScale.X < 0) source.Width = -source.Width;
+                if (image.Node.LossyScale.Y < 0) source.Height = -source.Height;
+                RL.Raylib.DrawTexturePro(texture, source, Cut(dest, image.FillMethod, fill), Vector2.Zero, 0, tint);
+            }
+        }
+        RL.Rlgl.PopMatrix();
+    }
+
+    private unsafe void DrawText(Camera camera, Text text)
+    {
+        if (string.IsNullOrEmpty(text.Value) || text.FontSize <= 0) return;
+        var lines = Layout(text);
+        float size = text.FontSize;
+        float lineHeight = size * LineHeight;
+        float top = -lines.Count * lineHeight / 2 + (lineHeight - size) / 2;
+        float halfWidth = text.Node.Size.X / 2;
+
+        SetBlend(RL.BlendMode.Alpha);
+        PushNodeFrame(camera, text.Node);
+        var color = ToRaylib(text.Color);
+        RL.Color? shadow = text.ShadowColor is { } s ? ToRaylib(s with { A = (byte)(s.A * text.Color.A / 255) }) : null;
+        float shadowOffset = MathF.Max(1.5f, size * 0.05f);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var (codepoints, width) = lines[i];
+            if (codepoints.Length == 0) continue;
+            float x = text.Align switch
+            {
+                TextAlign.Left => -halfWidth,
+                TextAlign.Right => halfWidth - width,
+                _ => -width / 2,
+            };
+            var at = new Vector2(x, top + i * lineHeight);
+            fixed (int* cp = codepoints)
+            {
+                if (shadow is { } sc) RL.Raylib.DrawTextCodepoints(mFont.Font, cp, codepoints.Length, at + new Vector2(shadowOffset), size, 0, sc);
+                RL.Raylib.DrawTextCodepoints(mFont.Font, cp, codepoints.Length, at, size, 0, color);
+            }
+        }
+        RL.Rlgl.PopMatrix();
+    }
+
+    /// <summary>The laid-out lines of a text, kept until its value, size, width or wrapping changes.</summary>
+    private List<(int[] Codepoints, float Width)> Layout(Text text)
+    {
+        var key = (text.Value, text.FontSize, text.Node.Size.X, text.Wrap);
+        if (mLayouts.TryGetValue(text, out var cached) && cached.Key == key) return cached.Lines;
+        float size = text.FontSize;
+        var lines = TextLayout.Lines(text.Value, text.Wrap, text.Node.Size.X, r => mFont.Advance(r, size))
+            .Select(l => (l.EnumerateRunes().Select(r => r.Value).ToArray(), TextLayout.Width(l, r => mFont.Advance(r, size))))
+            .ToList();
+        mLayouts.AddOrUpdate(text, new TextLines(key, lines));
+        return lines;
+    }
+
+    private static void PushNodeFrame(Camera camera, Node node)
+    {
+        var centre = camera.WorldToScreen(node.Position);
+        var scale = node.LossyScale;
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.Translatef(centre.X, camera.ScreenHeight - centre.Y, 0);
+        // The world turns counter-clockwise with y up; the window's y points down.
+        if (node.RotationZ != 0) RL.Rlgl.Rotatef(-node.RotationZ, 0, 0, 1);
+        RL.Rlgl.Scalef(camera.Scale * MathF.Abs(scale.X), camera.Scale * MathF.Abs(scale.Y), 1);
+    }
+
+    /// <summary>The part of a rectangle a filled image shows: from the left, or from the bottom.</summary>
+    private static RL.Rectangle Cut(RL.Rectangle r, FillMethod method, float fill) => method switch
+    {
+        FillMethod.Horizontal => r with { Width = r.Width * fill },
+        FillMethod.Vertical => r with { Y = r.Y + r.Height * (1 - fill), Height = r.Height * fill },
+        _ => r,
+    };
+
+    private RL.Texture2D TextureOf(Sprite sprite)
+    {
+        if (sprite.RendererHandle is RL.Texture2D uploaded) return uploaded;
+        var pixels = sprite.Pixels;
+        var rgba = Premultiply(pixels.Rgba);
+        RL.Texture2D texture;
+        unsafe
+        {
+            fixed (byte* data = rgba)
+            {
+                var image = new RL.Image
+                {
+                    Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1,
+                    Format = RL.PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = RL.Raylib.LoadTextureFromImage(image);
+            }
+        }
+        RL.Raylib.GenTextureMipmaps(ref texture);
+        RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
+        RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
+        sprite.RendererHandle = texture;
+        mTextures.Add(texture);
+        return texture;
+    }
+
+    /// <summary>Straight alpha to premultiplied, so filtering never bleeds the colour of transparent pixels.</summary>
+    public static byte[] Premultiply(byte[] rgba)
+    {
+        var result = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            result[i] = (byte)((rgba[i] * a + 127) / 255);
+            result[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            result[i + 3] = (byte)a;
+        }
+        return result;
+    }
+
+    private void SetBlend(RL.BlendMode? mode)
+    {
+        if (mode == mBlend) return;
+        if (mBlend != null) RL.Raylib.EndBlendMode();
+        if (mode != null) RL.Raylib.BeginBlendMode(mode.Value);
+        mBlend = mode;
+    }
+
+    private static RL.Color ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static RL.Color Premultiplied(Color c) =>
+        new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+
+    private sealed record TextLines((string, float, float, bool) Key, List<(int[] Codepoints, float Width)> Lines);
+}

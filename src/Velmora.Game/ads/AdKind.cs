@@ -1,0 +1,9 @@
+namespace Velmora.Game;
+
+/// <summary>The kinds of advert a placement can serve.</summary>
+public enum AdKind
+{
+    Rewarded,
+    Interstitial,
+    Native,
+}

@@ -1,0 +1,43 @@
+using System.Runtime.CompilerServices;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Where the advertising network of a world is registered. The start-up registers and starts it
+/// (<see cref="Start"/>) before <see cref="AdManager"/> starts; units made before that find none.
+/// </summary>
+public static class AdNetwork
+{
+    private static readonly ConditionalWeakTable<World, IAdNetwork> sNetworks = new();
+
+    public static void Register(World world, IAdNetwork network) => sNetworks.AddOrUpdate(world, network);
+
+    /// <summary>The registered network, or null.</summary>
+    public static IAdNetwork? Find(World world) => sNetworks.TryGetValue(world, out var network) ? network : null;
+
+    /// <summary>The registered network, or (with a warning) one that never fills, so the game plays on without adverts.</summary>
+    public static IAdNetwork Of(World world)
+    {
+        var network = Find(world);
+        if (network != null) return network;
+        world.Log.Warning("AdNetwork: no advertising network registered; no advert will load");
+        network = new IdleAdNetwork();
+        Register(world, network);
+        return network;
+    }
+
+    /// <summary>
+    /// Applies the settings (placement ids and the switch), registers the network and starts it with
+    /// the application id and key; <paramref name="initialised"/> runs once it reports success.
+    /// Call after the start scene's <see cref="GameConfig"/> exists, so the switch lands on it.
+    /// </summary>
+    public static void Start(World world, IAdNetwork network, AdSettings settings, Action? initialised = null)
+    {
+        world.MakeCurrent();
+        settings.ApplyIds();
+        GameConfig.Instance.isShowAd = settings.Enabled;
+        Register(world, network);
+        network.init(settings.AppId, settings.AppKey, new AdInitListener(initialised));
+    }
+}

@@ -1,0 +1,8 @@
+namespace Velmora.Game;
+
+/// <summary>Hears how the network's start went.</summary>
+public interface IAdInitListener
+{
+    void onInitSuccess();
+    void onInitFailed(string message);
+}

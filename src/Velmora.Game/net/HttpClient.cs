@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Velmora.Engine;
+using NetHttpClient = System.Net.Http.HttpClient;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The game's only way to the game server. Each call is one routine on this component: it sends,
+/// waits for the answer without blocking the frame, and resumes on the main thread to deliver exactly
+/// one <c>callBack</c>: true with the payload, or false with the type's empty value on any failure
+/// (transport error, time-out, non-200 status, error envelope, text that does not map). Nothing is
+/// thrown to the caller. Keep this component's node alive while requests are in flight.
+/// </summary>
+public sealed class HttpClient : MonoSingleton<HttpClient>
+{
+    public const string TAG = "HttpClient";
+
+    // Our server's answers are small; a larger one is garbage and must not fill the memory.
+    private const int MaxAnswerBytes = 1 << 20;
+
+    private static readonly ConditionalWeakTable<World, NetHttpClient> sClients = new();
+
+    private readonly List<Task> mInFlight = new();
+
+    /// <summary>The server base URL of this world's <see cref="NetSettings"/>.</summary>
+    public string BaseUrl => NetSettings.Of(World).BaseUrl;
+
+    public void GET<T>(string url, Action<bool, T?>? callBack, IEnumerable<KeyValuePair<string, string>>? headers = null,
+        Func<string, string>? decryptFunc = null, bool needWrap = true) =>
+        StartRoutine(get(checkUrl(url), callBack, headers, decryptFunc, needWrap));
+
+    public void POST<T>(string url, Action<bool, T?>? callBack, string? param = null, IEnumerable<KeyValuePair<string, string>>? headers = null,
+        Func<string, string>? decryptFunc = null, bool needWrap = true) =>
+        StartRoutine(postAndPut("POST", checkUrl(url), callBack, param, headers, decryptFunc, needWrap));
+
+    public void PUT<T>(string url, Action<bool, T?>? callBack, string? param = null, IEnumerable<KeyValuePair<string, string>>? headers = null,
+        Func<string, string>? decryptFunc = null, bool needWrap = true) =>
+        StartRoutine(postAndPut("PUT", checkUrl(url), callBack, param, headers, decryptFunc, needWrap));
+
+    /// <summary>Joins a relative path to <see cref="BaseUrl"/> with one "/"; a text holding "http" is taken as a whole URL.</summary>
+    public string checkUrl(string url)
+    {
+        if (url.Contains("http", StringComparison.Ordinal)) return url;
+        if (url.StartsWith('/')) url = url[1..];
+        var baseUrl = BaseUrl;
+        return baseUrl.EndsWith('/') ? baseUrl + url : baseUrl + "/" + url;
+    }
+
+    /// <summary>The answers still awaited (tests wait on them instead of sleeping).</summary>
+    internal Task[] inFlight() => mInFlight.ToArray();
+
+    private IEnumerator get<T>(string url, Action<bool, T?>? callBack, IEnumerable<KeyValuePair<string, string>>? headers,
+        Func<string, string>? decryptFunc, bool needWrap)
+    {
+        LogUtil.D(TAG, "http>>get请求:" + url, LOG_TYPE.TAG);
+        var answer = send(HttpMethod.Get, url, null, headers);
+        mInFlight.Add(answer);
+        yield return answer;
+        mInFlight.Remove(answer);
+        receive(new Exchange("get", "", url), answer.Result, callBack, decryptFunc, needWrap);
+    }
+
+    private IEnumerator postAndPut<T>(string method, string url, Action<bool, T?>? callBack, string? param,
+        IEnumerable<KeyValuePair<string, string>>? headers, Func<string, string>? decryptFunc, bool needWrap)
+    {
+        LogUtil.D(TAG, "http>>" + method + "请求:" + url, LOG_TYPE.TAG);
+        var answer = send(new HttpMethod(method), url, param, headers);
+        mInFlight.Add(answer);
+        yield return answer;
+        mInFlight.Remove(answer);
+        receive(new Exchange(method, method, url), answer.Result, callBack, decryptFunc, needWrap);
+    }
+
+    private Task<HttpTransport.Answer> send(HttpMethod method, string url, string? param, IEnumerable<KeyValuePair<string, string>>? headers)
+    {
+        var client = sClients.GetValue(World, static _ => NewClient());
+        return HttpTransport.SendAsync(client, method, url, param, headers?.ToArray(), NetSettings.Of(World).RequestTimeout);
+    }
+
+    private static NetHttpClient NewClient() =>
+        new(new SocketsHttpHandler
+        {
+            // The token travels as a header; it goes to our server and nowhere a redirect points.
+            AllowAutoRedirect = false,
+            UseCookies = false,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        })
+        {
+            // Each request has its own deadline (the settings may change between requests).
+            Timeout = Timeout.InfiniteTimeSpan,
+            MaxResponseContentBufferSize = MaxAnswerBytes,
+        };
+
+    private static void receive<T>(Exchange x, HttpTransport.Answer answer, Action<bool, T?>? callBack, Func<string, string>? decryptFunc, bool needWrap)
+    {
+        LogUtil.D(TAG, "responseCode:" + answer.Status, LOG_TYPE.TAG);
+        if (answer.Error != null) LogUtil.D(TAG, x.Prefix + "请求:" + x.Url + ">>网络错误:" + answer.Error, LOG_TYPE.TAG);
+        if (answer.Status != 200)
+        {
+            callBack?.Invoke(false, default);
+            return;
+        }
+
+        var text = answer.Body;
+        if (decryptFunc != null)
+        {
+            try { text = decryptFunc(text); }
+            catch (Exception e)
+            {
+                Console.Out.WriteLine(e.Message);
+                ParseFailed(x, "");
+                callBack?.Invoke(false, default);
+                return;
+            }
+        }
+        LogUtil.D(TAG, x.Prefix + "请求:" + x.Url + ">>返回值:" + TokenMask.Mask(text), LOG_TYPE.TAG);
+
+        if (typeof(T).IsAssignableFrom(typeof(string)))
+        {
+            callBack?.Invoke(true, (T)(object)text);
+            return;
+        }
+
+        // The callback runs outside the guarded mapping, so a fault of the caller's is not taken for
+        // a parse error (which would call it a second time).
+        bool ok;
+        T? value;
+        if (needWrap) ok = Unwrap(x, text, out value);
+        else ok = Map(x, text, out value);
+        callBack?.Invoke(ok, ok ? value : default);
+    }
+
+    private static bool Map<T>(Exchange x, string text, out T? value)
+    {
+        value = default;
+        try
+        {
+            value = Json.FromJson<T>(text);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Console.Out.WriteLine(e.Message);
+            ParseFailed(x, "");
+            return false;
+        }
+    }
+
+    private static bool Unwrap<T>(Exchange x, string text, out T? value)
+    {
+        value = default;
+        BaseModel<T> model;
+        try
+        {
+            model = Json.FromJson<BaseModel<T>>(text);
+        }
+        catch (Exception e)
+        {
+            ParseFailed(x, ">>>去干后台");
+            Console.Out.WriteLine(e.Message);
+            return false;
+        }
+        if (model.code != 200)
+        {
+            LogUtil.D(TAG, x.Prefix + "请求:" + x.Url + ">>错误:" + model.code + ">>message:" + model.msg, LOG_TYPE.TAG);
+            return false;
+        }
+        value = model.data;
+        return true;
+    }
+
+    private static void ParseFailed(Exchange x, string suffix) =>
+        LogUtil.D(TAG, x.ParsePrefix + "请求:" + x.Url + ">>解析错误" + suffix, LOG_TYPE.TAG);
+
+    /// <summary>How one request names itself in the log: "get" or the method, and the URL.</summary>
+    private readonly record struct Exchange(string Prefix, string ParsePrefix, string Url);
+}

@@ -1,0 +1,7 @@
+namespace Velmora.Game;
+
+public class LoginResponse
+{
+    public string token = "";
+    public UserInfo user = new();
+}

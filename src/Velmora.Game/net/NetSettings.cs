@@ -1,0 +1,29 @@
+using System.Runtime.CompilerServices;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Where the game server is and how requests to it are signed. The start-up registers them for its
+/// world before the loading scene logs in; a world without settings has no base URL, so every call
+/// ends in a logged failure and the game plays offline.
+/// </summary>
+public sealed record NetSettings(string BaseUrl, string ApplicationId = NetSettings.DefaultApplicationId, string SigningSecret = "")
+{
+    public const string DefaultApplicationId = "com.velmora.game";
+
+    private static readonly ConditionalWeakTable<World, NetSettings> sSettings = new();
+    private static readonly NetSettings sNone = new("");
+
+    /// <summary>How long one request may take, sending and answer together, before it counts as failed.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    public static void Register(World world, NetSettings settings) => sSettings.AddOrUpdate(world, settings);
+
+    /// <summary>The settings registered for the world, or none (no base URL, the default application id).</summary>
+    public static NetSettings Of(World world) => sSettings.TryGetValue(world, out var settings) ? settings : sNone;
+
+    // The secret stays out of any log line that prints the settings.
+    public override string ToString() =>
+        $"NetSettings {{ BaseUrl = {BaseUrl}, ApplicationId = {ApplicationId}, RequestTimeout = {RequestTimeout} }}";
+}

@@ -1,0 +1,25 @@
+using System.Text.Json.Serialization;
+
+namespace Velmora.Server.Features.Credits;
+
+/// <summary>
+/// A money credit: the amount earned as decimal text, the rewarded ads it came with, and, from clients that
+/// keep an outbox, the client's id for it so that a redelivery is not counted twice.
+/// </summary>
+internal sealed record CreditRequest(
+    [property: JsonPropertyName("money")] string Money,
+    [property: JsonPropertyName("ad_count")] int AdCount,
+    [property: JsonPropertyName("credit_id")] string? CreditId = null)
+{
+    public const int MaxAdCount = 100;
+    public const int MaxCreditIdLength = 64;
+
+    /// <summary>Null for a usable credit id (or none); the reason otherwise.</summary>
+    public string? CreditIdProblem() =>
+        CreditId is null ? null
+        : CreditId.Length is 0 or > MaxCreditIdLength || !CreditId.All(IsIdCharacter)
+            ? $"credit_id must have 1 to {MaxCreditIdLength} of the characters A-Z a-z 0-9 - _"
+            : null;
+
+    private static bool IsIdCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_';
+}

@@ -1,0 +1,46 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Server.Http;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Features.Login;
+
+/// <summary>POST login: creates the device's user at its first login, counts every login, issues a new token.</summary>
+internal static class LoginEndpoints
+{
+    private const int MaxHeaderTextLength = 32;
+
+    public static RouteGroupBuilder MapLogin(this RouteGroupBuilder client)
+    {
+        client.MapPost("/login", LoginAsync);
+        return client;
+    }
+
+    private static async Task<Results<Ok<Envelope<LoginData>>, JsonHttpResult<ErrorEnvelope>>> LoginAsync(
+        LoginRequest body, HttpRequest request, IGameStore store, ServerClock clock, ServerSettings settings,
+        DeviceRateLimiter limiter, CancellationToken cancellationToken)
+    {
+        if (body.Problem() is { } problem)
+        {
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, problem);
+        }
+        var channel = request.Headers[GameHeaders.Channel].ToString();
+        var version = request.Headers[GameHeaders.AppVersionName].ToString();
+        if (channel.Length > MaxHeaderTextLength || version.Length > MaxHeaderTextLength)
+        {
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, "channel or app_version_name is too long");
+        }
+        if (!limiter.TryAcquire(body.DeviceId))
+        {
+            return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "too many requests");
+        }
+
+        var now = clock.UtcNow;
+        var token = Tokens.NewToken();
+        var user = await store.LoginAsync(
+            new LoginVisit(body.DeviceId, body.Device, channel, version, now, clock.LocalDay(now),
+                Tokens.Hash(token), now.AddDays(settings.TokenDays)),
+            cancellationToken);
+        return ApiResults.Success(new LoginData(token, UserInfo.From(user, clock)));
+    }
+}

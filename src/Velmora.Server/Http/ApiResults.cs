@@ -1,0 +1,26 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Velmora.Server.Http;
+
+/// <summary>The two kinds of answer, for endpoints and for the middleware that answers before them.</summary>
+internal static class ApiResults
+{
+    public const int SuccessCode = 200;
+
+    public static Ok<Envelope<T>> Success<T>(T data) => TypedResults.Ok(new Envelope<T>(SuccessCode, "success", data));
+
+    public static JsonHttpResult<ErrorEnvelope> Failure(int status, string message) =>
+        TypedResults.Json(new ErrorEnvelope(status, message), statusCode: status);
+
+    /// <summary>Answers with an error envelope from middleware, unless the answer has already begun.</summary>
+    public static Task WriteFailureAsync(HttpContext context, int status, string message)
+    {
+        if (context.Response.HasStarted)
+        {
+            return Task.CompletedTask;
+        }
+        context.Response.Clear();
+        context.Response.StatusCode = status;
+        return context.Response.WriteAsJsonAsync(new ErrorEnvelope(status, message), context.RequestAborted);
+    }
+}

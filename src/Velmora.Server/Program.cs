@@ -1,0 +1,114 @@
+using System.Data.Common;
+using Microsoft.Extensions.Configuration.Memory;
+using Velmora.Server.Features.Ads;
+using Velmora.Server.Features.Bench;
+using Velmora.Server.Features.Config;
+using Velmora.Server.Features.Credits;
+using Velmora.Server.Features.Health;
+using Velmora.Server.Features.Login;
+using Velmora.Server.Http;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server;
+
+/// <summary>
+/// The game server. <see cref="Main"/> runs it alone; <see cref="EmbeddedGameServer"/> runs the same services
+/// and paths inside the game.
+/// </summary>
+internal static class Program
+{
+    // A line per request from the framework drowns what matters; warnings and the start-up lines remain.
+    private static readonly Dictionary<string, string?> QuietFrameworkLogs = new()
+    {
+        ["Logging:LogLevel:Default"] = "Information",
+        ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+    };
+
+    public static async Task<int> Main(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        // Settings: quiet framework logs unless configured otherwise, then appsettings.json, then VELMORA_
+        // variables, then the command line, which wins.
+        builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource { InitialData = QuietFrameworkLogs });
+        builder.Configuration.AddEnvironmentVariables("VELMORA_");
+        builder.Configuration.AddCommandLine(args);
+        ServerSettings settings;
+        try
+        {
+            settings = ServerSettings.Read(builder.Configuration.GetSection("Server"));
+        }
+        catch (InvalidOperationException problem)
+        {
+            await Console.Error.WriteLineAsync("Velmora server cannot start: " + problem.Message);
+            return 1;
+        }
+
+        AddGameServer(builder, settings, TimeProvider.System);
+        await using var app = builder.Build();
+        MapGameServer(app, settings);
+        try
+        {
+            await PrepareStorageAsync(app, CancellationToken.None);
+        }
+        catch (DbException problem)
+        {
+            await Console.Error.WriteLineAsync("Velmora server cannot open its database (Server:Database): " + problem.Message);
+            return 1;
+        }
+        await app.RunAsync();
+        return 0;
+    }
+
+    /// <summary>The services the paths and checks use.</summary>
+    internal static void AddGameServer(WebApplicationBuilder builder, ServerSettings settings, TimeProvider time)
+    {
+        // Settings and the one clock.
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(new ServerClock(time));
+        // Storage: a SQLite file or PostgreSQL, as Server:Database says.
+        builder.Services.AddSingleton<IGameStore>(_ => SqlGameStore.Open(settings.Database));
+        // Signatures, tokens and rate limits.
+        builder.Services.AddSingleton<RequestSignature>();
+        builder.Services.AddGameRateLimits(settings);
+        // Bodies: strict JSON, and no larger than Server:MaxBodyBytes, down to the transport.
+        builder.Services.ConfigureHttpJsonOptions(JsonSetup.Configure);
+        builder.Services.Configure<RouteHandlerOptions>(options => options.ThrowOnBadRequest = false);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
+            kestrel.AddServerHeader = false;
+        });
+    }
+
+    /// <summary>The middleware, in order, then one line per feature.</summary>
+    internal static void MapGameServer(WebApplication app, ServerSettings settings)
+    {
+        // Every answer is an envelope, also for failures nobody planned for.
+        app.UseMiddleware<EnvelopeErrors>();
+        app.UseRouting();
+        // A flood stops here, before any work is done for it.
+        app.UseRateLimiter();
+        // Signature and token, as each path's policy asks, before its body is read.
+        app.UseMiddleware<RequestChecks>();
+        app.UseMiddleware<BodyLimit>();
+
+        app.MapHealth();
+        var api = app.MapGroup("/api/v1").RequireSignedHeaders();
+        var client = api.MapGroup("/client");
+        client.MapLogin();
+        client.MapConfig();
+        client.MapGroup("/pri").RequireToken()
+            .MapCredits()
+            .MapAds();
+        if (settings.BareEndpoint)
+        {
+            api.MapBare();
+        }
+    }
+
+    /// <summary>Creates missing tables before the first request can arrive.</summary>
+    internal static Task PrepareStorageAsync(WebApplication app, CancellationToken cancellationToken) =>
+        app.Services.GetRequiredService<IGameStore>()
+            .PrepareAsync(app.Services.GetRequiredService<ServerClock>().UtcNow, cancellationToken);
+}

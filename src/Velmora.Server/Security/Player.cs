@@ -1,0 +1,10 @@
+namespace Velmora.Server.Security;
+
+/// <summary>
+/// The signed-in user of a private request, found from its token by <see cref="RequestChecks"/>. Endpoints
+/// take it as a parameter; it cannot be bound on a path that does not check tokens.
+/// </summary>
+internal sealed record Player(long UserId)
+{
+    public static ValueTask<Player?> BindAsync(HttpContext context) => ValueTask.FromResult(context.Features.Get<Player>());
+}

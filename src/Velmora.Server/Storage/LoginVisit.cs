@@ -1,0 +1,12 @@
+namespace Velmora.Server.Storage;
+
+/// <summary>One login: who, from which build, when (with the server's local day of it), and the token it gets.</summary>
+internal sealed record LoginVisit(
+    string DeviceId,
+    int Device,
+    string Channel,
+    string AppVersion,
+    DateTimeOffset Now,
+    string LocalDay,
+    string TokenHash,
+    DateTimeOffset TokenExpiry);

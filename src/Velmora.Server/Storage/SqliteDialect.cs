@@ -1,0 +1,103 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Velmora.Server.Storage;
+
+/// <summary>
+/// SQLite, the default: one file, WAL journal so that reads never wait for a write. SQLite has no exact
+/// decimal type, so money columns hold whole cents as integers and the sums stay exact in SQL.
+/// </summary>
+internal sealed class SqliteDialect : SqlDialect
+{
+    private readonly string mConnectionString;
+
+    public SqliteDialect(string path)
+    {
+        var fullPath = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        mConnectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = fullPath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            ForeignKeys = true,
+            Pooling = true,
+        }.ToString();
+    }
+
+    public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(mConnectionString);
+        await connection.OpenAsync(cancellationToken);
+        return connection;
+    }
+
+    public override IReadOnlyList<string> Setup => ["PRAGMA journal_mode=WAL"];
+
+    public override IReadOnlyList<string> Schema =>
+    [
+        """
+        CREATE TABLE IF NOT EXISTS users (
+            user_id INTEGER PRIMARY KEY,
+            device_id TEXT NOT NULL UNIQUE,
+            device INTEGER NOT NULL,
+            channel TEXT NOT NULL,
+            total_money INTEGER NOT NULL DEFAULT 0,
+            ad_count INTEGER NOT NULL DEFAULT 0,
+            create_time INTEGER NOT NULL,
+            last_login_time INTEGER NOT NULL,
+            login_time INTEGER NOT NULL,
+            login_local_day TEXT NOT NULL,
+            create_version TEXT NOT NULL,
+            current_version TEXT NOT NULL,
+            login_day INTEGER NOT NULL,
+            login_num INTEGER NOT NULL
+        )
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS tokens (
+            token_hash TEXT PRIMARY KEY,
+            user_id INTEGER NOT NULL REFERENCES users (user_id),
+            expires_at INTEGER NOT NULL
+        )
+        """,
+        "CREATE INDEX IF NOT EXISTS tokens_by_user ON tokens (user_id)",
+        "CREATE INDEX IF NOT EXISTS tokens_by_expiry ON tokens (expires_at)",
+        """
+        CREATE TABLE IF NOT EXISTS credits (
+            credit_row INTEGER PRIMARY KEY,
+            user_id INTEGER NOT NULL REFERENCES users (user_id),
+            credit_id TEXT NULL,
+            money INTEGER NOT NULL,
+            ad_count INTEGER NOT NULL,
+            created_at INTEGER NOT NULL,
+            UNIQUE (user_id, credit_id)
+        )
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS ad_views (
+            ad_view_row INTEGER PRIMARY KEY,
+            user_id INTEGER NOT NULL REFERENCES users (user_id),
+            ad_type INTEGER NOT NULL,
+            ad_location TEXT NOT NULL,
+            created_at INTEGER NOT NULL
+        )
+        """,
+    ];
+
+    // Amounts reach the store already checked to two decimals, so the conversion to cents is exact.
+    public override object MoneyValue(decimal amount) => decimal.ToInt64(amount * 100m);
+
+    public override decimal ReadMoney(DbDataReader reader, int ordinal) => reader.GetInt64(ordinal) / 100m;
+
+    public override ValueTask DisposeAsync()
+    {
+        // Pooled connections keep the file open; let go of it so the game can move or delete its data folder.
+        using var connection = new SqliteConnection(mConnectionString);
+        SqliteConnection.ClearPool(connection);
+        return ValueTask.CompletedTask;
+    }
+}

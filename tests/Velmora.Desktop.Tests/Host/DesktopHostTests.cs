@@ -1,0 +1,85 @@
+using System.Text.Json.Nodes;
+using Velmora.Engine;
+using Velmora.Game;
+
+namespace Velmora.Desktop.Tests.Host;
+
+public class DesktopHostTests : IDisposable
+{
+    private readonly TempFolder mFolder = new();
+    private readonly HeadlessHost mHost = new();
+    private readonly DesktopHost mDesktop;
+
+    public DesktopHostTests()
+    {
+        mDesktop = new DesktopHost(mHost.World, mFolder.Path, vibration: true);
+    }
+
+    public void Dispose() => mFolder.Dispose();
+
+    [Fact]
+    public void AnalyticsEventsAreAppendedOneObjectALine()
+    {
+        mDesktop.onEvent("start");
+        mDesktop.onEventMap("ad_rv_show", "location", "magic");
+        var lines = File.ReadAllLines(Path.Combine(mFolder.Path, AnalyticsLog.FileName)).Select(l => JsonNode.Parse(l)!).ToList();
+        Assert.Equal(["start", "ad_rv_show"], lines.Select(l => (string)l["event"]!));
+        Assert.Equal("magic", (string)lines[1]["location"]!);
+        Assert.NotNull(lines[0]["time"]);
+    }
+
+    [Fact]
+    public void ToastsQueueAndEachShowsForAboutTwoSeconds()
+    {
+        mDesktop.showToast("网络连接失败");
+        mDesktop.showToast("谢谢参与");
+        mHost.Step();
+        Assert.Equal("网络连接失败", mDesktop.Toasts.Current);
+        mHost.RunSeconds(ToastPresenter.ShowSeconds - 0.1);
+        Assert.Equal("网络连接失败", mDesktop.Toasts.Current);
+        mHost.RunSeconds(0.2);
+        Assert.Equal("谢谢参与", mDesktop.Toasts.Current);
+        mHost.RunSeconds(ToastPresenter.ShowSeconds + 0.1);
+        Assert.Null(mDesktop.Toasts.Current);
+    }
+
+    [Fact]
+    public void ThePermissionRequestMovesTheGameOnInTheNextFrame()
+    {
+        new Node("Canvas") { Size = new System.Numerics.Vector2(1080, 1920) }.AddComponent<Canvas>();
+        mHost.World.Resources.RegisterTemplate("Scenes/GameScenes", () =>
+        {
+            var n = new Node("GameScenes");
+            n.AddComponent<StandInScene>();
+            return n;
+        });
+        new Node("Main").AddComponent<Main>();
+        mDesktop.requestPermission();
+        Assert.Null(UIManager.Instance.TopView);
+        mHost.Step();
+        Assert.IsType<StandInScene>(UIManager.Instance.TopView);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void VibrationShakesTheViewBrieflyUnlessSwitchedOff(bool vibration)
+    {
+        var desktop = new DesktopHost(mHost.World, mFolder.Path, vibration);
+        var canvas = new Node("Canvas");
+        desktop.vibrator(15);
+        mHost.Step(2);
+        Assert.Equal(vibration, canvas.LocalPosition != System.Numerics.Vector3.Zero);
+        mHost.RunSeconds(ScreenShake.Seconds + 0.05);
+        Assert.Equal(System.Numerics.Vector3.Zero, canvas.LocalPosition);
+    }
+
+    private sealed class StandInScene : BaseView<StandInScene>
+    {
+        public override void OnStart() { }
+        public override void OnResume() { }
+        public override void OnPause() { }
+        public override bool isCache() => false;
+        public override LayerType GetLayerType() => LayerType.SCENES;
+    }
+}

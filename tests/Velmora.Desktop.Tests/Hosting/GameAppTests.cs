@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Velmora.Engine;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>The program from command line to exit code, headless, with the demonstration scene.</summary>
+public class GameAppTests
+{
+    private static (int Code, string Out, string Error) Run(TempFolder dir, string stdin, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = GameApp.Run(["--data-dir", dir.Path, .. args], new DemoBootstrap(), new StringReader(stdin), output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private static JsonElement Prefs(TempFolder dir) =>
+        JsonDocument.Parse(File.ReadAllText(dir.File(GameApp.PrefsFile))).RootElement;
+
+    [Fact]
+    public void AHeadlessScriptClicksThroughTheGameAndTheQuitSavesThePreferences()
+    {
+        using var dir = new TempFolder();
+
+        var (code, _, error) = Run(dir, "wait 0.5\nclick BtnDemo\nwait 0.2\nclick BtnDemo\nquit\n", "--headless", "--script", "-");
+
+        Assert.Equal((0, ""), (code, error));
+        Assert.Equal(2, Prefs(dir).GetProperty(DemoScreen.ClicksKey).GetInt32());
+        Assert.Matches("^[0-9a-f]{32}$", File.ReadAllText(dir.File(DesktopPlatform.DeviceIdFile)));
+    }
+
+    [Fact]
+    public void AutoplayDrivesTheHeadlessGameUntilItQuits()
+    {
+        using var dir = new TempFolder();
+
+        var (code, _, _) = Run(dir, "", "--headless", "--autoplay", "3");
+
+        Assert.Equal(0, code);
+        Assert.Equal(3, Prefs(dir).GetProperty(DemoScreen.ClicksKey).GetInt32());
+    }
+
+    [Fact]
+    public void AScriptThatFailsWhileRunningExitsWithOneNamingTheLine()
+    {
+        using var dir = new TempFolder();
+        var script = dir.File("missing.txt");
+        File.WriteAllText(script, "wait 0.2\nclick BtnDemo\nclick BtnNowhere\nquit\n");
+
+        var (code, _, error) = Run(dir, "", "--headless", "--script", script);
+
+        Assert.Equal(1, code);
+        Assert.Contains("script line 3 \"click BtnNowhere\"", error);
+        // The game still shuts down properly: what happened before the failure is saved.
+        Assert.Equal(1, Prefs(dir).GetProperty(DemoScreen.ClicksKey).GetInt32());
+    }
+
+    [Theory]
+    [InlineData("wait 1\nfly away\n", "--headless --script -", "script line 2 \"fly away\": unknown command")]
+    [InlineData("", "--headless --script no-such-script.txt", "the script no-such-script.txt cannot be read")]
+    [InlineData("", "--ads sometimes", "--ads needs on or off")]
+    [InlineData("", "--headless", "--headless needs --script or --autoplay")]
+    [InlineData("", "--headless --script - --Server:MergeNum=many", "a setting has a value of the wrong kind")]
+    public void BadInputStopsBeforeTheGameStartsWithExitCodeTwo(string stdin, string args, string message)
+    {
+        using var dir = new TempFolder();
+
+        var (code, _, error) = Run(dir, stdin, args.Split(' '));
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.False(File.Exists(dir.File(GameApp.PrefsFile)), "nothing ran, nothing was saved");
+    }
+
+    [Fact]
+    public void HelpPrintsTheOptionsAndTheScriptLines()
+    {
+        using var dir = new TempFolder();
+
+        var (code, output, _) = Run(dir, "", "--help");
+
+        Assert.Equal(0, code);
+        foreach (var word in new[] { "--data-dir", "--server", "--seed", "--ads", "--headless", "--script", "--autoplay", "drag X1 Y1 X2 Y2 SECONDS", "shot FILE" })
+            Assert.Contains(word, output);
+    }
+
+    [Fact]
+    public void TheSeedMakesTheRandomSourceRepeat()
+    {
+        using var dir = new TempFolder();
+        var draws = new List<int[]>();
+        var bootstrap = new Probe(w => draws.Add(Enumerable.Range(0, 8).Select(_ => w.Random.Range(0, 1000)).ToArray()));
+
+        foreach (var _ in new[] { 1, 2 })
+            GameApp.Run(["--data-dir", dir.Path, "--headless", "--script", "-", "--seed", "1234"], bootstrap, new StringReader("quit"), TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(draws[0], draws[1]);
+    }
+
+    private sealed class Probe(Action<World> start) : IGameBootstrap
+    {
+        public void Start(World world, GameSettings settings, Microsoft.Extensions.Configuration.IConfiguration configuration, string dataDir) => start(world);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Text.RegularExpressions;
+
+namespace Velmora.Desktop.Tests;
+
+public class SettingsLoaderTests
+{
+    [Fact]
+    public void TheShippedFileGivesTheDefaults()
+    {
+        var s = SettingsLoader.Load(AppContext.BaseDirectory, new CommandLineOptions());
+
+        Assert.Equal(("com.velmora.game", "", 5, 100m), (s.Server.ApplicationId, s.Server.BaseUrl, s.Server.MergeNum, s.Server.MaxCredit));
+        Assert.Equal("", s.Server.SigningSecret);
+        Assert.True(s.Ads.Enabled);
+        Assert.Equal((1.0, 1.0, 5.0), (s.Ads.LoadSeconds, s.Ads.FillRate, s.Ads.VideoSeconds));
+        Assert.Matches("^[a-z0-9]{14}$", s.Ads.AppId);
+        Assert.Matches("^[0-9a-f]{32}$", s.Ads.AppKey);
+        foreach (var id in new[] { s.Ads.RewardId, s.Ads.InterstitialId, s.Ads.BackInterstitialId, s.Ads.NativeId })
+            Assert.Matches("^[a-z][0-9a-f]{13}$", id);
+        Assert.Equal(4, new[] { s.Ads.RewardId, s.Ads.InterstitialId, s.Ads.BackInterstitialId, s.Ads.NativeId }.Distinct().Count());
+        Assert.All(new[] { s.Links.Privacy, s.Links.User }, url => Assert.StartsWith("https://", url));
+        Assert.True(s.Logging.Debug);
+        Assert.True(s.Window.Vibration);
+        Assert.Null(s.Seed);
+    }
+
+    [Fact]
+    public void EnvironmentOverridesTheFileAndTheCommandLineOverridesBoth()
+    {
+        Environment.SetEnvironmentVariable("VELMORA_Ads__VideoSeconds", "2");
+        Environment.SetEnvironmentVariable("VELMORA_Server__MergeNum", "8");
+        Environment.SetEnvironmentVariable("VELMORA_Ads__Enabled", "true");
+        try
+        {
+            var (options, _) = CommandLineParser.Parse(["--ads", "off", "--seed", "11", "--Server:MergeNum=9"]);
+            var s = SettingsLoader.Load(AppContext.BaseDirectory, options!);
+
+            Assert.Equal(2.0, s.Ads.VideoSeconds);
+            Assert.Equal(9, s.Server.MergeNum);
+            Assert.False(s.Ads.Enabled);
+            Assert.Equal(11, s.Seed);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("VELMORA_Ads__VideoSeconds", null);
+            Environment.SetEnvironmentVariable("VELMORA_Server__MergeNum", null);
+            Environment.SetEnvironmentVariable("VELMORA_Ads__Enabled", null);
+        }
+    }
+
+    [Fact]
+    public void AValueOfTheWrongKindIsRefusedByItsKey()
+    {
+        var (options, _) = CommandLineParser.Parse(["--Ads:VideoSeconds=soon"]);
+
+        var e = Assert.Throws<InvalidOperationException>(() => SettingsLoader.Load(AppContext.BaseDirectory, options!));
+        Assert.Contains("Ads:VideoSeconds", e.Message);
+    }
+
+    [Fact]
+    public void TheRepositoryHoldsNoSecret()
+    {
+        var json = File.ReadAllText(Path.Combine(RepoPaths.Src, "Velmora.Desktop", "appsettings.json"));
+
+        Assert.DoesNotMatch(new Regex("Secret|Password|Token", RegexOptions.IgnoreCase), json);
+    }
+}

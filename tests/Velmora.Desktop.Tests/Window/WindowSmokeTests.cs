@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text.Json;
+using RL = Raylib_cs;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window: a script waits, takes screenshots around a click and
+/// quits. Needs a display; without one the test is skipped, except in CI, where that is a failure.
+/// </summary>
+public class WindowSmokeTests
+{
+    // The demonstration scene's title and status rows, in canvas units from the top (y down).
+    private const float TitleTop = 260, TitleBottom = 460, StatusTop = 975, StatusBottom = 1065;
+
+    [SkippableFact]
+    public void TheWindowDrawsTheChineseTitleAndAnswersAClick()
+    {
+        RequireDisplay();
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("smoke.txt"), "wait 0.5\nshot shots/before.png\nclick BtnDemo\nwait 0.5\nshot shots/after.png\nquit\n");
+
+        var (code, output) = RunGame(dir.Path, "--data-dir", dir.File("data"), "--script", "smoke.txt");
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.DoesNotContain("font:", output);
+        var before = Screenshot.Load(dir.File("shots/before.png"));
+        var after = Screenshot.Load(dir.File("shots/after.png"));
+        Assert.Equal((DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight), (before.Width, before.Height));
+
+        float scale = before.Width / 1080f;
+        var title = before.Region(0, (int)(TitleTop * scale), before.Width, (int)(TitleBottom * scale));
+        Assert.True(title.Distinct().Count() > 20, "the title area shows glyphs, not one flat colour");
+        // The title's dark ink covers a fair share of its rows: real glyphs, not a row of boxes or nothing.
+        double ink = title.Count(c => c.R + c.G + c.B < 400) / (double)title.Length;
+        Assert.InRange(ink, 0.04, 0.5);
+
+        var statusBefore = before.Region(0, (int)(StatusTop * scale), before.Width, (int)(StatusBottom * scale));
+        var statusAfter = after.Region(0, (int)(StatusTop * scale), after.Width, (int)(StatusBottom * scale));
+        Assert.True(statusBefore.Zip(statusAfter).Count(p => p.First != p.Second) > 200, "the click changed the status text");
+
+        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.File("data"), GameApp.PrefsFile))).RootElement;
+        Assert.Equal(1, prefs.GetProperty(DemoScreen.ClicksKey).GetInt32());
+    }
+
+    private static void RequireDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        const string why = "no DISPLAY: the window test needs a display (run the tests under xvfb-run -a)";
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail("CI=true, so the window test must run, but " + why);
+        Skip.If(true, why);
+    }
+
+    /// <summary>Runs the built game (Velmora.dll beside the tests) in <paramref name="workDir"/>; output is stdout and stderr together.</summary>
+    private static (int Code, string Output) RunGame(string workDir, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit within 90 s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private sealed class Screenshot
+    {
+        private readonly RL.Color[] mPixels;
+
+        private Screenshot(int width, int height, RL.Color[] pixels)
+        {
+            Width = width;
+            Height = height;
+            mPixels = pixels;
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        public static Screenshot Load(string path)
+        {
+            Assert.True(File.Exists(path), $"{path} was written");
+            var image = RL.Raylib.LoadImage(path);
+            try
+            {
+                var pixels = new RL.Color[image.Width * image.Height];
+                for (int y = 0; y < image.Height; y++)
+                    for (int x = 0; x < image.Width; x++)
+                        pixels[y * image.Width + x] = RL.Raylib.GetImageColor(image, x, y);
+                return new Screenshot(image.Width, image.Height, pixels);
+            }
+            finally
+            {
+                RL.Raylib.UnloadImage(image);
+            }
+        }
+
+        /// <summary>The pixels of rows [top, bottom) between columns [left, right).</summary>
+        public (byte R, byte G, byte B)[] Region(int left, int top, int right, int bottom)
+        {
+            var list = new List<(byte, byte, byte)>();
+            for (int y = top; y < bottom; y++)
+                for (int x = left; x < right; x++)
+                {
+                    var c = mPixels[y * Width + x];
+                    list.Add((c.R, c.G, c.B));
+                }
+            return list.ToArray();
+        }
+    }
+}

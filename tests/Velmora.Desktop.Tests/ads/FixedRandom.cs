@@ -1,0 +1,15 @@
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.House;
+
+/// <summary>A random source that always draws the same value and counts its draws.</summary>
+public sealed class FixedRandom(float value) : RandomSource(1)
+{
+    public int Draws { get; private set; }
+
+    public override float Value()
+    {
+        Draws++;
+        return value;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Text.Json;
+
+namespace Velmora.Game.Tests.Net;
+
+public sealed class CreditOutboxTests : IDisposable
+{
+    private readonly NetFixture mNet = new();
+    private readonly FakeGameServer mServer;
+
+    public CreditOutboxTests()
+    {
+        mServer = new FakeGameServer(mNet.Server, balance: 1.00m);
+        HostBridge.Register(mNet.World, new RecordingHost());
+    }
+
+    public void Dispose() => mNet.Dispose();
+
+    private static List<CreditInfo> Outbox => CreditOutbox.Instance.getCredits();
+    private string Money => mNet.World.Prefs.GetString(DataManager.KEY_MONEY);
+
+    private IEnumerable<JsonElement> SyncBodies => mNet.Server.Requests
+        .Where(r => r.Path.EndsWith(HttpManager.URL_SYNC_DATA, StringComparison.Ordinal))
+        .Select(r => JsonDocument.Parse(r.BodyText).RootElement);
+
+    private string[] Paths => mNet.Server.Requests.Select(r => r.Path[(r.Path.LastIndexOf("client/", StringComparison.Ordinal) + 7)..]).ToArray();
+
+    private void Credit(decimal money)
+    {
+        DataManager.Instance.addMoney(money);
+        mNet.Settle();
+    }
+
+    private void Login()
+    {
+        var results = new List<bool>();
+        HttpManager.Instance.login(results.Add);
+        mNet.RunUntil(() => results.Count > 0);
+        mNet.Settle();
+        Assert.Equal([true], results);
+    }
+
+    [Theory]
+    [InlineData("down")]
+    [InlineData("refused")]
+    [InlineData("no token")]
+    public void ACreditTheServerDidNotAcknowledgeStaysInTheOutbox(string failure)
+    {
+        if (failure != "no token") Login();
+        mServer.Down = failure == "down";
+        mServer.SyncRefused = failure == "refused";
+
+        Credit(0.30m);
+
+        var waiting = Assert.Single(Outbox);
+        Assert.Equal(("0.30", 1), (waiting.money, waiting.ad_count));
+        Assert.Matches("^[0-9a-f]{32}$", waiting.id);
+        Assert.Equal(failure == "no token" ? "0.30" : "1.30", Money);
+        if (failure != "down") Assert.Equal(waiting.id, SyncBodies.Last().GetProperty("credit_id").GetString());
+    }
+
+    [Fact]
+    public void WaitingCreditsGoOutInOrderWithTheirIdsWhenASyncSucceedsAgain()
+    {
+        Login();
+        mServer.Down = true;
+        Credit(0.30m);
+        var first = Assert.Single(Outbox).id;
+
+        mServer.Down = false;
+        HttpManager.Instance.syncData(0m);
+        mNet.Settle();
+
+        Assert.Empty(Outbox);
+        Assert.False(mNet.World.Prefs.HasKey(CreditOutbox.KEY_CREDIT_OUTBOX));
+        // The attempt while the server was down, the same credit again, then the new one.
+        var sent = SyncBodies.Select(b => (b.GetProperty("money").GetString(), b.GetProperty("ad_count").GetInt32())).ToList();
+        Assert.Equal([("0.30", 1), ("0.30", 1), ("0", 1)], sent);
+        var ids = SyncBodies.Select(b => b.GetProperty("credit_id").GetString()).ToList();
+        Assert.Equal([first, first], ids.Take(2));
+        Assert.NotEqual(first, ids[2]);
+        Assert.Equal((1.30m, 2), (mServer.Balance, mServer.AppliedCount));
+    }
+
+    [Fact]
+    public void ACreditDeliveredAgainAfterALostAcknowledgementCountsOnce()
+    {
+        Login();
+        mServer.LoseNextAck = true;
+        Credit(0.30m);
+        Assert.Single(Outbox);
+        Assert.Equal(1.30m, mServer.Balance);
+
+        Credit(0.20m);
+
+        Assert.Empty(Outbox);
+        var ids = SyncBodies.Select(b => b.GetProperty("credit_id").GetString()).ToList();
+        Assert.Equal(3, ids.Count);
+        Assert.Equal(ids[0], ids[1]);
+        Assert.Equal((1.50m, 2), (mServer.Balance, mServer.AppliedCount));
+        Assert.Equal("1.50", Money);
+    }
+
+    [Fact]
+    public void ALoginDeliversTheOutboxBeforeItTakesTheServersBalance()
+    {
+        mServer.Down = true;
+        Credit(0.30m);
+        Assert.Equal("0.30", Money);
+        mServer.Down = false;
+
+        Login();
+
+        Assert.Equal(["pri/user", "login", "pri/user", "login"], Paths);
+        Assert.Equal("1.30", Money);
+        Assert.Empty(Outbox);
+        Assert.Equal(1.30m, mServer.Balance);
+    }
+
+    [Fact]
+    public void WhenTheFreshLoginFailsTheFirstTotalPlusTheDeliveredCreditsServes()
+    {
+        mServer.Down = true;
+        Credit(0.30m);
+        (mServer.Down, mServer.LoginsLeft) = (false, 1);
+
+        Login();
+
+        Assert.Equal(["pri/user", "login", "pri/user", "login"], Paths);
+        Assert.Equal("1.30", Money);
+        Assert.Empty(Outbox);
+    }
+
+    [Fact]
+    public void ALoginNeverWipesACreditThatIsStillWaiting()
+    {
+        mServer.SyncRefused = true;
+        Credit(0.30m);
+
+        Login();
+
+        Assert.Equal("1.30", Money);
+        Assert.Single(Outbox);
+        Assert.Equal(["pri/user", "login", "pri/user"], Paths);
+    }
+
+    [Fact]
+    public void ACreditMadeWhileALoginIsUnderwayWaitsForItsToken()
+    {
+        var results = new List<bool>();
+        HttpManager.Instance.login(results.Add);
+        DataManager.Instance.addMoney(0.30m);
+        mNet.RunUntil(() => results.Count > 0);
+        mNet.Settle();
+
+        Assert.Equal(["login", "pri/user", "login"], Paths);
+        Assert.Equal("tok-1", mNet.Server.Requests[1].Header("token"));
+        Assert.Equal(("1.30", 1.30m), (Money, mServer.Balance));
+        Assert.Empty(Outbox);
+    }
+}

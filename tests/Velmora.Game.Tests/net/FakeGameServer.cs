@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Velmora.Game.Tests.Net;
+
+/// <summary>
+/// Just enough of a game server for the login and the credits: tokens, a balance, and credit ids
+/// applied once. It can be down, and it can lose the acknowledgement of a credit it applied.
+/// </summary>
+public sealed class FakeGameServer
+{
+    private readonly object mLock = new();
+    private readonly HashSet<string> mApplied = new();
+    private readonly HashSet<string> mTokens = new();
+    private decimal mBalance;
+    private int mLogins;
+
+    public FakeGameServer(LoopbackServer server, decimal balance = 0m)
+    {
+        mBalance = balance;
+        server.Script = Handle;
+    }
+
+    /// <summary>No answer to anything: the connection drops.</summary>
+    public bool Down { get; set; }
+
+    /// <summary>Logins work, credits are refused with an error envelope.</summary>
+    public bool SyncRefused { get; set; }
+
+    /// <summary>The next new credit is applied, then its connection drops before the acknowledgement.</summary>
+    public bool LoseNextAck { get; set; }
+
+    /// <summary>Logins still answered; the ones after them drop (null: all are answered).</summary>
+    public int? LoginsLeft { get; set; }
+
+    public string CreateTime { get; set; } = "2026-06-15 09:59:00";
+    public string LoginTime { get; set; } = "2026-06-15 10:00:00";
+
+    public decimal Balance { get { lock (mLock) return mBalance; } }
+
+    public int AppliedCount { get { lock (mLock) return mApplied.Count; } }
+
+    private Reply Handle(RecordedRequest r)
+    {
+        lock (mLock)
+        {
+            if (Down) return Reply.Drop;
+            if (r.Path.EndsWith("/" + HttpManager.URL_LOGIN, StringComparison.Ordinal)) return Login();
+            if (r.Path.EndsWith("/" + HttpManager.URL_SYNC_DATA, StringComparison.Ordinal)) return Credit(r);
+            return new Reply(404, "{\"code\":404,\"msg\":\"no such path\"}");
+        }
+    }
+
+    private Reply Login()
+    {
+        if (LoginsLeft-- <= 0) return Reply.Drop;
+        var token = "tok-" + ++mLogins;
+        mTokens.Add(token);
+        var user = new UserInfo
+        {
+            user_id = 42, totalMoney = mBalance.ToString("F2", CultureInfo.InvariantCulture),
+            create_time = CreateTime, login_time = LoginTime, login_num = mLogins,
+        };
+        return Reply.Envelope(200, "ok", Json.ToJson(new LoginResponse { token = token, user = user }));
+    }
+
+    private Reply Credit(RecordedRequest r)
+    {
+        if (SyncRefused) return Reply.Envelope(503, "稍后再试");
+        if (!mTokens.Contains(r.Header("token") ?? "")) return new Reply(401, "{\"code\":401,\"msg\":\"no token\"}");
+        using var body = JsonDocument.Parse(r.BodyText);
+        var id = body.RootElement.GetProperty("credit_id").GetString()!;
+        if (!mApplied.Add(id)) return Reply.Envelope(200, "repeat");
+        mBalance += decimal.Parse(body.RootElement.GetProperty("money").GetString()!, CultureInfo.InvariantCulture);
+        if (LoseNextAck)
+        {
+            LoseNextAck = false;
+            return Reply.Drop;
+        }
+        return Reply.Envelope(200, "ok");
+    }
+}

@@ -1,0 +1,48 @@
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.Net;
+
+/// <summary>A game world whose settings point at a scripted loopback server.</summary>
+public sealed class NetFixture : IDisposable
+{
+    public const string AppId = "com.velmora.test";
+    public const string Secret = "k9Zt3stX1";
+    private const string LinePrefix = "<color=#0000FF>------------TAG------------Tag:HttpClient>>>>>";
+
+    public NetFixture(TimeSpan? timeout = null)
+    {
+        Game = new GameFixture();
+        Server = new LoopbackServer();
+        NetSettings.Register(World, new NetSettings(Server.BaseUrl, AppId, Secret) { RequestTimeout = timeout ?? TimeSpan.FromSeconds(10) });
+    }
+
+    public GameFixture Game { get; }
+    public LoopbackServer Server { get; }
+    public World World => Game.World;
+    public MemoryLog Log => Game.Log;
+
+    /// <summary>The client's log lines, without the logger's colour tag.</summary>
+    public List<string> NetLines => Log.Infos.Where(l => l.StartsWith(LinePrefix, StringComparison.Ordinal))
+        .Select(l => l[LinePrefix.Length..^"</color>".Length]).ToList();
+
+    /// <summary>
+    /// Steps frames until the condition holds. Between frames it waits for an answer in flight, so
+    /// game time moves on only as answers arrive (a real answer takes real time, a frame does not).
+    /// </summary>
+    public void RunUntil(Func<bool> done, double maxSeconds = 30)
+    {
+        bool reached = Game.Host.RunUntil(() =>
+        {
+            if (done()) return true;
+            var inFlight = HttpClient.HasInstance ? HttpClient.Instance.inFlight() : [];
+            if (inFlight.Length > 0) Task.WaitAny(inFlight, TimeSpan.FromSeconds(20));
+            return false;
+        }, maxSeconds);
+        Assert.True(reached, "the condition did not come true");
+    }
+
+    /// <summary>Steps until no request is in flight any more.</summary>
+    public void Settle() => RunUntil(() => !HttpClient.HasInstance || HttpClient.Instance.inFlight().Length == 0);
+
+    public void Dispose() => Server.Dispose();
+}

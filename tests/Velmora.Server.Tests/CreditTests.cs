@@ -1,0 +1,95 @@
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests;
+
+public sealed class CreditTests
+{
+    [Fact]
+    public async Task TwoCreditsOfThirtyCentsMakeSixtyAndTheNextLoginReturnsThem()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Client.LoginAsync("device-1");
+
+        Assert.Equal("0.30", (await server.Client.CreditAsync("0.30")).Ok().GetProperty("totalMoney").GetString());
+        Assert.Equal("0.60", (await server.Client.CreditAsync("0.30")).Ok().GetProperty("totalMoney").GetString());
+
+        var user = (await server.Client.LoginAsync("device-1")).Ok().GetProperty("user");
+        Assert.Equal("0.60", user.GetProperty("totalMoney").GetString());
+        Assert.Equal(60, user.GetProperty("money").GetInt64());
+        Assert.Equal(2, user.GetProperty("ad_count").GetInt64());
+    }
+
+    [Fact]
+    public async Task ARepeatedCreditIdIsAcknowledgedAndCountedOnce()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Client.LoginAsync("device-1");
+
+        (await server.Client.CreditAsync("0.30", "credit-1")).Ok();
+        var repeat = (await server.Client.CreditAsync("0.30", "credit-1")).Ok();
+        Assert.Equal("0.30", repeat.GetProperty("totalMoney").GetString());
+
+        // A new id counts, and so does every credit of an older client that sends no id.
+        (await server.Client.CreditAsync("0.30", "credit-2")).Ok();
+        (await server.Client.CreditAsync("0.05")).Ok();
+        var total = (await server.Client.CreditAsync("0.05")).Ok().GetProperty("totalMoney").GetString();
+        Assert.Equal("0.70", total);
+
+        var user = (await server.Client.LoginAsync("device-1")).Ok().GetProperty("user");
+        Assert.Equal(4, user.GetProperty("ad_count").GetInt64());
+        Assert.Equal(4, DatabaseSnapshot.Count(server.DatabasePath, "credits"));
+    }
+
+    [Fact]
+    public async Task CreditIdsBelongToTheirUser()
+    {
+        await using var server = await TestServer.StartAsync();
+        var other = server.NewClient();
+        await server.Client.LoginAsync("device-1");
+        await other.LoginAsync("device-2");
+
+        (await server.Client.CreditAsync("0.30", "same-id")).Ok();
+        var total = (await other.CreditAsync("0.20", "same-id")).Ok().GetProperty("totalMoney").GetString();
+
+        Assert.Equal("0.20", total);
+    }
+
+    [Theory]
+    [InlineData("0", "0.00")]
+    [InlineData("0.3", "0.30")]
+    [InlineData(".5", "0.50")]
+    [InlineData("12.34", "12.34")]
+    [InlineData("100", "100.00")]
+    [InlineData("100.00", "100.00")]
+    public async Task AmountsUpToTheLargestCreditAreAddedExactly(string money, string expected)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Client.LoginAsync("device-1");
+
+        var total = (await server.Client.CreditAsync(money)).Ok().GetProperty("totalMoney").GetString();
+
+        Assert.Equal(expected, total);
+    }
+
+    [Fact]
+    public async Task TheLargestCreditIsASetting()
+    {
+        await using var server = await TestServer.StartAsync(("MaxCredit", "0.50"));
+        await server.Client.LoginAsync("device-1");
+
+        Assert.Equal(400, (await server.Client.CreditAsync("0.51")).Status);
+        Assert.Equal("0.50", (await server.Client.CreditAsync("0.50")).Ok().GetProperty("totalMoney").GetString());
+    }
+
+    [Fact]
+    public async Task AnAdvertViewIsRecorded()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Client.LoginAsync("device-1");
+
+        var reply = await server.Client.PostAsync("api/v1/client/pri/user/ad", GameClient.Json(new { ad_type = 2, ad_location = "lose_panel" }));
+
+        reply.Ok();
+        Assert.Contains("ad_type=2 ad_location=lose_panel", server.Snapshot());
+    }
+}

@@ -1,0 +1,89 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Configuration;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests;
+
+public sealed class EmbeddedGameServerTests
+{
+    [Theory]
+    [InlineData("", "", "Server:SigningSecret")]
+    [InlineData("s3cr3t-9a", "MergeNum=0", "Server:MergeNum")]
+    [InlineData("s3cr3t-9a", "MaxCredit=0.001", "Server:MaxCredit")]
+    [InlineData("s3cr3t-9a", "TokenDays=many", "Server:TokenDays")]
+    [InlineData("s3cr3t-9a", "BareEndpoint=maybe", "Server:BareEndpoint")]
+    public async Task ItRefusesToStartWithAMissingOrWrongSetting(string secret, string setting, string named)
+    {
+        var values = new Dictionary<string, string?> { ["SigningSecret"] = secret };
+        if (setting.Split('=') is [var key, var value])
+        {
+            values[key] = value;
+        }
+        var section = new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+
+        var problem = await Assert.ThrowsAsync<InvalidOperationException>(
+            () => EmbeddedGameServer.StartAsync(section, Path.Combine(Path.GetTempPath(), "never-made", "server.db")));
+
+        Assert.Contains(named, problem.Message);
+    }
+
+    [Fact]
+    public async Task ItListensOnLoopbackAndKeepsItsDataWhereTheGameSays()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-embedded-").FullName;
+        var databasePath = Path.Combine(folder, "data", "server.db");
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["Server:SigningSecret"] = "s3cr3t-9a",
+                ["Server:Database"] = Path.Combine(folder, "ignored.db"),
+            })
+            .Build().GetSection("Server");
+        try
+        {
+            await using (var server = await EmbeddedGameServer.StartAsync(section, databasePath))
+            {
+                Assert.Equal("127.0.0.1", server.BaseUrl.Host);
+                Assert.NotEqual(0, server.BaseUrl.Port);
+                Assert.EndsWith("/", server.BaseUrl.AbsoluteUri);
+                using var http = new HttpClient { BaseAddress = server.BaseUrl };
+                var reply = await ApiReply.ReadAsync(await http.GetAsync("health"));
+                reply.Ok();
+                Assert.Equal("wal", JournalMode(databasePath));
+            }
+            Assert.True(File.Exists(databasePath));
+            Assert.False(File.Exists(Path.Combine(folder, "ignored.db")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string JournalMode(string databasePath)
+    {
+        using var connection = new SqliteConnection($"Data Source={databasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        return (string)command.ExecuteScalar()!;
+    }
+
+    [SkippableFact]
+    public async Task TheSameServerRunsOnPostgreSql()
+    {
+        await using var database = await PostgresDatabase.CreateAsync();
+        await using var server = await TestServer.StartOnAsync(database.ConnectionString);
+
+        await server.Client.LoginAsync("device-1");
+        (await server.Client.CreditAsync("0.30", "credit-1")).Ok();
+        (await server.Client.CreditAsync("0.30", "credit-1")).Ok();
+        (await server.Client.CreditAsync("0.30")).Ok();
+        (await server.Client.PostAsync("api/v1/client/pri/user/ad", """{"ad_type":1,"ad_location":"hammer"}""")).Ok();
+        var user = (await server.Client.LoginAsync("device-1")).Ok().GetProperty("user");
+
+        Assert.Equal("0.60", user.GetProperty("totalMoney").GetString());
+        Assert.Equal(2, user.GetProperty("login_num").GetInt32());
+        Assert.Equal(400, (await server.Client.CreditAsync("0.301")).Status);
+    }
+}
