@@ -8,6 +8,8 @@ public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
 
+    private static readonly System.Text.Json.JsonSerializerOptions sJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private readonly string mPath;
     private readonly World mWorld;
 
@@ -30,7 +32,7 @@ public sealed class AnalyticsLog
         if (key != null && key != "time" && key != "event") line[key] = value;
         try
         {
-            File.AppendAllText(mPath, line.ToJsonString() + "\n");
+            File.AppendAllText(mPath, line.ToJsonString(sJson) + "\n");
         }
         catch (IOException e)
         {

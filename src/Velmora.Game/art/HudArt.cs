@@ -24,7 +24,7 @@ public static class HudArt
         });
         Painter.Register(r, Shelf, 540, 100, c =>
         {
-            Painter.Card(c, new SKRect(-20, 8, 560, 120), 30, Palette.Shade(Palette.WoodDark, 0.1f), Palette.Soy, 8);
+            Painter.Card(c, new SKRect(-20, 8, 560, 120), 30, Painter.Shade(Palette.WoodDark, 0.1f), Palette.Soy, 8);
             using var grain = Painter.Stroke(new Color(255, 255, 255, 28), 2);
             for (int i = 0; i < 5; i++) c.DrawLine(0, 30 + i * 14, 540, 26 + i * 14, grain);
         });

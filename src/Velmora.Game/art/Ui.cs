@@ -41,14 +41,14 @@ public static class Ui
     {
         var image = Image(name, parent, x, y, width, height, sprite, raycast: true);
         image.Node.AddComponent<PressEffect>();
-        if (label != null) Text("label", image.Node, 0, 4, width - 20, height, label, labelSize, labelColor ?? Color.White).ShadowColor = new Color(0, 0, 0, 70);
+        if (label != null) Text(name + "Label", image.Node, 0, 4, width - 20, height, label, labelSize, labelColor ?? Color.White).ShadowColor = new Color(0, 0, 0, 70);
         return image.Node;
     }
 
     /// <summary>A full-size dim backdrop that swallows presses, for panels.</summary>
-    public static Image Backdrop(Node parent, byte alpha = 150)
+    public static Image Backdrop(Node parent, byte alpha = 150, string name = "mask")
     {
-        var image = Image("mask", parent, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight, color: new Color(30, 16, 8, alpha), raycast: true);
+        var image = Image(name, parent, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight, color: new Color(30, 16, 8, alpha), raycast: true);
         image.Node.AddComponent<PressSink>();
         return image;
     }

@@ -24,7 +24,9 @@ public static class GameTemplate
 
         var board = BoardLayout.Build();
         board.SetParent(root);
-        board.LocalPosition = new Vector3(0, -70, 0);
+        // The board sits between the score row and the tool shelf; the stage goal heads the score row.
+        board.LocalPosition = new Vector3(0, 50, 0);
+        board.Find("targetContainer")!.LocalPosition = new Vector3(0, 712, 0);
         StageGoal(board);
         Heads(root);
 
@@ -51,38 +53,31 @@ public static class GameTemplate
         var moneyCanvas = money.AddComponent<Canvas>();
         moneyCanvas.OverrideSorting = true;
         moneyCanvas.SortingOrder = 51;
-        var moneyBack = Ui.Image("back", money, 0, 0, 400, 100, UiArt.Chip, raycast: true);
+        var moneyBack = Ui.Image("moneyBack", money, 0, 0, 400, 100, UiArt.Chip, raycast: true);
         moneyBack.Node.AddComponent<PressEffect>();
-        Ui.Image("icon", money, -165, 4, 110, 110, UiArt.IconMoney);
-        var moneyNum = Ui.Text("moneyNum", money, 20, 2, 230, 90, "0.00", 54, Palette.Rice);
+        Ui.Image("moneyIcon", money, -165, 4, 110, 110, UiArt.IconMoney);
+        var moneyNum = Ui.Text("moneyNum", money, -10, 2, 230, 90, "0.00", 54, Palette.Rice);
         moneyNum.ShadowColor = new Color(0, 0, 0, 90);
         moneyNum.Node.AddComponent<MoneyView>();
-        Ui.Text("unit", money, 155, 0, 60, 80, "元", 40, Palette.Egg);
-        var withdraw = Ui.Image("withdraw", money, 150, -62, 150, 44, UiArt.ButtonRed);
-        Ui.Text("label", withdraw.Node, 0, 2, 140, 40, "提现", 30, Color.White);
+        var withdraw = Ui.Image("withdraw", money, 140, 0, 120, 70, UiArt.ButtonRed);
+        Ui.Text("withdrawLabel", withdraw.Node, 0, 3, 110, 60, "提现", 32, Color.White);
 
         var coin = Ui.Node("coin", root, 270, 860, 300, 100);
-        Ui.Image("back", coin, 0, 0, 300, 90, UiArt.Chip);
-        Ui.Image("icon", coin, -120, 2, 96, 96, UiArt.IconCoin);
+        Ui.Image("coinBack", coin, 0, 0, 300, 90, UiArt.Chip);
+        Ui.Image("coinIcon", coin, -120, 2, 96, 96, UiArt.IconCoin);
         var coinNum = Ui.Text("coinNum", coin, 20, 2, 200, 80, "0", 50, Palette.Rice);
         coinNum.ShadowColor = new Color(0, 0, 0, 90);
         coinNum.Node.AddComponent<CoinView>();
-
-        var rain = Ui.Button("BtnRain", root, 455, 690, 150, 150, UiArt.IconRedPacket);
-        rain.AddComponent<Bob>().Amplitude = 6;
-        var badge = Ui.Image("badge", rain, 0, -78, 130, 48, UiArt.ButtonRed);
-        Ui.Text("XFNum", badge.Node, 0, 2, 124, 44, "20/20", 30, Color.White);
-        Ui.Text("name", rain, 0, 92, 160, 40, "红包雨", 30, Palette.Soy);
     }
 
     private static void ScoreRow(Node root)
     {
-        var row = Ui.Node("scoreRow", root, -120, 715, 700, 120);
-        Ui.Text("scoreLabel", row, -150, 28, 300, 50, "得分", 34, Palette.InkSoft);
-        var score = Ui.Text("score", row, -150, -22, 300, 70, "0", 60, Palette.Soy);
+        var row = Ui.Node("scoreRow", root, 0, 762, 1000, 120);
+        Ui.Text("scoreLabel", row, -360, 28, 260, 50, "得分", 34, Palette.InkSoft);
+        var score = Ui.Text("score", row, -360, -22, 260, 70, "0", 60, Palette.Soy);
         score.Node.AddComponent<ScoreView>();
-        Ui.Text("bestLabel", row, 150, 28, 300, 50, "最高分", 34, Palette.InkSoft);
-        var best = Ui.Text("highScore", row, 150, -22, 300, 70, "0", 60, Palette.Soy);
+        Ui.Text("bestLabel", row, 360, 28, 260, 50, "最高分", 34, Palette.InkSoft);
+        var best = Ui.Text("highScore", row, 360, -22, 260, 70, "0", 60, Palette.Soy);
         best.Node.AddComponent<HighScoreView>();
     }
 
@@ -90,49 +85,53 @@ public static class GameTemplate
     {
         var target = boardContainer.Find("targetContainer")!;
         var goal = Ui.Node("goal", target, 0, 0, 360, 110);
-        Ui.Image("back", goal, 0, 0, 360, 100, UiArt.PanelHeader);
-        Ui.Image("icon", goal, -130, 2, 84, 84, UiArt.IconTarget);
-        Ui.Text("label", goal, -30, 2, 120, 60, "目标", 38, Palette.Rice);
+        Ui.Image("goalBack", goal, 0, 0, 360, 100, UiArt.PanelHeader);
+        Ui.Image("goalIcon", goal, -130, 2, 84, 84, UiArt.IconTarget);
+        Ui.Text("goalLabel", goal, -30, 2, 120, 60, "目标", 38, Palette.Rice);
         var number = Ui.Text("targetNum", goal, 90, 2, 160, 80, "64", 58, Palette.Egg);
         number.ShadowColor = new Color(0, 0, 0, 110);
-        goal.AddComponent<TargetNumView>();
+        number.Node.AddComponent<TargetNumView>();
     }
 
     private static void Heads(Node root)
     {
         float[] xs = [-380, -140, 140, 380];
         for (int i = 0; i < xs.Length; i++)
-            Ui.Image("head" + (i + 1), root, xs[i], 612, 150, 110, HudArt.Head(i + 1));
+            Ui.Image("head" + (i + 1), root, xs[i], 655, 130, 96, HudArt.Head(i + 1));
     }
 
     private static void BottomBar(Node root)
     {
-        var shelf = Ui.Image("shelf", root, 0, -860, 1080, 200, HudArt.Shelf);
+        var shelf = Ui.Image("shelf", root, 0, -870, 1080, 220, HudArt.Shelf);
         shelf.RaycastTarget = true;
-        ToolButton(root, "BtnHammer", -390, UiArt.IconHammer, "锤子", typeof(HammerView));
-        ToolButton(root, "BtnMagic", -150, UiArt.IconMagic, "魔法棒", typeof(MagicView));
-        SideButton(root, "BtnTurntable", 150, UiArt.IconWheel, "大转盘");
-        SideButton(root, "BtnTask", 390, UiArt.IconTask, "任务");
+        ToolButton(root, "BtnHammer", -432, UiArt.IconHammer, "锤子", typeof(HammerView));
+        ToolButton(root, "BtnMagic", -216, UiArt.IconMagic, "魔法棒", typeof(MagicView));
+        var rain = SideButton(root, "BtnRain", 0, UiArt.IconRedPacket, "红包雨");
+        var badge = Ui.Image("xfBadge", rain, 58, 62, 120, 50, UiArt.ButtonRed);
+        Ui.Text("XFNum", badge.Node, 0, 2, 116, 46, "20/20", 28, Color.White);
+        SideButton(root, "BtnTurntable", 216, UiArt.IconWheel, "大转盘");
+        SideButton(root, "BtnTask", 432, UiArt.IconTask, "任务");
     }
 
     private static void ToolButton(Node root, string name, float x, string icon, string label, Type view)
     {
-        var button = Ui.Button(name, root, x, -850, 170, 170, HudArt.Slot);
+        var button = Ui.Button(name, root, x, -822, 170, 170, HudArt.Slot);
         var canvas = button.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 53;
-        Ui.Image("icon", button, 0, 8, 130, 130, icon);
-        Ui.Text("name", button, 0, -100, 200, 44, label, 32, Palette.Rice).ShadowColor = new Color(0, 0, 0, 120);
-        var badge = Ui.Image("count", button, 62, 60, 64, 64, HudArt.CountBadge);
-        Ui.Text("num", badge.Node, 0, 2, 60, 60, "1", 36, Color.White);
+        Ui.Image(name + "Icon", button, 0, 8, 130, 130, icon);
+        Ui.Text(name + "Name", button, 0, -100, 200, 44, label, 32, Palette.Rice).ShadowColor = new Color(0, 0, 0, 120);
+        var badge = Ui.Image(name + "Count", button, 62, 60, 64, 64, HudArt.CountBadge);
+        Ui.Text(name + "Num", badge.Node, 0, 2, 60, 60, "1", 36, Color.White);
         badge.Node.AddComponent(view);
     }
 
-    private static void SideButton(Node root, string name, float x, string icon, string label)
+    private static Node SideButton(Node root, string name, float x, string icon, string label)
     {
-        var button = Ui.Button(name, root, x, -850, 170, 170, HudArt.Slot);
-        Ui.Image("icon", button, 0, 8, 130, 130, icon);
-        Ui.Text("name", button, 0, -100, 200, 44, label, 32, Palette.Rice).ShadowColor = new Color(0, 0, 0, 120);
+        var button = Ui.Button(name, root, x, -822, 170, 170, HudArt.Slot);
+        Ui.Image(name + "Icon", button, 0, 8, 130, 130, icon);
+        Ui.Text(name + "Name", button, 0, -100, 200, 44, label, 32, Palette.Rice).ShadowColor = new Color(0, 0, 0, 120);
+        return button;
     }
 
     private static void FlyingBadge(Node root)
@@ -141,9 +140,9 @@ public static class GameTemplate
         var canvas = fly.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 120;
-        Ui.Image("glow", fly, 0, 0, 420, 420, UiArt.Glow);
-        Ui.Image("back", fly, 0, 0, 360, 120, UiArt.ButtonRed);
-        Ui.Image("icon", fly, -130, 4, 100, 100, UiArt.IconMoney);
+        Ui.Image("flyGlow", fly, 0, 0, 420, 420, UiArt.Glow);
+        Ui.Image("flyBack", fly, 0, 0, 360, 120, UiArt.ButtonRed);
+        Ui.Image("flyIcon", fly, -130, 4, 100, 100, UiArt.IconMoney);
         var reward = Ui.Text("flyReward", fly, 40, 4, 220, 100, "0.00", 60, Palette.Egg);
         reward.ShadowColor = new Color(0, 0, 0, 120);
         fly.SetActive(false);

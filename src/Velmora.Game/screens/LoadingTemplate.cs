@@ -26,7 +26,7 @@ public static class LoadingTemplate
         for (int i = 0; i < numbers.Length; i++)
         {
             var face = Ui.Image("sushi" + i, row, -360 + i * 180, 0, 160, 160, BlockFace(numbers[i]));
-            Ui.Text("Num", face.Node, 0, 0, 150, 150, numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White).ShadowColor = new Color(60, 30, 10, 120);
+            Ui.Text("sushiNum" + i, face.Node, 0, 0, 150, 150, numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White).ShadowColor = new Color(60, 30, 10, 120);
             var bob = face.Node.AddComponent<Bob>();
             bob.Phase = i * 0.55f;
         }

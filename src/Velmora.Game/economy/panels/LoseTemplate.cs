@@ -23,8 +23,8 @@ public static class LoseTemplate
         var container = Ui.Node("Container", card, 0, -230, 800, 420);
         Ui.Button("BtnAd", container, 0, 90, 600, 140, UiArt.ButtonOrange, "看视频 继续游戏", 50);
         var coin = Ui.Button("BtnCoin", container, 0, -90, 600, 140, UiArt.ButtonGreen);
-        Ui.Image("icon", coin, -150, 4, 90, 90, UiArt.IconCoin);
-        Ui.Text("label", coin, 50, 4, 400, 100, "100金币 继续", 50, Color.White).ShadowColor = new Color(0, 0, 0, 70);
+        Ui.Image("coinIcon", coin, -150, 4, 90, 90, UiArt.IconCoin);
+        Ui.Text("coinLabel", coin, 50, 4, 400, 100, "100金币 继续", 50, Color.White).ShadowColor = new Color(0, 0, 0, 70);
         return root;
     }
 }

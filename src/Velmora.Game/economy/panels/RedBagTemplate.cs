@@ -16,30 +16,30 @@ public static class RedBagTemplate
 
         var locked = Ui.Node("LockRed", root, 0, 160, 640, 830);
         locked.AddComponent<PopIn>();
-        Ui.Image("packet", locked, 0, 0, 640, 830, PacketArt.Closed, raycast: true);
-        Ui.Text("head", locked, 0, 300, 560, 70, "恭喜获得现金红包", 50, Palette.Egg);
+        Ui.Image("lockPacket", locked, 0, 0, 640, 830, PacketArt.Closed, raycast: true);
+        Ui.Text("lockHead", locked, 0, 300, 560, 70, "恭喜获得现金红包", 50, Palette.Egg);
         var reward = Ui.Text("reward", locked, 0, 170, 560, 130, "0.00", 110, Palette.Egg);
         reward.ShadowColor = new Color(80, 10, 10, 140);
         Ui.Text("unit", locked, 0, 90, 200, 50, "元", 44, Palette.Egg);
         Ui.Button("BtnOpen", locked, 0, -120, 260, 260, PacketArt.OpenButton, "開", 110, Palette.PacketDark);
         var desc = Ui.Text("redDesc", locked, 0, -330, 580, 60, "", 36, Palette.Rice);
         desc.Wrap = true;
-        Ui.Button("BtnClose", locked, 290, 380, 96, 96, UiArt.Close);
 
-        var opened = Ui.Node("OpenRed", root, 0, 300, 640, 830);
+        var opened = Ui.Node("OpenRed", root, 0, 160, 640, 830);
         opened.AddComponent<PopIn>();
-        Ui.Image("packet", opened, 0, 0, 640, 830, PacketArt.Opened, raycast: true);
-        Ui.Text("head", opened, 0, 300, 440, 60, "红包已到账", 46, Palette.Soy);
+        Ui.Image("openPacket", opened, 0, 0, 640, 830, PacketArt.Opened, raycast: true);
+        Ui.Text("openHead", opened, 0, 300, 440, 60, "红包已到账", 46, Palette.Soy);
         var value = Ui.Text("openRewardValue", opened, 0, 190, 460, 110, "", 66, Palette.PacketRed);
         value.Wrap = true;
         Ui.Text("totalLabel", opened, 0, -40, 540, 50, "当前余额", 38, Palette.Rice);
         var total = Ui.Text("TotalMoney", opened, 0, -110, 540, 90, "", 64, Palette.Egg);
         total.ShadowColor = new Color(80, 10, 10, 140);
         Ui.Button("BtnContinue", opened, 0, -280, 460, 130, UiArt.ButtonOrange, "开心收下", 52);
-        Ui.Button("BtnClose", opened, 290, 380, 96, 96, UiArt.Close);
         // Where the native advert card begins, just below the packet.
-        Ui.Node("adPos", root, 0, -140, 10, 10);
+        Ui.Node("adPos", root, 0, -300, 10, 10);
         opened.SetActive(false);
+        // One close button for both faces of the packet: closing forfeits it either way.
+        Ui.Button("BtnClose", root, 300, 560, 96, 96, UiArt.Close);
         return root;
     }
 }

@@ -17,11 +17,11 @@ public static class SettingTemplate
         var toggle = Ui.Node("BtnAudio", row.Node, 220, 0, 200, 96);
         Ui.Image("hit", toggle, 0, 0, 200, 96, color: Color.Clear, raycast: true);
         var off = Ui.Image("left", toggle, 0, 0, 200, 96, UiArt.BarBack);
-        Ui.Image("knob", off.Node, -52, 0, 84, 84, SwitchArt.Knob);
-        Ui.Text("state", off.Node, 40, 0, 100, 60, "关", 36, Palette.Rice);
+        Ui.Image("knobOff", off.Node, -52, 0, 84, 84, SwitchArt.Knob);
+        Ui.Text("stateOff", off.Node, 40, 0, 100, 60, "关", 36, Palette.Rice);
         var on = Ui.Image("right", toggle, 0, 0, 200, 96, UiArt.ButtonGreen);
-        Ui.Image("knob", on.Node, 52, 0, 84, 84, SwitchArt.Knob);
-        Ui.Text("state", on.Node, -40, 0, 100, 60, "开", 36, Color.White);
+        Ui.Image("knobOn", on.Node, 52, 0, 84, 84, SwitchArt.Knob);
+        Ui.Text("stateOn", on.Node, -40, 0, 100, 60, "开", 36, Color.White);
 
         Ui.Button("BtnFeedBack", card, 0, 60, 620, 130, UiArt.ButtonOrange, "意见反馈", 48);
         Ui.Button("BtnPrivacy", card, 0, -110, 620, 130, UiArt.ButtonCream, "隐私政策", 48, Palette.Soy);

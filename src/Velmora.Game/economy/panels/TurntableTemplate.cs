@@ -50,7 +50,7 @@ public static class TurntableTemplate
         Ui.Button("BtnSign", card, 0, -640, 480, 130, UiArt.ButtonGreen, "看视频签到", 48);
 
         var bc = Ui.Node("Bc", root, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight);
-        Ui.Backdrop(bc, 170);
+        Ui.Backdrop(bc, 170, name: "innerMask");
         var packet = Ui.Image("packet", bc, 0, 120, 600, 780, PacketArt.Opened, raycast: true).Node;
         packet.AddComponent<PopIn>();
         Ui.Text("head", packet, 0, 280, 420, 60, "恭喜抽中红包", 44, Palette.Soy);

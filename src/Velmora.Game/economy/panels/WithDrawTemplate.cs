@@ -26,9 +26,9 @@ public static class WithDrawTemplate
             float x = -280 + (i % 3) * 280, y = 105 - (i / 3) * 210;
             var name = Amounts[i].ToString(CultureInfo.InvariantCulture);
             var tile = Ui.Image(name, container, x, y, 250, 180, UiArt.ButtonCream, raycast: true);
-            var check = Ui.Image("on", tile.Node, 0, 0, 250, 180, UiArt.ButtonOrange);
-            Ui.Text("amount", check.Node, 0, 10, 230, 100, name + "元", 56, Color.White);
-            Ui.Text("amount", tile.Node, 0, 10, 230, 100, name + "元", 56, Palette.Soy);
+            var check = Ui.Image("on" + name, tile.Node, 0, 0, 250, 180, UiArt.ButtonOrange);
+            Ui.Text("amountOn" + name, check.Node, 0, 10, 230, 100, name + "元", 56, Color.White);
+            Ui.Text("amountOff" + name, tile.Node, 0, 10, 230, 100, name + "元", 56, Palette.Soy);
             var toggle = tile.Node.AddComponent<Toggle>();
             toggle.Checkmark = check.Node;
             toggle.Group = group;
@@ -40,7 +40,7 @@ public static class WithDrawTemplate
         Ui.Button("BtnWithDraw", card, 0, -440, 560, 140, UiArt.ButtonRed, "立即提现", 56);
 
         var tip = Ui.Node("WithDrawTip", root, 0, 0, 1080, 1920);
-        Ui.Backdrop(tip, 120);
+        Ui.Backdrop(tip, 120, name: "innerMask");
         var tipCard = Ui.Image("tipCard", tip, 0, 40, 800, 560, UiArt.PanelCard, raycast: true).Node;
         tipCard.AddComponent<PopIn>();
         Ui.Text("tipHead", tipCard, 0, 170, 700, 70, "温馨提示", 52, Palette.Soy);

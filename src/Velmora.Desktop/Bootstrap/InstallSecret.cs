@@ -1,0 +1,33 @@
+using System.Security.Cryptography;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The signing secret the embedded server and the game share: random, made at the first run and
+/// kept in the data folder, readable by its owner only.
+/// </summary>
+public static class InstallSecret
+{
+    public const string FileName = "server-secret";
+
+    public static string ReadOrCreate(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (File.Exists(path))
+        {
+            var existing = File.ReadAllText(path).Trim();
+            if (existing.Length >= 16) return existing;
+        }
+        var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var temp = path + ".tmp";
+        using (var stream = new FileStream(temp, options))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(secret);
+        }
+        File.Move(temp, path, overwrite: true);
+        return secret;
+    }
+}

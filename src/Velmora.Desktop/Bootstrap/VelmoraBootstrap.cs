@@ -1,0 +1,68 @@
+using Microsoft.Extensions.Configuration;
+using Velmora.Engine;
+using Velmora.Game;
+using Velmora.Server;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Starts the game: the per-world settings (links, server, adverts), the desktop host, the house
+/// advertising network, the embedded game server (unless another one is named), then the start scene.
+/// </summary>
+public sealed class VelmoraBootstrap : IGameBootstrap, IDisposable
+{
+    public const string ServerDatabase = "server.db";
+
+    private Task<EmbeddedGameServer>? mServer;
+
+    public void Start(World world, GameSettings settings, IConfiguration configuration, string dataDir)
+    {
+        GameResources.Register(world.Resources);
+        AppLinks.Register(world, new AppLinks(settings.Links.Privacy, settings.Links.User));
+        HostBridge.Register(world, new DesktopHost(world, dataDir, settings.Window.Vibration));
+
+        StartScene.BuildCanvas(world);
+        var ads = new Velmora.Game.AdSettings
+        {
+            Enabled = settings.Ads.Enabled,
+            AppId = settings.Ads.AppId,
+            AppKey = settings.Ads.AppKey,
+            RewardId = settings.Ads.RewardId,
+            InterstitialId = settings.Ads.InterstitialId,
+            BackInterstitialId = settings.Ads.BackInterstitialId,
+            NativeId = settings.Ads.NativeId,
+        };
+        var house = new HouseAdOptions
+        {
+            LoadSeconds = settings.Ads.LoadSeconds,
+            FillRate = settings.Ads.FillRate,
+            VideoSeconds = settings.Ads.VideoSeconds,
+        };
+        GameConfig.Instance.isLogDebug = settings.Logging.Debug;
+        AdNetwork.Start(world, new HouseAdNetwork(world, house), ads);
+
+        void StartGame() => StartScene.Build(world, settings.Logging.Debug, GameConfig.Instance.isShowAd);
+        var external = settings.Server.BaseUrl;
+        if (!string.IsNullOrWhiteSpace(external))
+        {
+            NetSettings.Register(world, new NetSettings(external, settings.Server.ApplicationId, settings.Server.SigningSecret));
+            StartGame();
+            return;
+        }
+        var secret = InstallSecret.ReadOrCreate(dataDir);
+        var section = new ConfigurationBuilder()
+            .AddConfiguration(configuration.GetSection("Server"))
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["SigningSecret"] = secret })
+            .Build();
+        // Off the main thread: the window draws its first frames while the server comes up.
+        mServer = Task.Run(() => EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase)));
+        var net = mServer.ContinueWith(t => new NetSettings(t.Result.BaseUrl.ToString(), settings.Server.ApplicationId, secret),
+            TaskContinuationOptions.OnlyOnRanToCompletion);
+        ServerGate.Open(world, net, StartGame);
+    }
+
+    public void Dispose()
+    {
+        if (mServer is { IsCompletedSuccessfully: true }) mServer.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+// The win: the target doubles, the board is cleared and refilled with the new target's halves.
+public sealed partial class GamePanel
+{
+    private bool mWinning;
+    private Sequence? mRefill;
+
+    /// <summary>From a winning merge until the settle pass after the refill.</summary>
+    public bool isWinning => mWinning;
+
+    /// <summary>Called by the winning block as its flight begins; nothing settles until the refill is done.</summary>
+    public void beginWin() => mWinning = true;
+
+    private void win()
+    {
+        int target = DataManager.Instance.getTargetNum() * 2;
+        DataManager.Instance.setTargetNum(target);
+        foreach (var block in activeBlocks())
+        {
+            block.reset();
+            ObjectPoolManager.Instance.UnSpawn(block.Node);
+        }
+        int k = Math.Min(GameConstant.REFILL_CELLS.Length, System.Numerics.BitOperations.Log2((uint)target) - 1);
+        var from = Node.Parent?.Find("targetContainer")?.Position ?? Node.Position;
+        var refill = Tweens.Sequence();
+        for (int i = 1; i <= k; i++)
+        {
+            var (column, row) = GameConstant.REFILL_CELLS[i - 1];
+            var block = takeBlock(0.1f);
+            block.Node.Position = from;
+            block.column = column;
+            block.row = row;
+            block.hasCoin = false;
+            block.isHide = false;
+            block.isMoveSlow = false;
+            block.mNum = target >> i;
+            block.setUI();
+            block.setClickable(isUseDJ);
+            var spot = Node.Find("item" + i);
+            var end = spot?.Position ?? Node.TransformPoint(new Vector3(initX[column], initY[row], 0));
+            refill.Append(block.Node.ScaleTo(1f, 0.5f).SetEase(Ease.Linear));
+            refill.Join(block.Node.MoveTo(end, 0.5f).SetEase(Ease.Linear));
+        }
+        mRefill = refill;
+        if (k < 1)
+        {
+            refill.Kill();
+            refillDone();
+            return;
+        }
+        refill.OnComplete(refillDone);
+    }
+
+    private void refillDone()
+    {
+        mRefill = null;
+        mergeCount = 0;
+        MonoHelper.Instance.runNexFrame(() =>
+        {
+            if (!mWinning) return;
+            mWinning = false;
+            checkAll();
+        });
+    }
+
+    /// <summary>Ends a win that is under way (a restart): no refill, no settle pass from it.</summary>
+    private void stopWin()
+    {
+        mRefill?.Kill();
+        mRefill = null;
+        mWinning = false;
+        Node.Parent?.Find("WinBc")?.SetActive(false);
+    }
+}

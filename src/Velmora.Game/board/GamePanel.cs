@@ -1,0 +1,212 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Velmora.Engine;
+using static Velmora.Game.EventDelegate;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// The board: parent of every block, holder of the running game's state and driver of the turn.
+/// Hooks: on creation it listens for the win and reads the merges per red packet; before its first
+/// frame it measures the columns, restores the saved board and hands out the first block.
+/// </summary>
+public sealed partial class GamePanel : MonoSingleton<GamePanel>
+{
+    public static readonly int[] initX = [-380, -190, 0, 190, 380];
+    public static readonly int[] initY = [-570, -380, -190, 0, 190, 380, 570];
+
+    private static readonly ConditionalWeakTable<World, StrongBox<int>> sMergeCounts = new();
+
+    public bool isMoved;
+    public float PanelMinX;
+    public float PanelMaxX;
+    public float BlockWidth;
+    public Node? LeftPos;
+    public Node? RightPos;
+    public Node? TopPos;
+    public Node? BottomPos;
+    public int mCurrentIndex = 2;
+    public Node? mStartGameObject;
+    public Block? mCurrentShockBlock;
+    public Node? mGuideLine;
+    public int maxNum = 2;
+    public bool isUseDJ;
+    public float downY;
+    public List<EventTriggerEntry>? mEntries;
+    public bool isEvent = true;
+    public int mergeMax = 5;
+
+    private EventCallBack mWinHandler = null!;
+
+    /// <summary>Blocks absorbed by merges since the last red packet, win or hammer; one counter per run.</summary>
+    public static int mergeCount
+    {
+        get => MergeBox.Value;
+        set => MergeBox.Value = value;
+    }
+
+    private static StrongBox<int> MergeBox => sMergeCounts.GetValue(World.Current, static _ => new StrongBox<int>(0));
+
+    /// <summary>The blocks under the board, in child order, those in the pool included.</summary>
+    public IEnumerable<Block> allBlocks()
+    {
+        foreach (var child in Node.Children.ToArray())
+        {
+            var block = child.GetComponent<Block>();
+            if (block != null) yield return block;
+        }
+    }
+
+    /// <summary>The blocks handed out to the board, in child order.</summary>
+    public IEnumerable<Block> activeBlocks() => allBlocks().Where(b => b.Node.ActiveInHierarchy);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mWinHandler = win;
+        EventBus.Instance.RegisterEvent(EventConstant.EVENT_GAME_WIN, mWinHandler);
+        LeftPos = Node.Find("left");
+        RightPos = Node.Find("right");
+        TopPos = Node.Find("top");
+        BottomPos = Node.Find("bottom");
+        mGuideLine = Node.Find("GuideLine");
+        mergeMax = HttpDataManager.GETConfigResponse().merge_num;
+    }
+
+    protected override void Start()
+    {
+        init();
+        if (restoreMap())
+        {
+            // Saved while the game was lost: show the loss again rather than drop a block into a stack at the top.
+            World.Log.Info("restored board reaches the top row; the game is lost until it is continued");
+            openPanel(nameof(PanelName.LosePanel));
+            return;
+        }
+        startNext();
+    }
+
+    protected override void OnDestroy() => EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_GAME_WIN, mWinHandler);
+
+    /// <summary>Saves the board and hands the player the next block, falling slowly in the middle column.</summary>
+    public void startNext()
+    {
+        if (isUseDJ || mDeferredTool != null) return;
+        MapManager.Instance.saveMap();
+        isEvent = true;
+        mCurrentIndex = 2;
+        moveGuideLine(2);
+        var block = createBlock();
+        if (block == null) return;
+        mCurrentShockBlock = block;
+        block.isMoveSlow = true;
+        block.isHide = false;
+        block.setUI();
+        block.moveToTarget();
+    }
+
+    /// <summary>Clears the board and starts over; score, coins, target and the merge counter stay.</summary>
+    public void resetGame()
+    {
+        stopWin();
+        mDeferredTool = null;
+        foreach (var block in activeBlocks())
+        {
+            block.stopAll();
+            block.column = -1;
+            block.row = -1;
+            block.mNum = 2;
+            block.isMoveSlow = true;
+            block.isMoving = false;
+            block.isHide = true;
+            ObjectPoolManager.Instance.UnSpawn(block.Node);
+        }
+        startNext();
+    }
+
+    /// <summary>Continues after a loss: rows 0 and 1 stay, everything above leaves the board, a new block comes.</summary>
+    public void continueGame()
+    {
+        foreach (var block in activeBlocks())
+        {
+            if (block.isHide || block.row < 2) continue;
+            block.stopAll();
+            block.column = -1;
+            block.row = -1;
+            block.mNum = 2;
+            block.isHide = true;
+            block.isMoveSlow = true;
+            block.isMoving = false;
+            ObjectPoolManager.Instance.UnSpawn(block.Node);
+        }
+        startNext();
+    }
+
+    /// <summary>Puts a settled block in a cell, as the restore does: no fall and no merge check follow.</summary>
+    public Block putBlock(int column, int row, int num, bool coin = false)
+    {
+        var block = takeBlock(1f);
+        block.column = column;
+        block.row = row;
+        block.mNum = num;
+        block.isMoveSlow = false;
+        block.isHide = false;
+        block.hasCoin = coin;
+        block.setUI();
+        block.setClickable(isUseDJ);
+        block.Node.LocalPosition = new Vector3(initX[column], initY[row], 0);
+        return block;
+    }
+
+    /// <summary>Whether nothing runs on the board: no move, sequence, probe or win, so a tool may act.</summary>
+    public bool isBoardStill() => !mWinning && activeBlocks().All(b => !b.isBusy);
+
+    private Block? createBlock()
+    {
+        int count = activeBlocks().Count(b => b.column == 2 && b.row != -1 && !b.isMoving);
+        if (count >= initY.Length)
+        {
+            // Only a board that was never settled can fill a column; there is no cell left to fall to.
+            World.Log.Warning("the middle column is full; the game is lost");
+            isEvent = false;
+            openPanel(nameof(PanelName.LosePanel));
+            return null;
+        }
+        var block = takeBlock(1f);
+        block.column = 2;
+        block.row = count;
+        block.mNum = NumberManager.Instance.getNextNum(maxNum);
+        return block;
+    }
+
+    /// <summary>A block from the pool, under the board at the spawn marker.</summary>
+    private Block takeBlock(float scale)
+    {
+        var node = ObjectPoolManager.Instance.Spawn(GameConstant.PREFAB_BLOCK);
+        node.SetParent(Node);
+        node.LocalScale = new Vector3(scale);
+        node.LocalPosition = mStartGameObject?.LocalPosition ?? new Vector3(0, initY[^1] + 180, 0);
+        return node.GetComponent<Block>()!;
+    }
+
+    /// <summary>Puts the saved blocks back; true when one of them stands in the top row.</summary>
+    private bool restoreMap()
+    {
+        var list = MapManager.Instance.loadMap();
+        if (list == null) return false;
+        bool topRow = false;
+        foreach (var info in list)
+        {
+            putBlock(info.column, info.row, info.mNum, info.hasCoin == 1);
+            topRow |= info.row == initY.Length - 1;
+        }
+        return topRow;
+    }
+
+    private void moveGuideLine(int column)
+    {
+        if (mGuideLine != null) mGuideLine.LocalPosition = new Vector3(initX[column], 0, mGuideLine.LocalPosition.Z);
+    }
+
+    private static void openPanel(string panel) => UIManager.Instance.openView(panel, LayerType.PANEL, null);
+}

@@ -1,0 +1,82 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Keeps the board in the preference store: a JSON list of <see cref="BlockInfo"/> in the board's
+/// child order, written at the start of every turn and read back when the game screen opens.
+/// </summary>
+public sealed class MapManager : Singleton<MapManager>
+{
+    public const string KEY_MAP = "key_map";
+
+    /// <summary>
+    /// Writes the blocks as they stand. Writes nothing while the falling block is still in its slow
+    /// fall (or a block has no cell yet): the board saved at the start of the turn then stays.
+    /// </summary>
+    public void saveMap()
+    {
+        var board = World.Current.Find("GamePanel");
+        if (board == null) return;
+        var list = new List<BlockInfo>();
+        foreach (var child in board.Children)
+        {
+            var block = child.GetComponent<Block>();
+            if (block == null || !child.ActiveInHierarchy) continue;
+            if (block.row < 0 || block.column < 0 || block.isMoveSlow) return;
+            list.Add(new BlockInfo { row = block.row, column = block.column, mNum = block.mNum, hasCoin = block.hasCoin ? 1 : 0 });
+        }
+        Prefs.SetString(KEY_MAP, Json.ToJson(list));
+    }
+
+    /// <summary>
+    /// The saved board, or null when there is none or it cannot be read at all. A damaged or
+    /// hand-edited text keeps the records that make sense and drops the rest, each drop logged.
+    /// </summary>
+    public List<BlockInfo>? loadMap()
+    {
+        if (!Prefs.HasKey(KEY_MAP)) return null;
+        var text = Prefs.GetString(KEY_MAP, "");
+        if (text.Length == 0) return null;
+        var log = World.Current.Log;
+        JsonArray array;
+        try
+        {
+            array = JsonNode.Parse(text) as JsonArray ?? throw new JsonException("not a list of blocks");
+        }
+        catch (JsonException e)
+        {
+            log.Error($"saved board could not be read ({e.Message}); starting with an empty board");
+            return null;
+        }
+        var records = new List<BlockInfo>();
+        for (int i = 0; i < array.Count; i++)
+        {
+            var record = ReadRecord(array[i], out var problem);
+            if (record != null) records.Add(record);
+            else log.Warning($"saved board: record {i} dropped ({problem})");
+        }
+        return SavedBoardCheck.clean(records, log);
+    }
+
+    private static BlockInfo? ReadRecord(JsonNode? node, out string problem)
+    {
+        problem = "";
+        if (node is not JsonObject)
+        {
+            problem = "not a block record";
+            return null;
+        }
+        try
+        {
+            return node.Deserialize<BlockInfo>(Json.Options) ?? throw new JsonException("empty");
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+}

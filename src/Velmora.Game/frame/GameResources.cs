@@ -1,0 +1,33 @@
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>Every resource the game ships, registered under its path: templates, sprites, texts and sounds.</summary>
+public static class GameResources
+{
+    public static void Register(ResourceRegistry resources)
+    {
+        // Art shared by every screen.
+        UiArt.Register(resources);
+        ScreenArt.Register(resources);
+        HudArt.Register(resources);
+        PacketArt.Register(resources);
+        WheelArt.Register(resources);
+        SwitchArt.Register(resources);
+
+        // The board, its blocks and sounds.
+        BoardResources.Register(resources);
+        SoundBank.Register(resources);
+
+        // Data and views.
+        EconomyResources.Register(resources);
+        LoadingTemplate.Register(resources);
+        GameTemplate.Register(resources);
+        RedBagTemplate.Register(resources);
+        WithDrawTemplate.Register(resources);
+        LoseTemplate.Register(resources);
+        SettingTemplate.Register(resources);
+        TaskTemplate.Register(resources);
+        TurntableTemplate.Register(resources);
+    }
+}

@@ -1,0 +1,34 @@
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.Board;
+
+public class FirstGameTests
+{
+    [Fact]
+    public void TwoTapsOnAFreshBoardMergeTheFirstTwoBlocksAndSaveTheFour()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmora-board-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "prefs.json");
+            var game = new BoardFixture();
+            game.World.Prefs = PreferenceStore.Open(path, game.Log);
+            game.Open();
+            Assert.Equal(2, game.Current.mNum);
+            Assert.Equal((2, 0), (game.Current.column, game.Current.row));
+
+            game.TapAndSettle();
+            Assert.Equal(2, game.Current.mNum);
+            game.TapAndSettle();
+
+            Assert.Equal("0,2=4", game.Cells());
+            var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            Assert.Equal(8, (int)saved["key_score"]!);
+            Assert.Equal("""[{"row":0,"column":2,"mNum":4,"hasCoin":0}]""", (string)saved["key_map"]!);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
