@@ -121,7 +121,7 @@ public sealed partial class Block : ReusableObject
     {
         mBj.SpritePath = BlockArt.FacePath(mNum);
         // Numbers beyond the painted faces keep the grandest one.
-        if (mBj.Sprite == null) mBj.SpritePath = BlockArt.FacePath(BlockArt.LargestFace);
+        if (mBj.Sprite == null) mBj.SpritePath = BlockArt.FacePathOfPower(BlockArt.LargestFace);
         var label = NumShowUtil.handleValue(mNum);
         mNumText.Value = label;
         mNumText.FontSize = BlockArt.LabelSize(label.Length);
@@ -139,6 +139,8 @@ public sealed partial class Block : ReusableObject
         if (mSequence != null && mSequence.IsActive) mSequence.Kill();
         mSequence = null;
         isMoving = false;
+        // Not falling until a fall starts; only the current block's flag is ever read.
+        isDown = false;
         mCanvas.SortingOrder = GameConstant.BLOCK_SORTING;
         mButton.Interactable = false;
     }

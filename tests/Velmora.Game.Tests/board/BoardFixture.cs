@@ -52,7 +52,11 @@ public sealed class BoardFixture
         return this;
     }
 
-    public Block Put(int column, int row, int num, bool coin = false) => Panel.putBlock(column, row, num, coin);
+    public Block Put(int column, int row, int num, bool coin = false)
+    {
+        if (Panel == null) Build();
+        return Panel!.putBlock(column, row, num, coin);
+    }
 
     /// <summary>The blocks standing on the board, without the falling one.</summary>
     public List<Block> Settled() =>
@@ -69,13 +73,12 @@ public sealed class BoardFixture
     public void RunUntil(Func<bool> condition, double maxSeconds = 30) =>
         Assert.True(Host.RunUntil(condition, maxSeconds), "the board did not get there in time");
 
-    /// <summary>Runs until a new block falls slowly or a panel opens.</summary>
-    public void RunUntilNextTurn(double maxSeconds = 30)
-    {
-        var (block, life) = (Panel.mCurrentShockBlock, Panel.mCurrentShockBlock?.life);
-        RunUntil(() => TopPanel != null || (Panel.mCurrentShockBlock is { } b && b.isDown && b.isMoveSlow
-            && (b != block || b.life != life)), maxSeconds);
-    }
+    /// <summary>Runs until a block falls slowly (the turn has begun: the rest of the board is still) or a panel opens.</summary>
+    public void RunUntilNextTurn(double maxSeconds = 30) =>
+        RunUntil(() => TopPanel != null || IsAiming, maxSeconds);
+
+    /// <summary>The current block is in its slow fall, steerable.</summary>
+    public bool IsAiming => Panel.mCurrentShockBlock is { isDown: true, isMoveSlow: true } b && b.Node.ActiveSelf;
 
     /// <summary>Drops the falling block with a tap on the board and waits for the next turn.</summary>
     public void TapAndSettle()

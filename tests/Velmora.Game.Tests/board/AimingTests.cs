@@ -1,0 +1,194 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.Board;
+
+public class AimingTests
+{
+    private readonly BoardFixture mGame = new();
+
+    private float ColumnX(int column) => mGame.ScreenOf(column, 3).X;
+
+    [Fact]
+    public void APressAndReleaseInTheColumnDropsFastHoweverTheFingerMoved()
+    {
+        mGame.Open();
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [start + new Vector2(60, -40), start + new Vector2(-60, 30)]);
+        Assert.False(mGame.Current.isMoveSlow);
+        Assert.False(mGame.Panel.isEvent);
+        Assert.Equal(2, mGame.Current.column);
+    }
+
+    [Fact]
+    public void ADragToAnotherColumnSteersAndTheReleaseKeepsTheSlowFall()
+    {
+        mGame.Put(0, 0, 8);
+        mGame.Open();
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [new Vector2(ColumnX(0), start.Y)]);
+        var block = mGame.Current;
+        Assert.True(block.isMoveSlow);
+        Assert.Equal((0, 1), (block.column, block.row));
+        Assert.Equal(GamePanel.initX[0], block.Node.LocalPosition.X);
+        Assert.Equal(GamePanel.initX[0], mGame.Panel.mGuideLine!.LocalPosition.X);
+        Assert.True(mGame.Panel.isEvent);
+    }
+
+    [Theory]
+    [InlineData(150, true)]
+    [InlineData(151, false)]
+    public void ASwipeDownOfMoreThan150PixelsDrops(float pixels, bool stillSlow)
+    {
+        mGame.Open();
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [start - new Vector2(0, pixels)], release: false);
+        Assert.Equal(stillSlow, mGame.Current.isMoveSlow);
+    }
+
+    [Theory]
+    // The pointer x as an offset from the left edge of the board, in columns; the column chosen.
+    [InlineData(-1.0f, 0)]
+    [InlineData(0.999f, 0)]
+    [InlineData(1.0f, 1)]
+    [InlineData(1.999f, 1)]
+    [InlineData(3.0f, 3)]
+    [InlineData(4.0f, 4)]
+    [InlineData(6.0f, 4)]
+    public void EachColumnHoldsItsLeftBoundaryButNotItsRight(float columns, int expected)
+    {
+        mGame.Open();
+        var panel = mGame.Panel;
+        float x = panel.PanelMinX + columns * panel.BlockWidth;
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [new Vector2(x, start.Y)], release: false);
+        Assert.Equal(expected, panel.mCurrentIndex);
+        Assert.Equal(expected, mGame.Current.column);
+    }
+
+    [Fact]
+    public void ThePointerOnTheBoundaryOfColumnsOneAndTwoSelectsColumnTwo()
+    {
+        mGame.Open();
+        var panel = mGame.Panel;
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [new Vector2(ColumnX(0), start.Y), new Vector2(panel.PanelMinX + 2 * panel.BlockWidth, start.Y)], release: false);
+        Assert.Equal(2, mGame.Current.column);
+        Assert.Equal(65, panel.PanelMinX);
+        Assert.Equal(190, panel.BlockWidth);
+    }
+
+    [Theory]
+    // A column with three settled blocks lands a block at y 0; a block more than 10 below that is lost.
+    [InlineData(200f, false)]
+    [InlineData(-5f, false)]
+    [InlineData(-20f, true)]
+    public void SteeringBelowTheLandingHeightOfTheNewColumnLoses(float y, bool lost)
+    {
+        mGame.Put(1, 0, 2);
+        mGame.Put(1, 1, 4);
+        mGame.Put(1, 2, 8);
+        mGame.Open();
+        var block = mGame.Current;
+        block.Node.LocalPosition = block.Node.LocalPosition with { Y = y };
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [new Vector2(ColumnX(1), start.Y)], release: false);
+        Assert.Equal(lost ? "LosePanel" : null, mGame.TopPanel);
+        if (lost)
+        {
+            Assert.False(block.Node.ActiveSelf);
+            Assert.Equal(-1, block.row);
+            Assert.False(mGame.Panel.isEvent);
+            return;
+        }
+        Assert.Equal((1, 3), (block.column, block.row));
+        mGame.RunUntil(() => !block.isDown);
+        Assert.Equal(0, block.Node.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void SteeringIntoAColumnStackedAboveTheBlockLosesEvenIfTheFingerGoesBack()
+    {
+        for (int row = 0; row < 5; row++) mGame.Put(0, row, 2 << row);
+        mGame.Open();
+        var block = mGame.Current;
+        block.Node.LocalPosition = block.Node.LocalPosition with { Y = 300 };
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [new Vector2(ColumnX(0), start.Y), start]);
+        Assert.Equal("LosePanel", mGame.TopPanel);
+        Assert.False(block.Node.ActiveSelf);
+        Assert.Equal("0,0=2 1,0=4 2,0=8 3,0=16 4,0=32", mGame.Cells());
+    }
+
+    [Fact]
+    public void ADragAcrossTwoColumnsJumpsAndIgnoresTheSkippedColumn()
+    {
+        for (int row = 0; row < 5; row++) mGame.Put(1, row, 2 << row);
+        mGame.Open();
+        mGame.Current.Node.LocalPosition = mGame.Current.Node.LocalPosition with { Y = 300 };
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [new Vector2(ColumnX(0), start.Y)], release: false);
+        Assert.Null(mGame.TopPanel);
+        Assert.Equal((0, 0), (mGame.Current.column, mGame.Current.row));
+    }
+
+    [Fact]
+    public void OnceTheBlockHasLandedDragsAndTapsDoNothing()
+    {
+        mGame.Open();
+        mGame.Tap();
+        var block = mGame.Current;
+        mGame.RunUntil(() => !block.isDown);
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [new Vector2(ColumnX(4), start.Y)]);
+        Assert.Equal(2, block.column);
+        Assert.Equal(2, mGame.Panel.mCurrentIndex);
+    }
+
+    [Fact]
+    public void KeysSteerOneColumnAndDropAsATapDoes()
+    {
+        mGame.Open();
+        var block = mGame.Current;
+        Press(Key.Left);
+        Press(Key.A);
+        Assert.Equal(0, block.column);
+        Press(Key.Left);
+        Assert.Equal(0, block.column);
+        Press(Key.D);
+        Press(Key.Right);
+        Press(Key.Right);
+        Assert.Equal(3, block.column);
+        Assert.True(block.isMoveSlow);
+        Press(Key.Space);
+        Assert.False(block.isMoveSlow);
+        Press(Key.Left);
+        Assert.Equal(3, block.column);
+    }
+
+    [Fact]
+    public void KeysTakeTheSameLossCheckAsADragAndAreIgnoredUnderAPanel()
+    {
+        for (int row = 0; row < 5; row++) mGame.Put(1, row, 2 << row);
+        mGame.Open();
+        mGame.Current.Node.LocalPosition = mGame.Current.Node.LocalPosition with { Y = 300 };
+        Press(Key.Left);
+        Assert.Equal("LosePanel", mGame.TopPanel);
+
+        UIManager.Instance.closeTopView();
+        mGame.Panel.continueGame();
+        Assert.Equal("0,1=2 1,1=4", mGame.Cells());
+        UIManager.Instance.openPanel(nameof(PanelName.RedBagPanel));
+        Press(Key.Right);
+        Press(Key.Down);
+        Assert.Equal(2, mGame.Current.column);
+        Assert.True(mGame.Current.isMoveSlow);
+    }
+
+    private void Press(Key key)
+    {
+        mGame.World.Input.KeyDown(key);
+        mGame.World.Input.KeyUp(key);
+        mGame.Step();
+    }
+}
