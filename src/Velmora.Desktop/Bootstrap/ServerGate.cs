@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Velmora.Engine;
 using Velmora.Game;
@@ -23,10 +24,12 @@ public sealed class ServerGate : Component
         gate.mSplash.LocalPosition = Vector3.Zero;
     }
 
-    protected override void Update(float deltaTime)
+    protected override void Start() => StartRoutine(WaitForServer());
+
+    private IEnumerator WaitForServer()
     {
-        if (mServer == null || !mServer.IsCompleted) return;
-        if (mServer.IsCompletedSuccessfully)
+        yield return mServer;
+        if (mServer!.IsCompletedSuccessfully)
         {
             NetSettings.Register(World, mServer.Result);
         }
@@ -35,7 +38,6 @@ public sealed class ServerGate : Component
             // Without a server the game plays offline; the loading screen says the network failed.
             World.Log.Error("the embedded game server did not start: " + mServer.Exception?.GetBaseException().Message);
         }
-        mServer = null;
         mSplash?.Destroy();
         mStart?.Invoke();
         Node.Destroy();

@@ -5,6 +5,9 @@ namespace Velmora.Desktop;
 /// <summary>Runs the game without a window: fixed 1/60 s frames of virtual time, as fast as the CPU allows.</summary>
 public static class HeadlessRun
 {
+    /// <summary>How long a frame may wait for work a routine waits on (a web request, the server's start).</summary>
+    public static readonly TimeSpan PendingWorkLimit = TimeSpan.FromSeconds(15);
+
     /// <returns>The exit code: 0, or 1 when the script failed.</returns>
     public static int Run(WorldOptions options, Action<World> start, Script? script, TextWriter error)
     {
@@ -17,6 +20,7 @@ public static class HeadlessRun
             runner?.BeforeFrame();
             // A quit line ends the run here, as the close button would, before another frame.
             if (runner?.Failure != null || world.QuitRequested) break;
+            WaitForPendingWork(world);
             host.Step();
             runner?.AfterDraw(null);
         }
@@ -24,5 +28,12 @@ public static class HeadlessRun
         if (runner?.Failure == null) return 0;
         error.WriteLine(runner.Failure);
         return 1;
+    }
+
+    // Virtual time stands still while the game waits for real work, as it would if that work were instant.
+    private static void WaitForPendingWork(World world)
+    {
+        var pending = world.Routines.FirstPendingTask();
+        if (pending != null) ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(PendingWorkLimit);
     }
 }

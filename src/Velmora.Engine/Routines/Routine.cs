@@ -21,6 +21,9 @@ public sealed class Routine
 
     public void Stop() => IsDone = true;
 
+    /// <summary>The task the routine waits for now, if it waits for one.</summary>
+    public Task? PendingTask => mWait as Task;
+
     /// <summary>Runs the routine until its next wait, or to its end.</summary>
     internal void MoveNext(World world)
     {

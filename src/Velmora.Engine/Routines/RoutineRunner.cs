@@ -21,6 +21,17 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    /// <summary>
+    /// A task that a running routine waits for and that has not finished, or null. A headless run
+    /// waits for it before the next frame, so that game time does not race ahead of real work.
+    /// </summary>
+    public Task? FirstPendingTask()
+    {
+        foreach (var r in mRoutines)
+            if (!r.IsDone && r.PendingTask is { IsCompleted: false } task) return task;
+        return null;
+    }
+
     internal void StopAll(Component owner)
     {
         foreach (var r in mRoutines)
