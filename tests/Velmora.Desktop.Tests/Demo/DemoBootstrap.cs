@@ -1,11 +1,11 @@
 using System.Numerics;
 using Velmora.Engine;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Tests;
 
 /// <summary>
-/// A small demonstration scene that stands in until the game's screens exist: a title, a row of
-/// number tiles that pop in, and a button ("BtnDemo") that pulses and counts its clicks.
+/// A small scene for testing the host without the whole game: a title, a row of number tiles
+/// that pop in, and a button ("BtnDemo") that pulses and counts its clicks.
 /// </summary>
 public sealed class DemoBootstrap : IGameBootstrap
 {

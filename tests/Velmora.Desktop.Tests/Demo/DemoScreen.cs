@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.Engine;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Tests;
 
 /// <summary>The demonstration scene's behaviour: tiles pop in, the button pulses and counts clicks, kept in the preferences.</summary>
 public sealed class DemoScreen : Component

@@ -1,7 +1,7 @@
 using System.Collections;
 using Velmora.Engine;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Tests;
 
 /// <summary>Plays the demonstration by itself (--autoplay N): N clicks, then quits.</summary>
 public sealed class DemoAutoplay : Component

@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Tests;
 
 /// <summary>Paints simple anti-aliased shapes into pixels, for the demonstration scene's sprites.</summary>
 public static class ShapePainter
