@@ -5,20 +5,20 @@ using RL = Raylib_cs;
 namespace Velmora.Desktop.Tests;
 
 /// <summary>
-/// The real executable in a real window: a script waits, takes screenshots around a click and
-/// quits. Needs a display; without one the test is skipped, except in CI, where that is a failure.
+/// The real executable in a real window: a script waits for the loading screen, takes screenshots
+/// around the start button and quits. Needs a display; without one the test is skipped, except in CI, where that is a failure.
 /// </summary>
 public class WindowSmokeTests
 {
-    // The demonstration scene's title and status rows, in canvas units from the top (y down).
-    private const float TitleTop = 260, TitleBottom = 460, StatusTop = 975, StatusBottom = 1065;
+    // The loading screen's title and the agreement card, in canvas units from the top (y down).
+    private const float TitleTop = 320, TitleBottom = 480, CardTop = 1220, CardBottom = 1700;
 
     [SkippableFact]
-    public void TheWindowDrawsTheChineseTitleAndAnswersAClick()
+    public void TheWindowDrawsTheChineseTitleAndTheStartButtonOpensTheGame()
     {
         RequireDisplay();
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File("smoke.txt"), "wait 0.5\nshot shots/before.png\nclick BtnDemo\nwait 0.5\nshot shots/after.png\nquit\n");
+        File.WriteAllText(dir.File("smoke.txt"), "wait 4.5\nshot shots/before.png\nclick BtnStart\nwait 1\nshot shots/after.png\nquit\n");
 
         var (code, output) = RunGame(dir.Path, "--data-dir", dir.File("data"), "--script", "smoke.txt");
 
@@ -35,12 +35,12 @@ public class WindowSmokeTests
         double ink = title.Count(c => c.R + c.G + c.B < 400) / (double)title.Length;
         Assert.InRange(ink, 0.04, 0.5);
 
-        var statusBefore = before.Region(0, (int)(StatusTop * scale), before.Width, (int)(StatusBottom * scale));
-        var statusAfter = after.Region(0, (int)(StatusTop * scale), after.Width, (int)(StatusBottom * scale));
-        Assert.True(statusBefore.Zip(statusAfter).Count(p => p.First != p.Second) > 200, "the click changed the status text");
+        var cardBefore = before.Region(0, (int)(CardTop * scale), before.Width, (int)(CardBottom * scale));
+        var cardAfter = after.Region(0, (int)(CardTop * scale), after.Width, (int)(CardBottom * scale));
+        Assert.True(cardBefore.Zip(cardAfter).Count(p => p.First != p.Second) > 2000, "the start button brought the game screen");
 
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.File("data"), GameApp.PrefsFile))).RootElement;
-        Assert.Equal(1, prefs.GetProperty(DemoScreen.ClicksKey).GetInt32());
+        Assert.Equal(1, prefs.GetProperty("key_first_open").GetInt32());
     }
 
     private static void RequireDisplay()
