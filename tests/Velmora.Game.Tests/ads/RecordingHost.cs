@@ -1,0 +1,21 @@
+namespace Velmora.Game.Tests.Ads;
+
+/// <summary>A host that writes down every call; it can be told to fail.</summary>
+public sealed class RecordingHost : IHostBridge
+{
+    public List<string> Calls { get; } = new();
+    public bool Fail { get; set; }
+
+    public void onEvent(string msg) => Record($"onEvent {msg}");
+    public void onEventMap(string msg, string key, string value) => Record($"onEventMap {msg} {key}={value}");
+    public void requestPermission() => Record("requestPermission");
+    public void vibrator(int strength) => Record($"vibrator {strength}");
+    public void showToast(string msg) => Record($"showToast {msg}");
+    public void ShowSplash() => Record("ShowSplash");
+
+    private void Record(string call)
+    {
+        if (Fail) throw new InvalidOperationException("host gone");
+        Calls.Add(call);
+    }
+}
