@@ -7,7 +7,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class Synth
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 44100;
 
     private readonly float[] mSamples;
     private readonly bool mLoop;
@@ -41,6 +41,8 @@ public sealed class Synth
             for (int p = 0; p < partials.Length; p++)
             {
                 var part = partials[p];
+                // Partials near the top of the band only alias into a harsh buzz.
+                if (f * part.Ratio > 0.4 * SampleRate) continue;
                 phases[p] += 2 * Math.PI * f * part.Ratio / SampleRate;
                 v += part.Amp * Math.Exp(-t / part.Decay) * Math.Sin(phases[p]);
             }

@@ -26,6 +26,14 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     public Node? TopPos;
     public Node? BottomPos;
     public int mCurrentIndex = 2;
+
+    /// <summary>Blocks absorbed by merges since the last red packet, win or hammer; one counter per run.</summary>
+    public static int mergeCount
+    {
+        get => MergeBox.Value;
+        set => MergeBox.Value = value;
+    }
+
     public Node? mStartGameObject;
     public Block? mCurrentShockBlock;
     public Node? mGuideLine;
@@ -37,13 +45,6 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     public int mergeMax = 5;
 
     private EventCallBack mWinHandler = null!;
-
-    /// <summary>Blocks absorbed by merges since the last red packet, win or hammer; one counter per run.</summary>
-    public static int mergeCount
-    {
-        get => MergeBox.Value;
-        set => MergeBox.Value = value;
-    }
 
     private static StrongBox<int> MergeBox => sMergeCounts.GetValue(World.Current, static _ => new StrongBox<int>(0));
 

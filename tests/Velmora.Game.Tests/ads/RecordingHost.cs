@@ -1,14 +1,35 @@
 namespace Velmora.Game.Tests.Ads;
 
-/// <summary>A host that records the analytics events it is handed.</summary>
+/// <summary>
+/// A host that writes down every call (<see cref="Calls"/>) and, apart, the analytics events it is
+/// handed (<see cref="Events"/>); it can be told to fail.
+/// </summary>
 public sealed class RecordingHost : IHostBridge
 {
+    public List<string> Calls { get; } = new();
     public List<string> Events { get; } = new();
+    public bool Fail { get; set; }
 
-    public void onEvent(string msg) => Events.Add(msg);
-    public void onEventMap(string msg, string key, string value) => Events.Add($"{msg} {key}={value}");
-    public void requestPermission() { }
-    public void vibrator(int strength) { }
-    public void showToast(string msg) { }
-    public void ShowSplash() { }
+    public void onEvent(string msg)
+    {
+        Record($"onEvent {msg}");
+        Events.Add(msg);
+    }
+
+    public void onEventMap(string msg, string key, string value)
+    {
+        Record($"onEventMap {msg} {key}={value}");
+        Events.Add($"{msg} {key}={value}");
+    }
+
+    public void requestPermission() => Record("requestPermission");
+    public void vibrator(int strength) => Record($"vibrator {strength}");
+    public void showToast(string msg) => Record($"showToast {msg}");
+    public void ShowSplash() => Record("ShowSplash");
+
+    private void Record(string call)
+    {
+        if (Fail) throw new InvalidOperationException("host gone");
+        Calls.Add(call);
+    }
 }

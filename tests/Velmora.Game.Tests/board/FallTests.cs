@@ -150,4 +150,17 @@ public class FallTests
         bool nextBlock = mGame.Current != first || mGame.Current.isDown;
         Assert.Equal(panel == null, nextBlock);
     }
+
+    [Theory]
+    [InlineData(null, 5)]
+    [InlineData("", 5)]
+    [InlineData("{}", 0)]
+    [InlineData("""{"merge_num":3}""", 3)]
+    [InlineData("{broken", 5)]
+    public void TheMergesPerRedPacketComeFromTheStoredConfiguration(string? stored, int mergeMax)
+    {
+        if (stored != null) mGame.Prefs.SetString(HttpDataManager.KEY_CONFIG_INFO, stored);
+        mGame.Build();
+        Assert.Equal(mergeMax, mGame.Panel.mergeMax);
+    }
 }

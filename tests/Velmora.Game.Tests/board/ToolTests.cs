@@ -190,4 +190,57 @@ public class ToolTests
         Assert.Single(mGame.Panel.activeBlocks(), b => b.isDown);
         Assert.Contains(mGame.Log.Infos, l => l.Contains("the tool waits"));
     }
+
+    [Fact]
+    public void ABlockTakenOffInItsFallComesBackFromThePoolWithoutItsOldFall()
+    {
+        var block = mGame.Put(2, 0, 32);
+        mGame.Open();
+        var taken = mGame.Current;
+        mGame.Run(1);
+        mGame.Panel.takeUpTool();
+        Apply(block, hammer: false);
+        mGame.RunUntilNextTurn();
+        // The refill took the block that was taken off mid-fall out of the pool again.
+        Assert.True(taken.isOnBoard);
+        Assert.False(taken.isMoving);
+        var cell = taken.Node.LocalPosition;
+        EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
+        EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
+        mGame.Run(1);
+        Assert.Equal(cell, taken.Node.LocalPosition);
+        // Nothing stays "moving", so the next landing still ends in a settle pass.
+        mGame.TapAndSettle();
+        Assert.True(mGame.IsAiming);
+    }
+
+    [Fact]
+    public void BlocksClearedWhileAToolWaitsDoNotComeBackPickable()
+    {
+        mGame.Put(2, 0, 32);
+        for (int column = 0; column < 5; column += 2)
+            for (int row = column == 2 ? 1 : 0; row < 3; row++) mGame.Put(column, row, 2 << (row + column));
+        mGame.Open();
+        mGame.SetCurrent(32);
+        mGame.Panel.steerToColumn(1);
+        mGame.Panel.dropCurrent();
+        var landed = mGame.Current;
+        mGame.RunUntil(() => !landed.isDown);
+        mGame.Panel.takeUpTool();
+        mGame.RunUntil(() => DataManager.Instance.getTargetNum() == 128 && mGame.Panel.isBoardStill());
+        Assert.All(mGame.Settled(), b => Assert.True(b.button.Interactable));
+
+        mGame.Game.Click(mGame.Settled().First(b => b.mNum == 2).Node);
+        Apply(Assert.Single(mPicks), hammer: true);
+        // The next blocks come out of the pool among those cleared by the win.
+        for (int turn = 0; turn < 3; turn++)
+        {
+            Assert.True(mGame.IsAiming);
+            Assert.False(mGame.Current.button.Interactable);
+            mGame.Host.Click(mGame.Current.Node);
+            mGame.Step();
+            Assert.False(mGame.Current.isMoveSlow);
+            mGame.RunUntilNextTurn();
+        }
+    }
 }
