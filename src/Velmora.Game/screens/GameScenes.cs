@@ -116,17 +116,9 @@ public sealed class GameScenes : BaseView<GameScenes>
         {
             if (tool == 1) data.addHammer(-1); else data.addMagic(-1);
             mDjIndex = tool;
-            board.isUseDJ = true;
             SetToolOrder(57);
-            var current = board.mCurrentShockBlock;
-            if (current != null && current.isDown)
-            {
-                current.pauseGame(true);
-                ObjectPoolManager.Instance.UnSpawn(current.Node);
-                MapManager.Instance.saveMap();
-            }
-            board.BlockClickEnable(true);
-            board.removeShootClickEvent();
+            // The board arms the tool: the falling block leaves and the board is saved without it.
+            board.takeUpTool();
             mDjBc.SetActive(true);
             mDjDesc.Value = description;
             return;
@@ -155,11 +147,9 @@ public sealed class GameScenes : BaseView<GameScenes>
     {
         World.Log.Info("收到道具情况下的点击");
         var board = GamePanel.Instance;
-        board.isUseDJ = false;
+        board.putAwayTool();
         SetToolOrder(53);
-        board.addShootClickEvent();
         mDjBc.SetActive(false);
-        board.BlockClickEnable(false);
         if (mDjIndex == 2) board.handleMagic(block);
         else if (mDjIndex == 1) board.handleHammer(block);
         mDjIndex = -1;
