@@ -38,6 +38,13 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     // ---- rewarded ----
 
+    /// <summary>
+    /// Whether a reward can be had now: always with adverts switched off (the reward is granted at
+    /// once), otherwise when <see cref="hasRewardAd"/> says so. The reward buttons ask this, so that
+    /// switching adverts off grants their rewards instead of disabling them.
+    /// </summary>
+    public bool canReward() => !isShowAd || hasRewardAd();
+
     /// <summary>Whether a reward can be shown now (the video, or the back interstitial in its place); requests loads when not.</summary>
     public bool hasRewardAd()
     {

@@ -123,7 +123,7 @@ public sealed class GameScenes : BaseView<GameScenes>
             mDjDesc.Value = description;
             return;
         }
-        if (!AdManager.Instance.hasRewardAd()) return;
+        if (!AdManager.Instance.canReward()) return;
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
         AdManager.Instance.showRewardAd(_ =>
         {
@@ -163,7 +163,7 @@ public sealed class GameScenes : BaseView<GameScenes>
             return;
         }
         LogUtil.D("DoRain", LOG_TYPE.TAG);
-        if (!AdManager.Instance.hasRewardAd())
+        if (!AdManager.Instance.canReward())
         {
             AndroidM.Instance.showToast("网络错误");
             return;

@@ -20,6 +20,8 @@ public sealed class AdManagerTests : IDisposable
 
         Assert.False(off.Manager.hasRewardAd());
         Assert.False(off.Manager.hasInterAd());
+        // The reward buttons still offer their rewards: they are granted at once.
+        Assert.True(off.Manager.canReward());
         off.Manager.showRewardAd(mRan.Add, "magic");
         off.Manager.showInterstitialAd(mRan.Add);
 
@@ -29,6 +31,13 @@ public sealed class AdManagerTests : IDisposable
         Assert.Null(off.Network.Interstitial);
         Assert.Null(off.Network.Native);
         Assert.Empty(off.Host.Events);
+    }
+
+    [Fact]
+    public void WithAdsOnNoRewardCanBeHadBeforeAnAdvertIsReady()
+    {
+        mAds.StartAndForget();
+        Assert.False(mAds.Manager.canReward());
     }
 
     [Fact]

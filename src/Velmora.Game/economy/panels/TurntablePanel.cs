@@ -95,7 +95,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
         float stop = World.Random.Range(segment.Start, segment.Start + segment.Length);
         angel = stop;
         LogUtil.D("angel=" + angel, LOG_TYPE.TAG);
-        if (!AdManager.Instance.hasRewardAd())
+        if (!AdManager.Instance.canReward())
         {
             AndroidM.Instance.showToast("网络错误");
             return;
@@ -144,7 +144,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
                 return;
             }
             if (day.state != 0) continue;
-            if (AdManager.Instance.hasRewardAd())
+            if (AdManager.Instance.canReward())
             {
                 AdManager.Instance.showRewardAd(_ =>
                 {
