@@ -65,4 +65,14 @@ public sealed class StartupTests
         screen.Step();
         Assert.Equal(0, GameManager.Instance.giveUpCount);
     }
+
+    [Fact]
+    public void TheGameScreenIndexesItsNodesWithoutClashingWithTheFirstBlock()
+    {
+        using var screen = new ScreenFixture();
+        screen.Step();
+        screen.Game.Log.Clear();
+        screen.OpenGame();
+        Assert.DoesNotContain(screen.Game.Log.Warnings, w => w.Contains("same name"));
+    }
 }
