@@ -77,8 +77,13 @@ public sealed class GameScenes : BaseView<GameScenes>
         head2P = head2.Position;
         head3P = head3.Position;
         head4P = head4.Position;
+        // A fresh screen has no rain packet in progress, whatever an earlier screen left behind.
+        index = 0;
         initXf();
     }
+
+    /// <summary>Shows the stored rain allowance again (after a rain packet was opened and closed).</summary>
+    public void refreshXf() => initXf();
 
     private void initXf()
     {
@@ -167,6 +172,8 @@ public sealed class GameScenes : BaseView<GameScenes>
 
     public void DoRain(Node node)
     {
+        // Read the allowance again: a packet opened and closed, or a new day, has changed it since it was shown.
+        initXf();
         if (mXfInfo.levelNum <= 0)
         {
             AndroidM.Instance.showToast("今日次数已用完,请明日再来!");

@@ -148,8 +148,42 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void ABoardPacketFlightHandsOutTheNextBlockAndPostsNoResume()
+    public void ARainPacketOpenedAndClosedLowersTheCounterAtOnce()
     {
+        Open(ads: true, before: _ => DataManager.Instance.setMoney("1.00"));
+        mScreen.FillReward();
+        mScreen.Click("BtnRain");
+        mScreen.Step();
+        mScreen.FillReward();
+        mScreen.Click("BtnOpen");
+        mScreen.WatchReward();
+        mScreen.Click("BtnClose");
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(("19/20", 0), (mScreen.Text("XFNum").Value, GameScenes.index));
+        Assert.Equal(1.00m, DataManager.Instance.getMoney());
+    }
+
+    [Fact]
+    public void ANewDayRestoresTheRainAllowanceWhileTheScreenIsOpen()
+    {
+        Open(ads: true, before: w => w.Prefs.SetString(DataManager.KEY_XF_INFO,
+            Json.ToJson(new XfInfo { totalNum = 20, levelNum = 0, time = w.Clock.Now.DayOfYear })));
+        Assert.Equal("0/20", mScreen.Text("XFNum").Value);
+        mScreen.World.Clock.Set(mScreen.World.Clock.Now.AddDays(1));
+        mScreen.FillReward();
+        mScreen.Click("BtnRain");
+        Assert.Empty(mScreen.Device.Toasts);
+        Assert.Equal("20/20", mScreen.Text("XFNum").Value);
+        Assert.IsType<RedBagPanel>(mScreen.Top);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void ABoardPacketFlightHandsOutTheNextBlockAndPostsNoResume(int leftOver)
+    {
+        // A rain marker left by an earlier screen does not outlive it.
+        GameScenes.index = leftOver;
         Open();
         mScreen.Board.takeUpTool();
         mScreen.Board.putAwayTool();
