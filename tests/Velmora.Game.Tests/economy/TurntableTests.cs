@@ -86,11 +86,13 @@ public sealed class TurntableTests : IDisposable
         mScreen.Click("BtnStart");
         Assert.Equal(["今日次数已用完,请明日再来!"], mScreen.Device.Toasts);
         mScreen.Click("BtnClose");
-
-        mScreen.World.Clock.Set(mScreen.World.Clock.Now.AddDays(1));
         mScreen.Run(1);
+
+        // The next day counts afresh, also on a panel left open over midnight.
         Open();
+        mScreen.World.Clock.Set(mScreen.World.Clock.Now.AddDays(1));
         Spin();
+        Assert.Single(mScreen.Device.Toasts, "今日次数已用完,请明日再来!");
         Assert.Equal(1, DataManager.Instance.getTurntableInfo().currentDayNum);
         Assert.Equal(1, DataManager.Instance.getTaskInfo()[3].num);
     }
