@@ -211,6 +211,8 @@ public sealed class GameScenes : BaseView<GameScenes>
     /// <summary>Flies the won amount from the middle of the screen into the money counter, then credits it.</summary>
     public void flyMoney(decimal reward)
     {
+        // Whose packet this is is fixed now: the rain button may open another packet while the money flies.
+        bool rain = index == 10;
         mFlyMoney.LocalPosition = new Vector3(0, 150, 0);
         mFlyMoney.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
         mFlyReward.Value = reward.ToString("F2", CultureInfo.InvariantCulture);
@@ -224,7 +226,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         {
             mFlyMoney.SetActive(false);
             EventBus.Instance.PostEvent(EventConstant.EVENT_ROLL_MONEY, reward);
-            if (index != 10)
+            if (!rain)
             {
                 GamePanel.Instance.startNext();
                 return;

@@ -199,6 +199,30 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
+    public void ARainPacketOpenedWhileABoardPacketFliesLeavesBothFlowsWhole()
+    {
+        Open(ads: true);
+        mScreen.Board.takeUpTool();
+        mScreen.Board.putAwayTool();
+        EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, 0.30m);
+        mScreen.Run(0.5);
+        mScreen.FillReward();
+        mScreen.Click("BtnRain");
+        mScreen.Run(1.5);
+        Assert.True(Falling.Node.ActiveSelf && Falling.isDown, "the board packet's flight should hand out the next block");
+        Assert.Equal(10, GameScenes.index);
+
+        var pauses = mScreen.Pauses();
+        mScreen.FillReward();
+        mScreen.Click("BtnOpen");
+        mScreen.WatchReward();
+        mScreen.Click("BtnContinue");
+        mScreen.Run(1.9);
+        Assert.Equal((0, "19/20"), (GameScenes.index, mScreen.Text("XFNum").Value));
+        Assert.Equal([false], pauses);
+    }
+
+    [Fact]
     public void HeadAnimationsDoNotStack()
     {
         Open();
