@@ -229,6 +229,9 @@ public sealed class GameScenes : BaseView<GameScenes>
             if (!rain)
             {
                 GamePanel.Instance.startNext();
+                // A panel opened while the money flew paused the board before this block existed: pause it too.
+                if (UIManager.Instance.TopView?.GetLayerType() == LayerType.PANEL)
+                    EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
                 return;
             }
             EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);

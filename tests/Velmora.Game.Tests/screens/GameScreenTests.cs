@@ -223,6 +223,25 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
+    public void ABlockHandedOutUnderAPanelOpenedMidFlightWaitsForThePanel()
+    {
+        Open();
+        mScreen.Board.takeUpTool();
+        mScreen.Board.putAwayTool();
+        EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, 0.30m);
+        mScreen.Run(0.5);
+        mScreen.Click("BtnTask");
+        mScreen.Run(1.5);
+        var y = Falling.Node.LocalPosition.Y;
+        mScreen.Run(1);
+        Assert.Equal(y, Falling.Node.LocalPosition.Y);
+
+        mScreen.Click("BtnClose");
+        mScreen.Run(1);
+        Assert.NotEqual(y, Falling.Node.LocalPosition.Y);
+    }
+
+    [Fact]
     public void HeadAnimationsDoNotStack()
     {
         Open();
