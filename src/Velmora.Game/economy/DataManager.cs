@@ -179,9 +179,9 @@ public sealed class DataManager : Singleton<DataManager>
         int today = DayNumber.Today;
         if (text.Length == 0) return DefaultTasks(today);
         var list = Json.FromJsonOr(text, () => DefaultTasks(today), "\"" + KEY_TASK_INFO + "\"");
-        if (list.Count != sDefaultTasks.Length || list.Contains(null!))
+        if (list.Count != sDefaultTasks.Length || list.Any(t => t == null))
         {
-            Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold the six tasks; using the default list");
+            Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold six tasks; using the default list");
             return DefaultTasks(today);
         }
         bool changed = false;
@@ -267,7 +267,11 @@ public sealed class DataManager : Singleton<DataManager>
             return fresh;
         }
         var info = Json.FromJsonOr(text, () => DefaultTurntable(today), "\"" + KEY_TURNTABLE_INFO + "\"");
-        if (info.DayInfos == null || info.DayInfos.Count != sDayFragments.Length || info.DayInfos.Contains(null!)) info.DayInfos = DefaultTurntable(today).DayInfos;
+        if (info.DayInfos == null || info.DayInfos.Count != sDayFragments.Length || info.DayInfos.Any(d => d == null))
+        {
+            Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TURNTABLE_INFO}\" does not hold seven sign-in days; using the default days");
+            info.DayInfos = DefaultTurntable(today).DayInfos;
+        }
         if (info.time != today)
         {
             info.currentDayNum = 0;

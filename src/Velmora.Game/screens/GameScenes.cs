@@ -77,8 +77,13 @@ public sealed class GameScenes : BaseView<GameScenes>
         head2P = head2.Position;
         head3P = head3.Position;
         head4P = head4.Position;
+        // A fresh screen has no rain packet in progress, whatever an earlier screen left behind.
+        index = 0;
         initXf();
     }
+
+    /// <summary>Shows the stored rain allowance again (after a rain packet was opened and closed).</summary>
+    public void refreshXf() => initXf();
 
     private void initXf()
     {
@@ -157,6 +162,8 @@ public sealed class GameScenes : BaseView<GameScenes>
 
     public void DoRain(Node node)
     {
+        // Read the allowance again: a packet opened and closed, or a new day, has changed it since it was shown.
+        initXf();
         if (mXfInfo.levelNum <= 0)
         {
             AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
@@ -194,6 +201,8 @@ public sealed class GameScenes : BaseView<GameScenes>
     /// <summary>Flies the won amount from the middle of the screen into the money counter, then credits it.</summary>
     public void flyMoney(decimal reward)
     {
+        // Whose packet this is is fixed now: the rain button may open another packet while the money flies.
+        bool rain = index == 10;
         mFlyMoney.LocalPosition = new Vector3(0, 150, 0);
         mFlyMoney.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
         mFlyReward.Value = reward.ToString("F2", CultureInfo.InvariantCulture);
@@ -207,9 +216,12 @@ public sealed class GameScenes : BaseView<GameScenes>
         {
             mFlyMoney.SetActive(false);
             EventBus.Instance.PostEvent(EventConstant.EVENT_ROLL_MONEY, reward);
-            if (index != 10)
+            if (!rain)
             {
                 GamePanel.Instance.startNext();
+                // A panel opened while the money flew paused the board before this block existed: pause it too.
+                if (UIManager.Instance.TopView?.GetLayerType() == LayerType.PANEL)
+                    EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
                 return;
             }
             EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);

@@ -62,7 +62,7 @@ public static class GameTemplate
         var withdraw = Ui.Image("withdraw", money, 140, 0, 120, 70, UiArt.ButtonRed);
         Ui.Text("withdrawLabel", withdraw.Node, 0, 3, 110, 60, "提现", 32, Color.White);
 
-        var coin = Ui.Node("coin", root, 270, 860, 300, 100);
+        var coin = Ui.Node("coinChip", root, 270, 860, 300, 100);
         Ui.Image("coinBack", coin, 0, 0, 300, 90, UiArt.Chip);
         Ui.Image("coinIcon", coin, -120, 2, 96, 96, UiArt.IconCoin);
         var coinNum = Ui.Text("coinNum", coin, 20, 2, 200, 80, "0", 50, Palette.Rice);

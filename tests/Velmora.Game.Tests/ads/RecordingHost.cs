@@ -1,13 +1,15 @@
 namespace Velmora.Game.Tests.Ads;
 
 /// <summary>
-/// A host that writes down every call (<see cref="Calls"/>) and, apart, the analytics events it is
-/// handed (<see cref="Events"/>); it can be told to fail.
+/// A host that writes down every call (<see cref="Calls"/>) and, apart, the analytics events,
+/// toasts and permission requests it is handed; it can be told to fail.
 /// </summary>
 public sealed class RecordingHost : IHostBridge
 {
     public List<string> Calls { get; } = new();
     public List<string> Events { get; } = new();
+    public List<string> Toasts { get; } = new();
+    public int Permissions { get; private set; }
     public bool Fail { get; set; }
 
     public void onEvent(string msg)
@@ -22,9 +24,20 @@ public sealed class RecordingHost : IHostBridge
         Events.Add($"{msg} {key}={value}");
     }
 
-    public void requestPermission() => Record("requestPermission");
+    public void requestPermission()
+    {
+        Record("requestPermission");
+        Permissions++;
+    }
+
     public void vibrator(int strength) => Record($"vibrator {strength}");
-    public void showToast(string msg) => Record($"showToast {msg}");
+
+    public void showToast(string msg)
+    {
+        Record($"showToast {msg}");
+        Toasts.Add(msg);
+    }
+
     public void ShowSplash() => Record("ShowSplash");
 
     private void Record(string call)

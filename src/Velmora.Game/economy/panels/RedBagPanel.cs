@@ -100,6 +100,8 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
         }
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
         GameScenes.index = 0;
+        // An opened packet used up one of today's allowance: the rain counter shows it at once.
+        (UIManager.Instance.TopView as GameScenes)?.refreshXf();
     }
 
     public override void OnResume() { }

@@ -83,6 +83,8 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     public void DoStart(Node node)
     {
         if (mSpinning) return;
+        // A panel left open past midnight counts the new day's spins.
+        if (mTurntableInfo.time != DayNumber.Today) setValue();
         if (mTurntableInfo.currentDayNum >= mTurntableInfo.dayTotalNum)
         {
             AndroidM.Instance.showToast("今日次数已用完,请明日再来!");

@@ -1,0 +1,120 @@
+using Velmora.Engine;
+using Velmora.Game.Tests.Screens;
+
+namespace Velmora.Game.Tests.Economy;
+
+public sealed class LoseAndSettingTests : IDisposable
+{
+    private readonly ScreenFixture mScreen = new(ads: true);
+
+    public LoseAndSettingTests() => mScreen.OpenGame();
+
+    public void Dispose() => mScreen.Dispose();
+
+    private LosePanel Lose()
+    {
+        var panel = mScreen.OpenPanel<LosePanel>();
+        mScreen.Run(2);
+        return panel;
+    }
+
+    [Fact]
+    public void TheButtonsShowOnlyOnceTheBarIsFull()
+    {
+        DataManager.Instance.addScore(1234, true);
+        mScreen.OpenPanel<LosePanel>();
+        Assert.Contains(((NullAudio)mScreen.World.Audio).Played, p => p.Clip == "gameover");
+        Assert.Equal("1234", mScreen.Text("score").Value);
+        var bar = mScreen.Node("Bj").GetComponent<Image>()!;
+        float before = 0;
+        int frames = 0;
+        while (mScreen.World.Find("Container") == null && frames++ < 200)
+        {
+            before = bar.FillAmount;
+            mScreen.Step();
+        }
+        Assert.True(before < 1f);
+        Assert.Equal(1f, bar.FillAmount);
+        Assert.InRange(frames, 100, 102);
+    }
+
+    [Theory]
+    [InlineData(100, 0, false)]
+    [InlineData(99, 99, true)]
+    public void TheCoinButtonPaysAHundredOrFallsBackOnAnAdvert(int coins, int left, bool advert)
+    {
+        DataManager.Instance.addCoin(coins);
+        Lose();
+        mScreen.FillReward();
+        mScreen.Click("BtnCoin");
+        Assert.Equal(left, DataManager.Instance.getCoin());
+        Assert.Equal(advert, mScreen.Network.Calls.Contains("show reward"));
+        Assert.Equal(advert, mScreen.Top is LosePanel);
+        if (advert) mScreen.WatchReward();
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(advert ? ["0/1"] : [], mScreen.Credits());
+    }
+
+    [Fact]
+    public void TheAdvertButtonContinuesAndTellsTheServer()
+    {
+        mScreen.Board.putBlock(0, 0, 8);
+        mScreen.Board.putBlock(0, 6, 4);
+        Lose();
+        mScreen.FillReward();
+        mScreen.Click("BtnAd");
+        mScreen.WatchReward();
+        Assert.IsType<GameScenes>(mScreen.Top);
+        var settled = mScreen.Board.activeBlocks().Where(b => b != mScreen.Board.mCurrentShockBlock).ToList();
+        Assert.Contains(settled, b => b is { row: 0, column: 0, mNum: 8 });
+        Assert.DoesNotContain(settled, b => b.row >= 2);
+        Assert.True(mScreen.Board.mCurrentShockBlock!.isDown);
+        Assert.Equal(["0/1"], mScreen.Credits());
+    }
+
+    [Fact]
+    public void TheSoundSwitchStoresBothFlagsAndAppliesThem()
+    {
+        var effects = AMManager.Instance.Node.GetComponent<AudioSource>()!;
+        var music = BMManager.Instance.Node.GetComponent<AudioSource>()!;
+        mScreen.Click("BtnSetting");
+        mScreen.Step();
+        var panel = mScreen.Top!.Node;
+        Assert.NotNull(panel.FindInHierarchy("right", activeOnly: true));
+        Assert.Null(panel.FindInHierarchy("left", activeOnly: true));
+
+        foreach (var (stored, muted) in new[] { (0, true), (1, false) })
+        {
+            mScreen.Click("BtnAudio");
+            mScreen.Run(1);
+            Assert.Equal((stored, stored), (mScreen.Prefs.GetInt("key_audio_mute", -1), mScreen.Prefs.GetInt("key_music_mute", -1)));
+            Assert.Equal((muted, muted), (effects.Mute, music.Mute));
+            Assert.Equal(muted, panel.FindInHierarchy("left", activeOnly: true) != null);
+            Assert.Equal(!muted, panel.FindInHierarchy("right", activeOnly: true) != null);
+        }
+    }
+
+    [Fact]
+    public void MutedEffectsSilenceTheNextEffectEvenOnAnUnmutedSource()
+    {
+        GameConfig.Instance.isAudioMute = true;
+        AMManager.Instance.setMute(false);
+        AMManager.Instance.play("move_merge");
+        Assert.Equal(("move_merge", true), ((NullAudio)mScreen.World.Audio).Played[^1]);
+    }
+
+    [Fact]
+    public void ClosingTheSettingsResumesAndTheLinksOpen()
+    {
+        mScreen.Click("BtnSetting");
+        mScreen.Step();
+        var pauses = mScreen.Pauses();
+        mScreen.Click("BtnPrivacy");
+        mScreen.Click("BtnUser");
+        mScreen.Click("BtnFeedBack");
+        Assert.Equal([AppLinks.Current.Privacy, AppLinks.Current.User], mScreen.Game.Platform.OpenedUrls);
+        mScreen.Click("BtnClose");
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal([false], pauses);
+    }
+}

@@ -1,0 +1,110 @@
+using Velmora.Engine;
+using Velmora.Game.Tests.Ads;
+using Velmora.Game.Tests.Screens;
+
+namespace Velmora.Game.Tests.Economy;
+
+public sealed class RedPacketTests : IDisposable
+{
+    private readonly ScreenFixture mScreen = new(ads: true);
+
+    public RedPacketTests() => mScreen.OpenGame();
+
+    public void Dispose() => mScreen.Dispose();
+
+    private List<string> RedCashEvents => mScreen.Device.Events.Where(e => e.StartsWith("red_cash", StringComparison.Ordinal)).ToList();
+
+    private RedBagPanel Packet(object? param = null)
+    {
+        var panel = mScreen.OpenPanel<RedBagPanel>(param);
+        mScreen.Step();
+        return panel;
+    }
+
+    [Theory]
+    [InlineData("0", "还差100元可提现100元", "red_cash_first_show", "red_cash_first_click_open", false)]
+    [InlineData("12.30", "还差87.70元可提现100元", "red_cash_dialog_show", "red_cash_dialog_click_open", true)]
+    public void TheFirstPacketOpensFreeAndLaterOnesNeedAnAdvert(string balance, string desc, string show, string click, bool advert)
+    {
+        DataManager.Instance.setMoney(balance);
+        var panel = Packet();
+        Assert.Equal(desc, mScreen.Text("redDesc").Value);
+        Assert.Equal(panel.RewardValue.money.ToString("F2", System.Globalization.CultureInfo.InvariantCulture), mScreen.Text("reward").Value);
+        Assert.Equal([show], RedCashEvents);
+
+        mScreen.FillReward();
+        mScreen.Click("BtnOpen");
+        Assert.Equal([show, click], RedCashEvents);
+        Assert.Equal(advert, mScreen.Network.Calls.Contains("show reward"));
+        Assert.Equal(!advert, mScreen.World.Find("OpenRed") != null);
+        if (advert) mScreen.WatchReward();
+        Assert.NotNull(mScreen.World.Find("OpenRed"));
+        Assert.Null(mScreen.World.Find("LockRed"));
+        var total = decimal.Parse(balance, System.Globalization.CultureInfo.InvariantCulture) + panel.RewardValue.money;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}元", total), mScreen.Text("TotalMoney").Value);
+    }
+
+    [Theory]
+    [InlineData(10, 19)]
+    [InlineData(null, 20)]
+    public void OpeningCountsTheTaskAndTheRainAllowanceAndClosingForfeits(int? param, int left)
+    {
+        DataManager.Instance.setMoney("12.30");
+        if (param == 10) GameScenes.index = 10;
+        var pauses = mScreen.Pauses();
+        Packet(param);
+        mScreen.FillReward();
+        mScreen.Click("BtnOpen");
+        mScreen.WatchReward();
+        var tasks = DataManager.Instance.getTaskInfo();
+        Assert.Equal((1, 1, left), (tasks[1].num, tasks[5].num, DataManager.Instance.GETXfInfo().levelNum));
+
+        mScreen.Click("BtnClose");
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(12.30m, DataManager.Instance.getMoney());
+        Assert.Equal(0, GameScenes.index);
+        Assert.Equal(param == 10 ? [false] : [], pauses);
+    }
+
+    [Fact]
+    public void EverySecondDeclineOfARunShowsAnInterstitialFirst()
+    {
+        mScreen.Network.fill(AdFixture.INTER);
+        Packet();
+        mScreen.Click("BtnClose");
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.DoesNotContain("show inter", mScreen.Network.Calls);
+
+        Packet();
+        mScreen.Click("BtnClose");
+        Assert.Contains("show inter", mScreen.Network.Calls);
+        Assert.IsType<RedBagPanel>(mScreen.Top);
+        mScreen.Network.Interstitial!.onInterClosed(AdFixture.INTER);
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(2, GameManager.Instance.giveUpCount);
+    }
+
+    [Fact]
+    public void TheWithdrawalTipNamesTheChosenAmountAndLeavesOnlyTheEarnButton()
+    {
+        var pauses = mScreen.Pauses();
+        mScreen.Click("BtnMoney");
+        mScreen.Step();
+        Assert.Equal("0.00元", mScreen.Text("money").Value);
+        mScreen.Click("200");
+        mScreen.Click("BtnWithDraw");
+        Assert.Equal("满200后即可提现", mScreen.Text("TipDesc").Value);
+        Assert.Equal(200m, ((WithDrawPanel)mScreen.Top!).Money);
+
+        mScreen.Run(1);
+        mScreen.Game.Click(mScreen.World.AllNodes().First(n => n.Name == "BtnClose"));
+        mScreen.Run(1);
+        mScreen.Game.Click(mScreen.World.AllNodes().First(n => n.Name == "BtnWithDraw"));
+        Assert.IsType<WithDrawPanel>(mScreen.Top);
+        Assert.Equal([true], pauses);
+
+        mScreen.Click("BtnGetMoney");
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal([true, false], pauses);
+    }
+}

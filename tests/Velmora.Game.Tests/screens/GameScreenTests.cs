@@ -1,0 +1,307 @@
+using Velmora.Engine;
+
+namespace Velmora.Game.Tests.Screens;
+
+public sealed class GameScreenTests : IDisposable
+{
+    private ScreenFixture mScreen = null!;
+    private GameScenes mGame = null!;
+
+    public void Dispose() => mScreen.Dispose();
+
+    private void Open(bool ads = false, Action<Engine.World>? before = null)
+    {
+        mScreen = new ScreenFixture(ads, before);
+        mGame = mScreen.OpenGame();
+    }
+
+    private int Order(string node) => mScreen.Node(node).GetComponent<Canvas>()!.SortingOrder;
+
+    private Block Falling => mScreen.Board.mCurrentShockBlock!;
+
+    [Theory]
+    [InlineData("BtnHammer")]
+    [InlineData("BtnMagic")]
+    public void AToolWithOnlyAFallingBlockSpendsNothing(string button)
+    {
+        Open();
+        mScreen.Click(button);
+        Assert.Equal(["暂无方块可用"], mScreen.Device.Toasts);
+        Assert.Equal((1, 1, -1), (DataManager.Instance.getHammer(), DataManager.Instance.getMagic(), mGame.DjIndex));
+        Assert.True(Falling.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("BtnHammer", 1, "使用道具锤子可以将相同数值寿司同时敲碎")]
+    [InlineData("BtnMagic", 2, "使用道具魔法棒可以将寿司的数值翻倍哦")]
+    public void AToolTakesTheFallingBlockAwayAndActsOnThePickedBlock(string button, int tool, string description)
+    {
+        Open();
+        var still = mScreen.Board.putBlock(1, 0, 8);
+        var falling = Falling;
+        mScreen.Prefs.DeleteKey(MapManager.KEY_MAP);
+
+        mScreen.Click(button);
+        Assert.Equal(0, tool == 1 ? DataManager.Instance.getHammer() : DataManager.Instance.getMagic());
+        Assert.Equal(tool, mGame.DjIndex);
+        Assert.False(falling.Node.ActiveSelf);
+        Assert.Equal("[{\"row\":0,\"column\":1,\"mNum\":8,\"hasCoin\":0}]", mScreen.Prefs.GetString(MapManager.KEY_MAP));
+        Assert.Equal(description, mScreen.Text("DjDesc").Value);
+        Assert.Equal((57, 57), (Order("BtnHammer"), Order("BtnMagic")));
+        Assert.False(mScreen.Board.isEvent);
+        mScreen.Run(2);
+        Assert.False(mScreen.Board.isEvent);
+
+        mScreen.Game.Click(still.Node);
+        Assert.Null(mScreen.World.Find("DJBC"));
+        Assert.Equal((53, 53, -1), (Order("BtnHammer"), Order("BtnMagic"), mGame.DjIndex));
+        Assert.True(mScreen.Board.isEvent);
+        Assert.False(mScreen.Board.isUseDJ);
+        if (tool == 1) Assert.False(still.Node.ActiveSelf);
+        else Assert.Equal(16, still.mNum);
+        Assert.Contains(mScreen.Game.Log.Infos, l => l.Contains("收到道具情况下的点击"));
+    }
+
+    [Fact]
+    public void TappingAToolTwiceSpendsTwoAndArmsItOnce()
+    {
+        Open(before: w => w.Prefs.SetInt(DataManager.KEY_HAMMER, 2));
+        mScreen.Board.putBlock(1, 0, 8);
+        mScreen.Click("BtnHammer");
+        mScreen.Run(1);
+        mScreen.Click("BtnHammer");
+        Assert.Equal((0, 1), (DataManager.Instance.getHammer(), mGame.DjIndex));
+        Assert.Equal(2, DataManager.Instance.getTaskInfo()[2].num);
+        Assert.Single(mScreen.Board.activeBlocks());
+    }
+
+    [Fact]
+    public void WithoutAToolTheButtonEarnsOneByAnAdvertWithoutArmingIt()
+    {
+        Open(ads: true, before: w => w.Prefs.SetInt(DataManager.KEY_HAMMER, 0));
+        mScreen.Board.putBlock(1, 0, 8);
+        var pauses = mScreen.Pauses();
+
+        mScreen.Click("BtnHammer");
+        Assert.Empty(pauses);
+        Assert.DoesNotContain("show reward", mScreen.Network.Calls);
+
+        mScreen.FillReward();
+        mScreen.Run(1);
+        mScreen.Click("BtnHammer");
+        Assert.Equal([true], pauses);
+        Assert.Contains("show reward", mScreen.Network.Calls);
+        Assert.Equal(0, DataManager.Instance.getHammer());
+
+        mScreen.WatchReward();
+        Assert.Equal((1, -1), (DataManager.Instance.getHammer(), mGame.DjIndex));
+        Assert.Equal([true, false], pauses);
+        Assert.Contains("0/1", mScreen.Credits());
+        Assert.False(mScreen.Board.isUseDJ);
+        Assert.Equal(0, DataManager.Instance.getTaskInfo()[2].num);
+    }
+
+    [Fact]
+    public void TheRainCounterShowsTheAllowanceAndRefusesWhenItIsUsedUp()
+    {
+        // Adverts on, none ready yet.
+        Open(ads: true);
+        Assert.Equal("20/20", mScreen.Text("XFNum").Value);
+        mScreen.Click("BtnRain");
+        Assert.Equal(["网络错误"], mScreen.Device.Toasts);
+        Assert.Equal(0, GameScenes.index);
+        mScreen.Dispose();
+
+        Open(before: w => w.Prefs.SetString(DataManager.KEY_XF_INFO,
+            Json.ToJson(new XfInfo { totalNum = 20, levelNum = 0, time = w.Clock.Now.DayOfYear })));
+        Assert.Equal("0/20", mScreen.Text("XFNum").Value);
+        mScreen.Click("BtnRain");
+        Assert.Equal(["今日次数已用完,请明日再来!"], mScreen.Device.Toasts);
+        Assert.IsType<GameScenes>(mScreen.Top);
+    }
+
+    [Fact]
+    public void ARainPacketOpensTheRedPacketPanelAndItsFlightResumesTheGame()
+    {
+        Open(ads: true);
+        mScreen.FillReward();
+        var pauses = mScreen.Pauses();
+        mScreen.Click("BtnRain");
+        mScreen.Step();
+        var panel = Assert.IsType<RedBagPanel>(mScreen.Top);
+        Assert.Equal((10, 10), (panel.index, GameScenes.index));
+        Assert.Equal([true], pauses);
+
+        // The first packet (balance 0) opens free.
+        mScreen.Click("BtnOpen");
+        mScreen.Click("BtnContinue");
+        var before = Falling;
+        mScreen.Run(1.7);
+        Assert.Equal("0.00", mScreen.Text("moneyNum").Value);
+        Assert.True(mScreen.Node("FlyMoney").ActiveSelf);
+        mScreen.Run(0.2);
+        Assert.Null(mScreen.World.Find("FlyMoney"));
+        Assert.Equal(DataManager.FormatMoney(panel.RewardValue.money), mScreen.Prefs.GetString(DataManager.KEY_MONEY));
+        Assert.Equal([true, false], pauses);
+        Assert.Equal(0, GameScenes.index);
+        Assert.Equal("19/20", mScreen.Text("XFNum").Value);
+        Assert.Same(before, Falling);
+    }
+
+    [Fact]
+    public void ARainPacketOpenedAndClosedLowersTheCounterAtOnce()
+    {
+        Open(ads: true, before: _ => DataManager.Instance.setMoney("1.00"));
+        mScreen.FillReward();
+        mScreen.Click("BtnRain");
+        mScreen.Step();
+        mScreen.FillReward();
+        mScreen.Click("BtnOpen");
+        mScreen.WatchReward();
+        mScreen.Click("BtnClose");
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(("19/20", 0), (mScreen.Text("XFNum").Value, GameScenes.index));
+        Assert.Equal(1.00m, DataManager.Instance.getMoney());
+    }
+
+    [Fact]
+    public void ANewDayRestoresTheRainAllowanceWhileTheScreenIsOpen()
+    {
+        Open(ads: true, before: w => w.Prefs.SetString(DataManager.KEY_XF_INFO,
+            Json.ToJson(new XfInfo { totalNum = 20, levelNum = 0, time = w.Clock.Now.DayOfYear })));
+        Assert.Equal("0/20", mScreen.Text("XFNum").Value);
+        mScreen.World.Clock.Set(mScreen.World.Clock.Now.AddDays(1));
+        mScreen.FillReward();
+        mScreen.Click("BtnRain");
+        Assert.Empty(mScreen.Device.Toasts);
+        Assert.Equal("20/20", mScreen.Text("XFNum").Value);
+        Assert.IsType<RedBagPanel>(mScreen.Top);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void ABoardPacketFlightHandsOutTheNextBlockAndPostsNoResume(int leftOver)
+    {
+        // A rain marker left by an earlier screen does not outlive it.
+        GameScenes.index = leftOver;
+        Open();
+        mScreen.Board.takeUpTool();
+        mScreen.Board.putAwayTool();
+        Assert.False(Falling.Node.ActiveSelf);
+        var pauses = mScreen.Pauses();
+        EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, 0.30m);
+        Assert.Equal("0.30", mScreen.Text("flyReward").Value);
+        mScreen.Run(1.9);
+        Assert.Equal("0.30", mScreen.Prefs.GetString(DataManager.KEY_MONEY));
+        Assert.True(Falling.Node.ActiveSelf && Falling.isDown);
+        Assert.Empty(pauses);
+        Assert.Equal("20/20", mScreen.Text("XFNum").Value);
+    }
+
+    [Fact]
+    public void ARainPacketOpenedWhileABoardPacketFliesLeavesBothFlowsWhole()
+    {
+        Open(ads: true);
+        mScreen.Board.takeUpTool();
+        mScreen.Board.putAwayTool();
+        EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, 0.30m);
+        mScreen.Run(0.5);
+        mScreen.FillReward();
+        mScreen.Click("BtnRain");
+        mScreen.Run(1.5);
+        Assert.True(Falling.Node.ActiveSelf && Falling.isDown, "the board packet's flight should hand out the next block");
+        Assert.Equal(10, GameScenes.index);
+
+        var pauses = mScreen.Pauses();
+        mScreen.FillReward();
+        mScreen.Click("BtnOpen");
+        mScreen.WatchReward();
+        mScreen.Click("BtnContinue");
+        mScreen.Run(1.9);
+        Assert.Equal((0, "19/20"), (GameScenes.index, mScreen.Text("XFNum").Value));
+        Assert.Equal([false], pauses);
+    }
+
+    [Fact]
+    public void ABlockHandedOutUnderAPanelOpenedMidFlightWaitsForThePanel()
+    {
+        Open();
+        mScreen.Board.takeUpTool();
+        mScreen.Board.putAwayTool();
+        EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, 0.30m);
+        mScreen.Run(0.5);
+        mScreen.Click("BtnTask");
+        mScreen.Run(1.5);
+        var y = Falling.Node.LocalPosition.Y;
+        mScreen.Run(1);
+        Assert.Equal(y, Falling.Node.LocalPosition.Y);
+
+        mScreen.Click("BtnClose");
+        mScreen.Run(1);
+        Assert.NotEqual(y, Falling.Node.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void HeadAnimationsDoNotStack()
+    {
+        Open();
+        var head = mScreen.Node("head1");
+        float rest = head.LocalPosition.Y;
+        for (int i = 0; i < 3; i++)
+        {
+            EventBus.Instance.PostEvent(EventConstant.EVENT_HEAD_ANIMATION);
+            mScreen.Run(0.05);
+        }
+        mScreen.Run(0.07);
+        Assert.Equal(rest + 10, head.LocalPosition.Y, 3);
+
+        // The next one puts the heads back first.
+        EventBus.Instance.PostEvent(EventConstant.EVENT_HEAD_ANIMATION);
+        mScreen.Run(0.25);
+        Assert.Equal(rest + 10, head.LocalPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("BtnTask", "BtnClose")]
+    [InlineData("BtnTurntable", "BtnClose")]
+    public void TheMoneyCounterRisesAboveTheTaskAndWheelPanelsAndComesBack(string open, string close)
+    {
+        Open();
+        var pauses = mScreen.Pauses();
+        mScreen.Click(open);
+        Assert.Equal(101, Order("BtnMoney"));
+        mScreen.Run(1);
+        mScreen.Click(close);
+        Assert.Equal(51, Order("BtnMoney"));
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal([true, false], pauses);
+    }
+
+    [Theory]
+    [InlineData("BtnSetting", typeof(SettingPanel))]
+    [InlineData("BtnMoney", typeof(WithDrawPanel))]
+    public void TheSettingsAndMoneyButtonsPauseAndOpenTheirPanels(string button, Type panel)
+    {
+        Open();
+        var pauses = mScreen.Pauses();
+        mScreen.Click(button);
+        Assert.IsType(panel, mScreen.Top);
+        Assert.Equal([true], pauses);
+    }
+
+    [Fact]
+    public void TheScreenMadeAgainHoldsOneSubscriptionPerEvent()
+    {
+        Open();
+        UIManager.Instance.closeTopView();
+        mScreen.Step();
+        UIManager.Instance.openScenes(nameof(ScenesName.GameScenes));
+        mScreen.Step(2);
+        string[] events = [EventConstant.EVENT_BLOCK_DJ_CLICK, EventConstant.EVENT_FLY_MONEY, EventConstant.EVENT_HEAD_ANIMATION,
+            EventConstant.EVENT_CHANGE_MONEY_CANVAS, EventConstant.EVENT_ROLL_MONEY, EventConstant.EVENT_REFRESH_COIN,
+            EventConstant.EVENT_HAMMER_NUM, EventConstant.EVENT_MAGIC_NUM, EventConstant.EVENT_REFRESH_TARGET_NUM,
+            EventConstant.EVENT_REFRESH_SCORE, EventConstant.EVENT_REFRESH_HIGH_SCORE];
+        Assert.All(events, e => Assert.Equal(1, EventBus.Instance.HandlerCount(e)));
+    }
+}

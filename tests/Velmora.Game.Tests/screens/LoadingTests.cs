@@ -1,0 +1,128 @@
+using Velmora.Engine;
+using Velmora.Game.Tests.Net;
+
+namespace Velmora.Game.Tests.Screens;
+
+public sealed class LoadingTests : IDisposable
+{
+    private ScreenFixture? mScreen;
+    private LoopbackServer? mServer;
+
+    public void Dispose()
+    {
+        mScreen?.Dispose();
+        mServer?.Dispose();
+    }
+
+    private ScreenFixture Screen(bool secondLaunch, Action<World>? online = null)
+    {
+        mScreen = new ScreenFixture(beforeStart: world =>
+        {
+            if (secondLaunch) world.Prefs.SetInt(DataManager.KEY_FIRST_OPEN, 1);
+            online?.Invoke(world);
+        });
+        return mScreen;
+    }
+
+    // The fake server answers the login; the gate, when given, holds the answer until it is opened.
+    private Action<World> Online(ManualResetEventSlim? gate = null) => world =>
+    {
+        mServer = new LoopbackServer();
+        new FakeGameServer(mServer);
+        var answer = mServer.Script;
+        mServer.Script = r =>
+        {
+            if (r.Path.EndsWith("/" + HttpManager.URL_LOGIN, StringComparison.Ordinal)) gate?.Wait(TimeSpan.FromSeconds(20));
+            return answer(r);
+        };
+        NetSettings.Register(world, new NetSettings(mServer.BaseUrl, NetFixture.AppId, NetFixture.Secret));
+    };
+
+    private LoadingScenes Loading => (LoadingScenes)mScreen!.Top!;
+
+    // Steps frames, waiting between them for answers in flight, until the condition holds.
+    private void RunUntil(Func<bool> done) => Assert.True(mScreen!.Host.RunUntil(() =>
+    {
+        if (done()) return true;
+        var inFlight = HttpClient.HasInstance ? HttpClient.Instance.inFlight() : [];
+        if (inFlight.Length > 0) Task.WaitAny(inFlight, TimeSpan.FromSeconds(20));
+        return false;
+    }, 10));
+
+    private bool BarFull => mScreen!.Top is LoadingScenes { Progress: 100 };
+
+    private void FillBar() => RunUntil(() => BarFull);
+
+    [Fact]
+    public void OfflineTheFullBarShowsTheFailureToastAndGoesNoFurther()
+    {
+        var screen = Screen(secondLaunch: true);
+        screen.Step();
+        Assert.Equal(0, Loading.Progress);
+        screen.Run(1);
+        Assert.InRange(Loading.Progress, 1, 99);
+        FillBar();
+        screen.Run(2);
+        Assert.Equal(["网络连接失败"], screen.Device.Toasts);
+        Assert.Equal(0, screen.Device.Permissions);
+        Assert.Equal(100, screen.Node("Slider").GetComponent<Slider>()!.Value);
+        Assert.Null(screen.World.Find("container"));
+    }
+
+    [Fact]
+    public void TheFirstLaunchShowsTheAgreementAndItsStartButtonMovesOn()
+    {
+        var screen = Screen(secondLaunch: false, Online());
+        FillBar();
+        screen.Step();
+        Assert.Empty(screen.Device.Toasts);
+        Assert.Equal(["Reg", "start"], screen.Device.Events.Where(e => e is "Reg" or "start"));
+        Assert.Null(screen.World.Find("Slider"));
+        Assert.Equal(0, screen.Device.Permissions);
+
+        foreach (var link in new[] { "BtnPrivacy", "BtnPrivacy", "BtnUser" })
+        {
+            screen.Click(link);
+            screen.Run(1);
+        }
+        Assert.Equal([AppLinks.Current.Privacy, AppLinks.Current.Privacy, AppLinks.Current.User], screen.Game.Platform.OpenedUrls);
+        Assert.True(DataManager.Instance.isFirstOpen());
+
+        screen.Click("BtnStart");
+        Assert.False(DataManager.Instance.isFirstOpen());
+        Assert.Equal(1, screen.Device.Permissions);
+
+        screen.World.FindComponent<Main>()!.goMain();
+        screen.Step(2);
+        Assert.IsType<GameScenes>(screen.Top);
+        Assert.Single(UIManager.Instance.Views);
+    }
+
+    [Fact]
+    public void TheNextLaunchSendsOnlyStartAndAsksForPermissionsWhenTheBarIsFull()
+    {
+        var screen = Screen(secondLaunch: true, Online());
+        screen.Step();
+        Assert.Equal(["start"], screen.Device.Events.Where(e => e is "Reg" or "start"));
+        FillBar();
+        Assert.Equal(1, screen.Device.Permissions);
+        Assert.Empty(screen.Device.Toasts);
+        Assert.Null(screen.World.Find("container"));
+    }
+
+    [Fact]
+    public void ALoginAnsweredOnlyAfterTheBarIsFullLeavesTheToastAndNeverMovesOn()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var screen = Screen(secondLaunch: true, Online(gate));
+        Assert.True(screen.Host.RunUntil(() => BarFull, 10));
+        screen.Step();
+        Assert.Equal(["网络连接失败"], screen.Device.Toasts);
+
+        gate.Set();
+        RunUntil(() => screen.Prefs.HasKey("token"));
+        screen.Run(2);
+        Assert.Equal(0, screen.Device.Permissions);
+        Assert.Equal(["网络连接失败"], screen.Device.Toasts);
+    }
+}
