@@ -89,7 +89,7 @@ public static class GameApp
         {
             return options.Headless
                 ? HeadlessRun.Run(world, Start, script, error)
-                : new DesktopWindow(log).Run(world, Start, script, error);
+                : new DesktopWindow(log, dataDir).Run(world, Start, script, error);
         }
         finally
         {

@@ -17,16 +17,24 @@ public sealed class DesktopWindow
     private const float MaxFrameSeconds = 0.25f;
 
     private readonly ILog mLog;
+    private readonly string? mDataDir;
 
-    public DesktopWindow(ILog log) => mLog = log;
+    /// <param name="dataDir">Where window.json keeps the window's size and position between runs.</param>
+    public DesktopWindow(ILog log, string? dataDir = null)
+    {
+        mLog = log;
+        mDataDir = dataDir;
+    }
 
     /// <returns>The exit code: 0, or 1 when the script failed.</returns>
     public int Run(WorldOptions options, Action<World> start, Script? script, TextWriter error)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow | RL.ConfigFlags.VSyncHint);
-        RL.Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        RL.Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        var placement = WindowPlacement.Load(mDataDir, mLog);
+        RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
+        RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) RL.Raylib.SetWindowPosition(x, y);
         // Escape belongs to the game (it is the back key), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
@@ -63,6 +71,7 @@ public sealed class DesktopWindow
         }
 
         GameApp.Quit(world);
+        CurrentPlacement()?.Save(mDataDir, mLog);
         renderer.Dispose();
         font.Dispose();
         audio.Dispose();
@@ -86,6 +95,27 @@ public sealed class DesktopWindow
         {
             RL.Raylib.UnloadImage(image);
         }
+    }
+
+    // A full-screen or maximised window is no size to come back to: keep the last remembered one.
+    private static WindowPlacement? CurrentPlacement()
+    {
+        if (RL.Raylib.IsWindowFullscreen() || RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode)
+            || RL.Raylib.IsWindowMaximized() || RL.Raylib.IsWindowMinimized()) return null;
+        var position = RL.Raylib.GetWindowPosition();
+        return new WindowPlacement(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), (int)position.X, (int)position.Y);
+    }
+
+    // A window remembered on a monitor that is gone would open out of sight.
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0; m < RL.Raylib.GetMonitorCount(); m++)
+        {
+            var origin = RL.Raylib.GetMonitorPosition(m);
+            int w = RL.Raylib.GetMonitorWidth(m), h = RL.Raylib.GetMonitorHeight(m);
+            if (x >= origin.X - 40 && y >= origin.Y - 40 && x < origin.X + w - 40 && y < origin.Y + h - 40) return true;
+        }
+        return false;
     }
 
     private static void FollowWindowSize(Camera camera)

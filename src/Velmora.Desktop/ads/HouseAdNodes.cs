@@ -39,6 +39,7 @@ internal static class HouseAdNodes
     public static Button Button(Image image, Action click)
     {
         var button = image.Node.AddComponent<Button>();
+        image.Node.AddComponent<Velmora.Game.PressEffect>();
         button.AddListener(click);
         return button;
     }

@@ -17,6 +17,9 @@ public static class WheelArt
     public const string DayCard = "ui/day_card";
     public const int Size = 760;
 
+    /// <summary>How far out a slice's words sit, as a share of the wheel's drawn size.</summary>
+    public const float LabelRadius = 0.385f;
+
     /// <summary>The outcome at each 45-degree slice, clockwise from the top: nothing, fragments or a red packet.</summary>
     public static readonly char[] Slices = ['T', 'F', 'R', 'F', 'T', 'R', 'F', 'R'];
 
@@ -49,7 +52,8 @@ public static class WheelArt
             using var edge = Painter.Stroke(Painter.Shade(Palette.Gold, 0.3f), 5);
             c.DrawArc(rect, i * 45 - 90, 45, true, edge);
             double mid = (i * 45 + 22.5 - 90) * Math.PI / 180;
-            float ix = cx + (float)Math.Cos(mid) * r * 0.72f, iy = cy + (float)Math.Sin(mid) * r * 0.72f;
+            // The picture sits inward, the slice's words (laid on top by the panel) near the rim.
+            float ix = cx + (float)Math.Cos(mid) * r * 0.5f, iy = cy + (float)Math.Sin(mid) * r * 0.5f;
             c.Save();
             c.RotateDegrees(i * 45 + 22.5f, ix, iy);
             switch (Slices[i])

@@ -4,17 +4,36 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The sound-effect player: one source, so each effect cuts off the one before. The stored mute
-/// flag is read again on every play.
+/// flag is read again on every play. Button presses answer with a click on a second source, so
+/// that a press never cuts off a merge or a coin sound.
 /// </summary>
 public sealed class AMManager : MonoSingleton<AMManager>
 {
     public AudioSource mAudioSource = null!;
+    private AudioSource mClickSource = null!;
 
     protected override void Awake()
     {
         base.Awake();
         // Made on first use, the player has no source on its node yet; it brings its own.
         mAudioSource = ComponentEtx.GetOrAddComponent<AudioSource>(Node);
+        mClickSource = Node.AddComponent<AudioSource>();
+        Button.AnyPressed += OnAnyPressed;
+    }
+
+    protected override void OnDestroy()
+    {
+        Button.AnyPressed -= OnAnyPressed;
+        base.OnDestroy();
+    }
+
+    // The press event is shared by every world in the process: answer only this world's buttons.
+    private void OnAnyPressed(Button button)
+    {
+        if (button.Node.World != World || !button.Interactable) return;
+        mClickSource.Clip = World.Resources.LoadSound("audio/" + SoundBank.CLICK);
+        mClickSource.Mute = GameConfig.Instance.isAudioMute;
+        mClickSource.Play();
     }
 
     /// <summary>Plays the clip "audio/" + name; a missing clip sounds nothing.</summary>

@@ -6,11 +6,13 @@ namespace Velmora.Game;
 /// <summary>
 /// The game's sounds, synthesised on first use: "audio/move_down" (a soft wooden knock),
 /// "audio/move_merge" (a bright pop and chime), "audio/money_add" (a coin jingle),
-/// "audio/gameover" (a gentle falling phrase) and "audio/bgm" (a quiet pentatonic loop of 12 s).
+/// "audio/gameover" (a gentle falling phrase), "audio/click" (a short soft tap for every button
+/// press) and "audio/bgm" (a quiet pentatonic loop of 12 s).
 /// </summary>
 public static class SoundBank
 {
     public const string MUSIC = "bgm";
+    public const string CLICK = "click";
 
     // A marimba-like pluck: the body of the note and a quick bright strike.
     private static readonly Partial[] sPluck = [new(1, 1, 0.28), new(4, 0.22, 0.03), new(10, 0.05, 0.008)];
@@ -25,6 +27,7 @@ public static class SoundBank
         Add(resources, "move_merge", MoveMerge);
         Add(resources, "money_add", MoneyAdd);
         Add(resources, "gameover", GameOver);
+        Add(resources, CLICK, Click);
         Add(resources, MUSIC, Music);
     }
 
@@ -47,6 +50,12 @@ public static class SoundBank
         .Tone(0.08, 0.34, 2093, 0.7, sCoin, attack: 0.002)
         .Tone(0.16, 0.3, 2637, 0.3, sCoin, attack: 0.002)
         .Render(0.5f);
+
+    // A muted wooden tap: low enough to sit under every other sound, short enough to repeat fast.
+    private static float[] Click() => new Synth(0.07)
+        .Tone(0, 0.06, 880, 1, [new(1, 1, 0.018), new(2.3, 0.3, 0.008)], attack: 0.001, endFreq: 620)
+        .Noise(0, 0.006, 0.25, 0.2, seed: 11)
+        .Render(0.35f);
 
     private static float[] GameOver()
     {

@@ -25,8 +25,10 @@ public static class LoadingTemplate
         int[] numbers = [2, 4, 8, 16, 32];
         for (int i = 0; i < numbers.Length; i++)
         {
-            var face = Ui.Image("sushi" + i, row, -360 + i * 180, 0, 160, 160, BlockFace(numbers[i]));
-            Ui.Text("sushiNum" + i, face.Node, 0, 0, 150, 150, numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White).ShadowColor = new Color(60, 30, 10, 120);
+            // The same faces and labels as on the board: the number sits dark on the rice plate.
+            var face = Ui.Image("sushi" + i, row, -380 + i * 190, 0, BlockArt.FaceSize, BlockArt.FaceSize, BlockFace(numbers[i]));
+            var label = numbers[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Ui.Text("sushiNum" + i, face.Node, 0, BlockArt.LabelY, BlockArt.LabelWidth, BlockArt.LabelHeight, label, BlockArt.LabelSize(label.Length), BlockArt.LabelColor);
             var bob = face.Node.AddComponent<Bob>();
             bob.Phase = i * 0.55f;
         }
@@ -48,8 +50,10 @@ public static class LoadingTemplate
         body.Wrap = true;
         var privacy = Ui.Text("BtnPrivacy", container, -200, -40, 340, 70, "《隐私政策》", 40, Palette.Tuna);
         privacy.RaycastTarget = true;
+        privacy.Node.AddComponent<PressEffect>();
         var user = Ui.Text("BtnUser", container, 200, -40, 340, 70, "《用户协议》", 40, Palette.Tuna);
         user.RaycastTarget = true;
+        user.Node.AddComponent<PressEffect>();
         Ui.Button("BtnStart", container, 0, -190, 560, 130, UiArt.ButtonGreen, "同意并开始", 52);
 
         Ui.Text("version", root, 0, -900, 900, 50, "健康游戏忠告：适度游戏益脑，沉迷游戏伤身", 30, Palette.InkSoft.WithAlpha(180));

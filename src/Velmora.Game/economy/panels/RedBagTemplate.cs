@@ -31,10 +31,11 @@ public static class RedBagTemplate
         Ui.Text("openHead", opened, 0, 300, 440, 60, "红包已到账", 46, Palette.Soy);
         var value = Ui.Text("openRewardValue", opened, 0, 190, 460, 110, "", 66, Palette.PacketRed);
         value.Wrap = true;
-        Ui.Text("totalLabel", opened, 0, -40, 540, 50, "当前余额", 38, Palette.Rice);
-        var total = Ui.Text("TotalMoney", opened, 0, -110, 540, 90, "", 64, Palette.Egg);
+        // The balance sits on the packet's red front, below the letter's edge.
+        Ui.Text("totalLabel", opened, 0, -128, 540, 50, "当前余额", 38, Palette.Rice);
+        var total = Ui.Text("TotalMoney", opened, 0, -192, 540, 90, "", 64, Palette.Egg);
         total.ShadowColor = new Color(80, 10, 10, 140);
-        Ui.Button("BtnContinue", opened, 0, -280, 460, 130, UiArt.ButtonOrange, "开心收下", 52);
+        Ui.Button("BtnContinue", opened, 0, -318, 460, 130, UiArt.ButtonOrange, "开心收下", 52);
         // Where the native advert card begins, just below the packet.
         Ui.Node("adPos", root, 0, -300, 10, 10);
         opened.SetActive(false);

@@ -15,6 +15,7 @@ public static class SettingTemplate
         var row = Ui.Image("soundRow", card, 0, 240, 740, 150, UiArt.ButtonCream);
         Ui.Text("soundLabel", row.Node, -170, 0, 360, 80, "音乐音效", 46, Palette.Soy, TextAlign.Left);
         var toggle = Ui.Node("BtnAudio", row.Node, 220, 0, 200, 96);
+        toggle.AddComponent<PressEffect>();
         Ui.Image("hit", toggle, 0, 0, 200, 96, color: Color.Clear, raycast: true);
         var off = Ui.Image("left", toggle, 0, 0, 200, 96, UiArt.BarBack);
         Ui.Image("knobOff", off.Node, -52, 0, 84, 84, SwitchArt.Knob);

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>
+/// The built game played from start to quit by the scripts of tests/e2e, each on a fresh data folder,
+/// headless; the saved preferences and the analytics file show what the player did. Under a display
+/// one script also runs in a real window and its screenshots are checked.
+/// </summary>
+public class EndToEndTests
+{
+    public static TheoryData<string> Scripts => new(E2eScript.Names);
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void AScriptPlaysThroughAndLeavesWhatItExpects(string name)
+    {
+        var script = new E2eScript(Path.Combine(E2eScript.Folder, name + ".txt"));
+        using var dir = new TempFolder();
+        if (script.SeedPrefs != null) File.WriteAllText(dir.File(GameApp.PrefsFile), script.SeedPrefs);
+
+        var (code, output) = RunGame(dir.Path, script.Environment, "--headless", "--data-dir", dir.Path, "--script", script.Path);
+
+        Assert.True(code == 0, $"exit code {code}:\n{Tail(output)}");
+        var problems = script.Problems(dir.Path).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void ARestartResumesTheBoardTheLastRunSaved()
+    {
+        using var dir = new TempFolder();
+        var first = new E2eScript(Path.Combine(E2eScript.Folder, "first-merge.txt"));
+        Assert.Equal(0, RunGame(dir.Path, first.Environment, "--headless", "--data-dir", dir.Path, "--script", first.Path).Code);
+        string board = SavedBoard(dir.Path);
+        Assert.Contains("\"row\":0,\"column\":2,\"mNum\":4", board);
+
+        File.WriteAllText(dir.File("again.txt"), "wait 4.5\nquit\n");
+        var (code, output) = RunGame(dir.Path, first.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+
+        Assert.True(code == 0, Tail(output));
+        Assert.Contains("\"row\":0,\"column\":2,\"mNum\":4", SavedBoard(dir.Path));
+        // The second run goes straight to the game: no agreement, no second registration.
+        Assert.Single(File.ReadLines(dir.File("analytics.jsonl")), l => l.Contains("\"event\":\"Reg\""));
+    }
+
+    [SkippableFact]
+    public void InAWindowTheScriptsShotsShowEveryStep()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("CI") == null, "no display");
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "CI runs the tests under a display");
+        using var dir = new TempFolder();
+        var script = new E2eScript(Path.Combine(E2eScript.Folder, "first-merge.txt"));
+
+        var (code, output) = RunGame(dir.Path, script.Environment, "--data-dir", dir.File("data"), "--script", script.Path);
+
+        Assert.True(code == 0, Tail(output));
+        Assert.Empty(script.Problems(dir.File("data")));
+        foreach (var shot in new[] { "loading.png", "agreement.png", "game.png", "merge.png" })
+            Assert.True(new FileInfo(dir.File(shot)) is { Exists: true, Length: > 20_000 }, $"{shot} is a real picture");
+        Assert.True(File.Exists(dir.File("data/" + WindowPlacement.FileName)), "the window's size is kept for the next run");
+    }
+
+    private static string SavedBoard(string dataDir)
+    {
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile)));
+        return prefs.RootElement.GetProperty("key_map").GetString()!;
+    }
+
+    private static string Tail(string output) => string.Join("\n", output.Split('\n').TakeLast(15));
+
+    private static (int Code, string Output) RunGame(string workDir, IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in environment) info.Environment[k] = v;
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit within 90 s");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

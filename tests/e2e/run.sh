@@ -1,0 +1,67 @@
+#!/usr/bin/env bash
+# Plays the end-to-end scripts beside this file against the built game and checks what they left.
+#   tests/e2e/run.sh [--window OUT_DIR] [NAME...]
+# Headless by default. With --window each script runs in a real window (under xvfb-run when there
+# is no display) and its shots land in OUT_DIR/NAME/. Each script gets a fresh data folder; its header
+# may seed prefs.json, set environment variables and state what the files must hold afterwards:
+#   # prefs {"key_coin":100}          the first prefs.json
+#   # env VELMORA_Server__MergeNum=1  one variable for the run
+#   # expect-pref KEY OP VALUE         OP is = != > < >= <=, ~ or !~ (the text holds VALUE or not)
+#   # expect-event NAME                analytics.jsonl has an event of that name
+set -uo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+root="$(cd "$here/../.." && pwd)"
+dll="$root/src/Velmora.Desktop/bin/Debug/net10.0/Velmora.dll"
+window=""
+if [ "${1:-}" = "--window" ]; then window="$(mkdir -p "$2" && cd "$2" && pwd)"; shift 2; fi
+[ -f "$dll" ] || dotnet build "$root/src/Velmora.Desktop" -v q >/dev/null || { echo "build failed"; exit 2; }
+
+names=("$@")
+if [ ${#names[@]} -eq 0 ]; then for f in "$here"/*.txt; do names+=("$(basename "$f" .txt)"); done; fi
+
+check() { # prefs-file analytics-file script-file → prints failures
+  local prefs="$1" analytics="$2" script="$3"
+  while read -r _ kind rest; do
+    case "$kind" in
+      expect-pref)
+        read -r key op value <<<"$rest"
+        jq -e --arg k "$key" --arg op "$op" --arg v "$value" '
+          (.[$k] // null) as $a
+          | if $a == null then false
+            elif $op == "~" then ($a | tostring | contains($v))
+            elif $op == "!~" then ($a | tostring | contains($v) | not)
+            else (($a | tostring | tonumber? ) // ($a | tostring)) as $x
+              | (($v | tonumber?) // $v) as $y
+              | if $op == "=" then $x == $y elif $op == "!=" then $x != $y
+                elif $op == ">" then $x > $y elif $op == "<" then $x < $y
+                elif $op == ">=" then $x >= $y elif $op == "<=" then $x <= $y else false end
+            end' "$prefs" >/dev/null 2>&1 \
+          || echo "prefs.json: expected $key $op $value, found $(jq -c --arg k "$key" '.[$k]' "$prefs" 2>/dev/null)";;
+      expect-event)
+        grep -q "\"event\":\"$rest\"" "$analytics" 2>/dev/null || echo "analytics.jsonl: no event $rest";;
+    esac
+  done < <(grep -E '^# (expect-pref|expect-event) ' "$script")
+}
+
+passed=0; failed=0
+for name in "${names[@]}"; do
+  script="$here/$name.txt"
+  data="$(mktemp -d)"
+  seed="$(sed -n 's/^# prefs //p' "$script")"
+  [ -n "$seed" ] && printf '%s\n' "$seed" >"$data/prefs.json"
+  envs=(VELMORA_Ads__VideoSeconds=2)
+  while read -r v; do envs+=("$v"); done < <(sed -n 's/^# env //p' "$script")
+  if [ -n "$window" ]; then
+    out="$window/$name"; mkdir -p "$out"
+    if [ -n "${DISPLAY:-}" ]; then launch=(); else launch=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
+    (cd "$out" && env "${envs[@]}" "${launch[@]}" dotnet "$dll" --data-dir "$data" --script "$script") >"$data/run.log" 2>&1
+  else
+    (cd "$data" && env "${envs[@]}" dotnet "$dll" --headless --data-dir "$data" --script "$script") >"$data/run.log" 2>&1
+  fi
+  status=$?
+  problems="$( [ $status -eq 0 ] || { echo "exit status $status"; tail -3 "$data/run.log"; }; check "$data/prefs.json" "$data/analytics.jsonl" "$script")"
+  if [ -z "$problems" ]; then passed=$((passed + 1)); echo "ok   $name"; rm -rf "$data"
+  else failed=$((failed + 1)); echo "FAIL $name (data left in $data)"; printf '%s\n' "$problems" | sed 's/^/     /'; fi
+done
+echo "$passed passed, $failed failed"
+[ "$failed" -eq 0 ]
