@@ -9,11 +9,15 @@ namespace Velmora.Desktop;
 /// Starts the game: the per-world settings (links, server, adverts), the desktop host, the house
 /// advertising network, the embedded game server (unless another one is named), then the start scene.
 /// </summary>
-public sealed class VelmoraBootstrap : IGameBootstrap, IDisposable
+public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IDisposable
 {
     public const string ServerDatabase = "server.db";
 
     private Task<EmbeddedGameServer>? mServer;
+    private AutoplayBot? mBot;
+
+    /// <summary>Why an autoplay run failed, or null.</summary>
+    public string? Failure => mBot?.Failure;
 
     public void Start(World world, GameSettings settings, IConfiguration configuration, string dataDir)
     {
@@ -40,6 +44,8 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IDisposable
         };
         GameConfig.Instance.isLogDebug = settings.Logging.Debug;
         AdNetwork.Start(world, new HouseAdNetwork(world, house), ads);
+        if (settings.Autoplay is { } games)
+            mBot = new Node(world, "Autoplay").AddComponent(new AutoplayBot(games, settings.Seed ?? 1, Console.Out)) as AutoplayBot;
 
         void StartGame() => StartScene.Build(world, settings.Logging.Debug, GameConfig.Instance.isShowAd);
         var external = settings.Server.BaseUrl;

@@ -87,9 +87,12 @@ public static class GameApp
         void Start(World w) => bootstrap.Start(w, settings, configuration, dataDir);
         try
         {
-            return options.Headless
+            int code = options.Headless
                 ? HeadlessRun.Run(world, Start, script, error)
                 : new DesktopWindow(log, dataDir).Run(world, Start, script, error);
+            if (code != 0 || bootstrap is not IRunVerdict { Failure: { } failure }) return code;
+            error.WriteLine($"velmora: {failure}");
+            return 1;
         }
         finally
         {

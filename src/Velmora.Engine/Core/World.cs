@@ -11,6 +11,10 @@ public sealed class World
 {
     private readonly List<Node> mRoots = new();
     private readonly List<Component> mComponents = new();
+    // Subsets of mComponents in the same order, so a frame visits only the components that need it.
+    private readonly List<Component> mUnstarted = new();
+    private readonly List<Component> mUpdatable = new();
+    private bool mUnstartedChanged;
     private readonly List<Node> mPendingDestroy = new();
     private readonly List<Component> mPendingAwake = new();
     private readonly DrawList mDrawList;
@@ -160,6 +164,8 @@ public sealed class World
     internal void Register(Component component)
     {
         mComponents.Add(component);
+        mUnstarted.Add(component);
+        if (UpdateHooks.Overrides(component.GetType())) mUpdatable.Add(component);
         if (component is Collider2D collider) Physics.Add(collider);
         if (mBuildDepth > 0)
         {
@@ -191,22 +197,27 @@ public sealed class World
     private void RunStartHooks()
     {
         // Components created by a start hook are started in the same pass.
-        for (int i = 0; i < mComponents.Count; i++)
+        for (int i = 0; i < mUnstarted.Count; i++)
         {
-            var c = mComponents[i];
-            if (c.Started || c.IsDestroyed || !c.Enabled || !c.Node.ActiveInHierarchy) continue;
+            var c = mUnstarted[i];
+            if (c.Started || c.IsDestroyed) { mUnstartedChanged = true; continue; }
+            if (!c.Enabled || !c.Node.ActiveInHierarchy) continue;
             c.Started = true;
+            mUnstartedChanged = true;
             try { c.Start(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.Start: {e}"); }
         }
+        if (!mUnstartedChanged) return;
+        mUnstartedChanged = false;
+        mUnstarted.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
     private void RunUpdateHooks(float deltaTime)
     {
-        int count = mComponents.Count;
+        int count = mUpdatable.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = mComponents[i];
+            var c = mUpdatable[i];
             if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Node.ActiveInHierarchy) continue;
             try { c.Update(deltaTime); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.Update: {e}"); }
@@ -224,7 +235,9 @@ public sealed class World
         }
         if (mComponentsRemoved)
         {
-            mComponents.RemoveAll(c => c.IsDestroyed);
+            mComponents.RemoveAll(static c => c.IsDestroyed);
+            mUpdatable.RemoveAll(static c => c.IsDestroyed);
+            mUnstarted.RemoveAll(static c => c.IsDestroyed);
             Physics.RemoveDestroyed();
             mComponentsRemoved = false;
         }

@@ -14,6 +14,14 @@ public sealed class PreferenceStore
 {
     private readonly Dictionary<string, object> mValues = new(StringComparer.Ordinal);
     private readonly string? mPath;
+    private long mLastDurable;
+    private bool mFolderMade;
+
+    private static readonly JsonSerializerOptions sWriteOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     private PreferenceStore(string? path) => mPath = path;
 
@@ -52,25 +60,40 @@ public sealed class PreferenceStore
         if (mValues.Remove(key)) IsDirty = true;
     }
 
-    /// <summary>Writes the store when something changed since the last write.</summary>
+    /// <summary>
+    /// Writes the store when something changed since the last write (the frame loop calls this
+    /// every frame). The file is replaced whole at once, so a killed process leaves the old or the
+    /// new store; it is forced to the disk at most once per <see cref="DurableEvery"/>, so that a
+    /// turn costs no disk wait, while a power cut loses at most that long of play.
+    /// </summary>
     public void SaveIfDirty(ILog log)
     {
         if (!IsDirty) return;
-        Save(log);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool durable = System.Diagnostics.Stopwatch.GetElapsedTime(mLastDurable, now) >= DurableEvery;
+        Write(log, durable);
     }
 
-    /// <summary>Writes the store now.</summary>
-    public void Save(ILog log)
+    /// <summary>Writes the store now and forces it to the disk.</summary>
+    public void Save(ILog log) => Write(log, durable: true);
+
+    /// <summary>The longest a written store waits before it is forced to the disk.</summary>
+    public static TimeSpan DurableEvery { get; } = TimeSpan.FromSeconds(1);
+
+    private void Write(ILog log, bool durable)
     {
         IsDirty = false;
         if (mPath == null) return;
         try
         {
-            WriteAtomically(mPath, ToJson());
+            WriteAtomically(mPath, ToJson(), durable);
+            if (durable) mLastDurable = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         catch (Exception e)
         {
             IsDirty = true;
+            // The folder may have gone meanwhile: make it again on the next try.
+            mFolderMade = false;
             log.Error($"preferences not saved: {e.Message}");
         }
     }
@@ -88,7 +111,7 @@ public sealed class PreferenceStore
                 _ => null,
             };
         }
-        return obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        return obj.ToJsonString(sWriteOptions);
     }
 
     private void Set(string key, object value)
@@ -145,10 +168,13 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void WriteAtomically(string path, string text)
+    private void WriteAtomically(string path, string text, bool durable)
     {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+        if (!mFolderMade)
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            mFolderMade = true;
+        }
         var temp = path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -156,7 +182,7 @@ public sealed class PreferenceStore
         {
             var bytes = Encoding.UTF8.GetBytes(text);
             stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            stream.Flush(flushToDisk: durable);
         }
         File.Move(temp, path, overwrite: true);
     }

@@ -1,0 +1,16 @@
+using Velmora.Bench;
+
+// One harness per verb; each prints its figures and exits non-zero when a goal or a check fails.
+var verb = args.Length > 0 ? args[0] : "";
+var rest = args.Skip(1).ToArray();
+return verb switch
+{
+    "frames" => FrameBench.Run(rest),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N]");
+    return 2;
+}

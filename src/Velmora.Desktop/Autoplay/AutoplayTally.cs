@@ -1,0 +1,45 @@
+using System.Globalization;
+
+namespace Velmora.Desktop;
+
+/// <summary>What an autoplay run counts, and the one JSON line it ends with.</summary>
+public sealed class AutoplayTally
+{
+    /// <summary>Games ended by a loss.</summary>
+    public int Games;
+
+    /// <summary>Blocks handed out to the board.</summary>
+    public int Turns;
+
+    public int Merges;
+    public int Wins;
+
+    /// <summary>The largest number seen on the board.</summary>
+    public int Highest;
+
+    /// <summary>Points earned over the games that ended.</summary>
+    public long ScoreOfGames;
+
+    public int Tools;
+    public int Drags;
+    public int DragsMissed;
+    public int Continues;
+    public int Packets;
+    public int Adverts;
+
+    public double SimSeconds;
+    public double WallSeconds;
+
+    public double MeanScore => Games == 0 ? 0 : (double)ScoreOfGames / Games;
+
+    public double TurnsPerSecond => WallSeconds <= 0 ? 0 : Turns / WallSeconds;
+
+    public string ToJson()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c,
+            $"{{\"games\":{Games},\"turns\":{Turns},\"merges\":{Merges},\"wins\":{Wins},\"highest\":{Highest}," +
+            $"\"meanScore\":{MeanScore:0.##},\"simSeconds\":{SimSeconds:0.###},\"wallSeconds\":{WallSeconds:0.###}," +
+            $"\"turnsPerSecond\":{TurnsPerSecond:0.#},\"tools\":{Tools},\"drags\":{Drags},\"dragsMissed\":{DragsMissed},\"continues\":{Continues},\"packets\":{Packets},\"adverts\":{Adverts}}}");
+    }
+}
