@@ -17,6 +17,8 @@ public static class GameTemplate
     private static Node Build()
     {
         var root = Ui.Node("GameScenes", null, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight);
+        // The view comes first, so that it indexes its nodes before the board restores its blocks.
+        root.AddComponent<GameScenes>();
         Ui.Image("bg", root, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight, ScreenArt.GameBackground, raycast: true);
 
         TopBar(root);
