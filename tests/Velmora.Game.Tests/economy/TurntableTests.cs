@@ -135,6 +135,30 @@ public sealed class TurntableTests : IDisposable
         Assert.IsType<TurntablePanel>(mScreen.Top);
     }
 
+    // Each segment's outcome sits under the pointer over the whole range of its stop angles.
+    [Theory]
+    [InlineData(0, "谢谢参与")]
+    [InlineData(45, "碎片×3")]
+    [InlineData(90, "现金红包")]
+    [InlineData(135, "碎片×3")]
+    [InlineData(180, "谢谢参与")]
+    [InlineData(225, "现金红包")]
+    [InlineData(270, "碎片×3")]
+    [InlineData(315, "现金红包")]
+    public void TheWheelPictureShowsEachOutcomeUnderThePointerAtItsAngles(int start, string label)
+    {
+        Open();
+        var wheel = mScreen.Node("ZhuanPan");
+        var pointer = mScreen.Node("pointer").Position;
+        foreach (var angle in new[] { start + 0.5f, start + 22.5f, start + 44.5f, start + 360 * 7 + 22.5f })
+        {
+            wheel.LocalRotationZ = angle;
+            var nearest = wheel.Children.Where(c => c.Name.StartsWith("slice", StringComparison.Ordinal))
+                .OrderBy(c => System.Numerics.Vector3.Distance(c.Position, pointer)).First();
+            Assert.Equal(label, nearest.GetComponent<Text>()!.Value);
+        }
+    }
+
     [Fact]
     public void PressesDuringASpinAreIgnored()
     {
