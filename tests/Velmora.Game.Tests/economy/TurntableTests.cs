@@ -53,6 +53,18 @@ public sealed class TurntableTests : IDisposable
         Assert.Equal(["碎片不足"], mScreen.Device.Toasts);
     }
 
+    [Theory]
+    [InlineData("BtnStart", "网络错误")]
+    [InlineData("BtnSign", "网络错误,稍后重试")]
+    public void WithoutAnAdvertReadyNothingIsSpunOrSigned(string button, string toast)
+    {
+        Open();
+        mScreen.Click(button);
+        Assert.Equal([toast], mScreen.Device.Toasts);
+        var info = DataManager.Instance.getTurntableInfo();
+        Assert.Equal((0, 0, 0), (info.currentDayNum, info.currentFragments, DataManager.Instance.getTaskInfo()[3].num));
+    }
+
     [Fact]
     public void ThreeSignInsOnThreeDaysGive45AndOneADay()
     {
