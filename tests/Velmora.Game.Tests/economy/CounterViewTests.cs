@@ -49,6 +49,24 @@ public class CounterViewTests
     }
 
     [Fact]
+    public void ASecondCreditDuringARollCreditsAtOnceAndRollsOnlyUpward()
+    {
+        var money = Counter<MoneyView>();
+        EventBus.Instance.PostEvent(EventConstant.EVENT_ROLL_MONEY, 0.30m);
+        mGame.Host.RunSeconds(0.5);
+        EventBus.Instance.PostEvent(EventConstant.EVENT_ROLL_MONEY, 0.20m);
+        Assert.Equal("0.50", mGame.World.Prefs.GetString(DataManager.KEY_MONEY));
+        var shown = new List<float>();
+        for (int i = 0; i < 80; i++)
+        {
+            mGame.Step();
+            shown.Add(float.Parse(money.Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(shown.Order(), shown);
+        Assert.Equal("0.50", money.Value);
+    }
+
+    [Fact]
     public void AViewMadeAgainHoldsOneSubscription()
     {
         var first = Counter<MoneyView>();

@@ -6,7 +6,7 @@ public class DataFallbackTests
 
     private static DataManager Data => DataManager.Instance;
 
-    // Each damaged value reads as its default; what it reads as is written "task count, fragments, spins left, balance".
+    // Each damaged value reads as its default, with a warning; the other keys of the save stay.
     [Theory]
     [InlineData(DataManager.KEY_MONEY, "abc")]
     [InlineData(DataManager.KEY_MONEY, "")]

@@ -53,6 +53,18 @@ public sealed class TurntableTests : IDisposable
         Assert.Equal(["碎片不足"], mScreen.Device.Toasts);
     }
 
+    [Theory]
+    [InlineData("BtnStart", "网络错误")]
+    [InlineData("BtnSign", "网络错误,稍后重试")]
+    public void WithoutAnAdvertReadyNothingIsSpunOrSigned(string button, string toast)
+    {
+        Open();
+        mScreen.Click(button);
+        Assert.Equal([toast], mScreen.Device.Toasts);
+        var info = DataManager.Instance.getTurntableInfo();
+        Assert.Equal((0, 0, 0), (info.currentDayNum, info.currentFragments, DataManager.Instance.getTaskInfo()[3].num));
+    }
+
     [Fact]
     public void ThreeSignInsOnThreeDaysGive45AndOneADay()
     {
@@ -133,6 +145,30 @@ public sealed class TurntableTests : IDisposable
         Assert.Null(mScreen.World.Find("Bc"));
         Assert.Equal(12.30m + amount, DataManager.Instance.getMoney());
         Assert.IsType<TurntablePanel>(mScreen.Top);
+    }
+
+    // Each segment's outcome sits under the pointer over the whole range of its stop angles.
+    [Theory]
+    [InlineData(0, "谢谢参与")]
+    [InlineData(45, "碎片×3")]
+    [InlineData(90, "现金红包")]
+    [InlineData(135, "碎片×3")]
+    [InlineData(180, "谢谢参与")]
+    [InlineData(225, "现金红包")]
+    [InlineData(270, "碎片×3")]
+    [InlineData(315, "现金红包")]
+    public void TheWheelPictureShowsEachOutcomeUnderThePointerAtItsAngles(int start, string label)
+    {
+        Open();
+        var wheel = mScreen.Node("ZhuanPan");
+        var pointer = mScreen.Node("pointer").Position;
+        foreach (var angle in new[] { start + 0.5f, start + 22.5f, start + 44.5f, start + 360 * 7 + 22.5f })
+        {
+            wheel.LocalRotationZ = angle;
+            var nearest = wheel.Children.Where(c => c.Name.StartsWith("slice", StringComparison.Ordinal))
+                .OrderBy(c => System.Numerics.Vector3.Distance(c.Position, pointer)).First();
+            Assert.Equal(label, nearest.GetComponent<Text>()!.Value);
+        }
     }
 
     [Fact]
