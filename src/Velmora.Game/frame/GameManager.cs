@@ -10,6 +10,22 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>Reward panels closed without taking the reward in this run; never stored.</summary>
     public int giveUpCount;
 
+    /// <summary>
+    /// A reward panel closed without taking its reward: counted, then <paramref name="close"/> runs at
+    /// once on an odd count or when no interstitial is ready, otherwise when an interstitial has closed.
+    /// So the first decline of a run never shows an advert, the second may, the third never, and so on.
+    /// </summary>
+    public void declineReward(Action close)
+    {
+        giveUpCount++;
+        if (giveUpCount % 2 == 1 || !AdManager.Instance.hasInterAd())
+        {
+            close();
+            return;
+        }
+        AdManager.Instance.showInterstitialAd(_ => close());
+    }
+
     protected override void Start()
     {
         RewardManager.Instance.initData();

@@ -78,14 +78,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
 
     public void DoClose(Node node)
     {
-        var game = GameManager.Instance;
-        game.giveUpCount++;
-        if (game.giveUpCount % 2 == 1 || !AdManager.Instance.hasInterAd())
-        {
-            closeView();
-            return;
-        }
-        AdManager.Instance.showInterstitialAd(_ => closeView());
+        GameManager.Instance.declineReward(closeView);
     }
 
     private void closeView()

@@ -176,14 +176,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     {
         // Closing mid-spin would lose a spin the player has watched an advert for.
         if (mSpinning) return;
-        var game = GameManager.Instance;
-        game.giveUpCount++;
-        if (game.giveUpCount % 2 == 1 || !AdManager.Instance.hasInterAd())
-        {
-            closeView();
-            return;
-        }
-        AdManager.Instance.showInterstitialAd(_ => closeView());
+        GameManager.Instance.declineReward(closeView);
     }
 
     private void closeView()
