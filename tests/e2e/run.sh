@@ -2,10 +2,11 @@
 # Plays the end-to-end scripts beside this file against the built game and checks what they left.
 #   tests/e2e/run.sh [--window OUT_DIR] [NAME...]
 # Headless by default. With --window each script runs in a real window (under xvfb-run when there
-# is no display) and its shots land in OUT_DIR/NAME/. Each script gets a fresh data folder; its header
+# is no display) and its shots land in OUT_DIR/NAME/; E2E_WINDOW=WIDTHxHEIGHT opens it at that size.
+# Each script gets a fresh data folder; its header
 # may seed prefs.json, set environment variables and state what the files must hold afterwards:
 #   # prefs {"key_coin":100}          the first prefs.json
-#   # env VELMORA_Server__MergeNum=1  one variable for the run
+#   # env VELMORA_Server__MergeNum=1  one variable for the run (adverts of 2 s and seed 1 unless set)
 #   # expect-pref KEY OP VALUE         OP is = != > < >= <=, ~ or !~ (the text holds VALUE or not)
 #   # expect-event NAME                analytics.jsonl has an event of that name
 set -uo pipefail
@@ -49,11 +50,14 @@ for name in "${names[@]}"; do
   data="$(mktemp -d)"
   seed="$(sed -n 's/^# prefs //p' "$script")"
   [ -n "$seed" ] && printf '%s\n' "$seed" >"$data/prefs.json"
-  envs=(VELMORA_Ads__VideoSeconds=2)
+  if [ -n "${E2E_WINDOW:-}" ]; then
+    printf '{"width":%s,"height":%s}\n' "${E2E_WINDOW%x*}" "${E2E_WINDOW#*x}" >"$data/window.json"
+  fi
+  envs=(VELMORA_Ads__VideoSeconds=2 VELMORA_Seed=1)
   while read -r v; do envs+=("$v"); done < <(sed -n 's/^# env //p' "$script")
   if [ -n "$window" ]; then
     out="$window/$name"; mkdir -p "$out"
-    if [ -n "${DISPLAY:-}" ]; then launch=(); else launch=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
+    if [ -n "${DISPLAY:-}" ]; then launch=(); else launch=(xvfb-run -a -s "-screen 0 1200x2000x24"); fi
     (cd "$out" && env "${envs[@]}" "${launch[@]}" dotnet "$dll" --data-dir "$data" --script "$script") >"$data/run.log" 2>&1
   else
     (cd "$data" && env "${envs[@]}" dotnet "$dll" --headless --data-dir "$data" --script "$script") >"$data/run.log" 2>&1

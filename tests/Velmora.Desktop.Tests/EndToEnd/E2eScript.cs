@@ -32,7 +32,7 @@ public sealed class E2eScript
 
     public string Path { get; }
     public string? SeedPrefs { get; }
-    public Dictionary<string, string> Environment { get; } = new() { ["VELMORA_Ads__VideoSeconds"] = "2" };
+    public Dictionary<string, string> Environment { get; } = new() { ["VELMORA_Ads__VideoSeconds"] = "2", ["VELMORA_Seed"] = "1" };
 
     /// <summary>Every expectation the files break, in words; empty when all hold.</summary>
     public IEnumerable<string> Problems(string dataDir)

@@ -5,16 +5,18 @@ using RL = Raylib_cs;
 namespace Velmora.Desktop.Tests;
 
 /// <summary>
-/// The real executable in a real window: a script waits for the loading screen, takes screenshots
-/// around the start button and quits. Needs a display; without one the test is skipped, except in CI, where that is a failure.
+/// The real executable in a real window: a script waits through the loading screen, takes
+/// screenshots around the agreement's start button and quits; a second run opens at the size the
+/// first one left in window.json. Needs a display; without one the test is skipped, except in CI,
+/// where that is a failure.
 /// </summary>
 public class WindowSmokeTests
 {
     // The loading screen's title and the agreement card, in canvas units from the top (y down).
-    private const float TitleTop = 320, TitleBottom = 480, CardTop = 1220, CardBottom = 1700;
+    private const float TitleTop = 320, TitleBottom = 480, CardTop = 1250, CardBottom = 1750;
 
     [SkippableFact]
-    public void TheWindowDrawsTheChineseTitleAndTheStartButtonOpensTheGame()
+    public void TheWindowDrawsTheChineseTitleAndAnswersAClick()
     {
         RequireDisplay();
         using var dir = new TempFolder();
@@ -37,10 +39,29 @@ public class WindowSmokeTests
 
         var cardBefore = before.Region(0, (int)(CardTop * scale), before.Width, (int)(CardBottom * scale));
         var cardAfter = after.Region(0, (int)(CardTop * scale), after.Width, (int)(CardBottom * scale));
-        Assert.True(cardBefore.Zip(cardAfter).Count(p => p.First != p.Second) > 2000, "the start button brought the game screen");
+        Assert.True(cardBefore.Zip(cardAfter).Count(p => p.First != p.Second) > cardBefore.Length / 4, "the click took the agreement away for the game screen");
 
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.File("data"), GameApp.PrefsFile))).RootElement;
         Assert.Equal(1, prefs.GetProperty("key_first_open").GetInt32());
+    }
+
+    [SkippableFact]
+    public void TheWindowOpensAtTheSizeTheLastRunLeft()
+    {
+        RequireDisplay();
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("data"));
+        new WindowPlacement(450, 800).Save(dir.File("data"));
+        File.WriteAllText(dir.File("size.txt"), "wait 0.3\nshot size.png\nquit\n");
+
+        var (code, output) = RunGame(dir.Path, "--data-dir", dir.File("data"), "--script", "size.txt");
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var shot = Screenshot.Load(dir.File("size.png"));
+        Assert.Equal((450, 800), (shot.Width, shot.Height));
+        var kept = WindowPlacement.Load(dir.File("data"));
+        Assert.Equal((450, 800), (kept.Width, kept.Height));
+        Assert.NotNull(kept.X);
     }
 
     private static void RequireDisplay()
