@@ -15,8 +15,8 @@ public static class FrameBench
 
     public static int Run(string[] args)
     {
-        int frames = Option(args, "--frames", 20_000);
-        int warmup = Option(args, "--warmup", 5_000);
+        int frames = Options.Int(args, "--frames", 20_000);
+        int warmup = Options.Int(args, "--warmup", 5_000);
         var dir = Directory.CreateTempSubdirectory("velmora-frames-").FullName;
         try
         {
@@ -80,11 +80,5 @@ public static class FrameBench
     {
         falling.Node.LocalPosition = new Vector3(GamePanel.initX[2], GamePanel.initY[^1] + 180, 0);
         falling.moveToTarget();
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
     }
 }

@@ -6,11 +6,12 @@ var rest = args.Skip(1).ToArray();
 return verb switch
 {
     "frames" => FrameBench.Run(rest),
+    "crash" => CrashHarness.Run(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | crash [--kills N]");
     return 2;
 }

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Velmora.Engine;
+using Velmora.Game;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Kills the game (SIGKILL) at random moments of an autoplay run, again and again on the same save
+/// folder. After every kill: the preference file reads whole, the saved board restores without a
+/// dropped record, nothing kept before the kill went backwards, and the local balance equals the
+/// server's total plus the credits still waiting (a credit the server already holds counts once).
+/// </summary>
+public static class CrashHarness
+{
+    public static int Run(string[] args)
+    {
+        int kills = Options.Int(args, "--kills", 300);
+        int seed = Options.Int(args, "--seed", 1);
+        var random = new Random(seed);
+        var dir = Directory.CreateTempSubdirectory("velmora-crash-").FullName;
+        var game = Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
+        int damaged = 0, lostCredits = 0, boardDrops = 0, wentBack = 0, exitedEarly = 0;
+        var kept = new Kept();
+        var wall = Stopwatch.StartNew();
+        try
+        {
+            for (int i = 0; i < kills; i++)
+            {
+                var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { game, "--headless", "--data-dir", dir, "--autoplay", "100000", "--seed", (seed + i).ToString(CultureInfo.InvariantCulture) })
+                    start.ArgumentList.Add(a);
+                start.Environment["VELMORA_Logging__Debug"] = "false";
+                start.Environment["VELMORA_Ads__VideoSeconds"] = "1";
+                using var process = Process.Start(start)!;
+                process.OutputDataReceived += (_, _) => { };
+                process.ErrorDataReceived += (_, _) => { };
+                process.BeginOutputReadLine();
+                process.BeginErrorReadLine();
+                // The first kills land in start-up and the loading screen, the later ones in play.
+                int ms = random.Next(150, 2500);
+                if (process.WaitForExit(ms)) exitedEarly++;
+                else process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+
+                var check = Check(dir, kept);
+                if (check.Damaged) damaged++;
+                if (check.BoardDrops > 0) boardDrops++;
+                if (check.Lost) lostCredits++;
+                if (check.WentBack) wentBack++;
+                if (check.Problem != null) Console.WriteLine($"kill {i + 1} after {ms} ms: {check.Problem}");
+                kept = check.Now;
+            }
+            Console.WriteLine($"kills {kills} in {wall.Elapsed.TotalSeconds:F0} s; damaged saves {damaged}, boards with dropped records {boardDrops}, " +
+                $"balances off {lostCredits}, values gone backwards {wentBack}, runs that ended before their kill {exitedEarly}");
+            Console.WriteLine($"at the end: balance {kept.Money}, server total {kept.ServerTotal}, high score {kept.HighScore}, credits on the server {kept.ServerCredits}");
+            return damaged + lostCredits + boardDrops + wentBack == 0 ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed record Kept(decimal Money = 0, decimal ServerTotal = 0, int HighScore = 0, int ServerCredits = 0, int Merges = 0);
+
+    private sealed record Result(Kept Now, bool Damaged, int BoardDrops, bool Lost, bool WentBack, string? Problem);
+
+    private static Result Check(string dir, Kept before)
+    {
+        var log = new MemoryLog();
+        var prefsPath = Path.Combine(dir, "prefs.json");
+        if (!File.Exists(prefsPath)) return new Result(before, false, 0, false, false, null);
+        var prefs = PreferenceStore.Open(prefsPath, log);
+        bool damaged = prefs.LoadProblems.Count > 0 || Directory.EnumerateFiles(dir, "prefs.json.damaged-*").Any();
+        if (damaged) return new Result(before, true, 0, false, false, "damaged save: " + string.Join("; ", prefs.LoadProblems));
+
+        int drops = BoardDrops(prefs.GetString(MapManager.KEY_MAP), log);
+        var money = Money(prefs.GetString(DataManager.KEY_MONEY, "0"));
+        var (serverTotal, serverIds) = Server(Path.Combine(dir, "server.db"));
+        decimal waiting = 0;
+        var outbox = prefs.GetString(CreditOutbox.KEY_CREDIT_OUTBOX);
+        if (outbox.Length > 0)
+            foreach (var credit in JsonDocument.Parse(outbox).RootElement.EnumerateArray())
+                if (!serverIds.Contains(credit.GetProperty("id").GetString()!)) waiting += Money(credit.GetProperty("money").GetString()!);
+        var now = new Kept(money, serverTotal, prefs.GetInt(DataManager.KEY_HIGH_SCORE), serverIds.Count, prefs.GetInt(DataManager.KEY_MERGE_COUNT));
+        // Before the first login the balance is the local one alone.
+        bool lost = serverIds.Count > 0 && money != serverTotal + waiting;
+        bool back = now.HighScore < before.HighScore || now.ServerTotal < before.ServerTotal || now.ServerCredits < before.ServerCredits;
+        string? problem = null;
+        if (drops > 0) problem = $"the saved board lost {drops} records: {string.Join("; ", log.Lines.Select(l => l.Message))}";
+        if (lost) problem = $"balance {money} but the server holds {serverTotal} and {waiting} waits";
+        if (back) problem = $"went backwards: {before} -> {now}";
+        return new Result(now, false, drops, lost, back, problem);
+    }
+
+    /// <summary>Records of the saved board that the restore would drop or set down.</summary>
+    private static int BoardDrops(string map, MemoryLog log)
+    {
+        if (map.Length == 0) return 0;
+        var records = JsonSerializer.Deserialize<List<BlockInfo>>(map, Json.Options) ?? [];
+        int before = log.Lines.Count;
+        SavedBoardCheck.clean(records, log);
+        return log.Lines.Count - before;
+    }
+
+    private static (decimal Total, HashSet<string> Ids) Server(string path)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return (0, ids);
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using (var command = new SqliteCommand("SELECT credit_id FROM credits", connection))
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) ids.Add(reader.GetString(0));
+        using var total = new SqliteCommand("SELECT COALESCE(SUM(total_money), 0) FROM users", connection);
+        return (Convert.ToDecimal(total.ExecuteScalar(), CultureInfo.InvariantCulture) / 100m, ids);
+    }
+
+    private static decimal Money(string text) =>
+        decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var m) ? m : 0m;
+}
