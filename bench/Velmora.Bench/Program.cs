@@ -7,11 +7,12 @@ return verb switch
 {
     "frames" => FrameBench.Run(rest),
     "crash" => CrashHarness.Run(rest),
+    "load" => await LoadBench.RunAsync(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | crash [--kills N]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | crash [--kills N] | load [--clients N] [--credits N] [--postgres]");
     return 2;
 }

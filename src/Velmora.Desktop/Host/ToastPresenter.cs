@@ -35,9 +35,9 @@ public sealed class ToastPresenter : Component
 
     protected override void Awake()
     {
-        mToast = new Node(World, "Toast", Node) { LocalPosition = new Vector3(0, -640, 0), Size = new Vector2(820, 120) };
+        mToast = new Node(World, "Toast", Node) { LocalPosition = new Vector3(0, -640, 0), Size = new Vector2(820, 130) };
         mBack = mToast.AddComponent<Image>();
-        mBack.SpritePath = UiArt.Chip;
+        mBack.SpritePath = UiArt.Toast;
         mBack.RaycastTarget = false;
         var label = new Node(World, "ToastText", mToast) { Size = new Vector2(780, 110) };
         mText = label.AddComponent<Text>();
@@ -59,7 +59,7 @@ public sealed class ToastPresenter : Component
         }
         mShown += deltaTime;
         float alpha = Math.Clamp(Math.Min(mShown, ShowSeconds - mShown) / FadeSeconds, 0, 1);
-        mBack.Color = new Color(255, 255, 255, (byte)(235 * alpha));
+        mBack.Color = new Color(255, 255, 255, (byte)(255 * alpha));
         mText.Color = Palette.Rice.WithAlpha((byte)(255 * alpha));
         mToast.LocalScale = new Vector3(0.92f + 0.08f * alpha, 0.92f + 0.08f * alpha, 1);
         if (mShown < ShowSeconds) return;

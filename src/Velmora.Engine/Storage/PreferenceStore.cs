@@ -15,6 +15,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, object> mValues = new(StringComparer.Ordinal);
     private readonly string? mPath;
     private long mLastDurable;
+    private ILog? mLog;
+    private readonly HashSet<string> mWarnedKeys = new(StringComparer.Ordinal);
     private bool mFolderMade;
 
     private static readonly JsonSerializerOptions sWriteOptions = new()
@@ -30,7 +32,7 @@ public sealed class PreferenceStore
     /// <summary>Opens (or starts) the store at <paramref name="path"/>; problems are logged, never thrown.</summary>
     public static PreferenceStore Open(string path, ILog log)
     {
-        var store = new PreferenceStore(path);
+        var store = new PreferenceStore(path) { mLog = log };
         store.Load(log);
         return store;
     }
@@ -45,11 +47,25 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => mValues.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        mValues.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>The integer under the key; a text that spells an integer counts as one, any other text gives the default (logged once).</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!mValues.TryGetValue(key, out var v)) return defaultValue;
+        if (v is int i) return i;
+        if (v is string s && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out i)) return i;
+        WrongKind(key, "a number");
+        return defaultValue;
+    }
 
+    /// <summary>The text under the key; an integer there gives the default.</summary>
     public string GetString(string key, string defaultValue = "") =>
         mValues.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    private void WrongKind(string key, string wanted)
+    {
+        if (mLog == null || !mWarnedKeys.Add(key)) return;
+        mLog.Warning($"preference \"{key}\" is not {wanted}; using its default");
+    }
 
     public void SetInt(string key, int value) => Set(key, value);
 

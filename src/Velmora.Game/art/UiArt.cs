@@ -16,6 +16,7 @@ public static class UiArt
     public const string PanelCard = "ui/panel";
     public const string PanelHeader = "ui/panel_header";
     public const string Chip = "ui/chip";
+    public const string Toast = "ui/toast";
     public const string BarBack = "ui/bar_back";
     public const string BarFill = "ui/bar_fill";
     public const string Close = "ui/close";
@@ -40,6 +41,8 @@ public static class UiArt
         Painter.Register(r, PanelCard, 160, 160, c => Painter.Card(c, new SKRect(14, 10, 146, 144), 40, Palette.Rice, Palette.RicePaper, 12, Painter.Shade(Palette.Wood, 0.45f)), (60, 60, 60, 60));
         Painter.Register(r, PanelHeader, 160, 100, c => Painter.Card(c, new SKRect(6, 6, 154, 90), 36, Painter.Shade(Palette.Wood, 0.15f), Palette.WoodDark, 6), (50, 44, 50, 44));
         Painter.Register(r, Chip, 120, 80, c => Painter.Card(c, new SKRect(4, 4, 116, 74), 34, new Color(90, 52, 36, 150), new Color(70, 40, 28, 170), 0), (40, 36, 40, 36));
+        // A toast must read over any panel, so it is nearly opaque soy with a soft drop shadow.
+        Painter.Register(r, Toast, 140, 100, c => Painter.Card(c, new SKRect(10, 8, 130, 84), 36, new Color(98, 58, 40, 240), new Color(74, 44, 31, 245), 10), (50, 44, 50, 44));
         Painter.Register(r, BarBack, 120, 60, c => Painter.Card(c, new SKRect(2, 2, 118, 58), 28, Painter.Shade(Palette.WoodDark, -0.2f), Palette.WoodDark, 0), (30, 28, 30, 28));
         Painter.Register(r, BarFill, 120, 60, c => Painter.Card(c, new SKRect(6, 6, 114, 54), 24, Palette.Egg, Painter.Shade(Palette.Salmon, 0.1f), 0), (28, 26, 28, 26));
         Painter.Register(r, White, 8, 8, c => c.Clear(SKColors.White));

@@ -42,8 +42,9 @@ public sealed partial class GamePanel
             block.setClickable(isUseDJ);
             var spot = Node.Find("item" + i);
             var end = spot?.Position ?? Node.TransformPoint(new Vector3(initX[column], initY[row], 0));
-            refill.Append(block.Node.ScaleTo(1f, 0.5f).SetEase(Ease.Linear));
-            refill.Join(block.Node.MoveTo(end, 0.5f).SetEase(Ease.Linear));
+            // Dealt out like plates: quick off the winning block, settling softly into the cell.
+            refill.Append(block.Node.ScaleTo(1f, 0.5f).SetEase(Ease.OutQuad));
+            refill.Join(block.Node.MoveTo(end, 0.5f).SetEase(Ease.OutQuad));
         }
         mRefill = refill;
         if (k < 1)

@@ -29,8 +29,11 @@ public sealed class DataManager : Singleton<DataManager>
 
     public decimal getMoney()
     {
-        var text = Prefs.GetString(KEY_MONEY, "0");
+        if (!Prefs.HasKey(KEY_MONEY)) return 0m;
+        var text = Prefs.GetString(KEY_MONEY, "");
         if (decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var money)) return money;
+        // A balance stored as a bare number (a hand edit) keeps its value.
+        if (text.Length == 0 && Prefs.GetInt(KEY_MONEY, -1) is var whole and >= 0) return whole;
         Velmora.Engine.World.Current.Log.Warning($"stored balance \"{text}\" is not a number; reading it as 0");
         return 0m;
     }
@@ -52,7 +55,18 @@ public sealed class DataManager : Singleton<DataManager>
 
     // ---- coins, score, target ----
 
-    public int getCoin() => Prefs.GetInt(KEY_COIN, 0);
+    private readonly HashSet<string> mNegativeLogged = new(StringComparer.Ordinal);
+
+    /// <summary>A stored count; a negative one (a damaged or edited save) reads as the default, logged once.</summary>
+    private int count(string key, int fallback)
+    {
+        int value = Prefs.GetInt(key, fallback);
+        if (value >= 0) return value;
+        if (mNegativeLogged.Add(key)) Velmora.Engine.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as {fallback}");
+        return fallback;
+    }
+
+    public int getCoin() => count(KEY_COIN, 0);
 
     public void addCoin(int coin)
     {
@@ -60,7 +74,7 @@ public sealed class DataManager : Singleton<DataManager>
         EventBus.Instance.PostEvent(EventConstant.EVENT_REFRESH_COIN);
     }
 
-    public int getScore() => Prefs.GetInt(KEY_SCORE, 0);
+    public int getScore() => count(KEY_SCORE, 0);
 
     public void addScore(int score, bool add)
     {
@@ -69,7 +83,7 @@ public sealed class DataManager : Singleton<DataManager>
         if (getHighScore() < getScore()) setHighScore(getScore());
     }
 
-    public int getHighScore() => Prefs.GetInt(KEY_HIGH_SCORE, 0);
+    public int getHighScore() => count(KEY_HIGH_SCORE, 0);
 
     public void setHighScore(int highScore)
     {
@@ -87,7 +101,7 @@ public sealed class DataManager : Singleton<DataManager>
 
     // ---- tools ----
 
-    public int getHammer() => Prefs.GetInt(KEY_HAMMER, 1);
+    public int getHammer() => count(KEY_HAMMER, 1);
 
     public void addHammer(int hammer)
     {
@@ -96,7 +110,7 @@ public sealed class DataManager : Singleton<DataManager>
         EventBus.Instance.PostEvent(EventConstant.EVENT_HAMMER_NUM);
     }
 
-    public int getMagic() => Prefs.GetInt(KEY_MAGIC, 1);
+    public int getMagic() => count(KEY_MAGIC, 1);
 
     public void addMagic(int magic)
     {

@@ -27,4 +27,17 @@ internal abstract class SqlDialect : IAsyncDisposable
     public abstract decimal ReadMoney(DbDataReader reader, int ordinal);
 
     public abstract ValueTask DisposeAsync();
+
+    /// <summary>
+    /// Waits for the right to write, held until the result is disposed. Databases that take writers at
+    /// once give it at once; one that backs a busy writer off with sleeps makes writers queue here instead.
+    /// </summary>
+    public virtual ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult(NoGate);
+
+    private static readonly IDisposable NoGate = new Gate(null);
+
+    protected sealed class Gate(SemaphoreSlim? semaphore) : IDisposable
+    {
+        public void Dispose() => semaphore?.Release();
+    }
 }

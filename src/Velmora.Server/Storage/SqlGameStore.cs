@@ -59,6 +59,7 @@ internal sealed class SqlGameStore(SqlDialect dialect) : IGameStore
 
     public async Task<UserRecord> LoginAsync(LoginVisit visit, CancellationToken cancellationToken)
     {
+        using var gate = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
 
@@ -113,6 +114,7 @@ internal sealed class SqlGameStore(SqlDialect dialect) : IGameStore
 
     public async Task<CreditResult> CreditAsync(Credit credit, CancellationToken cancellationToken)
     {
+        using var gate = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
 
@@ -154,6 +156,7 @@ internal sealed class SqlGameStore(SqlDialect dialect) : IGameStore
 
     public async Task RecordAdViewAsync(AdView view, CancellationToken cancellationToken)
     {
+        using var gate = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         await ExecuteAsync(connection, null,
             "INSERT INTO ad_views (user_id, ad_type, ad_location, created_at) VALUES (@user_id, @ad_type, @ad_location, @now)",

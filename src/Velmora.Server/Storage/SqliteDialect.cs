@@ -11,6 +11,10 @@ internal sealed class SqliteDialect : SqlDialect
 {
     private readonly string mConnectionString;
 
+    // One writer at a time: a second one would meet a busy file and sleep before it tries again,
+    // which under load costs far more than waiting its turn here.
+    private readonly SemaphoreSlim mWriter = new(1, 1);
+
     public SqliteDialect(string path)
     {
         var fullPath = Path.GetFullPath(path);
@@ -33,6 +37,12 @@ internal sealed class SqliteDialect : SqlDialect
         var connection = new SqliteConnection(mConnectionString);
         await connection.OpenAsync(cancellationToken);
         return connection;
+    }
+
+    public override async ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancellationToken)
+    {
+        await mWriter.WaitAsync(cancellationToken);
+        return new Gate(mWriter);
     }
 
     public override IReadOnlyList<string> Setup => ["PRAGMA journal_mode=WAL"];

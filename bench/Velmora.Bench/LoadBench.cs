@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using Velmora.Server;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Load on the game server, on loopback only and of a fixed size: the server starts in this process
+/// on 127.0.0.1; N clients at once each log in and send M credits, then the same number of requests
+/// goes to the bare endpoint (the signed pipeline and the envelope, no database). Afterwards every
+/// device logs in again and its total must equal the sum of its acknowledged credits.
+/// </summary>
+public static class LoadBench
+{
+    private const string AppId = "com.velmora.game";
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        int clients = Options.Int(args, "--clients", 64);
+        int credits = Options.Int(args, "--credits", 50);
+        bool postgres = args.Contains("--postgres");
+        var dir = Directory.CreateTempSubdirectory("velmora-load-").FullName;
+        var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        string database = postgres
+            ? Environment.GetEnvironmentVariable("VELMORA_TEST_POSTGRES") ?? throw new InvalidOperationException("VELMORA_TEST_POSTGRES is not set: eval \"$(bash scripts/ci-postgres.sh)\"")
+            : Path.Combine(dir, "load.db");
+        var section = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["ApplicationId"] = AppId,
+            ["SigningSecret"] = secret,
+            ["Database"] = database,
+            ["BareEndpoint"] = "true",
+            ["MaxCredit"] = "100",
+            // The load comes from one address and must measure the server, not its flood guard.
+            ["RateLimit:PerAddressPerMinute"] = "1000000",
+            ["RateLimit:PerDevicePerMinute"] = "1000000",
+        }).Build();
+        try
+        {
+            await using var server = await EmbeddedGameServer.StartAsync(section, postgres ? null : database);
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients })
+            {
+                BaseAddress = server.BaseUrl,
+                Timeout = TimeSpan.FromSeconds(10),
+            };
+            var run = Guid.NewGuid().ToString("N")[..8];
+            // Warm-up: a few logins and credits so the first measured requests do not pay for start-up.
+            await Phase(http, secret, 8, 5, "warm-" + run, bare: false);
+            await Phase(http, secret, 8, 5, "warm-" + run, bare: true);
+
+            var game = await Phase(http, secret, clients, credits, run, bare: false);
+            var bare = await Phase(http, secret, clients, credits, run, bare: true);
+            int mismatched = 0;
+            foreach (var (device, sum) in game.Acknowledged)
+            {
+                var client = new Client(http, secret);
+                var reply = await client.Post("api/v1/client/login", $"{{\"device_id\":\"{device}\",\"device\":1}}");
+                var total = decimal.Parse(reply.GetProperty("data").GetProperty("user").GetProperty("totalMoney").GetString()!, CultureInfo.InvariantCulture);
+                if (total != sum) mismatched++;
+            }
+            string store = postgres ? "PostgreSQL" : "SQLite";
+            Console.WriteLine($"{clients} clients x (login + {credits} credits) on {store}: {game.Line}");
+            Console.WriteLine($"{clients} clients x {credits + 1} bare requests:        {bare.Line}");
+            double ratio = game.PerSecond / bare.PerSecond;
+            Console.WriteLine($"throughput {ratio:F2} of bare (goal >= 0.5, ratio to goal {ratio / 0.5:F2}); p99 {game.P99:F2} ms (goal < 5 ms, ratio {game.P99 / 5:F2})");
+            Console.WriteLine($"failed requests {game.Failed + bare.Failed}; devices whose total differs from their acknowledged credits: {mismatched} of {game.Acknowledged.Count}");
+            return mismatched == 0 && game.Failed + bare.Failed == 0 ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed record Figures(double PerSecond, double Median, double P99, int Failed, ConcurrentDictionary<string, decimal> Acknowledged)
+    {
+        public string Line => $"{PerSecond:F0} requests/s, median {Median:F2} ms, p99 {P99:F2} ms";
+    }
+
+    private static async Task<Figures> Phase(HttpClient http, string secret, int clients, int credits, string run, bool bare)
+    {
+        var latencies = new ConcurrentBag<double>();
+        var acknowledged = new ConcurrentDictionary<string, decimal>();
+        int failed = 0;
+        var wall = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        {
+            var client = new Client(http, secret);
+            var device = $"load-{run}-{c}";
+            async Task<JsonElement?> Timed(string path, string body)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                try
+                {
+                    var reply = await client.Post(path, body);
+                    latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (reply.GetProperty("code").GetInt32() == 200) return reply;
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException) { }
+                Interlocked.Increment(ref failed);
+                return null;
+            }
+            if (bare)
+            {
+                for (int i = 0; i <= credits; i++) await Timed("api/v1/bench/bare", "{}");
+                return;
+            }
+            var login = await Timed("api/v1/client/login", $"{{\"device_id\":\"{device}\",\"device\":1}}");
+            if (login == null) return;
+            client.Token = login.Value.GetProperty("data").GetProperty("token").GetString()!;
+            decimal sum = 0;
+            for (int i = 0; i < credits; i++)
+            {
+                var money = ((i % 9 + 1) / 100m).ToString("F2", CultureInfo.InvariantCulture);
+                var ok = await Timed("api/v1/client/pri/user", $"{{\"money\":\"{money}\",\"ad_count\":1,\"credit_id\":\"{Guid.NewGuid():N}\"}}");
+                if (ok != null) sum += decimal.Parse(money, CultureInfo.InvariantCulture);
+            }
+            acknowledged[device] = sum;
+        })));
+        double seconds = wall.Elapsed.TotalSeconds;
+        var sorted = latencies.Order().ToArray();
+        return new Figures(sorted.Length / seconds, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], failed, acknowledged);
+    }
+
+    /// <summary>Signs requests as the game does: the header set, a fresh time stamp, the token of its login.</summary>
+    private sealed class Client(HttpClient http, string secret)
+    {
+        public string Token = "";
+
+        public async Task<JsonElement> Post(string path, string body)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path);
+            var stamp = DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture);
+            request.Headers.Add("package_name", AppId);
+            request.Headers.Add("time_stamp", stamp);
+            request.Headers.Add("sign", Md5(Md5(AppId) + stamp + Md5(secret)));
+            request.Headers.Add("app_version_name", "1.0.0");
+            request.Headers.Add("token", Token);
+            request.Headers.Add("channel", "velmora");
+            request.Content = new StringContent(body, Encoding.UTF8);
+            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=UTF-8");
+            using var response = await http.SendAsync(request);
+            var text = await response.Content.ReadAsStringAsync();
+            return JsonDocument.Parse(text).RootElement.Clone();
+        }
+
+        private static string Md5(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(value)));
+    }
+}
