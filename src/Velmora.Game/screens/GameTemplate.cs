@@ -53,8 +53,9 @@ public static class GameTemplate
         var moneyCanvas = money.AddComponent<Canvas>();
         moneyCanvas.OverrideSorting = true;
         moneyCanvas.SortingOrder = 51;
-        var moneyBack = Ui.Image("moneyBack", money, 0, 0, 400, 100, UiArt.Chip, raycast: true);
-        moneyBack.Node.AddComponent<PressEffect>();
+        // The whole chip sinks when pressed: the press lands on the chip's node, not on its back.
+        money.AddComponent<PressEffect>();
+        Ui.Image("moneyBack", money, 0, 0, 400, 100, UiArt.Chip, raycast: true);
         Ui.Image("moneyIcon", money, -165, 4, 110, 110, UiArt.IconMoney);
         var moneyNum = Ui.Text("moneyNum", money, -10, 2, 230, 90, "0.00", 54, Palette.Rice);
         moneyNum.ShadowColor = new Color(0, 0, 0, 90);
