@@ -10,6 +10,9 @@ public static class HudArt
     public const string CountBadge = "ui/hud_count";
     public const string Shelf = "ui/hud_shelf";
 
+    /// <summary>A small red pill for badges and chips of the head-up display, sliced for heights from 48 up.</summary>
+    public const string Pill = "ui/hud_pill";
+
     public static string Head(int i) => "ui/head" + i;
 
     public static void Register(ResourceRegistry r)
@@ -22,6 +25,12 @@ public static class HudArt
             using var ring = Painter.Stroke(Palette.Rice, 4);
             c.DrawCircle(32, 31, 26, ring);
         });
+        // The big buttons' slices are taller than a badge, so a badge has its own small pill.
+        Painter.Register(r, Pill, 100, 50, c =>
+        {
+            Painter.Card(c, new SKRect(3, 5, 97, 48), 21, Palette.PacketDark, Palette.PacketDark, 0);
+            Painter.Card(c, new SKRect(3, 2, 97, 44), 21, Painter.Shade(Palette.PacketRed, 0.15f), Palette.PacketRed, 0, Painter.Shade(Palette.PacketRed, 0.4f));
+        }, (24, 22, 24, 22));
         Painter.Register(r, Shelf, 540, 100, c =>
         {
             Painter.Card(c, new SKRect(-20, 8, 560, 120), 30, Painter.Shade(Palette.WoodDark, 0.1f), Palette.Soy, 8);

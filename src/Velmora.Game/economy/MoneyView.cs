@@ -36,10 +36,15 @@ public sealed class MoneyView : CounterView
         DataManager.Instance.addMoney(m);
         float target = (float)DataManager.Instance.getMoney();
         float.TryParse(mText?.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var shown);
+        // A roll that starts while another runs takes over from the figure shown: two rolls writing
+        // the same text would make it flicker between them.
+        mRollTween?.Kill();
         mRollTween = Tweens.Float(shown, target, 1f, v =>
         {
             if (mText != null) mText.Value = v.ToString("F2", CultureInfo.InvariantCulture);
         });
+        // Quick at first, settling softly on the new balance.
+        mRollTween.SetEase(Ease.OutQuad);
     }
 
     /// <summary>The running roll, if any (for tests and effects).</summary>

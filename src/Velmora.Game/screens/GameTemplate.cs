@@ -55,13 +55,14 @@ public static class GameTemplate
         var moneyCanvas = money.AddComponent<Canvas>();
         moneyCanvas.OverrideSorting = true;
         moneyCanvas.SortingOrder = 51;
-        var moneyBack = Ui.Image("moneyBack", money, 0, 0, 400, 100, UiArt.Chip, raycast: true);
-        moneyBack.Node.AddComponent<PressEffect>();
+        // The whole chip sinks when pressed: the press lands on the chip's node, not on its back.
+        money.AddComponent<PressEffect>();
+        Ui.Image("moneyBack", money, 0, 0, 400, 100, UiArt.Chip, raycast: true);
         Ui.Image("moneyIcon", money, -165, 4, 110, 110, UiArt.IconMoney);
         var moneyNum = Ui.Text("moneyNum", money, -10, 2, 230, 90, "0.00", 54, Palette.Rice);
         moneyNum.ShadowColor = new Color(0, 0, 0, 90);
         moneyNum.Node.AddComponent<MoneyView>();
-        var withdraw = Ui.Image("withdraw", money, 140, 0, 120, 70, UiArt.ButtonRed);
+        var withdraw = Ui.Image("withdraw", money, 140, 0, 120, 64, HudArt.Pill);
         Ui.Text("withdrawLabel", withdraw.Node, 0, 3, 110, 60, "提现", 32, Color.White);
 
         var coin = Ui.Node("coinChip", root, 270, 860, 300, 100);
@@ -109,7 +110,7 @@ public static class GameTemplate
         ToolButton(root, "BtnHammer", -432, UiArt.IconHammer, "锤子", typeof(HammerView));
         ToolButton(root, "BtnMagic", -216, UiArt.IconMagic, "魔法棒", typeof(MagicView));
         var rain = SideButton(root, "BtnRain", 0, UiArt.IconRedPacket, "红包雨");
-        var badge = Ui.Image("xfBadge", rain, 58, 62, 120, 50, UiArt.ButtonRed);
+        var badge = Ui.Image("xfBadge", rain, 58, 62, 120, 50, HudArt.Pill);
         Ui.Text("XFNum", badge.Node, 0, 2, 116, 46, "20/20", 28, Color.White);
         SideButton(root, "BtnTurntable", 216, UiArt.IconWheel, "大转盘");
         SideButton(root, "BtnTask", 432, UiArt.IconTask, "任务");

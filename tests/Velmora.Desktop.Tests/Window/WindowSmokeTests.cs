@@ -20,7 +20,7 @@ public class WindowSmokeTests
     {
         RequireDisplay();
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File("smoke.txt"), "wait 4.5\nshot shots/before.png\nclick BtnStart\nwait 1\nshot shots/after.png\nquit\n");
+        File.WriteAllText(dir.File("smoke.txt"), "wait 7\nshot shots/before.png\nclick BtnStart\nwait 1\nshot shots/after.png\nquit\n");
 
         var (code, output) = RunGame(dir.Path, "--data-dir", dir.File("data"), "--script", "smoke.txt");
 

@@ -22,7 +22,8 @@ public static class RedBagTemplate
         reward.ShadowColor = new Color(80, 10, 10, 140);
         Ui.Text("unit", locked, 0, 90, 200, 50, "元", 44, Palette.Egg);
         Ui.Button("BtnOpen", locked, 0, -120, 260, 260, PacketArt.OpenButton, "開", 110, Palette.PacketDark);
-        var desc = Ui.Text("redDesc", locked, 0, -330, 580, 60, "", 36, Palette.Rice);
+        // Above the packet's row of gold dots, which would run through the words.
+        var desc = Ui.Text("redDesc", locked, 0, -290, 580, 60, "", 36, Palette.Rice);
         desc.Wrap = true;
 
         var opened = Ui.Node("OpenRed", root, 0, 160, 640, 830);

@@ -40,14 +40,15 @@ public static class WithDrawTemplate
         Ui.Button("BtnWithDraw", card, 0, -440, 560, 140, UiArt.ButtonRed, "立即提现", 56);
 
         var tip = Ui.Node("WithDrawTip", root, 0, 0, 1080, 1920);
-        Ui.Backdrop(tip, 120, name: "innerMask");
-        var tipCard = Ui.Image("tipCard", tip, 0, 40, 800, 560, UiArt.PanelCard, raycast: true).Node;
+        // A panel over a panel dims more, so the card below stops competing with the tip.
+        Ui.Backdrop(tip, 170, name: "innerMask");
+        var tipCard = Ui.Image("tipCard", tip, 0, 40, 800, 640, UiArt.PanelCard, raycast: true).Node;
         tipCard.AddComponent<PopIn>();
-        Ui.Text("tipHead", tipCard, 0, 170, 700, 70, "温馨提示", 52, Palette.Soy);
-        var desc = Ui.Text("TipDesc", tipCard, 0, 40, 700, 140, "", 50, Palette.PacketRed);
+        Ui.Text("tipHead", tipCard, 0, 210, 700, 70, "温馨提示", 52, Palette.Soy);
+        var desc = Ui.Text("TipDesc", tipCard, 0, 80, 700, 140, "", 50, Palette.PacketRed);
         desc.Wrap = true;
-        Ui.Text("tipBody", tipCard, 0, -60, 700, 60, "继续合成寿司赚取更多红包吧！", 36, Palette.InkSoft);
-        Ui.Button("BtnGetMoney", tipCard, 0, -190, 500, 130, UiArt.ButtonGreen, "去赚钱", 52);
+        Ui.Text("tipBody", tipCard, 0, -30, 700, 60, "继续合成寿司赚取更多红包吧！", 36, Palette.InkSoft);
+        Ui.Button("BtnGetMoney", tipCard, 0, -175, 500, 130, UiArt.ButtonGreen, "去赚钱", 52);
         tip.SetActive(false);
         return root;
     }
