@@ -337,6 +337,9 @@ public sealed class AutoplayBot : Component
         mFinished = true;
         mTally.SimSeconds = World.Time;
         mTally.WallSeconds = mWall.Elapsed.TotalSeconds;
+        mTally.AllocatedMegabytes = GC.GetTotalAllocatedBytes() / 1e6;
+        mTally.Collections = GC.CollectionCount(0);
+        mTally.WorkingSetMegabytes = Environment.WorkingSet / 1e6;
         mOutput.WriteLine(mTally.ToJson());
         mOutput.Flush();
         World.RequestQuit();

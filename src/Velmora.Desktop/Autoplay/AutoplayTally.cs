@@ -28,6 +28,9 @@ public sealed class AutoplayTally
     public int Adverts;
 
     public double SimSeconds;
+    public double AllocatedMegabytes;
+    public int Collections;
+    public double WorkingSetMegabytes;
     public double WallSeconds;
 
     public double MeanScore => Games == 0 ? 0 : (double)ScoreOfGames / Games;
@@ -40,6 +43,6 @@ public sealed class AutoplayTally
         return string.Create(c,
             $"{{\"games\":{Games},\"turns\":{Turns},\"merges\":{Merges},\"wins\":{Wins},\"highest\":{Highest}," +
             $"\"meanScore\":{MeanScore:0.##},\"simSeconds\":{SimSeconds:0.###},\"wallSeconds\":{WallSeconds:0.###}," +
-            $"\"turnsPerSecond\":{TurnsPerSecond:0.#},\"tools\":{Tools},\"drags\":{Drags},\"dragsMissed\":{DragsMissed},\"continues\":{Continues},\"packets\":{Packets},\"adverts\":{Adverts}}}");
+            $"\"turnsPerSecond\":{TurnsPerSecond:0.#},\"tools\":{Tools},\"drags\":{Drags},\"dragsMissed\":{DragsMissed},\"continues\":{Continues},\"packets\":{Packets},\"adverts\":{Adverts},\"allocatedMB\":{AllocatedMegabytes:0.#},\"gen0\":{Collections},\"workingSetMB\":{WorkingSetMegabytes:0.#}}}");
     }
 }
