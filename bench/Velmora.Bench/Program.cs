@@ -9,11 +9,12 @@ return verb switch
     "crash" => CrashHarness.Run(rest),
     "load" => await LoadBench.RunAsync(rest),
     "fuzz" => await FuzzBench.RunAsync(rest),
+    "restart" => await RestartHarness.RunAsync(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | crash [--kills N] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | crash [--kills N] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
     return 2;
 }
