@@ -157,7 +157,7 @@ public sealed class AutoplayBot : Component
     {
         mTurnBlock = current;
         mTurnLife = current.life;
-        mTally.Turns++;
+        if (mTally.Turns++ == 0) mTally.FirstTurnWallSeconds = mWall.Elapsed.TotalSeconds;
         mLastProgress = World.Time;
         mLastTarget = DataManager.Instance.getTargetNum();
         CheckBoard(board, current);
