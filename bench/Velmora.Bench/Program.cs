@@ -8,11 +8,13 @@ return verb switch
     "frames" => FrameBench.Run(rest),
     "crash" => CrashHarness.Run(rest),
     "load" => await LoadBench.RunAsync(rest),
+    "fuzz" => await FuzzBench.RunAsync(rest),
+    "restart" => await RestartHarness.RunAsync(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | crash [--kills N] | load [--clients N] [--credits N] [--postgres]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | crash [--kills N] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
     return 2;
 }

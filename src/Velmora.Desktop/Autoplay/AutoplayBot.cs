@@ -157,7 +157,7 @@ public sealed class AutoplayBot : Component
     {
         mTurnBlock = current;
         mTurnLife = current.life;
-        mTally.Turns++;
+        if (mTally.Turns++ == 0) mTally.FirstTurnWallSeconds = mWall.Elapsed.TotalSeconds;
         mLastProgress = World.Time;
         mLastTarget = DataManager.Instance.getTargetNum();
         CheckBoard(board, current);
@@ -337,6 +337,9 @@ public sealed class AutoplayBot : Component
         mFinished = true;
         mTally.SimSeconds = World.Time;
         mTally.WallSeconds = mWall.Elapsed.TotalSeconds;
+        mTally.AllocatedMegabytes = GC.GetTotalAllocatedBytes() / 1e6;
+        mTally.Collections = GC.CollectionCount(0);
+        mTally.WorkingSetMegabytes = Environment.WorkingSet / 1e6;
         mOutput.WriteLine(mTally.ToJson());
         mOutput.Flush();
         World.RequestQuit();

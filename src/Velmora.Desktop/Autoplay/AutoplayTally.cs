@@ -28,7 +28,13 @@ public sealed class AutoplayTally
     public int Adverts;
 
     public double SimSeconds;
+    public double AllocatedMegabytes;
+    public int Collections;
+    public double WorkingSetMegabytes;
     public double WallSeconds;
+
+    /// <summary>Wall seconds from the start to the first block handed out: the server's start, the loading screen, the agreement.</summary>
+    public double FirstTurnWallSeconds;
 
     public double MeanScore => Games == 0 ? 0 : (double)ScoreOfGames / Games;
 
@@ -39,7 +45,7 @@ public sealed class AutoplayTally
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"{{\"games\":{Games},\"turns\":{Turns},\"merges\":{Merges},\"wins\":{Wins},\"highest\":{Highest}," +
-            $"\"meanScore\":{MeanScore:0.##},\"simSeconds\":{SimSeconds:0.###},\"wallSeconds\":{WallSeconds:0.###}," +
-            $"\"turnsPerSecond\":{TurnsPerSecond:0.#},\"tools\":{Tools},\"drags\":{Drags},\"dragsMissed\":{DragsMissed},\"continues\":{Continues},\"packets\":{Packets},\"adverts\":{Adverts}}}");
+            $"\"meanScore\":{MeanScore:0.##},\"simSeconds\":{SimSeconds:0.###},\"wallSeconds\":{WallSeconds:0.###},\"firstTurnWallSeconds\":{FirstTurnWallSeconds:0.###}," +
+            $"\"turnsPerSecond\":{TurnsPerSecond:0.#},\"tools\":{Tools},\"drags\":{Drags},\"dragsMissed\":{DragsMissed},\"continues\":{Continues},\"packets\":{Packets},\"adverts\":{Adverts},\"allocatedMB\":{AllocatedMegabytes:0.#},\"gen0\":{Collections},\"workingSetMB\":{WorkingSetMegabytes:0.#}}}");
     }
 }

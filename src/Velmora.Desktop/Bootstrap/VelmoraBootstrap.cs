@@ -19,6 +19,9 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IDisposable
     /// <summary>Why an autoplay run failed, or null.</summary>
     public string? Failure => mBot?.Failure;
 
+    /// <summary>What an autoplay run counted, or null when none ran.</summary>
+    public AutoplayTally? AutoplayResult => mBot?.Tally;
+
     public void Start(World world, GameSettings settings, IConfiguration configuration, string dataDir)
     {
         GameResources.Register(world.Resources);

@@ -32,6 +32,9 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// Waits for the right to write, held until the result is disposed. Databases that take writers at
     /// once give it at once; one that backs a busy writer off with sleeps makes writers queue here instead.
     /// </summary>
+    /// <summary>Whether credits that arrive together should share one commit (a database with one writer at a time).</summary>
+    public virtual bool GroupsCommits => false;
+
     public virtual ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult(NoGate);
 
     private static readonly IDisposable NoGate = new Gate(null);

@@ -7,8 +7,18 @@ namespace Velmora.Server.Storage;
 /// The store on a SQL database. Every statement is parameterised; every change that touches more than one
 /// row runs in one transaction, and balances are added to in the database, never read, summed and written back.
 /// </summary>
-internal sealed class SqlGameStore(SqlDialect dialect) : IGameStore
+internal sealed class SqlGameStore : IGameStore
 {
+    private readonly SqlDialect dialect;
+    private readonly CreditBatcher? mBatcher;
+
+    public SqlGameStore(SqlDialect dialect)
+    {
+        this.dialect = dialect;
+        // One writer at a time on a SQLite file: credits that arrive together share one commit.
+        if (dialect.GroupsCommits) mBatcher = new CreditBatcher(this);
+    }
+
     private const string UserColumns =
         "user_id, device_id, device, channel, total_money, ad_count, create_time, last_login_time, login_time, " +
         "create_version, current_version, login_day, login_num";
@@ -112,12 +122,23 @@ internal sealed class SqlGameStore(SqlDialect dialect) : IGameStore
             : null;
     }
 
-    public async Task<CreditResult> CreditAsync(Credit credit, CancellationToken cancellationToken)
+    public Task<CreditResult> CreditAsync(Credit credit, CancellationToken cancellationToken) =>
+        mBatcher is { } batcher ? batcher.CreditAsync(credit) : CreditAloneAsync(credit, cancellationToken);
+
+    private async Task<CreditResult> CreditAloneAsync(Credit credit, CancellationToken cancellationToken)
     {
         using var gate = await dialect.EnterWriteAsync(cancellationToken);
         await using var connection = await dialect.OpenAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        var result = await ApplyCreditAsync(connection, transaction, credit, cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
+        return result;
+    }
 
+    /// <summary>One credit inside a transaction that the caller commits: the row, then the user's total.</summary>
+    internal async Task<CreditResult> ApplyCreditAsync(DbConnection connection, DbTransaction transaction, Credit credit,
+        CancellationToken cancellationToken)
+    {
         // The unique (user_id, credit_id) pair makes a redelivered credit insert nothing; credits without an
         // id (older clients) are all distinct, since NULLs never collide.
         var inserted = await ExecuteAsync(connection, transaction,
@@ -150,9 +171,11 @@ internal sealed class SqlGameStore(SqlDialect dialect) : IGameStore
             total = dialect.ReadMoney(reader, 0);
         }
 
-        await transaction.CommitAsync(cancellationToken);
         return new CreditResult(total, inserted == 1);
     }
+
+    /// <summary>Opens a connection for a batch of credits (the batcher's own).</summary>
+    internal ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) => dialect.OpenAsync(cancellationToken);
 
     public async Task RecordAdViewAsync(AdView view, CancellationToken cancellationToken)
     {
@@ -165,7 +188,14 @@ internal sealed class SqlGameStore(SqlDialect dialect) : IGameStore
             ("@now", view.Now.ToUnixTimeSeconds()));
     }
 
-    public ValueTask DisposeAsync() => dialect.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (mBatcher != null) await mBatcher.DisposeAsync();
+        await dialect.DisposeAsync();
+    }
+
+    /// <summary>The right to write, as the dialect gives it.</summary>
+    internal ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancellationToken) => dialect.EnterWriteAsync(cancellationToken);
 
     private UserRecord ReadUser(DbDataReader reader) => new(
         UserId: reader.GetInt64(0),

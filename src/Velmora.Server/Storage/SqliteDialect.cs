@@ -39,6 +39,8 @@ internal sealed class SqliteDialect : SqlDialect
         return connection;
     }
 
+    public override bool GroupsCommits => true;
+
     public override async ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancellationToken)
     {
         await mWriter.WaitAsync(cancellationToken);

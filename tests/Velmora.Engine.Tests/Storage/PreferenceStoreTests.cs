@@ -190,4 +190,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("{\n  \"token\": \"abc\"\n}", store.ToJson().ReplaceLineEndings("\n"));
         Assert.Empty(mLog.Lines);
     }
+
+    [Fact]
+    public void EveryFrameOfChangesIsOnDiskWithoutAQuitWhetherTheStoreGrowsShrinksOrOutgrowsAPage()
+    {
+        var store = SavedStore();
+        // Frames in quick succession: the first within the second after the save is written in place.
+        var steps = new (string Key, string Value)[] { ("nickname", new string('长', 300)), ("nickname", "小"), ("board", new string('x', 5000)), ("board", "") };
+        foreach (var (key, value) in steps)
+        {
+            store.SetString(key, value);
+            store.SetInt("coins", store.GetInt("coins") + 1);
+            store.SaveIfDirty(mLog);
+
+            // What another process would read right now, had this one been killed.
+            var reopened = PreferenceStore.Open(PrefsPath, new MemoryLog());
+            Assert.Empty(reopened.LoadProblems);
+            Assert.Equal((value, store.GetInt("coins")), (reopened.GetString(key), reopened.GetInt("coins")));
+        }
+        Assert.Empty(mLog.Lines);
+    }
 }
