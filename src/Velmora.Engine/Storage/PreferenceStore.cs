@@ -15,10 +15,6 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, object> mValues = new(StringComparer.Ordinal);
     private readonly string? mPath;
     private long mLastDurable;
-    private FileStream? mFile;
-    private int mFileLength;
-    private bool mUnflushed;
-    private readonly byte[] mPage = new byte[PageBytes];
     private ILog? mLog;
     private readonly HashSet<string> mWarnedKeys = new(StringComparer.Ordinal);
     private bool mFolderMade;
@@ -82,23 +78,16 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes the store when something changed since the last write (the frame loop calls this
-    /// every frame), so that whatever a finished frame stored survives a killed process. Once a
-    /// second (<see cref="DurableEvery"/>) the file is replaced whole and forced to the disk, so a
-    /// power cut loses at most that long of play. In between, a store that fits in one page is
-    /// written over the file's first page in one write, padded with spaces to the file's length:
-    /// a killed process leaves that page old or new, never half of each, and the rename that
-    /// costs the disk a flush is saved.
+    /// every frame). The file is replaced whole at once, so a killed process leaves the old or the
+    /// new store; it is forced to the disk at most once per <see cref="DurableEvery"/>, so that a
+    /// turn costs no disk wait, while a power cut loses at most that long of play.
     /// </summary>
     public void SaveIfDirty(ILog log)
     {
-        bool due = System.Diagnostics.Stopwatch.GetElapsedTime(mLastDurable) >= DurableEvery;
-        if (!IsDirty)
-        {
-            if (mUnflushed && due) FlushInPlace(log);
-            return;
-        }
-        if (!due && TryWriteInPlace(log)) return;
-        Write(log, due);
+        if (!IsDirty) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool durable = System.Diagnostics.Stopwatch.GetElapsedTime(mLastDurable, now) >= DurableEvery;
+        Write(log, durable);
     }
 
     /// <summary>Writes the store now and forces it to the disk.</summary>
@@ -107,80 +96,14 @@ public sealed class PreferenceStore
     /// <summary>The longest a written store waits before it is forced to the disk.</summary>
     public static TimeSpan DurableEvery { get; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>A write of at most this many bytes at the start of a file is whole or absent after a kill.</summary>
-    private const int PageBytes = 4096;
-
-    private bool TryWriteInPlace(ILog log)
-    {
-        if (mFile == null || mFileLength > PageBytes) return false;
-        if (!Encoding.UTF8.TryGetBytes(ToJson(), mPage, out int length)) return false;
-        int padded = Math.Max(length, mFileLength);
-        mPage.AsSpan(length, padded - length).Fill((byte)' ');
-        try
-        {
-            mFile.Position = 0;
-            mFile.Write(mPage, 0, padded);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            log.Warning($"preferences not written in place ({e.Message}); replacing the file");
-            CloseFile();
-            return false;
-        }
-        mFileLength = padded;
-        mUnflushed = true;
-        IsDirty = false;
-        return true;
-    }
-
-    private void FlushInPlace(ILog log)
-    {
-        if (mFile == null)
-        {
-            Write(log, durable: true);
-            return;
-        }
-        try
-        {
-            mFile?.Flush(flushToDisk: true);
-            mUnflushed = false;
-            mLastDurable = System.Diagnostics.Stopwatch.GetTimestamp();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            log.Warning($"preferences not forced to the disk ({e.Message})");
-            CloseFile();
-            IsDirty = true;
-        }
-    }
-
-    private void CloseFile()
-    {
-        mFile?.Dispose();
-        mFile = null;
-        mUnflushed = false;
-    }
-
     private void Write(ILog log, bool durable)
     {
         IsDirty = false;
         if (mPath == null) return;
         try
         {
-            CloseFile();
-            var text = ToJson();
-            WriteAtomically(mPath, text, durable);
+            WriteAtomically(mPath, ToJson(), durable);
             if (durable) mLastDurable = System.Diagnostics.Stopwatch.GetTimestamp();
-            else mUnflushed = true;
-            // Windows cannot rename over a file held open, so there every write replaces the file.
-            if (!OperatingSystem.IsWindows())
-            {
-                mFile = new FileStream(mPath, new FileStreamOptions
-                {
-                    Mode = FileMode.Open, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete, BufferSize = 0,
-                });
-                mFileLength = Encoding.UTF8.GetByteCount(text);
-            }
         }
         catch (Exception e)
         {
