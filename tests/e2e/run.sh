@@ -10,6 +10,7 @@
 #   # expect-pref KEY OP VALUE         OP is = != > < >= <=, ~ or !~ (the text holds VALUE or not)
 #   # expect-event NAME                analytics.jsonl has an event of that name
 set -uo pipefail
+command -v jq >/dev/null || { echo "run.sh needs jq (apt-get install -y jq)" >&2; exit 2; }
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 dll="$root/src/Velmora.Desktop/bin/Debug/net10.0/Velmora.dll"
