@@ -42,6 +42,8 @@ public sealed class DesktopWindow
         bool markFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
         RL.Raylib.SetConfigFlags(vsync ? flags | RL.ConfigFlags.VSyncHint : flags);
+        // The glyphs are rasterised while the window opens; only their upload needs the window.
+        var rasterising = FontAtlas.RasteriseBundledAsync();
         var placement = WindowPlacement.Load(mDataDir, mLog);
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
         RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -52,7 +54,7 @@ public sealed class DesktopWindow
         RL.Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
 
         var audio = new RaylibAudio(mLog);
-        var font = FontAtlas.LoadBundled(mLog);
+        var font = FontAtlas.Finish(rasterising, mLog);
         var renderer = new RaylibRenderer(font);
         var world = new World(options) { Audio = audio };
         world.Camera.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
