@@ -63,7 +63,7 @@ public static class FrameBench
     }
 
     /// <summary>34 settled blocks with no equal neighbours; the falling block aims at the last free cell, in the middle column.</summary>
-    private static Block Fill(GamePanel board)
+    internal static Block Fill(GamePanel board)
     {
         var falling = board.mCurrentShockBlock!;
         for (int c = 0; c < 5; c++)
@@ -76,7 +76,7 @@ public static class FrameBench
         return falling;
     }
 
-    private static void Lift(Block falling)
+    internal static void Lift(Block falling)
     {
         falling.Node.LocalPosition = new Vector3(GamePanel.initX[2], GamePanel.initY[^1] + 180, 0);
         falling.moveToTarget();

@@ -6,6 +6,9 @@ var rest = args.Skip(1).ToArray();
 return verb switch
 {
     "frames" => FrameBench.Run(rest),
+    "draw" => DrawBench.Run(rest),
+    "startup" => StartupBench.Run(rest),
+    "memory" => MemoryBench.Run(rest),
     "crash" => CrashHarness.Run(rest),
     "load" => await LoadBench.RunAsync(rest),
     "fuzz" => await FuzzBench.RunAsync(rest),
@@ -15,6 +18,6 @@ return verb switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | crash [--kills N] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
     return 2;
 }

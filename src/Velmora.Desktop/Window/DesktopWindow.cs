@@ -16,6 +16,14 @@ public sealed class DesktopWindow
     // A long stall (a dragged window, a breakpoint) must not become one giant step of game time.
     private const float MaxFrameSeconds = 0.25f;
 
+    /// <summary>Set to <c>off</c> to draw without vsync and without a frame-rate cap (for the drawing benchmark).</summary>
+    public const string VsyncVariable = "VELMORA_VSYNC";
+
+    /// <summary>Set to <c>1</c> to print <see cref="FirstFrameMark"/> on the standard output once the first frame is drawn (for the start-up benchmark).</summary>
+    public const string FirstFrameVariable = "VELMORA_FIRST_FRAME_MARK";
+
+    public const string FirstFrameMark = "velmora: first frame drawn";
+
     private readonly ILog mLog;
     private readonly string? mDataDir;
 
@@ -30,7 +38,12 @@ public sealed class DesktopWindow
     public int Run(WorldOptions options, Action<World> start, Script? script, TextWriter error)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow | RL.ConfigFlags.VSyncHint);
+        bool vsync = !string.Equals(Environment.GetEnvironmentVariable(VsyncVariable), "off", StringComparison.OrdinalIgnoreCase);
+        bool markFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
+        RL.Raylib.SetConfigFlags(vsync ? flags | RL.ConfigFlags.VSyncHint : flags);
+        // The glyphs are rasterised while the window opens; only their upload needs the window.
+        var rasterising = FontAtlas.RasteriseBundledAsync();
         var placement = WindowPlacement.Load(mDataDir, mLog);
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
         RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -38,10 +51,10 @@ public sealed class DesktopWindow
         // Escape belongs to the game (it is the back key), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
-        RL.Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        RL.Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
 
         var audio = new RaylibAudio(mLog);
-        var font = FontAtlas.LoadBundled(mLog);
+        var font = FontAtlas.Finish(rasterising, mLog);
         var renderer = new RaylibRenderer(font);
         var world = new World(options) { Audio = audio };
         world.Camera.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
@@ -67,6 +80,12 @@ public sealed class DesktopWindow
             renderer.Draw(world);
             runner?.AfterDraw(SaveScreenshot);
             RL.Raylib.EndDrawing();
+            if (markFirstFrame)
+            {
+                markFirstFrame = false;
+                Console.Out.WriteLine(FirstFrameMark);
+                Console.Out.Flush();
+            }
             if (runner?.Failure != null) break;
         }
 

@@ -31,6 +31,71 @@ public sealed class FontAtlas : IDisposable
     /// <summary>Whether the bundled font was loaded (false: the built-in stand-in).</summary>
     public bool IsBundled => mOwned;
 
+    /// <summary>
+    /// Rasterises the bundled font's glyphs into an atlas image on another thread; needs no window, so
+    /// it can start before the window opens. <see cref="Finish"/> uploads it once the window is open.
+    /// </summary>
+    public static Task<Rasterised?> RasteriseBundledAsync() => Task.Run(() => Rasterise(
+        Path.Combine(AppContext.BaseDirectory, FontFile), Path.Combine(AppContext.BaseDirectory, CharsFile)));
+
+    /// <summary>The glyphs and the atlas image of a font, not yet on the graphics card.</summary>
+    public sealed unsafe class Rasterised
+    {
+        internal RL.GlyphInfo* Glyphs;
+        internal RL.Rectangle* Recs;
+        internal int Count;
+        internal RL.Image Atlas;
+        internal string Path = "";
+    }
+
+    private static unsafe Rasterised? Rasterise(string fontPath, string charsPath)
+    {
+        if (!File.Exists(fontPath) || !File.Exists(charsPath)) return null;
+        var codepoints = Codepoints(File.ReadAllText(charsPath, Encoding.UTF8));
+        var bytes = File.ReadAllBytes(fontPath);
+        RL.GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cp = codepoints)
+            glyphs = RL.Raylib.LoadFontData(data, bytes.Length, BaseSize, cp, codepoints.Length, RL.FontType.Default);
+        if (glyphs == null) return new Rasterised { Path = fontPath };
+        RL.Rectangle* recs = null;
+        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Path = fontPath };
+    }
+
+    // The padding the library's own font loading puts around each glyph in the atlas.
+    private const int Padding = 4;
+
+    /// <summary>Uploads a font rasterised by <see cref="RasteriseBundledAsync"/>; needs an open window.</summary>
+    public static unsafe FontAtlas Finish(Task<Rasterised?> rasterising, ILog log)
+    {
+        var r = rasterising.GetAwaiter().GetResult();
+        if (r == null)
+        {
+            log.Warning($"font: {FontFile} or its character list is missing; Chinese text will not show");
+            return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
+        }
+        if (r.Glyphs == null || r.Atlas.Width == 0)
+        {
+            log.Warning($"font: {r.Path} could not be loaded; Chinese text will not show");
+            return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
+        }
+        var font = new RL.Font
+        {
+            BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding,
+            Glyphs = r.Glyphs, Recs = r.Recs, Texture = RL.Raylib.LoadTextureFromImage(r.Atlas),
+        };
+        RL.Raylib.UnloadImage(r.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            RL.Raylib.UnloadFont(font);
+            log.Warning($"font: {r.Path} could not be loaded; Chinese text will not show");
+            return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
+        }
+        RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+        return new FontAtlas(font, owned: true);
+    }
+
     /// <summary>Loads the font shipped in the executable's folder; needs an open window.</summary>
     public static FontAtlas LoadBundled(ILog log) => Load(Path.Combine(AppContext.BaseDirectory, FontFile), Path.Combine(AppContext.BaseDirectory, CharsFile), log);
 

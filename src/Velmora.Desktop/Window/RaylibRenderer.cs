@@ -173,21 +173,20 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (sprite.RendererHandle is RL.Texture2D uploaded) return uploaded;
         var pixels = sprite.Pixels;
-        var rgba = Premultiply(pixels.Rgba);
+        var (levels, count) = WithMipmaps(Premultiply(pixels.Rgba), pixels.Width, pixels.Height);
         RL.Texture2D texture;
         unsafe
         {
-            fixed (byte* data = rgba)
+            fixed (byte* data = levels)
             {
                 var image = new RL.Image
                 {
-                    Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1,
+                    Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = count,
                     Format = RL.PixelFormat.UncompressedR8G8B8A8,
                 };
                 texture = RL.Raylib.LoadTextureFromImage(image);
             }
         }
-        RL.Raylib.GenTextureMipmaps(ref texture);
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
         sprite.RendererHandle = texture;
@@ -208,6 +207,47 @@ public sealed class RaylibRenderer : IDisposable
             result[i + 3] = (byte)a;
         }
         return result;
+    }
+
+    /// <summary>
+    /// The premultiplied pixels followed by every smaller level, each the 2×2 mean of the one before
+    /// (halving each side, never below 1, as the texture upload reads them). Made here rather than by
+    /// the driver: a software driver takes 10–200 ms a texture for it, this a few.
+    /// </summary>
+    public static (byte[] Levels, int Count) WithMipmaps(byte[] rgba, int width, int height)
+    {
+        int count = 1, total = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; count++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
+        }
+        var levels = new byte[total];
+        Buffer.BlockCopy(rgba, 0, levels, 0, rgba.Length);
+        int from = 0, to = rgba.Length, fw = width, fh = height;
+        for (int level = 1; level < count; level++)
+        {
+            int tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
+            for (int y = 0; y < th; y++)
+            {
+                int y0 = Math.Min(2 * y, fh - 1), y1 = Math.Min(2 * y + 1, fh - 1);
+                for (int x = 0; x < tw; x++)
+                {
+                    int x0 = Math.Min(2 * x, fw - 1), x1 = Math.Min(2 * x + 1, fw - 1);
+                    int a = from + (y0 * fw + x0) * 4, b = from + (y0 * fw + x1) * 4;
+                    int c = from + (y1 * fw + x0) * 4, d = from + (y1 * fw + x1) * 4;
+                    int o = to + (y * tw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        levels[o + k] = (byte)((levels[a + k] + levels[b + k] + levels[c + k] + levels[d + k] + 2) >> 2);
+                }
+            }
+            from = to;
+            to += tw * th * 4;
+            fw = tw;
+            fh = th;
+        }
+        return (levels, count);
     }
 
     private void SetBlend(RL.BlendMode? mode)

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Globalization;
+using Velmora.Desktop;
+
+namespace Velmora.Bench;
+
+/// <summary>Starts the game's window or the plain window as a process of its own, and reads its memory.</summary>
+internal static class WindowProcesses
+{
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
+    public static string PlainDll => Path.Combine(AppContext.BaseDirectory, "Velmora.PlainWindow.dll");
+
+    public static Process StartGame(string dataDir, params string[] extra)
+    {
+        var start = Info(GameDll, ["--data-dir", dataDir, .. extra]);
+        start.Environment["VELMORA_Logging__Debug"] = "false";
+        start.Environment[DesktopWindow.FirstFrameVariable] = "1";
+        return Launch(start);
+    }
+
+    public static Process StartPlain(params string[] extra) => Launch(Info(PlainDll, extra));
+
+    private static ProcessStartInfo Info(string dll, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    private static Process Launch(ProcessStartInfo start)
+    {
+        var process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + start.ArgumentList[0]);
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>Reads the standard output until the first-frame line; false when the process ended or the time ran out first.</summary>
+    public static bool WaitForFirstFrame(Process process, TimeSpan limit)
+    {
+        var read = Task.Run(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+                if (line.Contains(DesktopWindow.FirstFrameMark, StringComparison.Ordinal)) return true;
+            return false;
+        });
+        return read.Wait(limit) && read.Result;
+    }
+
+    /// <summary>Keeps reading (and dropping) the standard output so the process never blocks on it.</summary>
+    public static void Drain(Process process) => Task.Run(() => { while (process.StandardOutput.ReadLine() != null) { } });
+
+    public static void Stop(Process process)
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.WaitForExit(10_000);
+    }
+
+    /// <summary>Resident memory now and its peak so far, in MiB, from /proc; null once the process is gone.</summary>
+    public static (double Rss, double Peak)? Memory(int pid)
+    {
+        try
+        {
+            double rss = 0, peak = 0;
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kib(line);
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kib(line);
+            }
+            return (rss, peak);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static double Kib(string line) =>
+        double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+}
