@@ -173,7 +173,9 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (sprite.RendererHandle is RL.Texture2D uploaded) return uploaded;
         var pixels = sprite.Pixels;
-        var (levels, count) = WithMipmaps(Premultiply(pixels.Rgba), pixels.Width, pixels.Height);
+        var (levels, count) = Levels(pixels.Width, pixels.Height);
+        Premultiply(pixels.Rgba, levels);
+        MakeMipmaps(levels, count, pixels.Width, pixels.Height);
         RL.Texture2D texture;
         unsafe
         {
@@ -190,6 +192,8 @@ public sealed class RaylibRenderer : IDisposable
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
         sprite.RendererHandle = texture;
+        // The texture holds the image now; the painted pixels would only sit in memory beside it.
+        sprite.ReleasePixels();
         mTextures.Add(texture);
         return texture;
     }
@@ -198,6 +202,12 @@ public sealed class RaylibRenderer : IDisposable
     public static byte[] Premultiply(byte[] rgba)
     {
         var result = new byte[rgba.Length];
+        Premultiply(rgba, result);
+        return result;
+    }
+
+    private static void Premultiply(byte[] rgba, byte[] result)
+    {
         for (int i = 0; i < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
@@ -206,7 +216,6 @@ public sealed class RaylibRenderer : IDisposable
             result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             result[i + 3] = (byte)a;
         }
-        return result;
     }
 
     /// <summary>
@@ -216,6 +225,15 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public static (byte[] Levels, int Count) WithMipmaps(byte[] rgba, int width, int height)
     {
+        var (levels, count) = Levels(width, height);
+        Buffer.BlockCopy(rgba, 0, levels, 0, rgba.Length);
+        MakeMipmaps(levels, count, width, height);
+        return (levels, count);
+    }
+
+    /// <summary>A buffer for an image of this size and all its smaller levels, and how many levels that is.</summary>
+    private static (byte[] Levels, int Count) Levels(int width, int height)
+    {
         int count = 1, total = width * height * 4;
         for (int w = width, h = height; w > 1 || h > 1; count++)
         {
@@ -223,9 +241,13 @@ public sealed class RaylibRenderer : IDisposable
             h = Math.Max(1, h / 2);
             total += w * h * 4;
         }
-        var levels = new byte[total];
-        Buffer.BlockCopy(rgba, 0, levels, 0, rgba.Length);
-        int from = 0, to = rgba.Length, fw = width, fh = height;
+        return (new byte[total], count);
+    }
+
+    /// <summary>Fills the smaller levels of <paramref name="levels"/> from its first.</summary>
+    private static void MakeMipmaps(byte[] levels, int count, int width, int height)
+    {
+        int from = 0, to = width * height * 4, fw = width, fh = height;
         for (int level = 1; level < count; level++)
         {
             int tw = Math.Max(1, fw / 2), th = Math.Max(1, fh / 2);
@@ -247,7 +269,6 @@ public sealed class RaylibRenderer : IDisposable
             fw = tw;
             fh = th;
         }
-        return (levels, count);
     }
 
     private void SetBlend(RL.BlendMode? mode)

@@ -26,4 +26,7 @@ public sealed class Sprite
     public object? RendererHandle { get; set; }
 
     public PixelImage Pixels => mPixels ??= mPaint();
+
+    /// <summary>Lets the painted pixels go (once a renderer holds its own copy); reading <see cref="Pixels"/> paints them again.</summary>
+    public void ReleasePixels() => mPixels = null;
 }
