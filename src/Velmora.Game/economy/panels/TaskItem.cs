@@ -63,8 +63,7 @@ public sealed class TaskItem : Component
                     UIManager.Instance.openView(nameof(PanelName.TurntablePanel), LayerType.PANEL, null);
                     return;
                 }
-                EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
-                EventBus.Instance.PostEvent(EventConstant.EVENT_CHANGE_MONEY_CANVAS, 51);
+                RaisedPanel.BackToBoard();
                 break;
         }
     }

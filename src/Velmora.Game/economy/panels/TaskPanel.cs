@@ -44,8 +44,7 @@ public sealed class TaskPanel : BaseView<TaskPanel>
     private void close()
     {
         UIManager.Instance.closeTopView();
-        EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
-        EventBus.Instance.PostEvent(EventConstant.EVENT_CHANGE_MONEY_CANVAS, 51);
+        RaisedPanel.BackToBoard();
     }
 
     public override void OnResume() { }

@@ -182,8 +182,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     private void closeView()
     {
         UIManager.Instance.closeTopView();
-        EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
-        EventBus.Instance.PostEvent(EventConstant.EVENT_CHANGE_MONEY_CANVAS, 51);
+        RaisedPanel.BackToBoard();
     }
 
     public override void OnResume() { }
