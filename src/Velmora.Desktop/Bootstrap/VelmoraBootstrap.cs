@@ -9,7 +9,7 @@ namespace Velmora.Desktop;
 /// Starts the game: the per-world settings (links, server, adverts), the desktop host, the house
 /// advertising network, the embedded game server (unless another one is named), then the start scene.
 /// </summary>
-public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IDisposable
+public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWorkPolicy, IDisposable
 {
     public const string ServerDatabase = "server.db";
 
@@ -21,6 +21,13 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IDisposable
 
     /// <summary>What an autoplay run counted, or null when none ran.</summary>
     public AutoplayTally? AutoplayResult => mBot?.Tally;
+
+    /// <summary>
+    /// Until the bot's first turn (the server's start, the login of the loading screen) game time
+    /// waits for the server; in play the bot's credits and advert reports go out beside the game,
+    /// as they would for a player.
+    /// </summary>
+    public bool HaltsForPendingWork => mBot == null || mBot.Tally.Turns == 0;
 
     public void Start(World world, GameSettings settings, IConfiguration configuration, string dataDir)
     {

@@ -88,7 +88,7 @@ public static class GameApp
         try
         {
             int code = options.Headless
-                ? HeadlessRun.Run(world, Start, script, error)
+                ? HeadlessRun.Run(world, Start, script, error, bootstrap as IPendingWorkPolicy)
                 : new DesktopWindow(log, dataDir).Run(world, Start, script, error);
             if (code != 0 || bootstrap is not IRunVerdict { Failure: { } failure }) return code;
             error.WriteLine($"velmora: {failure}");

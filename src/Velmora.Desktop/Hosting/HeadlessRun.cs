@@ -9,7 +9,7 @@ public static class HeadlessRun
     public static readonly TimeSpan PendingWorkLimit = TimeSpan.FromSeconds(15);
 
     /// <returns>The exit code: 0, or 1 when the script failed.</returns>
-    public static int Run(WorldOptions options, Action<World> start, Script? script, TextWriter error)
+    public static int Run(WorldOptions options, Action<World> start, Script? script, TextWriter error, IPendingWorkPolicy? policy = null)
     {
         var host = new HeadlessHost(options);
         var world = host.World;
@@ -20,7 +20,7 @@ public static class HeadlessRun
             runner?.BeforeFrame();
             // A quit line ends the run here, as the close button would, before another frame.
             if (runner?.Failure != null || world.QuitRequested) break;
-            WaitForPendingWork(world);
+            if (policy?.HaltsForPendingWork ?? true) WaitForPendingWork(world);
             host.Step();
             runner?.AfterDraw(null);
         }

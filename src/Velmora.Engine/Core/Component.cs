@@ -12,11 +12,22 @@ namespace Velmora.Engine;
 public abstract class Component
 {
     private bool mAwoken;
+    private bool mEnabled = true;
 
     public Node Node { get; internal set; } = null!;
 
     /// <summary>A disabled component gets no start or update hooks.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => mEnabled;
+        set
+        {
+            if (mEnabled == value) return;
+            mEnabled = value;
+            // A component enabled again may be due its start hook.
+            Node?.World.HierarchyChanged();
+        }
+    }
 
     public bool Started { get; internal set; }
     public bool IsDestroyed { get; internal set; }

@@ -13,6 +13,8 @@ public sealed class Node
     private readonly List<Component> mComponents = new();
     private Node? mParent;
     private bool mActiveSelf = true;
+    private bool mActiveInHierarchy;
+    private int mActiveVersion = -1;
 
     public Node(string name, Node? parent = null) : this(World.Current, name, parent) { }
 
@@ -47,13 +49,24 @@ public sealed class Node
     {
         get
         {
-            for (var n = this; n != null; n = n.mParent)
-                if (!n.mActiveSelf) return false;
-            return !IsDestroyed;
+            // Most frames change no active flag or parent: the answer of the last walk still holds.
+            int version = World.HierarchyVersion;
+            if (mActiveVersion == version) return mActiveInHierarchy;
+            bool active = !IsDestroyed;
+            for (var n = this; active && n != null; n = n.mParent)
+                if (!n.mActiveSelf) active = false;
+            mActiveInHierarchy = active;
+            mActiveVersion = version;
+            return active;
         }
     }
 
-    public void SetActive(bool active) => mActiveSelf = active;
+    public void SetActive(bool active)
+    {
+        if (mActiveSelf == active) return;
+        mActiveSelf = active;
+        World.HierarchyChanged();
+    }
 
     public Node GetChild(int index) => mChildren[index];
 
@@ -77,6 +90,7 @@ public sealed class Node
         if (mParent != null) mParent.mChildren.Remove(this);
         else World.RemoveRoot(this);
         mParent = parent;
+        World.HierarchyChanged();
         if (parent != null) parent.mChildren.Add(this);
         else if (!IsDestroyed) World.AddRoot(this);
         if (worldPositionStays)

@@ -14,6 +14,8 @@ public sealed class World
     // Subsets of mComponents in the same order, so a frame visits only the components that need it.
     private readonly List<Component> mUnstarted = new();
     private readonly List<Component> mUpdatable = new();
+    private bool mUnstartedAdded;
+    private int mStartScanVersion = -1;
     private bool mUnstartedChanged;
     private readonly List<Node> mPendingDestroy = new();
     private readonly List<Component> mPendingAwake = new();
@@ -71,6 +73,11 @@ public sealed class World
     public bool QuitRequested { get; private set; }
 
     public IReadOnlyList<Node> Roots => mRoots;
+
+    /// <summary>Changes whenever a node's active flag, parent or life changes; nodes keep their activity against it.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>Makes this the world that game code reaches through <see cref="Current"/>.</summary>
     public void MakeCurrent() => Current = this;
@@ -165,6 +172,7 @@ public sealed class World
     {
         mComponents.Add(component);
         mUnstarted.Add(component);
+        mUnstartedAdded = true;
         if (UpdateHooks.Overrides(component.GetType())) mUpdatable.Add(component);
         if (component is Collider2D collider) Physics.Add(collider);
         if (mBuildDepth > 0)
@@ -196,6 +204,11 @@ public sealed class World
 
     private void RunStartHooks()
     {
+        // A component waiting for its node to become active (or itself enabled) can only start
+        // after some activity changed: between such changes the list needs no visit.
+        if (!mUnstartedAdded && mStartScanVersion == HierarchyVersion) return;
+        mUnstartedAdded = false;
+        mStartScanVersion = HierarchyVersion;
         // Components created by a start hook are started in the same pass.
         for (int i = 0; i < mUnstarted.Count; i++)
         {
@@ -258,6 +271,7 @@ public sealed class World
             }
             n.IsDestroyed = true;
         }
+        HierarchyChanged();
         node.SetParent(null);
         RemoveRoot(node);
         mComponentsRemoved = true;

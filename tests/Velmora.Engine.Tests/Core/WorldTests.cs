@@ -126,25 +126,56 @@ public class WorldTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AComponentThatIsNotActiveGetsNoHooksUntilItIs(bool viaNode)
+    [InlineData("node")]
+    [InlineData("enabled")]
+    [InlineData("moved")]
+    public void AComponentThatIsNotActiveGetsNoHooksUntilItIs(string how)
     {
         var parent = mF.Node("parent");
-        var probe = AddProbe(mF.Node("child", parent), "child");
-        if (viaNode) parent.SetActive(false);
-        else probe.Enabled = false;
+        var shelf = mF.Node("shelf");
+        shelf.SetActive(false);
+        var probe = AddProbe(mF.Node("child", how == "moved" ? shelf : parent), "child");
+        if (how == "node") parent.SetActive(false);
+        if (how == "enabled") probe.Enabled = false;
 
         mF.Step(3);
         Assert.False(probe.Started);
         Assert.Equal(0, probe.Updates);
 
-        if (viaNode) parent.SetActive(true);
-        else probe.Enabled = true;
+        if (how == "node") parent.SetActive(true);
+        if (how == "enabled") probe.Enabled = true;
+        if (how == "moved") probe.Node.SetParent(parent);
         mF.Step();
 
         Assert.Equal(["child.awake", "child.start@4"], mJournal);
         Assert.Equal(1, probe.Updates);
+    }
+
+    [Fact]
+    public void ActivityInTheHierarchyFollowsEveryChangeAboveANode()
+    {
+        var top = mF.Node("top");
+        var middle = mF.Node("middle", top);
+        var leaf = mF.Node("leaf", middle);
+        var shelf = mF.Node("shelf");
+        var steps = new (Action Change, bool Active)[]
+        {
+            (() => { }, true),
+            (() => top.SetActive(false), false),
+            (() => top.SetActive(true), true),
+            (() => shelf.SetActive(false), true),
+            (() => middle.SetParent(shelf), false),
+            (() => shelf.SetActive(true), true),
+            (() => leaf.SetParent(null), true),
+            (() => leaf.SetActive(false), false),
+            (() => leaf.SetActive(true), true),
+            (() => { leaf.Destroy(); mF.Step(); }, false),
+        };
+        foreach (var (change, active) in steps)
+        {
+            change();
+            Assert.Equal(active, leaf.ActiveInHierarchy);
+        }
     }
 
     [Fact]
