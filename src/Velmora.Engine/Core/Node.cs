@@ -77,6 +77,7 @@ public sealed class Node
         if (mParent == null) return;
         mParent.mChildren.Remove(this);
         mParent.mChildren.Add(this);
+        World.HierarchyChanged();
     }
 
     /// <summary>Moves the node under <paramref name="parent"/> (null: to the scene's roots), keeping its local transform.</summary>
@@ -145,6 +146,7 @@ public sealed class Node
     {
         component.Node = this;
         mComponents.Add(component);
+        World.HierarchyChanged();
         World.Register(component);
         return component;
     }

@@ -74,7 +74,11 @@ public sealed class World
 
     public IReadOnlyList<Node> Roots => mRoots;
 
-    /// <summary>Changes whenever a node's active flag, parent or life changes; nodes keep their activity against it.</summary>
+    /// <summary>
+    /// Changes whenever the shape of the scene changes: a node's active flag, parent, place among
+    /// its siblings or life, a component added or enabled, a canvas's sorting. What is worked out
+    /// from the tree (a node's activity, the drawing order) is kept against it.
+    /// </summary>
     internal int HierarchyVersion { get; private set; }
 
     internal void HierarchyChanged() => HierarchyVersion++;
@@ -163,10 +167,15 @@ public sealed class World
 
     internal void AddRoot(Node node)
     {
-        if (!mRoots.Contains(node)) mRoots.Add(node);
+        if (mRoots.Contains(node)) return;
+        mRoots.Add(node);
+        HierarchyChanged();
     }
 
-    internal void RemoveRoot(Node node) => mRoots.Remove(node);
+    internal void RemoveRoot(Node node)
+    {
+        if (mRoots.Remove(node)) HierarchyChanged();
+    }
 
     internal void Register(Component component)
     {

@@ -2,8 +2,8 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// The graphics of the scene in drawing order: by the sorting order of the nearest overriding
-/// canvas, then depth-first hierarchy order. Rebuilt on every call (the tree changes
-/// between input and drawing), without allocating once the lists have grown.
+/// canvas, then depth-first hierarchy order. Rebuilt when the scene's shape changed since the last
+/// call, without allocating once the lists have grown.
 /// </summary>
 internal sealed class DrawList
 {
@@ -11,11 +11,15 @@ internal sealed class DrawList
     private readonly List<Entry> mEntries = new();
     private readonly List<Graphic> mGraphics = new();
     private readonly EntryComparer mComparer = new();
+    private int mBuiltVersion = -1;
 
     public DrawList(World world) => mWorld = world;
 
     public IReadOnlyList<Graphic> Build()
     {
+        // Input asks for the order at every press; between changes of the scene it stays the same.
+        if (mBuiltVersion == mWorld.HierarchyVersion) return mGraphics;
+        mBuiltVersion = mWorld.HierarchyVersion;
         mEntries.Clear();
         var roots = mWorld.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], 0);

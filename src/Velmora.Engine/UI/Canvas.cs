@@ -6,6 +6,28 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public bool OverrideSorting { get; set; }
-    public int SortingOrder { get; set; }
+    private bool mOverrideSorting;
+    private int mSortingOrder;
+
+    public bool OverrideSorting
+    {
+        get => mOverrideSorting;
+        set
+        {
+            if (mOverrideSorting == value) return;
+            mOverrideSorting = value;
+            Node?.World.HierarchyChanged();
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => mSortingOrder;
+        set
+        {
+            if (mSortingOrder == value) return;
+            mSortingOrder = value;
+            Node?.World.HierarchyChanged();
+        }
+    }
 }

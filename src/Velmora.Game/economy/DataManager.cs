@@ -176,6 +176,9 @@ public sealed class DataManager : Singleton<DataManager>
 
     // ---- tasks ----
 
+    private string? mTasksText;
+    private List<TaskInfo> mTasks = new();
+
     private static readonly (string Pattern, int Total, int Type)[] sDefaultTasks =
     [
         ("今日合成次数达到{0}次", 8, 1),
@@ -192,11 +195,18 @@ public sealed class DataManager : Singleton<DataManager>
         var text = Prefs.GetString(KEY_TASK_INFO, "");
         int today = DayNumber.Today;
         if (text.Length == 0) return DefaultTasks(today);
-        var list = Json.FromJsonOr(text, () => DefaultTasks(today), "\"" + KEY_TASK_INFO + "\"");
-        if (list.Count != sDefaultTasks.Length || list.Any(t => t == null))
+        List<TaskInfo> list;
+        // Every merge reads the list: while its stored text is the same, a copy of the last read serves.
+        if (ReferenceEquals(text, mTasksText)) list = mTasks.ConvertAll(t => t.copy());
+        else
         {
-            Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold six tasks; using the default list");
-            return DefaultTasks(today);
+            list = Json.FromJsonOr(text, () => DefaultTasks(today), "\"" + KEY_TASK_INFO + "\"");
+            if (list.Count != sDefaultTasks.Length || list.Any(t => t == null))
+            {
+                Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold six tasks; using the default list");
+                return DefaultTasks(today);
+            }
+            remember(text, list);
         }
         bool changed = false;
         for (int i = 0; i < list.Count; i++)
@@ -224,7 +234,18 @@ public sealed class DataManager : Singleton<DataManager>
         return list;
     }
 
-    public void saveTask(List<TaskInfo> list) => Prefs.SetString(KEY_TASK_INFO, Json.ToJson(list));
+    public void saveTask(List<TaskInfo> list)
+    {
+        var text = Json.ToJson(list);
+        Prefs.SetString(KEY_TASK_INFO, text);
+        if (list.Count == sDefaultTasks.Length && !list.Contains(null!)) remember(text, list);
+    }
+
+    private void remember(string text, List<TaskInfo> list)
+    {
+        mTasksText = text;
+        mTasks = list.ConvertAll(t => t.copy());
+    }
 
     public void addRedBag() => AdvanceTasks(1, 5);
 

@@ -10,4 +10,6 @@ public sealed class TaskInfo
     public int state;
     public string desc = "";
     public int index = -1;
+
+    public TaskInfo copy() => (TaskInfo)MemberwiseClone();
 }

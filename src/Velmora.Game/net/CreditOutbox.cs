@@ -18,6 +18,8 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private bool mAgain;
     private bool mAskedWhileHeld;
     private int mHolds;
+    private string? mReadText;
+    private List<CreditInfo> mRead = new();
 
     /// <summary>Credits acknowledged in this run; a login compares it to learn whether the server's total moved under it.</summary>
     public int acknowledged { get; private set; }
@@ -28,10 +30,18 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     /// <summary>Whether a login holds new deliveries back while it settles the balance.</summary>
     public bool isHeld => mHolds > 0;
 
-    public List<CreditInfo> getCredits()
+    /// <summary>The waiting credits, oldest first (a copy: change the outbox through its operations).</summary>
+    public List<CreditInfo> getCredits() => new(read());
+
+    // Every step of a delivery reads the outbox, and a player offline for long has many credits in
+    // it: the text is parsed once for each time it is stored, not at each read.
+    private List<CreditInfo> read()
     {
         var text = Prefs.GetString(KEY_CREDIT_OUTBOX, "");
-        return text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
+        if (ReferenceEquals(text, mReadText)) return mRead;
+        mRead = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
+        mReadText = text;
+        return mRead;
     }
 
     /// <summary>Puts a credit at the end of the outbox, with a new id, and stores it at once.</summary>
@@ -50,7 +60,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     }
 
     /// <summary>The money of the credits still waiting.</summary>
-    public decimal pendingMoney() => getCredits().Sum(amount);
+    public decimal pendingMoney() => read().Sum(amount);
 
     private static decimal amount(CreditInfo credit) =>
         decimal.TryParse(credit.money, NumberStyles.Number, CultureInfo.InvariantCulture, out var m) ? m : 0m;
@@ -96,7 +106,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
 
     private void sendHead()
     {
-        var credits = getCredits();
+        var credits = read();
         if (credits.Count == 0)
         {
             stop(true);
@@ -146,9 +156,17 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         save(credits);
     }
 
-    private static void save(List<CreditInfo> credits)
+    // Takes the list over: callers pass a copy they no longer use.
+    private void save(List<CreditInfo> credits)
     {
-        if (credits.Count == 0) Prefs.DeleteKey(KEY_CREDIT_OUTBOX);
-        else Prefs.SetString(KEY_CREDIT_OUTBOX, Json.ToJson(credits));
+        if (credits.Count == 0)
+        {
+            Prefs.DeleteKey(KEY_CREDIT_OUTBOX);
+            return;
+        }
+        var text = Json.ToJson(credits);
+        Prefs.SetString(KEY_CREDIT_OUTBOX, text);
+        mReadText = text;
+        mRead = credits;
     }
 }

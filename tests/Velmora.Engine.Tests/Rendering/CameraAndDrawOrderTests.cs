@@ -77,6 +77,35 @@ public class CameraAndDrawOrderTests
             f.World.GetDrawList().Select(g => g.Node.Name));
     }
 
+    [Fact]
+    public void TheDrawingOrderFollowsEveryChangeOfTheSceneBetweenAsks()
+    {
+        var f = new EngineFixture();
+        var ui = f.Node("ui");
+        var a = f.ImageNode("a", ui);
+        var b = f.ImageNode("b", ui);
+        var pop = f.Node("pop");
+        var canvas = Override(pop, 5);
+        f.ImageNode("p", pop);
+        var steps = new (Action Change, string[] Order)[]
+        {
+            (() => { }, ["a", "b", "p"]),
+            (() => a.SetAsLastSibling(), ["b", "a", "p"]),
+            (() => canvas.SortingOrder = -1, ["p", "b", "a"]),
+            (() => canvas.OverrideSorting = false, ["b", "a", "p"]),
+            (() => b.GetComponent<Image>()!.Enabled = false, ["a", "p"]),
+            (() => f.Node("late", ui).AddComponent<Image>(), ["a", "late", "p"]),
+            (() => f.ImageNode("root"), ["a", "late", "p", "root"]),
+            (() => ui.SetActive(false), ["p", "root"]),
+            (() => { pop.Destroy(); f.Step(); }, ["root"]),
+        };
+        foreach (var (change, order) in steps)
+        {
+            change();
+            Assert.Equal(order, f.World.GetDrawList().Select(g => g.Node.Name));
+        }
+    }
+
     private static Canvas Override(Node node, int order)
     {
         var canvas = node.AddComponent<Canvas>();

@@ -35,6 +35,21 @@ public sealed class TaskTests : IDisposable
     }
 
     [Fact]
+    public void ARecordReadAgainIsTheStoredOneNotWhatACallerChangedOrALaterTextReplaced()
+    {
+        Data.addMergeCount();
+        var held = Data.getTaskInfo();
+        held[0].num = 99;
+        Assert.Equal(1, Data.getTaskInfo()[0].num);
+
+        var replaced = Data.getTaskInfo();
+        replaced[0].num = 5;
+        mScreen.Prefs.SetString(DataManager.KEY_TASK_INFO, Json.ToJson(replaced));
+        Data.addMergeCount();
+        Assert.Equal(6, Data.getTaskInfo()[0].num);
+    }
+
+    [Fact]
     public void TheDailyTasksStartOverOnANewDayAndTheLifetimeOnesDoNot()
     {
         for (int i = 0; i < 8; i++) Data.addMergeCount();

@@ -59,6 +59,26 @@ public sealed class CreditOutboxTests : IDisposable
     }
 
     [Fact]
+    public void TheOutboxIsWhatIsStoredNotWhatACallerChangedOrAnEarlierText()
+    {
+        Login();
+        mServer.Down = true;
+        Credit(0.30m);
+        Outbox.Clear();
+        Assert.Single(Outbox);
+
+        // The stored text replaced under it (another copy of the save, a repair): that is what goes out.
+        var other = new CreditInfo { id = "feedfacefeedfacefeedfacefeedface", money = "0.05", ad_count = 1 };
+        mNet.World.Prefs.SetString(CreditOutbox.KEY_CREDIT_OUTBOX, Json.ToJson(new List<CreditInfo> { other }));
+        Assert.Equal(0.05m, CreditOutbox.Instance.pendingMoney());
+        mServer.Down = false;
+        CreditOutbox.Instance.flush();
+        mNet.Settle();
+        Assert.Equal(other.id, SyncBodies.Last().GetProperty("credit_id").GetString());
+        Assert.Empty(Outbox);
+    }
+
+    [Fact]
     public void WaitingCreditsGoOutInOrderWithTheirIdsWhenASyncSucceedsAgain()
     {
         Login();
