@@ -12,6 +12,7 @@ public sealed class AnalyticsLog
 
     private readonly string mPath;
     private readonly World mWorld;
+    private FileStream? mFile;
 
     public AnalyticsLog(World world, string dataDir)
     {
@@ -32,10 +33,16 @@ public sealed class AnalyticsLog
         if (key != null && key != "time" && key != "event") line[key] = value;
         try
         {
-            File.AppendAllText(mPath, line.ToJsonString(sJson) + "\n");
+            // One append on a file kept open: each line reaches the system at once, so a crash keeps it.
+            mFile ??= new FileStream(mPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            mFile.Write(System.Text.Encoding.UTF8.GetBytes(line.ToJsonString(sJson) + "\n"));
+            mFile.Flush();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The folder may have gone or the disk filled: open it again for the next event.
+            mFile?.Dispose();
+            mFile = null;
             mWorld.Log.Warning($"analytics event {name} not written: {e.Message}");
         }
     }
