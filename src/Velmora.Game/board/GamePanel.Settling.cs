@@ -20,9 +20,7 @@ public sealed partial class GamePanel
             bool active = block.Node.ActiveInHierarchy;
             if (!moved && active && block.isCanMoveBottom() && !block.isMoving)
             {
-                var column = allBlocks().Where(b => b.column == block.column && !b.isHide).OrderBy(b => b.row).ToList();
-                int index = column.IndexOf(block);
-                int newRow = index <= 0 ? 0 : column[index - 1].row + 1;
+                int newRow = landingRow(block);
                 block.GoToEmpty(newRow, block.column, new Vector2(block.Node.LocalPosition.X, initY[newRow]));
                 moved = true;
             }
@@ -34,8 +32,31 @@ public sealed partial class GamePanel
         settled(topRow);
     }
 
+    /// <summary>The row a block falls to: just above the block below it in its column (by row, then child order), or the bottom.</summary>
+    private int landingRow(Block block)
+    {
+        if (block.isHide) return 0;
+        int below = -1;
+        bool before = true;
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var other = children[i].GetComponent<Block>();
+            if (other == block) { before = false; continue; }
+            if (other == null || other.isHide || other.column != block.column) continue;
+            if (other.row < block.row || (other.row == block.row && before)) below = Math.Max(below, other.row);
+        }
+        return below + 1;
+    }
+
     /// <summary>True when a block on the board is moving.</summary>
-    public bool hasMoving() => allBlocks().Any(b => !b.isHide && b.isMoving);
+    public bool hasMoving()
+    {
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GetComponent<Block>() is { isHide: false, isMoving: true }) return true;
+        return false;
+    }
 
     private void settled(bool topRow)
     {
