@@ -18,6 +18,8 @@ public static class PrefsBench
     public static int Run(string[] args)
     {
         int seconds = Options.Int(args, "--seconds", 5);
+        // Changed frames per second: the autoplay's goal of 2,000 turns a second changes the store about twice a turn.
+        int rate = Options.Int(args, "--rate", 4000);
         int i = Array.IndexOf(args, "--dir");
         var dir = Directory.CreateTempSubdirectory(i >= 0 && i + 1 < args.Length ? Path.Combine(args[i + 1], "velmora-prefs-") : "velmora-prefs-").FullName;
         try
@@ -31,9 +33,11 @@ public static class PrefsBench
             long allocated = 0;
             int frames = 0;
             var wall = Stopwatch.StartNew();
-            long end = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
+            long start = Stopwatch.GetTimestamp(), end = start + seconds * Stopwatch.Frequency;
             while (frames < times.Length && Stopwatch.GetTimestamp() < end)
             {
+                // The frames between changes do other work; a save that falls behind is not made up for.
+                while (Stopwatch.GetTimestamp() < start + frames * Stopwatch.Frequency / rate) Thread.SpinWait(20);
                 store.SetString("key_map", boards[frames % boards.Length]);
                 store.SetInt(frames % 2 == 0 ? "key_score" : "key_merge_count", frames);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -47,12 +51,14 @@ public static class PrefsBench
             var reopened = PreferenceStore.Open(store.Path!, new MemoryLog());
             bool whole = reopened.LoadProblems.Count == 0 && reopened.GetString("key_map") == boards[(frames - 1) % boards.Length];
             var measured = times.AsSpan(0, frames);
+            var slowest = Enumerable.Range(0, frames).OrderByDescending(f => times[f]).Take(5).Select(f => $"{times[f] / 1000:F1} ms at {f / (double)rate:F2} s").ToArray();
             double mean = 0;
             foreach (var t in measured) mean += t;
             mean /= frames;
             measured.Sort();
             Console.WriteLine($"changed frames {frames} in {total:F1} s ({frames / total:F0} per second), store {new FileInfo(store.Path!).Length} B on disk beside {string.Join(", ", Directory.GetFiles(dir).Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} B"))}");
             Console.WriteLine($"save per changed frame: mean {mean:F1} us, median {measured[frames / 2]:F1} us, p99 {measured[(int)(frames * 0.99)]:F1} us, max {measured[^1]:F0} us; allocated {allocated / (double)frames:F0} B per frame");
+            Console.WriteLine("slowest saves: " + string.Join(", ", slowest));
             Console.WriteLine(whole ? "reopened: whole, the last board read back" : "reopened: NOT the last board: " + string.Join("; ", reopened.LoadProblems));
             if (log.Lines.Count > 0) Console.WriteLine("log: " + string.Join(" | ", log.Lines.Take(5).Select(l => l.Message)));
             return whole && log.Errors.Count() == 0 ? 0 : 1;
