@@ -21,7 +21,9 @@ public static class PrefsBench
         // Changed frames per second: the autoplay's goal of 2,000 turns a second changes the store about twice a turn.
         int rate = Options.Int(args, "--rate", 4000);
         int i = Array.IndexOf(args, "--dir");
-        var dir = Directory.CreateTempSubdirectory(i >= 0 && i + 1 < args.Length ? Path.Combine(args[i + 1], "velmora-prefs-") : "velmora-prefs-").FullName;
+        var dir = i >= 0 && i + 1 < args.Length
+            ? Directory.CreateDirectory(Path.Combine(args[i + 1], "velmora-prefs-" + Guid.NewGuid().ToString("N")[..8])).FullName
+            : Directory.CreateTempSubdirectory("velmora-prefs-").FullName;
         try
         {
             var log = new MemoryLog();

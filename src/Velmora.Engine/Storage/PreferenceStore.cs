@@ -248,10 +248,21 @@ public sealed class PreferenceStore
             // A crash between writing and renaming: the old file is still whole, the temporary may not be.
             TryDelete(temp);
         }
-        var file = StoreFile.ReadIfPresent(path);
-        if (file != null && !LoadFile(path, file, log)) file = null;
+        var file = LoadFile(path, log);
         mHeader = JournalFormat.Header(file ?? []);
-        var journal = StoreFile.ReadIfPresent(JournalPath!);
+        byte[]? journal;
+        try
+        {
+            journal = StoreFile.ReadIfPresent(JournalPath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var problem = $"preference journal could not be read ({e.Message}); {StoreFile.MoveAside(JournalPath!)}";
+            LoadProblems.Add(problem);
+            log.Warning(problem);
+            mRewriteNext = true;
+            return;
+        }
         if (journal == null) return;
         // This run starts its own journal, after writing the store file whole.
         mRewriteNext = true;
@@ -275,14 +286,17 @@ public sealed class PreferenceStore
         else if (Replayed.Stale) log.Info($"{name} continues an earlier {System.IO.Path.GetFileName(path)}; not applied");
     }
 
-    /// <summary>Reads the store file's values; false when it could not be read and was moved aside.</summary>
-    private bool LoadFile(string path, byte[] file, ILog log)
+    /// <summary>Reads the store file's values; its bytes, or null when there is none or it could not be read (then moved aside).</summary>
+    private byte[]? LoadFile(string path, ILog log)
     {
         List<(string Key, JsonElement Value)> entries;
+        byte[]? file;
         try
         {
-            // Read as a document: a key written twice (a hand edit) must not throw; the last one wins.
-            // As a text editor may have left it: a byte-order mark, bytes that are no UTF-8 (read as U+FFFD).
+            file = StoreFile.ReadIfPresent(path);
+            if (file == null) return null;
+            // Read as a text editor may have left it: a byte-order mark, bytes that are no UTF-8 (U+FFFD).
+            // As a document: a key written twice (a hand edit) must not throw; the last one wins.
             var bom = Encoding.UTF8.Preamble;
             var text = Encoding.UTF8.GetString(file.AsSpan().StartsWith(bom) ? file.AsSpan(bom.Length) : file);
             using var document = JsonDocument.Parse(text);
@@ -294,7 +308,7 @@ public sealed class PreferenceStore
             var problem = $"preferences could not be read ({e.Message}); {StoreFile.MoveAside(path)}, starting from defaults";
             LoadProblems.Add(problem);
             log.Warning(problem);
-            return false;
+            return null;
         }
         foreach (var (key, value) in entries)
         {
@@ -302,7 +316,7 @@ public sealed class PreferenceStore
             if (value.ValueKind == JsonValueKind.String) { mValues[key] = value.GetString()!; continue; }
             Dropped(key, log);
         }
-        return true;
+        return file;
     }
 
     private void Dropped(string key, ILog log)
