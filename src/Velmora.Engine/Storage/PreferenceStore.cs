@@ -206,7 +206,8 @@ public sealed class PreferenceStore
         }
         else
         {
-            // Emptying the open journal costs a few milliseconds less than deleting it.
+            // Emptying the open journal is cheaper than deleting it: about 2 ms for some megabytes on
+            // ext4, where the deletion took 5-40 ms.
             mJournal.Restart(mHeader);
         }
         mRewriteNext = false;
