@@ -9,7 +9,8 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// Kills the game (SIGKILL) at random moments of an autoplay run, again and again on the same save
-/// folder. After every kill: the preference file reads whole, the saved board restores without a
+/// folder. After every kill: the preferences read whole through the store (prefs.json and the
+/// journal of the frames since, no record dropped), the saved board restores without a
 /// dropped record, nothing kept before the kill went backwards, and the local balance equals the
 /// server's total plus the credits still waiting (a credit the server already holds counts once).
 /// </summary>
@@ -23,6 +24,7 @@ public static class CrashHarness
         var dir = Directory.CreateTempSubdirectory("velmora-crash-").FullName;
         var game = Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
         int damaged = 0, lostCredits = 0, boardDrops = 0, wentBack = 0, exitedEarly = 0;
+        int replayed = 0, tornTails = 0, staleJournals = 0, journalsLeft = 0;
         var kept = new Kept();
         var wall = Stopwatch.StartNew();
         try
@@ -46,6 +48,13 @@ public static class CrashHarness
                 process.WaitForExit();
 
                 var check = Check(dir, kept);
+                if (check.Journal is { } journal)
+                {
+                    journalsLeft++;
+                    replayed += journal.Records;
+                    if (journal.TornBytes > 0) tornTails++;
+                    if (journal.Stale) staleJournals++;
+                }
                 if (check.Damaged) damaged++;
                 if (check.BoardDrops > 0) boardDrops++;
                 if (check.Lost) lostCredits++;
@@ -55,6 +64,7 @@ public static class CrashHarness
             }
             Console.WriteLine($"kills {kills} in {wall.Elapsed.TotalSeconds:F0} s; damaged saves {damaged}, boards with dropped records {boardDrops}, " +
                 $"balances off {lostCredits}, values gone backwards {wentBack}, runs that ended before their kill {exitedEarly}");
+            Console.WriteLine($"journal: left by {journalsLeft} kills, {replayed} records replayed, {tornTails} with an unfinished last record, {staleJournals} over a newer prefs.json (not applied)");
             Console.WriteLine($"at the end: balance {kept.Money}, server total {kept.ServerTotal}, high score {kept.HighScore}, credits on the server {kept.ServerCredits}");
             return damaged + lostCredits + boardDrops + wentBack == 0 ? 0 : 1;
         }
@@ -66,16 +76,24 @@ public static class CrashHarness
 
     private sealed record Kept(decimal Money = 0, decimal ServerTotal = 0, int HighScore = 0, int ServerCredits = 0, int Merges = 0);
 
-    private sealed record Result(Kept Now, bool Damaged, int BoardDrops, bool Lost, bool WentBack, string? Problem);
+    private sealed record Result(Kept Now, bool Damaged, int BoardDrops, bool Lost, bool WentBack, string? Problem)
+    {
+        /// <summary>What opening found in the journal the kill left, if it left one.</summary>
+        public JournalReplay? Journal { get; init; }
+    }
 
     private static Result Check(string dir, Kept before)
     {
         var log = new MemoryLog();
         var prefsPath = Path.Combine(dir, "prefs.json");
-        if (!File.Exists(prefsPath)) return new Result(before, false, 0, false, false, null);
+        bool hadJournal = File.Exists(Path.Combine(dir, "prefs.journal"));
+        if (!File.Exists(prefsPath) && !hadJournal) return new Result(before, false, 0, false, false, null);
+        // The store as the next run opens it: prefs.json, then the records of the journal.
         var prefs = PreferenceStore.Open(prefsPath, log);
-        bool damaged = prefs.LoadProblems.Count > 0 || Directory.EnumerateFiles(dir, "prefs.json.damaged-*").Any();
-        if (damaged) return new Result(before, true, 0, false, false, "damaged save: " + string.Join("; ", prefs.LoadProblems));
+        JournalReplay? journal = hadJournal ? prefs.Replayed : null;
+        bool damaged = prefs.LoadProblems.Count > 0 || prefs.Replayed.Dropped > 0
+            || Directory.EnumerateFiles(dir, "prefs.json.damaged-*").Concat(Directory.EnumerateFiles(dir, "prefs.journal.damaged-*")).Any();
+        if (damaged) return new Result(before, true, 0, false, false, "damaged save: " + string.Join("; ", prefs.LoadProblems)) { Journal = journal };
 
         int drops = BoardDrops(prefs.GetString(MapManager.KEY_MAP), log);
         var money = Money(prefs.GetString(DataManager.KEY_MONEY, "0"));
@@ -93,7 +111,7 @@ public static class CrashHarness
         if (drops > 0) problem = $"the saved board lost {drops} records: {string.Join("; ", log.Lines.Select(l => l.Message))}";
         if (lost) problem = $"balance {money} but the server holds {serverTotal} and {waiting} waits";
         if (back) problem = $"went backwards: {before} -> {now}";
-        return new Result(now, false, drops, lost, back, problem);
+        return new Result(now, false, drops, lost, back, problem) { Journal = journal };
     }
 
     /// <summary>Records of the saved board that the restore would drop or set down.</summary>

@@ -5,15 +5,26 @@ using System.Text.Json.Nodes;
 namespace Velmora.Engine;
 
 /// <summary>
-/// The key-value preference store: integers and texts, kept on disk as one JSON object.
-/// Writes are crash-safe (a temporary file in the same folder, flushed, then renamed over the old
-/// one), so a crash leaves either the old or the new file. A file that cannot be read is moved
-/// aside and the store starts empty; a value of another type than integer or text is dropped.
+/// The key-value preference store: integers and texts, kept on disk as one JSON object (the store
+/// file) and a journal beside it (<see cref="JournalPath"/>). Every frame that changed something
+/// appends one record of the changed keys to the journal, which is with the system when the frame
+/// ends; the journal is forced to the disk at most once per <see cref="DurableEvery"/>. Once it passes
+/// <see cref="CompactAt"/>, and at <see cref="Save"/>, the store file is written whole (temporary
+/// file, rename) and the journal deleted. Opening reads the file and replays the journal. A file that
+/// cannot be read is moved aside and the store starts empty; a value of another type than integer
+/// or text is dropped.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, object> mValues = new(StringComparer.Ordinal);
+    // Keys set or deleted since the last record.
+    private readonly HashSet<string> mChanged = new(StringComparer.Ordinal);
     private readonly string? mPath;
+    private readonly TimeProvider mTime;
+    private PreferenceJournal? mJournal;
+    private byte[] mHeader = JournalFormat.Header([]);
+    // The next write replaces the store file: a journal of an earlier run is there, or a write failed halfway.
+    private bool mRewriteNext;
     private long mLastDurable;
     private ILog? mLog;
     private readonly HashSet<string> mWarnedKeys = new(StringComparer.Ordinal);
@@ -25,23 +36,41 @@ public sealed class PreferenceStore
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private PreferenceStore(string? path) => mPath = path;
-
-    public static PreferenceStore InMemory() => new(null);
-
-    /// <summary>Opens (or starts) the store at <paramref name="path"/>; problems are logged, never thrown.</summary>
-    public static PreferenceStore Open(string path, ILog log)
+    private PreferenceStore(string? path, TimeProvider time)
     {
-        var store = new PreferenceStore(path) { mLog = log };
+        mPath = path;
+        mTime = time;
+        mLastDurable = time.GetTimestamp() - (long)(DurableEvery.TotalSeconds * time.TimestampFrequency);
+    }
+
+    public static PreferenceStore InMemory() => new(null, TimeProvider.System);
+
+    /// <summary>Opens (or starts) the store at <paramref name="path"/>; problems are logged, never thrown. <paramref name="time"/> paces the flushes to the disk.</summary>
+    public static PreferenceStore Open(string path, ILog log, TimeProvider? time = null)
+    {
+        var store = new PreferenceStore(path, time ?? TimeProvider.System) { mLog = log };
         store.Load(log);
         return store;
     }
 
     public string? Path => mPath;
+
+    /// <summary>The journal beside the store file: <c>prefs.journal</c> beside <c>prefs.json</c>.</summary>
+    public string? JournalPath => mPath == null ? null : System.IO.Path.ChangeExtension(mPath, ".journal");
+
     public bool IsDirty { get; private set; }
 
-    /// <summary>What loading had to drop or move aside, in words; empty when the file was sound.</summary>
+    /// <summary>What loading had to drop or move aside, in words; empty when the file and the journal were sound.</summary>
     public List<string> LoadProblems { get; } = new();
+
+    /// <summary>What opening found in the journal.</summary>
+    public JournalReplay Replayed { get; private set; }
+
+    /// <summary>The longest a record waits before it is forced to the disk (what a power cut may lose).</summary>
+    public static TimeSpan DurableEvery { get; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The journal's size past which the next flush to the disk writes the store file whole instead.</summary>
+    public static int CompactAt { get; } = 64 * 1024;
 
     public IEnumerable<string> Keys => mValues.Keys;
 
@@ -67,54 +96,84 @@ public sealed class PreferenceStore
         mLog.Warning($"preference \"{key}\" is not {wanted}; using its default");
     }
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value)
+    {
+        if (mValues.TryGetValue(key, out var old) && old is int i && i == value) return;
+        mValues[key] = value;
+        Changed(key);
+    }
 
-    public void SetString(string key, string value) => Set(key, value);
+    public void SetString(string key, string value)
+    {
+        if (mValues.TryGetValue(key, out var old) && old is string s && s == value) return;
+        mValues[key] = value;
+        Changed(key);
+    }
 
     public void DeleteKey(string key)
     {
-        if (mValues.Remove(key)) IsDirty = true;
+        if (mValues.Remove(key)) Changed(key);
+    }
+
+    private void Changed(string key)
+    {
+        mChanged.Add(key);
+        IsDirty = true;
     }
 
     /// <summary>
-    /// Writes the store when something changed since the last write (the frame loop calls this
-    /// every frame). The file is replaced whole at once, so a killed process leaves the old or the
-    /// new store; it is forced to the disk at most once per <see cref="DurableEvery"/>, so that a
-    /// turn costs no disk wait, while a power cut loses at most that long of play.
+    /// Called by the frame loop every frame: a frame that changed something appends its record to the
+    /// journal, so a killed process loses nothing of the frames that ended; once per
+    /// <see cref="DurableEvery"/> the journal is forced to the disk (or, past <see cref="CompactAt"/>,
+    /// the store file written whole), so a power cut loses at most that long of play.
     /// </summary>
     public void SaveIfDirty(ILog log)
     {
-        if (!IsDirty) return;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool durable = System.Diagnostics.Stopwatch.GetElapsedTime(mLastDurable, now) >= DurableEvery;
-        Write(log, durable);
-    }
-
-    /// <summary>Writes the store now and forces it to the disk.</summary>
-    public void Save(ILog log) => Write(log, durable: true);
-
-    /// <summary>The longest a written store waits before it is forced to the disk.</summary>
-    public static TimeSpan DurableEvery { get; } = TimeSpan.FromSeconds(1);
-
-    private void Write(ILog log, bool durable)
-    {
-        IsDirty = false;
-        if (mPath == null) return;
+        if (!IsDirty && mJournal is not { Unsynced: true }) return;
+        if (mPath == null) { Clean(); return; }
+        long now = mTime.GetTimestamp();
+        bool due = mTime.GetElapsedTime(mLastDurable, now) >= DurableEvery;
         try
         {
-            WriteAtomically(mPath, ToJson(), durable);
-            if (durable) mLastDurable = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (mRewriteNext || (due && mJournal is { } journal && journal.Length >= CompactAt))
+            {
+                Rewrite(atQuit: false);
+                return;
+            }
+            if (IsDirty)
+            {
+                Folder();
+                mJournal ??= new PreferenceJournal(JournalPath!, mHeader);
+                mJournal.Append(mValues, mChanged);
+                Clean();
+            }
+            if (due && mJournal is { Unsynced: true })
+            {
+                mJournal.FlushToDisk();
+                mLastDurable = now;
+            }
         }
         catch (Exception e)
         {
-            IsDirty = true;
-            // The folder may have gone meanwhile: make it again on the next try.
-            mFolderMade = false;
-            log.Error($"preferences not saved: {e.Message}");
+            Failed(e, log);
         }
     }
 
-    /// <summary>The store as the JSON text it writes.</summary>
+    /// <summary>Writes the store file whole now, forced to the disk, and deletes the journal (at quit).</summary>
+    public void Save(ILog log)
+    {
+        if (mPath == null) { Clean(); return; }
+        try
+        {
+            Rewrite(atQuit: true);
+        }
+        catch (Exception e)
+        {
+            Failed(e, log);
+        }
+    }
+
+    /// <summary>The store as the JSON text of its file.</summary>
     public string ToJson()
     {
         var obj = new JsonObject();
@@ -130,77 +189,142 @@ public sealed class PreferenceStore
         return obj.ToJsonString(sWriteOptions);
     }
 
-    private void Set(string key, object value)
+    private void Rewrite(bool atQuit)
     {
-        if (mValues.TryGetValue(key, out var old) && old.Equals(value)) return;
-        mValues[key] = value;
+        Folder();
+        var bytes = Encoding.UTF8.GetBytes(ToJson());
+        StoreFile.Replace(mPath!, bytes);
+        // The journal's records are all in the file now. Should emptying it not reach the disk
+        // before a power cut, its header names the file it continued, so it is not replayed.
+        mHeader = JournalFormat.Header(bytes);
+        if (atQuit || mJournal == null)
+        {
+            // After a quit the file alone is the store.
+            mJournal?.Dispose();
+            mJournal = null;
+            File.Delete(JournalPath!);
+        }
+        else
+        {
+            // Emptying the open journal is cheaper than deleting it: about 2 ms for some megabytes on
+            // ext4, where the deletion took 5-40 ms.
+            mJournal.Restart(mHeader);
+        }
+        mRewriteNext = false;
+        mLastDurable = mTime.GetTimestamp();
+        Clean();
+    }
+
+    private void Clean()
+    {
+        mChanged.Clear();
+        IsDirty = false;
+    }
+
+    private void Failed(Exception e, ILog log)
+    {
+        // A record may be half written: the next try writes the store file whole. The folder may
+        // have gone meanwhile: make it again then.
+        mJournal?.Dispose();
+        mJournal = null;
+        mRewriteNext = true;
         IsDirty = true;
+        mFolderMade = false;
+        log.Error($"preferences not saved: {e.Message}");
+    }
+
+    private void Folder()
+    {
+        if (mFolderMade) return;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(mPath!))!);
+        mFolderMade = true;
     }
 
     private void Load(ILog log)
     {
         var path = mPath!;
-        var temp = path + ".tmp";
+        var temp = StoreFile.TemporaryOf(path);
         if (File.Exists(temp))
         {
             // A crash between writing and renaming: the old file is still whole, the temporary may not be.
             TryDelete(temp);
         }
-        if (!File.Exists(path)) return;
-        List<(string Key, JsonElement Value)> entries;
+        var file = LoadFile(path, log);
+        mHeader = JournalFormat.Header(file ?? []);
+        byte[]? journal;
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            // Read as a document: a key written twice (a hand edit) must not throw; the last one wins.
+            journal = StoreFile.ReadIfPresent(JournalPath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var problem = $"preference journal could not be read ({e.Message}); {StoreFile.MoveAside(JournalPath!)}";
+            LoadProblems.Add(problem);
+            log.Warning(problem);
+            mRewriteNext = true;
+            return;
+        }
+        if (journal == null) return;
+        // This run starts its own journal, after writing the store file whole.
+        mRewriteNext = true;
+        Replayed = JournalReader.Replay(journal, mHeader, changes =>
+        {
+            foreach (var change in changes)
+            {
+                if (!change.Valid) Dropped(change.Key, log);
+                else if (change.Value == null) mValues.Remove(change.Key);
+                else mValues[change.Key] = change.Value;
+            }
+        });
+        var name = System.IO.Path.GetFileName(JournalPath);
+        if (Replayed.Dropped > 0)
+        {
+            var problem = $"preference journal damaged after {Replayed.Records} records: {Replayed.Dropped} later records dropped; {StoreFile.MoveAside(JournalPath!)}";
+            LoadProblems.Add(problem);
+            log.Warning(problem);
+        }
+        else if (Replayed.TornBytes > 0) log.Info($"{name}: an unfinished last record ({Replayed.TornBytes} bytes) dropped, {Replayed.Records} records applied");
+        else if (Replayed.Stale) log.Info($"{name} continues an earlier {System.IO.Path.GetFileName(path)}; not applied");
+    }
+
+    /// <summary>Reads the store file's values; its bytes, or null when there is none or it could not be read (then moved aside).</summary>
+    private byte[]? LoadFile(string path, ILog log)
+    {
+        List<(string Key, JsonElement Value)> entries;
+        byte[]? file;
+        try
+        {
+            file = StoreFile.ReadIfPresent(path);
+            if (file == null) return null;
+            // Read as a text editor may have left it: a byte-order mark, bytes that are no UTF-8 (U+FFFD).
+            // As a document: a key written twice (a hand edit) must not throw; the last one wins.
+            var bom = Encoding.UTF8.Preamble;
+            var text = Encoding.UTF8.GetString(file.AsSpan().StartsWith(bom) ? file.AsSpan(bom.Length) : file);
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
             entries = document.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.Clone())).ToList();
         }
         catch (Exception e)
         {
-            var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-            string where;
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                where = $"moved aside to {System.IO.Path.GetFileName(aside)}";
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                where = $"could not be moved aside ({moveError.Message})";
-            }
-            var problem = $"preferences could not be read ({e.Message}); {where}, starting from defaults";
+            var problem = $"preferences could not be read ({e.Message}); {StoreFile.MoveAside(path)}, starting from defaults";
             LoadProblems.Add(problem);
             log.Warning(problem);
-            return;
+            return null;
         }
         foreach (var (key, value) in entries)
         {
             if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)) { mValues[key] = i; continue; }
             if (value.ValueKind == JsonValueKind.String) { mValues[key] = value.GetString()!; continue; }
-            var problem = $"preference \"{key}\" dropped: not an integer or a text";
-            LoadProblems.Add(problem);
-            log.Warning(problem);
+            Dropped(key, log);
         }
+        return file;
     }
 
-    private void WriteAtomically(string path, string text, bool durable)
+    private void Dropped(string key, ILog log)
     {
-        if (!mFolderMade)
-        {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            mFolderMade = true;
-        }
-        var temp = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temp, options))
-        {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: durable);
-        }
-        File.Move(temp, path, overwrite: true);
+        var problem = $"preference \"{key}\" dropped: not an integer or a text";
+        LoadProblems.Add(problem);
+        log.Warning(problem);
     }
 
     private static void TryDelete(string path)

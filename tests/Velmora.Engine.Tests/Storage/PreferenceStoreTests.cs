@@ -131,9 +131,12 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(PrefsPath, "{}");
         File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
 
-        SavedStore();
+        var store = SavedStore();
+        store.SetInt("coins", 1);
+        store.SaveIfDirty(mLog);
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.JournalPath!));
     }
 
     [Fact]
@@ -150,10 +153,13 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, Open().GetInt("coins"));
         Assert.False(store.IsDirty);
 
+        // A frame that changed nothing writes nothing: neither the file nor the journal.
         File.Delete(PrefsPath);
+        long journal = new FileInfo(store.JournalPath!).Length;
         store.SetInt("coins", 2);
         host.Step();
         Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(journal, new FileInfo(store.JournalPath!).Length);
 
         store.DeleteKey("coins");
         host.Step();
@@ -195,7 +201,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void EveryFrameOfChangesIsOnDiskWithoutAQuitWhetherTheStoreGrowsShrinksOrOutgrowsAPage()
     {
         var store = SavedStore();
-        // Frames in quick succession: the first within the second after the save is written in place.
+        // Frames in quick succession, all within the second after the save: none is forced to the disk.
         var steps = new (string Key, string Value)[] { ("nickname", new string('长', 300)), ("nickname", "小"), ("board", new string('x', 5000)), ("board", "") };
         foreach (var (key, value) in steps)
         {

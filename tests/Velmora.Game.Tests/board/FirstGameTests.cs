@@ -22,9 +22,11 @@ public class FirstGameTests
             game.TapAndSettle();
 
             Assert.Equal("0,2=4", game.Cells());
-            var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-            Assert.Equal(8, (int)saved["key_score"]!);
-            Assert.Equal("""[{"row":0,"column":2,"mNum":4,"hasCoin":0}]""", (string)saved["key_map"]!);
+            // What a killed game would leave: prefs.json and the journal of the frames since.
+            var saved = PreferenceStore.Open(path, new MemoryLog());
+            Assert.Empty(saved.LoadProblems);
+            Assert.Equal(8, saved.GetInt("key_score"));
+            Assert.Equal("""[{"row":0,"column":2,"mNum":4,"hasCoin":0}]""", saved.GetString("key_map"));
         }
         finally
         {

@@ -1,0 +1,112 @@
+using System.Buffers;
+using System.Globalization;
+using System.IO.Hashing;
+using System.Text.Json;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// The journal being written beside the store file: one record per frame that changed something,
+/// appended by one write call on a handle kept open, so the record is with the system (and survives
+/// a killed process) when the frame ends. <see cref="FlushToDisk"/> forces it to the disk.
+/// Emptied each time the store file is written whole (see <see cref="JournalFormat"/>).
+/// </summary>
+internal sealed class PreferenceJournal : IDisposable
+{
+    private readonly FileStream mStream;
+    private readonly string mFolder;
+    private readonly Crc32 mCrc = new();
+    private readonly ArrayBufferWriter<byte> mJson = new(4096);
+    private readonly Utf8JsonWriter mWriter;
+    private byte[]? mHeader;
+    private byte[] mLine = new byte[4096];
+    private uint mLast;
+    private bool mEntryUnsynced = true;
+
+    private static readonly JsonWriterOptions sOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        SkipValidation = true,
+    };
+
+    /// <summary>Starts a journal at <paramref name="path"/> over the store file whose header is given (written with the first record).</summary>
+    public PreferenceJournal(string path, byte[] header)
+    {
+        mStream = new FileStream(path, StoreFile.OwnerOnly(FileMode.Create, bufferSize: 0));
+        mFolder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        mHeader = header;
+        mLast = JournalFormat.Seed(header.AsSpan(0, header.Length - 1));
+        mWriter = new Utf8JsonWriter(mJson, sOptions);
+    }
+
+    /// <summary>Bytes written so far.</summary>
+    public long Length { get; private set; }
+
+    /// <summary>Whether records were written since the journal was last forced to the disk.</summary>
+    public bool Unsynced { get; private set; }
+
+    /// <summary>Appends one record: the current values of <paramref name="changed"/>, null for those no longer there.</summary>
+    public void Append(Dictionary<string, object> values, HashSet<string> changed)
+    {
+        mJson.ResetWrittenCount();
+        mWriter.Reset(mJson);
+        mWriter.WriteStartObject();
+        foreach (var key in changed)
+        {
+            if (!values.TryGetValue(key, out var value)) mWriter.WriteNull(key);
+            else if (value is int i) mWriter.WriteNumber(key, i);
+            else mWriter.WriteString(key, (string)value);
+        }
+        mWriter.WriteEndObject();
+        mWriter.Flush();
+        var json = mJson.WrittenSpan;
+
+        int header = mHeader?.Length ?? 0;
+        int need = header + JournalFormat.MaxPrefix + json.Length + 1;
+        if (mLine.Length < need) mLine = new byte[Math.Max(need, mLine.Length * 2)];
+        var line = mLine.AsSpan();
+        mHeader?.CopyTo(line);
+        int n = header;
+        uint crc = JournalFormat.Chain(mCrc, mLast, json);
+        json.Length.TryFormat(line[n..], out int w, default, CultureInfo.InvariantCulture);
+        n += w;
+        line[n++] = (byte)' ';
+        crc.TryFormat(line[n..], out w, "x8", CultureInfo.InvariantCulture);
+        n += w;
+        line[n++] = (byte)' ';
+        json.CopyTo(line[n..]);
+        n += json.Length;
+        line[n++] = (byte)'\n';
+
+        mStream.Write(mLine, 0, n);
+        mHeader = null;
+        mLast = crc;
+        Length += n;
+        Unsynced = true;
+    }
+
+    /// <summary>Empties the journal to continue the store file whose header is given.</summary>
+    public void Restart(byte[] header)
+    {
+        mStream.SetLength(0);
+        mHeader = header;
+        mLast = JournalFormat.Seed(header.AsSpan(0, header.Length - 1));
+        Length = 0;
+        Unsynced = false;
+    }
+
+    /// <summary>Forces what was written to the disk, and, the first time, the journal's entry in its folder.</summary>
+    public void FlushToDisk()
+    {
+        mStream.Flush(flushToDisk: true);
+        if (mEntryUnsynced) FolderSync.Sync(mFolder);
+        mEntryUnsynced = false;
+        Unsynced = false;
+    }
+
+    public void Dispose()
+    {
+        mWriter.Dispose();
+        mStream.Dispose();
+    }
+}

@@ -1,0 +1,194 @@
+using Velmora.Engine;
+
+namespace Velmora.Engine.Tests.Storage;
+
+/// <summary>
+/// The preference journal beside prefs.json: what reopening makes of what a kill or a power cut
+/// leaves, when the file is written whole, and a long run reopened without a quit.
+/// </summary>
+public sealed class PreferenceJournalTests : IDisposable
+{
+    private readonly TempFolder mFolder = new();
+    private readonly MemoryLog mLog = new();
+    private readonly ManualTime mTime = new();
+
+    // Values as "coins,level,name,sound", "-" for a key that is not there.
+    private const string Saved = "10,5,甲,1", Frame1 = "11,5,甲,1", Frame2 = "11,5,乙,-", Frame3 = "13,5,乙,-";
+
+    private string PrefsPath => mFolder.File("prefs.json");
+    private string JournalPath => mFolder.File("prefs.journal");
+
+    public void Dispose() => mFolder.Dispose();
+
+    private PreferenceStore Open() => PreferenceStore.Open(PrefsPath, mLog, mTime);
+
+    private static string Values(PreferenceStore s) =>
+        string.Join(",", new[] { "coins", "level", "name", "sound" }.Select(k => !s.HasKey(k) ? "-" : k == "name" ? s.GetString(k) : s.GetInt(k).ToString()));
+
+    /// <summary>A saved file (<see cref="Saved"/>, unless <paramref name="withFile"/> is false), then three frames; the journal after each.</summary>
+    private (PreferenceStore Store, byte[][] Journal) ThreeFrames(bool withFile = true)
+    {
+        var store = Open();
+        if (withFile)
+        {
+            store.SetInt("coins", 10);
+            store.SetInt("level", 5);
+            store.SetString("name", "甲");
+            store.SetInt("sound", 1);
+            store.Save(mLog);
+        }
+        var journal = new byte[4][];
+        journal[0] = [];
+        Action<PreferenceStore>[] frames =
+        [
+            s => s.SetInt("coins", 11),
+            s => { s.SetString("name", "乙"); s.DeleteKey("sound"); },
+            s => s.SetInt("coins", 13),
+        ];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            frames[i](store);
+            store.SaveIfDirty(mLog);
+            journal[i + 1] = File.ReadAllBytes(JournalPath);
+        }
+        return (store, journal);
+    }
+
+    public enum Left { Whole, TornLastRecord, TornFirstWrite, BadRecordInTheMiddle, NoStoreFile, OlderJournalOverANewerFile, WholeJournalOverANewerFile, OlderRecordsBehindANewerOne, DamagedStoreFile }
+
+    [Theory]
+    // A kill: every frame that ended is there.
+    [InlineData(Left.Whole, Frame3, 3, false, false, 0)]
+    [InlineData(Left.NoStoreFile, "13,-,乙,-", 3, false, false, 0)]
+    // A write cut short: that frame never ended; the ones before it are kept.
+    [InlineData(Left.TornLastRecord, Frame2, 2, true, false, 0)]
+    [InlineData(Left.TornFirstWrite, Saved, 0, true, false, 0)]
+    // Damage inside: replay stops there, the loss is reported and the journal moved aside.
+    [InlineData(Left.BadRecordInTheMiddle, Frame1, 1, false, false, 1)]
+    // The file was written whole, then a power cut kept only the older part of the journal, or a
+    // kill came before the journal was emptied: the file is newer, the journal is not replayed.
+    [InlineData(Left.OlderJournalOverANewerFile, Frame3, 0, false, true, 0)]
+    [InlineData(Left.WholeJournalOverANewerFile, Frame3, 0, false, true, 0)]
+    // The journal emptied and begun again, and a power cut kept the new first record but not the
+    // emptying: the older records behind it, whole lines, do not follow it and are not replayed.
+    [InlineData(Left.OlderRecordsBehindANewerOne, "20,5,乙,-", 1, false, false, 1)]
+    // A damaged file starts from defaults; records over it would make a half store.
+    [InlineData(Left.DamagedStoreFile, "-,-,-,-", 0, false, true, 1)]
+    public void ReopeningAppliesTheRecordsThatFollowTheirFileInOrder(Left left, string expected, int records, bool torn, bool stale, int problems)
+    {
+        var (store, journal) = ThreeFrames(withFile: left != Left.NoStoreFile);
+        byte[] leftJournal = journal[3];
+        switch (left)
+        {
+            case Left.TornLastRecord: leftJournal = journal[3][..^7]; break;
+            case Left.TornFirstWrite: leftJournal = journal[1][..10]; break;
+            case Left.BadRecordInTheMiddle:
+                leftJournal = (byte[])journal[3].Clone();
+                leftJournal[(journal[1].Length + journal[2].Length) / 2] ^= 0x01;
+                break;
+            case Left.OlderJournalOverANewerFile: store.Save(mLog); leftJournal = journal[1]; break;
+            case Left.WholeJournalOverANewerFile: store.Save(mLog); break;
+            case Left.OlderRecordsBehindANewerOne:
+                store.Save(mLog);
+                store.SetInt("coins", 20);
+                store.SaveIfDirty(mLog);
+                leftJournal = [.. File.ReadAllBytes(JournalPath), .. journal[3][journal[1].Length..]];
+                break;
+            case Left.DamagedStoreFile: File.WriteAllText(PrefsPath, "{\"coins\": 1"); break;
+        }
+        File.WriteAllBytes(JournalPath, leftJournal);
+
+        var reopened = Open();
+
+        Assert.Equal(expected, Values(reopened));
+        Assert.Equal((records, torn, stale), (reopened.Replayed.Records, reopened.Replayed.TornBytes > 0, reopened.Replayed.Stale));
+        Assert.Equal(problems, reopened.LoadProblems.Count);
+        if (problems > 0 && left != Left.DamagedStoreFile)
+        {
+            Assert.Equal(2, reopened.Replayed.Dropped);
+            Assert.Contains("2 later records dropped", reopened.LoadProblems[0]);
+            Assert.Single(Directory.GetFiles(mFolder.Path, "prefs.journal.damaged-*"));
+        }
+
+        // Play on from there: the first frame writes the file whole, the next goes to a new journal.
+        reopened.SetInt("coins", 99);
+        reopened.SaveIfDirty(mLog);
+        reopened.SetString("name", "丙");
+        reopened.SaveIfDirty(mLog);
+        var again = Open();
+        var kept = expected.Split(',');
+        Assert.Equal($"99,{kept[1]},丙,{kept[3]}", Values(again));
+        Assert.Equal(new JournalReplay(1, 0, 0, false), again.Replayed);
+        Assert.Empty(again.LoadProblems);
+    }
+
+    [Fact]
+    public void TheFileIsWrittenWholeAtTheFirstFlushAfterTheJournalPassesItsSize()
+    {
+        var store = Open();
+        store.SetInt("turn", 0);
+        store.Save(mLog);
+        int FileTurn() => (int)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PrefsPath))!["turn"]!;
+        int turn = 0;
+        while (!File.Exists(JournalPath) || new FileInfo(JournalPath).Length < PreferenceStore.CompactAt)
+        {
+            store.SetString("board", new string('x', 1000) + ++turn);
+            store.SetInt("turn", turn);
+            store.SaveIfDirty(mLog);
+            // The second frame flushes the journal, still small, to the disk; no time passes after it.
+            if (turn == 1) mTime.Advance(PreferenceStore.DurableEvery);
+        }
+        Assert.Equal(0, FileTurn());
+
+        mTime.Advance(PreferenceStore.DurableEvery);
+        store.SetInt("turn", ++turn);
+        store.SaveIfDirty(mLog);
+
+        Assert.Equal(turn, FileTurn());
+        Assert.Equal(0, new FileInfo(JournalPath).Length);
+        store.SetInt("turn", ++turn);
+        store.SaveIfDirty(mLog);
+        var reopened = Open();
+        Assert.Equal((turn, 1), (reopened.GetInt("turn"), reopened.Replayed.Records));
+        Assert.Empty(mLog.Lines);
+    }
+
+    [Fact]
+    public void ALongRunReopensWholeWithoutAQuitAndAQuitLeavesTheFileAlone()
+    {
+        var store = Open();
+        var expected = PreferenceStore.InMemory();
+        var random = new Random(5);
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            foreach (var s in new[] { store, expected })
+            {
+                var r = new Random(frame);
+                s.SetInt("turn", frame);
+                s.SetString("board", new string((char)('a' + r.Next(26)), r.Next(2000)));
+                if (r.Next(5) == 0) s.DeleteKey("packet" + r.Next(3));
+                else s.SetString("packet" + r.Next(3), "红包" + frame);
+            }
+            store.SaveIfDirty(mLog);
+            mTime.Advance(TimeSpan.FromSeconds(1 / 60.0 * random.Next(1, 4)));
+        }
+
+        Assert.Equal(expected.ToJson(), Open().ToJson());
+        store.Save(mLog);
+        Assert.Equal(["prefs.json"], Directory.GetFiles(mFolder.Path).Select(Path.GetFileName));
+        Assert.Equal(expected.ToJson(), File.ReadAllText(PrefsPath));
+        Assert.Empty(mLog.Lines);
+    }
+
+    /// <summary>A clock for the flushes to the disk that moves only when told.</summary>
+    private sealed class ManualTime : TimeProvider
+    {
+        private long mTicks = TimeSpan.TicksPerDay;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => mTicks;
+
+        public void Advance(TimeSpan by) => mTicks += by.Ticks;
+    }
+}
