@@ -71,10 +71,32 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
             .AddInMemoryCollection(new Dictionary<string, string?> { ["SigningSecret"] = secret })
             .Build();
         // Off the main thread: the window draws its first frames while the server comes up.
-        mServer = Task.Run(() => EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase)));
+        mServer = Task.Run(async () =>
+        {
+            var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase));
+            _ = Task.Run(() => WarmUp(server.BaseUrl));
+            return server;
+        });
         var net = mServer.ContinueWith(t => new NetSettings(t.Result.BaseUrl.ToString(), settings.Server.ApplicationId, secret),
             TaskContinuationOptions.OnlyOnRanToCompletion);
         ServerGate.Open(world, net, StartGame);
+    }
+
+    /// <summary>
+    /// One request to the server's health check beside the game's start, so that the first login
+    /// does not also pay for readying the web stack of both sides (a few hundred milliseconds).
+    /// </summary>
+    private static async Task WarmUp(Uri server)
+    {
+        try
+        {
+            using var client = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var _ = await client.GetAsync(new Uri(server, "health"));
+        }
+        catch (Exception e) when (e is System.Net.Http.HttpRequestException or TaskCanceledException)
+        {
+            // Only a head start: the login reports a server that does not answer.
+        }
     }
 
     public void Dispose()
