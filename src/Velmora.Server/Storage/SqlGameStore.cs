@@ -4,20 +4,29 @@ using System.Data.Common;
 namespace Velmora.Server.Storage;
 
 /// <summary>
-/// The store on a SQL database. Every statement is parameterised; every change that touches more than one
-/// row runs in one transaction, and balances are added to in the database, never read, summed and written back.
+/// The store on a SQL database. Every statement is parameterised; every change runs behind its own savepoint
+/// in a transaction shared with the changes that arrived beside it (see <see cref="WriteBatcher"/>), and
+/// balances are added to in the database, never read, summed and written back. Token lookups are reads on
+/// their own pooled connections, off the writer's path, and on a database this server alone writes they
+/// are answered from memory once seen.
 /// </summary>
 internal sealed class SqlGameStore : IGameStore
 {
+    private const int CachedTokens = 50_000;
+
     private readonly SqlDialect dialect;
-    private readonly CreditBatcher? mBatcher;
+    private readonly WriteBatcher mWrites;
+    private readonly TokenCache? mTokens;
 
     public SqlGameStore(SqlDialect dialect)
     {
         this.dialect = dialect;
-        // One writer at a time on a SQLite file: credits that arrive together share one commit.
-        if (dialect.GroupsCommits) mBatcher = new CreditBatcher(this);
+        mWrites = new WriteBatcher(dialect.Open, dialect.WriteLanes, dialect.IsTransient);
+        if (dialect.SoleWriter) mTokens = new TokenCache(CachedTokens);
     }
+
+    /// <summary>The batches of changes (tests look at how many commits they took).</summary>
+    internal WriteBatcher Writes => mWrites;
 
     private const string UserColumns =
         "user_id, device_id, device, channel, total_money, ad_count, create_time, last_login_time, login_time, " +
@@ -67,135 +76,136 @@ internal sealed class SqlGameStore : IGameStore
         await transaction.CommitAsync(cancellationToken);
     }
 
-    public async Task<UserRecord> LoginAsync(LoginVisit visit, CancellationToken cancellationToken)
-    {
-        using var gate = await dialect.EnterWriteAsync(cancellationToken);
-        await using var connection = await dialect.OpenAsync(cancellationToken);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+    // Once queued, a change is made even if its caller stops waiting: like an answer lost on the way back.
+    public Task<UserRecord> LoginAsync(LoginVisit visit, CancellationToken cancellationToken) =>
+        mWrites.WriteAsync(
+            write => ApplyLogin(write, visit),
+            user => mTokens?.Replace(user.UserId, visit.TokenHash, visit.TokenExpiry.ToUnixTimeSeconds()));
 
-        // One statement creates or counts the login, so two servers seeing the same device at once cannot
-        // create it twice or lose a count. The login day grows only when the local day changed.
-        UserRecord user;
-        await using (var upsert = Command(connection, transaction,
-            $"""
-            INSERT INTO users (device_id, device, channel, total_money, ad_count, create_time, last_login_time,
-                login_time, login_local_day, create_version, current_version, login_day, login_num)
-            VALUES (@device_id, @device, @channel, 0, 0, @now, @now, @now, @day, @version, @version, 1, 1)
-            ON CONFLICT (device_id) DO UPDATE SET
-                device = excluded.device,
-                last_login_time = users.login_time,
-                login_time = excluded.login_time,
-                login_day = users.login_day + CASE WHEN users.login_local_day = excluded.login_local_day THEN 0 ELSE 1 END,
-                login_local_day = excluded.login_local_day,
-                current_version = excluded.current_version,
-                login_num = users.login_num + 1
-            RETURNING {UserColumns}
-            """,
+    // One statement creates or counts the login, so two servers seeing the same device at once cannot
+    // create it twice or lose a count. The login day grows only when the local day changed.
+    private const string UpsertUser =
+        """
+        INSERT INTO users (device_id, device, channel, total_money, ad_count, create_time, last_login_time,
+            login_time, login_local_day, create_version, current_version, login_day, login_num)
+        VALUES (@device_id, @device, @channel, 0, 0, @now, @now, @now, @day, @version, @version, 1, 1)
+        ON CONFLICT (device_id) DO UPDATE SET
+            device = excluded.device,
+            last_login_time = users.login_time,
+            login_time = excluded.login_time,
+            login_day = users.login_day + CASE WHEN users.login_local_day = excluded.login_local_day THEN 0 ELSE 1 END,
+            login_local_day = excluded.login_local_day,
+            current_version = excluded.current_version,
+            login_num = users.login_num + 1
+        """;
+
+    private UserRecord ApplyLogin(WriteContext write, LoginVisit visit)
+    {
+        (string, object?)[] parameters =
+        [
             ("@device_id", visit.DeviceId), ("@device", visit.Device), ("@channel", visit.Channel),
-            ("@now", visit.Now.ToUnixTimeSeconds()), ("@day", visit.LocalDay),
-            ("@version", visit.AppVersion)))
+            ("@now", visit.Now.ToUnixTimeSeconds()), ("@day", visit.LocalDay), ("@version", visit.AppVersion),
+        ];
+        DbCommand read;
+        if (dialect.ReturnsRowsCheaply)
         {
-            await using var reader = await upsert.ExecuteReaderAsync(cancellationToken);
-            await reader.ReadAsync(cancellationToken);
+            read = Bind(write.Command(UpsertUser + " RETURNING " + UserColumns), parameters);
+        }
+        else
+        {
+            Bind(write.Command(UpsertUser), parameters).ExecuteNonQuery();
+            read = Bind(write.Command("SELECT " + UserColumns + " FROM users WHERE device_id = @device_id"),
+                ("@device_id", visit.DeviceId));
+        }
+        UserRecord user;
+        using (var reader = read.ExecuteReader())
+        {
+            reader.Read();
             user = ReadUser(reader);
         }
 
         // A new login replaces the device's earlier token.
-        await ExecuteAsync(connection, transaction, "DELETE FROM tokens WHERE user_id = @user_id", cancellationToken,
-            ("@user_id", user.UserId));
-        await ExecuteAsync(connection, transaction,
-            "INSERT INTO tokens (token_hash, user_id, expires_at) VALUES (@hash, @user_id, @expires)", cancellationToken,
-            ("@hash", visit.TokenHash), ("@user_id", user.UserId), ("@expires", visit.TokenExpiry.ToUnixTimeSeconds()));
-
-        await transaction.CommitAsync(cancellationToken);
+        Bind(write.Command("DELETE FROM tokens WHERE user_id = @user_id"),
+            ("@user_id", user.UserId)).ExecuteNonQuery();
+        Bind(write.Command("INSERT INTO tokens (token_hash, user_id, expires_at) VALUES (@hash, @user_id, @expires)"),
+            ("@hash", visit.TokenHash), ("@user_id", user.UserId), ("@expires", visit.TokenExpiry.ToUnixTimeSeconds())).ExecuteNonQuery();
         return user;
     }
 
     public async Task<long?> FindUserByTokenAsync(string tokenHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
+        long nowSeconds = now.ToUnixTimeSeconds();
+        if (mTokens is { } cache && cache.TryFind(tokenHash, nowSeconds, out var cached)) return cached;
+
+        long replacementsBefore = mTokens?.Replacements ?? 0;
         await using var connection = await dialect.OpenAsync(cancellationToken);
         await using var find = Command(connection, null,
-            "SELECT user_id FROM tokens WHERE token_hash = @hash AND expires_at > @now",
-            ("@hash", tokenHash), ("@now", now.ToUnixTimeSeconds()));
-        return await find.ExecuteScalarAsync(cancellationToken) is { } userId and not DBNull
-            ? Convert.ToInt64(userId, System.Globalization.CultureInfo.InvariantCulture)
-            : null;
+            "SELECT user_id, expires_at FROM tokens WHERE token_hash = @hash AND expires_at > @now",
+            ("@hash", tokenHash), ("@now", nowSeconds));
+        await using var reader = await find.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken)) return null;
+        long userId = reader.GetInt64(0);
+        mTokens?.Remember(userId, tokenHash, reader.GetInt64(1), replacementsBefore);
+        return userId;
     }
 
     public Task<CreditResult> CreditAsync(Credit credit, CancellationToken cancellationToken) =>
-        mBatcher is { } batcher ? batcher.CreditAsync(credit) : CreditAloneAsync(credit, cancellationToken);
+        mWrites.WriteAsync(write => ApplyCredit(write, credit));
 
-    private async Task<CreditResult> CreditAloneAsync(Credit credit, CancellationToken cancellationToken)
-    {
-        using var gate = await dialect.EnterWriteAsync(cancellationToken);
-        await using var connection = await dialect.OpenAsync(cancellationToken);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        var result = await ApplyCreditAsync(connection, transaction, credit, cancellationToken);
-        await transaction.CommitAsync(cancellationToken);
-        return result;
-    }
-
-    /// <summary>One credit inside a transaction that the caller commits: the row, then the user's total.</summary>
-    internal async Task<CreditResult> ApplyCreditAsync(DbConnection connection, DbTransaction transaction, Credit credit,
-        CancellationToken cancellationToken)
+    /// <summary>One credit inside the batch's transaction: the row, then the user's total.</summary>
+    private CreditResult ApplyCredit(WriteContext write, Credit credit)
     {
         // The unique (user_id, credit_id) pair makes a redelivered credit insert nothing; credits without an
         // id (older clients) are all distinct, since NULLs never collide.
-        var inserted = await ExecuteAsync(connection, transaction,
+        var inserted = Bind(write.Command(
             """
             INSERT INTO credits (user_id, credit_id, money, ad_count, created_at)
             VALUES (@user_id, @credit_id, @money, @ad_count, @now)
             ON CONFLICT (user_id, credit_id) DO NOTHING
-            """, cancellationToken,
+            """),
             ("@user_id", credit.UserId), ("@credit_id", credit.CreditId), ("@money", dialect.MoneyValue(credit.Money)),
-            ("@ad_count", credit.AdCount), ("@now", credit.Now.ToUnixTimeSeconds()));
+            ("@ad_count", credit.AdCount), ("@now", credit.Now.ToUnixTimeSeconds())).ExecuteNonQuery();
 
-        var balance = inserted == 1
-            ? Command(connection, transaction,
-                """
-                UPDATE users SET total_money = total_money + @money, ad_count = ad_count + @ad_count
-                WHERE user_id = @user_id
-                RETURNING total_money
-                """,
-                ("@money", dialect.MoneyValue(credit.Money)), ("@ad_count", credit.AdCount), ("@user_id", credit.UserId))
-            : Command(connection, transaction, "SELECT total_money FROM users WHERE user_id = @user_id",
-                ("@user_id", credit.UserId));
-        decimal total;
-        await using (balance)
+        bool applied = inserted == 1;
+        (string, object?)[] add =
+            [("@money", dialect.MoneyValue(credit.Money)), ("@ad_count", credit.AdCount), ("@user_id", credit.UserId)];
+        if (applied && dialect.ReturnsRowsCheaply)
         {
-            await using var reader = await balance.ExecuteReaderAsync(cancellationToken);
-            if (!await reader.ReadAsync(cancellationToken))
-            {
-                throw new InvalidOperationException("A credit names a user that does not exist.");
-            }
-            total = dialect.ReadMoney(reader, 0);
+            return new CreditResult(ReadBalance(Bind(write.Command(AddToUser + " RETURNING total_money"), add)), true);
         }
-
-        return new CreditResult(total, inserted == 1);
+        if (applied)
+        {
+            Bind(write.Command(AddToUser), add).ExecuteNonQuery();
+        }
+        return new CreditResult(
+            ReadBalance(Bind(write.Command("SELECT total_money FROM users WHERE user_id = @user_id"), ("@user_id", credit.UserId))),
+            applied);
     }
 
-    /// <summary>Opens a connection for a batch of credits (the batcher's own).</summary>
-    internal ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) => dialect.OpenAsync(cancellationToken);
+    private const string AddToUser =
+        "UPDATE users SET total_money = total_money + @money, ad_count = ad_count + @ad_count WHERE user_id = @user_id";
 
-    public async Task RecordAdViewAsync(AdView view, CancellationToken cancellationToken)
+    private decimal ReadBalance(DbCommand balance)
     {
-        using var gate = await dialect.EnterWriteAsync(cancellationToken);
-        await using var connection = await dialect.OpenAsync(cancellationToken);
-        await ExecuteAsync(connection, null,
-            "INSERT INTO ad_views (user_id, ad_type, ad_location, created_at) VALUES (@user_id, @ad_type, @ad_location, @now)",
-            cancellationToken,
-            ("@user_id", view.UserId), ("@ad_type", view.AdType), ("@ad_location", view.AdLocation),
-            ("@now", view.Now.ToUnixTimeSeconds()));
+        using var reader = balance.ExecuteReader();
+        if (!reader.Read())
+        {
+            throw new InvalidOperationException("A credit names a user that does not exist.");
+        }
+        return dialect.ReadMoney(reader, 0);
     }
+
+    public Task RecordAdViewAsync(AdView view, CancellationToken cancellationToken) =>
+        mWrites.WriteAsync(write => Bind(write.Command(
+            "INSERT INTO ad_views (user_id, ad_type, ad_location, created_at) VALUES (@user_id, @ad_type, @ad_location, @now)"),
+            ("@user_id", view.UserId), ("@ad_type", view.AdType), ("@ad_location", view.AdLocation),
+            ("@now", view.Now.ToUnixTimeSeconds())).ExecuteNonQuery());
 
     public async ValueTask DisposeAsync()
     {
-        if (mBatcher != null) await mBatcher.DisposeAsync();
+        await mWrites.DisposeAsync();
         await dialect.DisposeAsync();
     }
-
-    /// <summary>The right to write, as the dialect gives it.</summary>
-    internal ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancellationToken) => dialect.EnterWriteAsync(cancellationToken);
 
     private UserRecord ReadUser(DbDataReader reader) => new(
         UserId: reader.GetInt64(0),
@@ -225,6 +235,12 @@ internal sealed class SqlGameStore : IGameStore
         var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
+        return Bind(command, parameters);
+    }
+
+    /// <summary>Gives a command its parameters.</summary>
+    private static DbCommand Bind(DbCommand command, params (string Name, object? Value)[] parameters)
+    {
         foreach (var (name, value) in parameters)
         {
             var parameter = command.CreateParameter();

@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
+
+namespace Velmora.Server.Storage;
+
+/// <summary>
+/// Every change the server makes goes through here. Changes that arrive while a commit is on its way
+/// share the next one: one transaction, each change behind its own savepoint (one that fails is rolled
+/// back alone and its caller hears why), one durable commit, then every caller hears its result. Nobody
+/// hears "done" before the commit that holds their change.
+/// <para>
+/// Each lane is a thread of its own with its own connection and one batch in flight; a database with a
+/// single writer gets one lane. The lanes call the database synchronously: under load the thread pool is
+/// busy with requests, and a writer that went back to its queue after every statement would wait there
+/// while every change in its batch waits for it.
+/// </para>
+/// </summary>
+internal sealed class WriteBatcher : IAsyncDisposable
+{
+    private const int MaxBatch = 128;
+    private const int MaxAttempts = 3;
+
+    private readonly Func<DbConnection> mOpen;
+    private readonly Func<Exception, bool> mIsTransient;
+    private readonly BlockingCollection<PendingWrite> mQueue = new(new ConcurrentQueue<PendingWrite>());
+    private readonly Thread[] mLanes;
+    private long mCommits;
+
+    /// <param name="open">Opens a writer's connection.</param>
+    /// <param name="lanes">How many batches may be in flight at once.</param>
+    /// <param name="isTransient">Whether a change that failed may be tried again in the same batch
+    /// (a deadlock or serialization failure against another writer).</param>
+    public WriteBatcher(Func<DbConnection> open, int lanes, Func<Exception, bool> isTransient)
+    {
+        mOpen = open;
+        mIsTransient = isTransient;
+        mLanes = Enumerable.Range(0, lanes)
+            .Select(lane => new Thread(Run) { IsBackground = true, Name = "Velmora writer " + lane })
+            .ToArray();
+        foreach (var lane in mLanes) lane.Start();
+    }
+
+    /// <summary>How many batches may be in flight at once.</summary>
+    public int Lanes => mLanes.Length;
+
+    /// <summary>How many batches have been committed so far.</summary>
+    public long Commits => Interlocked.Read(ref mCommits);
+
+    /// <summary>
+    /// Queues a change for the next shared commit; the task ends once that commit is durable.
+    /// <paramref name="committed"/> runs after the commit, before the caller hears of it.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<WriteContext, T> apply, Action<T>? committed = null)
+    {
+        var write = new PendingWrite<T>(apply, committed);
+        try
+        {
+            mQueue.Add(write);
+        }
+        catch (InvalidOperationException)
+        {
+            write.Fail(new ObjectDisposedException(nameof(WriteBatcher)));
+        }
+        return write.Done;
+    }
+
+    /// <summary>Lets the queued changes be written, then stops the lanes.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        mQueue.CompleteAdding();
+        await Task.Run(() =>
+        {
+            foreach (var lane in mLanes) lane.Join();
+        });
+        mQueue.Dispose();
+    }
+
+    private void Run()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        var failures = new Exception?[MaxBatch];
+        WriteContext? context = null;
+        try
+        {
+            while (mQueue.TryTake(out var first, Timeout.Infinite))
+            {
+                batch.Clear();
+                batch.Add(first);
+                while (batch.Count < MaxBatch && mQueue.TryTake(out var write)) batch.Add(write);
+                try
+                {
+                    context ??= new WriteContext(mOpen());
+                    context.Begin();
+                    for (int i = 0; i < batch.Count; i++) failures[i] = Apply(context, batch[i]);
+                    context.Commit();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // The transaction or its commit failed: none of the batch counts, and the next batch
+                    // starts on a fresh connection.
+                    foreach (var write in batch) write.Fail(e);
+                    Array.Clear(failures);
+                    Discard(context);
+                    context = null;
+                    continue;
+                }
+                Interlocked.Increment(ref mCommits);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    if (failures[i] is { } failure) batch[i].Fail(failure);
+                    else batch[i].Commit();
+                    failures[i] = null;
+                }
+            }
+        }
+        finally
+        {
+            context?.Dispose();
+        }
+    }
+
+    /// <summary>One change behind its own savepoint; null when it holds, the reason when it was rolled back.</summary>
+    private Exception? Apply(WriteContext context, PendingWrite write)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            // One name serves every change: each savepoint is released before the next is set.
+            context.Execute("SAVEPOINT change");
+            try
+            {
+                write.Apply(context);
+                context.Execute("RELEASE SAVEPOINT change");
+                return null;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                context.Execute("ROLLBACK TO SAVEPOINT change");
+                context.Execute("RELEASE SAVEPOINT change");
+                if (attempt >= MaxAttempts || !mIsTransient(e)) return e;
+            }
+        }
+    }
+
+    private static void Discard(WriteContext? context)
+    {
+        try
+        {
+            context?.Dispose();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The connection is broken already; it is dropped either way.
+        }
+    }
+}
