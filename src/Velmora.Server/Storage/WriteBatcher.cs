@@ -5,9 +5,10 @@ namespace Velmora.Server.Storage;
 
 /// <summary>
 /// Every change the server makes goes through here. Changes that arrive while a commit is on its way
-/// share the next one: one transaction, each change behind its own savepoint (one that fails is rolled
-/// back alone and its caller hears why), one durable commit, then every caller hears its result. Nobody
-/// hears "done" before the commit that holds their change.
+/// share the next one: one transaction, one durable commit, then every caller hears its result. Nobody
+/// hears "done" before the commit that holds their change. A change that fails is rolled back alone and
+/// its caller hears why: the batch is then made again with each change behind its own savepoint (the
+/// first try goes without them, as changes seldom fail).
 /// <para>
 /// Each lane is a thread of its own with its own connection and one batch in flight; a database with a
 /// single writer gets one lane. The lanes call the database synchronously: under load the thread pool is
@@ -91,7 +92,14 @@ internal sealed class WriteBatcher : IAsyncDisposable
                 {
                     context ??= new WriteContext(mOpen());
                     context.Begin();
-                    for (int i = 0; i < batch.Count; i++) failures[i] = Apply(context, batch[i]);
+                    if (!TryApplyAll(context, batch))
+                    {
+                        // Something failed: start again with every change behind its own savepoint, so
+                        // that only the changes that fail are rolled back.
+                        context.Rollback();
+                        context.Begin();
+                        for (int i = 0; i < batch.Count; i++) failures[i] = ApplyAlone(context, batch[i]);
+                    }
                     context.Commit();
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -119,8 +127,25 @@ internal sealed class WriteBatcher : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// The whole batch without savepoints, which cost a round trip each on a database across the network;
+    /// false at the first change that fails, with the transaction then fit only to be rolled back.
+    /// </summary>
+    private static bool TryApplyAll(WriteContext context, List<PendingWrite> batch)
+    {
+        try
+        {
+            foreach (var write in batch) write.Apply(context);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>One change behind its own savepoint; null when it holds, the reason when it was rolled back.</summary>
-    private Exception? Apply(WriteContext context, PendingWrite write)
+    private Exception? ApplyAlone(WriteContext context, PendingWrite write)
     {
         for (int attempt = 1; ; attempt++)
         {

@@ -19,6 +19,13 @@ internal sealed class WriteContext(DbConnection connection) : IDisposable
         End();
     }
 
+    /// <summary>Undoes everything since <see cref="Begin"/>.</summary>
+    public void Rollback()
+    {
+        mTransaction!.Rollback();
+        End();
+    }
+
     /// <summary>The command for this statement, inside the batch's transaction, with no parameters yet.</summary>
     public DbCommand Command(string sql)
     {
