@@ -79,6 +79,8 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override bool ReturnsRowsCheaply => true;
 
+    public override bool ChangesInWith => true;
+
     public override bool SoleWriter => false;
 
     // A deadlock between two batches, or a serialization failure: the loser tries again.

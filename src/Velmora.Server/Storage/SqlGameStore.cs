@@ -1,4 +1,3 @@
-using System.Data;
 using System.Data.Common;
 
 namespace Velmora.Server.Storage;
@@ -77,10 +76,20 @@ internal sealed class SqlGameStore : IGameStore
     }
 
     // Once queued, a change is made even if its caller stops waiting: like an answer lost on the way back.
-    public Task<UserRecord> LoginAsync(LoginVisit visit, CancellationToken cancellationToken) =>
-        mWrites.WriteAsync(
-            write => ApplyLogin(write, visit),
-            user => mTokens?.Replace(user.UserId, visit.TokenHash, visit.TokenExpiry.ToUnixTimeSeconds()));
+    public Task<UserRecord> LoginAsync(LoginVisit visit, CancellationToken cancellationToken)
+    {
+        Action<UserRecord> replaceToken = user => mTokens?.Replace(user.UserId, visit.TokenHash, visit.TokenExpiry.ToUnixTimeSeconds());
+        if (!dialect.ChangesInWith) return mWrites.WriteAsync(write => ApplyLogin(write, visit), replaceToken);
+        return mWrites.WriteAsync(
+            new Statement(LoginInOneStatement, [.. LoginParameters(visit),
+                ("@hash", visit.TokenHash), ("@expires", visit.TokenExpiry.ToUnixTimeSeconds())]),
+            reader =>
+            {
+                reader.Read();
+                return ReadUser(reader);
+            },
+            replaceToken);
+    }
 
     // One statement creates or counts the login, so two servers seeing the same device at once cannot
     // create it twice or lose a count. The login day grows only when the local day changed.
@@ -99,13 +108,23 @@ internal sealed class SqlGameStore : IGameStore
             login_num = users.login_num + 1
         """;
 
+    // The same login where statements may change rows inside WITH: the earlier token is retired and the new
+    // one issued in the statement that creates or counts the user.
+    private const string LoginInOneStatement =
+        "WITH visit AS (" + UpsertUser + " RETURNING " + UserColumns + "), " +
+        "retired AS (DELETE FROM tokens WHERE user_id = (SELECT user_id FROM visit)), " +
+        "issued AS (INSERT INTO tokens (token_hash, user_id, expires_at) SELECT @hash, user_id, @expires FROM visit) " +
+        "SELECT " + UserColumns + " FROM visit";
+
+    private static (string, object?)[] LoginParameters(LoginVisit visit) =>
+    [
+        ("@device_id", visit.DeviceId), ("@device", visit.Device), ("@channel", visit.Channel),
+        ("@now", visit.Now.ToUnixTimeSeconds()), ("@day", visit.LocalDay), ("@version", visit.AppVersion),
+    ];
+
     private UserRecord ApplyLogin(WriteContext write, LoginVisit visit)
     {
-        (string, object?)[] parameters =
-        [
-            ("@device_id", visit.DeviceId), ("@device", visit.Device), ("@channel", visit.Channel),
-            ("@now", visit.Now.ToUnixTimeSeconds()), ("@day", visit.LocalDay), ("@version", visit.AppVersion),
-        ];
+        var parameters = LoginParameters(visit);
         DbCommand read;
         if (dialect.ReturnsRowsCheaply)
         {
@@ -150,21 +169,42 @@ internal sealed class SqlGameStore : IGameStore
     }
 
     public Task<CreditResult> CreditAsync(Credit credit, CancellationToken cancellationToken) =>
-        mWrites.WriteAsync(write => ApplyCredit(write, credit));
+        dialect.ChangesInWith
+            ? mWrites.WriteAsync(new Statement(CreditInOneStatement, CreditParameters(credit)), reader =>
+            {
+                if (!reader.Read()) throw new InvalidOperationException("A credit names a user that does not exist.");
+                return new CreditResult(dialect.ReadMoney(reader, 0), reader.GetBoolean(1));
+            })
+            : mWrites.WriteAsync(write => ApplyCredit(write, credit));
+
+    // The unique (user_id, credit_id) pair makes a redelivered credit insert nothing; credits without an
+    // id (older clients) are all distinct, since NULLs never collide.
+    private const string InsertCredit =
+        """
+        INSERT INTO credits (user_id, credit_id, money, ad_count, created_at)
+        VALUES (@user_id, @credit_id, @money, @ad_count, @now)
+        ON CONFLICT (user_id, credit_id) DO NOTHING
+        """;
+
+    // The same credit where statements may change rows inside WITH: the total grows only by a row inserted.
+    private const string CreditInOneStatement =
+        "WITH inserted AS (" + InsertCredit + " RETURNING money, ad_count), " +
+        "added AS (UPDATE users SET total_money = users.total_money + inserted.money, " +
+        "ad_count = users.ad_count + inserted.ad_count FROM inserted WHERE users.user_id = @user_id " +
+        "RETURNING users.total_money) " +
+        "SELECT total_money, TRUE FROM added " +
+        "UNION ALL SELECT total_money, FALSE FROM users WHERE user_id = @user_id AND NOT EXISTS (SELECT 1 FROM inserted)";
+
+    private (string, object?)[] CreditParameters(Credit credit) =>
+    [
+        ("@user_id", credit.UserId), ("@credit_id", credit.CreditId), ("@money", dialect.MoneyValue(credit.Money)),
+        ("@ad_count", credit.AdCount), ("@now", credit.Now.ToUnixTimeSeconds()),
+    ];
 
     /// <summary>One credit inside the batch's transaction: the row, then the user's total.</summary>
     private CreditResult ApplyCredit(WriteContext write, Credit credit)
     {
-        // The unique (user_id, credit_id) pair makes a redelivered credit insert nothing; credits without an
-        // id (older clients) are all distinct, since NULLs never collide.
-        var inserted = Bind(write.Command(
-            """
-            INSERT INTO credits (user_id, credit_id, money, ad_count, created_at)
-            VALUES (@user_id, @credit_id, @money, @ad_count, @now)
-            ON CONFLICT (user_id, credit_id) DO NOTHING
-            """),
-            ("@user_id", credit.UserId), ("@credit_id", credit.CreditId), ("@money", dialect.MoneyValue(credit.Money)),
-            ("@ad_count", credit.AdCount), ("@now", credit.Now.ToUnixTimeSeconds())).ExecuteNonQuery();
+        var inserted = Bind(write.Command(InsertCredit), CreditParameters(credit)).ExecuteNonQuery();
 
         bool applied = inserted == 1;
         (string, object?)[] add =
@@ -196,10 +236,13 @@ internal sealed class SqlGameStore : IGameStore
     }
 
     public Task RecordAdViewAsync(AdView view, CancellationToken cancellationToken) =>
-        mWrites.WriteAsync(write => Bind(write.Command(
-            "INSERT INTO ad_views (user_id, ad_type, ad_location, created_at) VALUES (@user_id, @ad_type, @ad_location, @now)"),
-            ("@user_id", view.UserId), ("@ad_type", view.AdType), ("@ad_location", view.AdLocation),
-            ("@now", view.Now.ToUnixTimeSeconds())).ExecuteNonQuery());
+        mWrites.WriteAsync(
+            new Statement(
+                "INSERT INTO ad_views (user_id, ad_type, ad_location, created_at) VALUES (@user_id, @ad_type, @ad_location, @now)" +
+                (dialect.ReturnsRowsCheaply ? " RETURNING ad_view_row" : ""),
+                ("@user_id", view.UserId), ("@ad_type", view.AdType), ("@ad_location", view.AdLocation),
+                ("@now", view.Now.ToUnixTimeSeconds())),
+            _ => 0);
 
     public async ValueTask DisposeAsync()
     {
@@ -241,22 +284,7 @@ internal sealed class SqlGameStore : IGameStore
     /// <summary>Gives a command its parameters.</summary>
     private static DbCommand Bind(DbCommand command, params (string Name, object? Value)[] parameters)
     {
-        foreach (var (name, value) in parameters)
-        {
-            var parameter = command.CreateParameter();
-            parameter.ParameterName = name;
-            if (value is null)
-            {
-                // Only optional texts are ever null; naming the type lets PostgreSQL bind it without a guess.
-                parameter.DbType = DbType.String;
-                parameter.Value = DBNull.Value;
-            }
-            else
-            {
-                parameter.Value = value;
-            }
-            command.Parameters.Add(parameter);
-        }
+        Statement.Bind(command.Parameters, command.CreateParameter, parameters);
         return command;
     }
 }

@@ -47,13 +47,19 @@ internal sealed class WriteBatcher : IAsyncDisposable
     /// <summary>How many batches have been committed so far.</summary>
     public long Commits => Interlocked.Read(ref mCommits);
 
+    /// <summary>Queues a change of one statement; <paramref name="read"/> turns its rows into the result.</summary>
+    public Task<T> WriteAsync<T>(Statement statement, Func<System.Data.Common.DbDataReader, T> read, Action<T>? committed = null) =>
+        Enqueue(new PendingWrite<T>(statement, read, committed));
+
     /// <summary>
     /// Queues a change for the next shared commit; the task ends once that commit is durable.
     /// <paramref name="committed"/> runs after the commit, before the caller hears of it.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<WriteContext, T> apply, Action<T>? committed = null)
+    public Task<T> WriteAsync<T>(Func<WriteContext, T> apply, Action<T>? committed = null) =>
+        Enqueue(new PendingWrite<T>(apply, committed));
+
+    private Task<T> Enqueue<T>(PendingWrite<T> write)
     {
-        var write = new PendingWrite<T>(apply, committed);
         try
         {
             mQueue.Add(write);
@@ -135,6 +141,18 @@ internal sealed class WriteBatcher : IAsyncDisposable
     {
         try
         {
+            if (context.CanSendTogether && batch.Count > 1 && batch.TrueForAll(write => write.Statement != null))
+            {
+                // One round trip for the whole batch instead of one per statement.
+                using var together = context.Together(batch.ConvertAll(write => write.Statement!));
+                using var reader = together.ExecuteReader();
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    if (i > 0 && !reader.NextResult()) throw new InvalidOperationException("A statement sent together gave no result.");
+                    batch[i].Read(reader);
+                }
+                return true;
+            }
             foreach (var write in batch) write.Apply(context);
             return true;
         }

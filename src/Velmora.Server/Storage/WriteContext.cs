@@ -40,6 +40,24 @@ internal sealed class WriteContext(DbConnection connection) : IDisposable
         return command;
     }
 
+    /// <summary>Whether statements can be sent to the database several at a time, in one round trip.</summary>
+    public bool CanSendTogether => connection.CanCreateBatch;
+
+    /// <summary>The statements as one batch inside the batch's transaction, to be run at once: one result set each, in order.</summary>
+    public DbBatch Together(IReadOnlyList<Statement> statements)
+    {
+        var batch = connection.CreateBatch();
+        batch.Transaction = mTransaction;
+        foreach (var statement in statements)
+        {
+            var command = batch.CreateBatchCommand();
+            command.CommandText = statement.Sql;
+            Statement.Bind(command.Parameters, command.CreateParameter, statement.Parameters);
+            batch.BatchCommands.Add(command);
+        }
+        return batch;
+    }
+
     /// <summary>Runs a statement without parameters (savepoints and the like).</summary>
     public void Execute(string sql) => Command(sql).ExecuteNonQuery();
 
