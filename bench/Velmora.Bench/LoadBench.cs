@@ -78,6 +78,7 @@ public static class LoadBench
             Console.WriteLine($"  logins alone: median {game.LoginMedian:F2} ms, p99 {game.LoginP99:F2} ms");
             Console.WriteLine($"  server's own time per request: {store} median {game.ServerMedian:F2} ms, p99 {game.ServerP99:F2} ms; " +
                 $"bare median {bare.ServerMedian:F2} ms, p99 {bare.ServerP99:F2} ms");
+            Console.WriteLine($"  the process's collector: {store} phase {game.Collections}; bare phase {bare.Collections}");
             double ratio = game.PerSecond / bare.PerSecond;
             Console.WriteLine($"throughput {ratio:F2} of bare (goal >= 0.5, ratio to goal {ratio / 0.5:F2}); p99 {game.P99:F2} ms (goal < 5 ms, ratio {game.P99 / 5:F2})");
             Console.WriteLine($"failed requests {game.Failed + bare.Failed}; devices whose total differs from their acknowledged credits: {mismatched} of {game.Acknowledged.Count}");
@@ -90,9 +91,11 @@ public static class LoadBench
     }
 
     private sealed record Figures(double PerSecond, double Median, double P99, int Failed, ConcurrentDictionary<string, decimal> Acknowledged,
-        double LoginMedian, double LoginP99, double ServerMedian, double ServerP99)
+        double LoginMedian, double LoginP99, double ServerMedian, double ServerP99, double GcPauseMs, int Gen0, int Gen2)
     {
         public string Line => $"{PerSecond:F0} requests/s, median {Median:F2} ms, p99 {P99:F2} ms";
+
+        public string Collections => $"{GcPauseMs:F0} ms paused for {Gen0} collections ({Gen2} of gen2)";
     }
 
     private static async Task<Figures> Phase(HttpClient http, string secret, int clients, int credits, string run, bool bare,
@@ -101,6 +104,8 @@ public static class LoadBench
         var latencies = new ConcurrentBag<double>();
         var logins = new ConcurrentBag<double>();
         serverTimes?.Clear();
+        var pausedBefore = GC.GetTotalPauseDuration();
+        int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
         var acknowledged = new ConcurrentDictionary<string, decimal>();
         int failed = 0;
         var wall = Stopwatch.StartNew();
@@ -145,7 +150,8 @@ public static class LoadBench
         var loginTimes = logins.Order().ToArray();
         var server = serverTimes?.Sorted() ?? [];
         return new Figures(sorted.Length / seconds, Percentile(sorted, 0.5), Percentile(sorted, 0.99), failed, acknowledged,
-            Percentile(loginTimes, 0.5), Percentile(loginTimes, 0.99), Percentile(server, 0.5), Percentile(server, 0.99));
+            Percentile(loginTimes, 0.5), Percentile(loginTimes, 0.99), Percentile(server, 0.5), Percentile(server, 0.99),
+            (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds, GC.CollectionCount(0) - gen0Before, GC.CollectionCount(2) - gen2Before);
     }
 
     private static double Percentile(double[] sorted, double share) =>
