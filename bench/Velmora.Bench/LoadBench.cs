@@ -20,6 +20,8 @@ namespace Velmora.Bench;
 /// The clients share the process with the server, so each phase also reports the server's own time per
 /// request (ASP.NET Core's request duration, from the moment the server has the request to the end of its
 /// answer): what is left of the client's latency is the clients, the sockets and the threads they share.
+/// With --server-process the server runs as Velmora.Server.dll in a process of its own instead (its own
+/// collector and threads, as when it runs alone); its own times are then not seen from here.
 /// </para>
 /// </summary>
 public static class LoadBench
@@ -31,6 +33,7 @@ public static class LoadBench
         int clients = Options.Int(args, "--clients", 64);
         int credits = Options.Int(args, "--credits", 50);
         bool postgres = args.Contains("--postgres");
+        bool serverProcess = args.Contains("--server-process");
         var dir = Directory.CreateTempSubdirectory("velmora-load-").FullName;
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         string database = postgres
@@ -49,10 +52,12 @@ public static class LoadBench
         }).Build();
         try
         {
-            await using var server = await EmbeddedGameServer.StartAsync(section, postgres ? null : database);
+            await using var server = serverProcess
+                ? await ServerProcess.StartAsync(dir, database, secret)
+                : (IAsyncDisposable)await EmbeddedGameServer.StartAsync(section, postgres ? null : database);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients })
             {
-                BaseAddress = server.BaseUrl,
+                BaseAddress = server is ServerProcess alone ? alone.BaseUrl : ((EmbeddedGameServer)server).BaseUrl,
                 Timeout = TimeSpan.FromSeconds(10),
             };
             var run = Guid.NewGuid().ToString("N")[..8];
@@ -72,13 +77,16 @@ public static class LoadBench
                 var total = decimal.Parse(reply.GetProperty("data").GetProperty("user").GetProperty("totalMoney").GetString()!, CultureInfo.InvariantCulture);
                 if (total != sum) mismatched++;
             }
-            string store = postgres ? "PostgreSQL" : "SQLite";
+            string store = (postgres ? "PostgreSQL" : "SQLite") + (serverProcess ? " (server in its own process)" : "");
             Console.WriteLine($"{clients} clients x (login + {credits} credits) on {store}: {game.Line}");
             Console.WriteLine($"{clients} clients x {credits + 1} bare requests:        {bare.Line}");
             Console.WriteLine($"  logins alone: median {game.LoginMedian:F2} ms, p99 {game.LoginP99:F2} ms");
-            Console.WriteLine($"  server's own time per request: {store} median {game.ServerMedian:F2} ms, p99 {game.ServerP99:F2} ms; " +
-                $"bare median {bare.ServerMedian:F2} ms, p99 {bare.ServerP99:F2} ms");
-            Console.WriteLine($"  the process's collector: {store} phase {game.Collections}; bare phase {bare.Collections}");
+            if (!serverProcess)
+            {
+                Console.WriteLine($"  server's own time per request: {store} median {game.ServerMedian:F2} ms, p99 {game.ServerP99:F2} ms; " +
+                    $"bare median {bare.ServerMedian:F2} ms, p99 {bare.ServerP99:F2} ms");
+            }
+            Console.WriteLine($"  the {(serverProcess ? "clients'" : "process's")} collector: game phase {game.Collections}; bare phase {bare.Collections}");
             double ratio = game.PerSecond / bare.PerSecond;
             Console.WriteLine($"throughput {ratio:F2} of bare (goal >= 0.5, ratio to goal {ratio / 0.5:F2}); p99 {game.P99:F2} ms (goal < 5 ms, ratio {game.P99 / 5:F2})");
             Console.WriteLine($"failed requests {game.Failed + bare.Failed}; devices whose total differs from their acknowledged credits: {mismatched} of {game.Acknowledged.Count}");
@@ -156,6 +164,29 @@ public static class LoadBench
 
     private static double Percentile(double[] sorted, double share) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * share))];
+
+    /// <summary>Velmora.Server.dll in a process of its own, the bare endpoint on; killed at the end.</summary>
+    private sealed class ServerProcess(Process process, Uri baseUrl) : IAsyncDisposable
+    {
+        public Uri BaseUrl { get; } = baseUrl;
+
+        public static async Task<ServerProcess> StartAsync(string dir, string database, string secret)
+        {
+            int port = RestartHarness.FreePort();
+            var process = RestartHarness.Start(dir, database, secret, port, "--Server:BareEndpoint=true");
+            var server = new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+            using var http = new HttpClient { BaseAddress = server.BaseUrl, Timeout = TimeSpan.FromSeconds(5) };
+            await RestartHarness.WaitUp(http);
+            return server;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+            process.Dispose();
+        }
+    }
 
     /// <summary>The server's own duration of every request it answers, in milliseconds.</summary>
     private sealed class ServerTimes : IDisposable
