@@ -43,6 +43,11 @@ internal sealed class SqliteDialect : SqlDialect
     {
         var connection = new SqliteConnection(mConnectionString);
         connection.Open();
+        // The writer's commits are durable before anyone hears of them: said here rather than left to the
+        // library's default (FULL: the journal is flushed to the disk at every commit).
+        using var durable = connection.CreateCommand();
+        durable.CommandText = "PRAGMA synchronous=FULL";
+        durable.ExecuteNonQuery();
         return connection;
     }
 
