@@ -23,11 +23,6 @@ internal sealed class TokenCache(int capacity)
         get { lock (mLock) return mReplacements; }
     }
 
-    public int Count
-    {
-        get { lock (mLock) return mByHash.Count; }
-    }
-
     /// <summary>
     /// True when the cache knows the token: <paramref name="userId"/> is then its user, or null once it has
     /// expired. False when the database must be asked.
