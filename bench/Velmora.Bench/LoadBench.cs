@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Diagnostics.Metrics;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -15,6 +16,13 @@ namespace Velmora.Bench;
 /// on 127.0.0.1; N clients at once each log in and send M credits, then the same number of requests
 /// goes to the bare endpoint (the signed pipeline and the envelope, no database). Afterwards every
 /// device logs in again and its total must equal the sum of its acknowledged credits.
+/// <para>
+/// The clients share the process with the server, so each phase also reports the server's own time per
+/// request (ASP.NET Core's request duration, from the moment the server has the request to the end of its
+/// answer): what is left of the client's latency is the clients, the sockets and the threads they share.
+/// With --server-process the server runs as Velmora.Server.dll in a process of its own instead (its own
+/// collector and threads, as when it runs alone); its own times are then not seen from here.
+/// </para>
 /// </summary>
 public static class LoadBench
 {
@@ -25,6 +33,7 @@ public static class LoadBench
         int clients = Options.Int(args, "--clients", 64);
         int credits = Options.Int(args, "--credits", 50);
         bool postgres = args.Contains("--postgres");
+        bool serverProcess = args.Contains("--server-process");
         var dir = Directory.CreateTempSubdirectory("velmora-load-").FullName;
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         string database = postgres
@@ -43,19 +52,23 @@ public static class LoadBench
         }).Build();
         try
         {
-            await using var server = await EmbeddedGameServer.StartAsync(section, postgres ? null : database);
+            await using var server = serverProcess
+                ? await ServerProcess.StartAsync(dir, database, secret)
+                : (IAsyncDisposable)await EmbeddedGameServer.StartAsync(section, postgres ? null : database);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients })
             {
-                BaseAddress = server.BaseUrl,
+                BaseAddress = server is ServerProcess alone ? alone.BaseUrl : ((EmbeddedGameServer)server).BaseUrl,
                 Timeout = TimeSpan.FromSeconds(10),
             };
             var run = Guid.NewGuid().ToString("N")[..8];
-            // Warm-up: a few logins and credits so the first measured requests do not pay for start-up.
-            await Phase(http, secret, 8, 5, "warm-" + run, bare: false);
-            await Phase(http, secret, 8, 5, "warm-" + run, bare: true);
+            // Warm-up with every client: the first measured requests must not pay for start-up, compiling or
+            // the connections the load needs (on PostgreSQL a new pooled connection costs milliseconds).
+            await Phase(http, secret, clients, 5, "warm-" + run, bare: false, null);
+            await Phase(http, secret, clients, 5, "warm-" + run, bare: true, null);
 
-            var game = await Phase(http, secret, clients, credits, run, bare: false);
-            var bare = await Phase(http, secret, clients, credits, run, bare: true);
+            using var serverTimes = new ServerTimes();
+            var game = await Phase(http, secret, clients, credits, run, bare: false, serverTimes);
+            var bare = await Phase(http, secret, clients, credits, run, bare: true, serverTimes);
             int mismatched = 0;
             foreach (var (device, sum) in game.Acknowledged)
             {
@@ -64,9 +77,16 @@ public static class LoadBench
                 var total = decimal.Parse(reply.GetProperty("data").GetProperty("user").GetProperty("totalMoney").GetString()!, CultureInfo.InvariantCulture);
                 if (total != sum) mismatched++;
             }
-            string store = postgres ? "PostgreSQL" : "SQLite";
+            string store = (postgres ? "PostgreSQL" : "SQLite") + (serverProcess ? " (server in its own process)" : "");
             Console.WriteLine($"{clients} clients x (login + {credits} credits) on {store}: {game.Line}");
             Console.WriteLine($"{clients} clients x {credits + 1} bare requests:        {bare.Line}");
+            Console.WriteLine($"  logins alone: median {game.LoginMedian:F2} ms, p99 {game.LoginP99:F2} ms");
+            if (!serverProcess)
+            {
+                Console.WriteLine($"  server's own time per request: {store} median {game.ServerMedian:F2} ms, p99 {game.ServerP99:F2} ms; " +
+                    $"bare median {bare.ServerMedian:F2} ms, p99 {bare.ServerP99:F2} ms");
+            }
+            Console.WriteLine($"  the {(serverProcess ? "clients'" : "process's")} collector: game phase {game.Collections}; bare phase {bare.Collections}");
             double ratio = game.PerSecond / bare.PerSecond;
             Console.WriteLine($"throughput {ratio:F2} of bare (goal >= 0.5, ratio to goal {ratio / 0.5:F2}); p99 {game.P99:F2} ms (goal < 5 ms, ratio {game.P99 / 5:F2})");
             Console.WriteLine($"failed requests {game.Failed + bare.Failed}; devices whose total differs from their acknowledged credits: {mismatched} of {game.Acknowledged.Count}");
@@ -78,14 +98,22 @@ public static class LoadBench
         }
     }
 
-    private sealed record Figures(double PerSecond, double Median, double P99, int Failed, ConcurrentDictionary<string, decimal> Acknowledged)
+    private sealed record Figures(double PerSecond, double Median, double P99, int Failed, ConcurrentDictionary<string, decimal> Acknowledged,
+        double LoginMedian, double LoginP99, double ServerMedian, double ServerP99, double GcPauseMs, int Gen0, int Gen2)
     {
         public string Line => $"{PerSecond:F0} requests/s, median {Median:F2} ms, p99 {P99:F2} ms";
+
+        public string Collections => $"{GcPauseMs:F0} ms paused for {Gen0} collections ({Gen2} of gen2)";
     }
 
-    private static async Task<Figures> Phase(HttpClient http, string secret, int clients, int credits, string run, bool bare)
+    private static async Task<Figures> Phase(HttpClient http, string secret, int clients, int credits, string run, bool bare,
+        ServerTimes? serverTimes)
     {
         var latencies = new ConcurrentBag<double>();
+        var logins = new ConcurrentBag<double>();
+        serverTimes?.Clear();
+        var pausedBefore = GC.GetTotalPauseDuration();
+        int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
         var acknowledged = new ConcurrentDictionary<string, decimal>();
         int failed = 0;
         var wall = Stopwatch.StartNew();
@@ -111,7 +139,9 @@ public static class LoadBench
                 for (int i = 0; i <= credits; i++) await Timed("api/v1/bench/bare", "{}");
                 return;
             }
+            long loginStart = Stopwatch.GetTimestamp();
             var login = await Timed("api/v1/client/login", $"{{\"device_id\":\"{device}\",\"device\":1}}");
+            logins.Add(Stopwatch.GetElapsedTime(loginStart).TotalMilliseconds);
             if (login == null) return;
             client.Token = login.Value.GetProperty("data").GetProperty("token").GetString()!;
             decimal sum = 0;
@@ -125,7 +155,61 @@ public static class LoadBench
         })));
         double seconds = wall.Elapsed.TotalSeconds;
         var sorted = latencies.Order().ToArray();
-        return new Figures(sorted.Length / seconds, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)], failed, acknowledged);
+        var loginTimes = logins.Order().ToArray();
+        var server = serverTimes?.Sorted() ?? [];
+        return new Figures(sorted.Length / seconds, Percentile(sorted, 0.5), Percentile(sorted, 0.99), failed, acknowledged,
+            Percentile(loginTimes, 0.5), Percentile(loginTimes, 0.99), Percentile(server, 0.5), Percentile(server, 0.99),
+            (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds, GC.CollectionCount(0) - gen0Before, GC.CollectionCount(2) - gen2Before);
+    }
+
+    private static double Percentile(double[] sorted, double share) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * share))];
+
+    /// <summary>Velmora.Server.dll in a process of its own, the bare endpoint on; killed at the end.</summary>
+    private sealed class ServerProcess(Process process, Uri baseUrl) : IAsyncDisposable
+    {
+        public Uri BaseUrl { get; } = baseUrl;
+
+        public static async Task<ServerProcess> StartAsync(string dir, string database, string secret)
+        {
+            int port = RestartHarness.FreePort();
+            var process = RestartHarness.Start(dir, database, secret, port, "--Server:BareEndpoint=true");
+            var server = new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
+            using var http = new HttpClient { BaseAddress = server.BaseUrl, Timeout = TimeSpan.FromSeconds(5) };
+            await RestartHarness.WaitUp(http);
+            return server;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            process.Kill();
+            await process.WaitForExitAsync();
+            process.Dispose();
+        }
+    }
+
+    /// <summary>The server's own duration of every request it answers, in milliseconds.</summary>
+    private sealed class ServerTimes : IDisposable
+    {
+        private readonly MeterListener mListener = new();
+        private readonly ConcurrentQueue<double> mTimes = new();
+
+        public ServerTimes()
+        {
+            mListener.InstrumentPublished = (instrument, listener) =>
+            {
+                if (instrument.Meter.Name == "Microsoft.AspNetCore.Hosting" && instrument.Name == "http.server.request.duration")
+                    listener.EnableMeasurementEvents(instrument);
+            };
+            mListener.SetMeasurementEventCallback<double>((_, seconds, _, _) => mTimes.Enqueue(seconds * 1000));
+            mListener.Start();
+        }
+
+        public void Clear() => mTimes.Clear();
+
+        public double[] Sorted() => mTimes.Order().ToArray();
+
+        public void Dispose() => mListener.Dispose();
     }
 
     /// <summary>Signs requests as the game does: the header set, a fresh time stamp, the token of its login.</summary>

@@ -89,12 +89,13 @@ public static class RestartHarness
         return missing + inconsistent == 0 ? 0 : 1;
     }
 
-    private static Process Start(string dir, string db, string secret, int port)
+    /// <summary>Velmora.Server.dll as its own process on the port, rate limits raised; <paramref name="extra"/> are more settings.</summary>
+    internal static Process Start(string dir, string db, string secret, int port, params string[] extra)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll"), "--urls", $"http://127.0.0.1:{port}",
                      "--Server:SigningSecret=" + secret, "--Server:Database=" + db,
-                     "--Server:RateLimit:PerAddressPerMinute=1000000", "--Server:RateLimit:PerDevicePerMinute=1000000" })
+                     "--Server:RateLimit:PerAddressPerMinute=1000000", "--Server:RateLimit:PerDevicePerMinute=1000000" }.Concat(extra))
             start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
@@ -104,7 +105,7 @@ public static class RestartHarness
         return process;
     }
 
-    private static async Task WaitUp(HttpClient http)
+    internal static async Task WaitUp(HttpClient http)
     {
         var wall = Stopwatch.StartNew();
         while (wall.Elapsed < TimeSpan.FromSeconds(30))
@@ -149,7 +150,7 @@ public static class RestartHarness
         return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

@@ -1,6 +1,9 @@
 namespace Velmora.Server.Storage;
 
-/// <summary>Everything the server keeps. Each operation is one transaction; callers never see SQL.</summary>
+/// <summary>
+/// Everything the server keeps. Each change is all or nothing, and its task ends only once it is durable;
+/// callers never see SQL.
+/// </summary>
 internal interface IGameStore : IAsyncDisposable
 {
     /// <summary>Creates the tables that are missing and drops expired tokens. Safe to run on every start.</summary>

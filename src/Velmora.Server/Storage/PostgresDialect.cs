@@ -9,10 +9,14 @@ namespace Velmora.Server.Storage;
 /// </summary>
 internal sealed class PostgresDialect(string connectionString) : SqlDialect
 {
+    private const int MostLanes = 8;
+
     private readonly NpgsqlDataSource mDataSource = NpgsqlDataSource.Create(connectionString);
 
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await mDataSource.OpenConnectionAsync(cancellationToken);
+
+    public override DbConnection Open() => mDataSource.OpenConnection();
 
     // Two servers starting together would otherwise race on CREATE TABLE IF NOT EXISTS.
     public override string SchemaLock => "SELECT pg_advisory_xact_lock(5678901234)";
@@ -67,6 +71,21 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         )
         """,
     ];
+
+    // Writers do not wait for one another here, so a few batches may be in flight at once, each lane
+    // keeping one connection of the pool; at most a quarter of the pool, so that reads always find one.
+    public override int WriteLanes =>
+        Math.Clamp(new NpgsqlConnectionStringBuilder(connectionString).MaxPoolSize / 4, 1, MostLanes);
+
+    public override bool ReturnsRowsCheaply => true;
+
+    public override bool ChangesInWith => true;
+
+    public override bool SoleWriter => false;
+
+    // A deadlock between two batches, or a serialization failure: the loser tries again.
+    public override bool IsTransient(Exception error) =>
+        error is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 
     public override object MoneyValue(decimal amount) => amount;
 

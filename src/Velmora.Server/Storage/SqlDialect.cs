@@ -11,6 +11,9 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>Opens a connection (from the driver's pool).</summary>
     public abstract ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
 
+    /// <summary>Opens a connection for a writer's own thread, which waits for the database rather than yield.</summary>
+    public abstract DbConnection Open();
+
     /// <summary>Statements that must run outside any transaction before the schema is made.</summary>
     public virtual IReadOnlyList<string> Setup => [];
 
@@ -28,19 +31,27 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>How many batches of changes may be written at once: 1 for a database with a single writer.</summary>
+    public abstract int WriteLanes { get; }
+
     /// <summary>
-    /// Waits for the right to write, held until the result is disposed. Databases that take writers at
-    /// once give it at once; one that backs a busy writer off with sleeps makes writers queue here instead.
+    /// Whether this server is the only one writing the database, so that tokens may be kept in memory
+    /// (a login elsewhere could not retire them there).
     /// </summary>
-    /// <summary>Whether credits that arrive together should share one commit (a database with one writer at a time).</summary>
-    public virtual bool GroupsCommits => false;
+    public abstract bool SoleWriter { get; }
 
-    public virtual ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancellationToken) => ValueTask.FromResult(NoGate);
+    /// <summary>
+    /// Whether a changed row is best read back with RETURNING (a database across the network: one round
+    /// trip fewer) rather than by a second statement (in-process, where RETURNING costs more than a SELECT).
+    /// </summary>
+    public abstract bool ReturnsRowsCheaply { get; }
 
-    private static readonly IDisposable NoGate = new Gate(null);
+    /// <summary>
+    /// Whether statements may change rows inside WITH (PostgreSQL), so that a login or a credit is one
+    /// statement and a batch of them can go to the database in one round trip.
+    /// </summary>
+    public virtual bool ChangesInWith => false;
 
-    protected sealed class Gate(SemaphoreSlim? semaphore) : IDisposable
-    {
-        public void Dispose() => semaphore?.Release();
-    }
+    /// <summary>Whether a failed change may simply be tried again (it lost a race with another writer).</summary>
+    public virtual bool IsTransient(Exception error) => false;
 }

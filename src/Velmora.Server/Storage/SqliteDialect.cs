@@ -11,10 +11,6 @@ internal sealed class SqliteDialect : SqlDialect
 {
     private readonly string mConnectionString;
 
-    // One writer at a time: a second one would meet a busy file and sleep before it tries again,
-    // which under load costs far more than waiting its turn here.
-    private readonly SemaphoreSlim mWriter = new(1, 1);
-
     public SqliteDialect(string path)
     {
         var fullPath = Path.GetFullPath(path);
@@ -39,13 +35,25 @@ internal sealed class SqliteDialect : SqlDialect
         return connection;
     }
 
-    public override bool GroupsCommits => true;
+    // One writer: a second one would meet a busy file and sleep before it tries again, which under load
+    // costs far more than sharing the first one's commits. The file belongs to this server alone.
+    public override int WriteLanes => 1;
 
-    public override async ValueTask<IDisposable> EnterWriteAsync(CancellationToken cancellationToken)
+    public override DbConnection Open()
     {
-        await mWriter.WaitAsync(cancellationToken);
-        return new Gate(mWriter);
+        var connection = new SqliteConnection(mConnectionString);
+        connection.Open();
+        // The writer's commits are durable before anyone hears of them: said here rather than left to the
+        // library's default (FULL: the journal is flushed to the disk at every commit).
+        using var durable = connection.CreateCommand();
+        durable.CommandText = "PRAGMA synchronous=FULL";
+        durable.ExecuteNonQuery();
+        return connection;
     }
+
+    public override bool ReturnsRowsCheaply => false;
+
+    public override bool SoleWriter => true;
 
     public override IReadOnlyList<string> Setup => ["PRAGMA journal_mode=WAL"];
 

@@ -13,7 +13,7 @@ public sealed class GameStoreTests
     [InlineData("postgres")]
     public async Task LoginCreatesTheUserOnceAndCountsLoginsAndDays(string kind)
     {
-        await using var store = await StoreUnderTest.OpenAsync(kind);
+        await using var store = await StoreUnderTest.OpenAsync(kind, Start);
 
         var first = await store.Store.LoginAsync(Visit("device-1", Start, "hash-1"), default);
         var again = await store.Store.LoginAsync(Visit("device-1", Start.AddHours(1), "hash-2"), default);
@@ -36,7 +36,7 @@ public sealed class GameStoreTests
     [InlineData("postgres")]
     public async Task TokensAreReplacedByTheNextLoginAndExpire(string kind)
     {
-        await using var store = await StoreUnderTest.OpenAsync(kind);
+        await using var store = await StoreUnderTest.OpenAsync(kind, Start);
         var user = await store.Store.LoginAsync(Visit("device-1", Start, "hash-1"), default);
         await store.Store.LoginAsync(Visit("device-1", Start, "hash-2"), default);
 
@@ -50,7 +50,7 @@ public sealed class GameStoreTests
     [InlineData("postgres")]
     public async Task ConcurrentCreditsAddUpExactlyAndRepeatedIdsCountOnce(string kind)
     {
-        await using var store = await StoreUnderTest.OpenAsync(kind);
+        await using var store = await StoreUnderTest.OpenAsync(kind, Start);
         var user = await store.Store.LoginAsync(Visit("device-1", Start, "hash-1"), default);
 
         // 40 distinct credits of 0.01 .. 0.40, each sent three times at once, plus 10 credits without id.
@@ -71,7 +71,7 @@ public sealed class GameStoreTests
     [InlineData("postgres")]
     public async Task ARepeatedCreditReportsTheBalanceWithoutAddingToIt(string kind)
     {
-        await using var store = await StoreUnderTest.OpenAsync(kind);
+        await using var store = await StoreUnderTest.OpenAsync(kind, Start);
         var user = await store.Store.LoginAsync(Visit("device-1", Start, "hash-1"), default);
 
         var first = await store.Store.CreditAsync(new Credit(user.UserId, 99.99m, 1, "credit-1", Start), default);
@@ -86,7 +86,7 @@ public sealed class GameStoreTests
     [InlineData("postgres")]
     public async Task PreparingAgainKeepsTheDataAndDropsExpiredTokens(string kind)
     {
-        await using var store = await StoreUnderTest.OpenAsync(kind);
+        await using var store = await StoreUnderTest.OpenAsync(kind, Start);
         var user = await store.Store.LoginAsync(Visit("device-1", Start, "hash-1"), default);
         await store.Store.CreditAsync(new Credit(user.UserId, 0.30m, 1, null, Start), default);
         await store.Store.RecordAdViewAsync(new AdView(user.UserId, 1, "it's a 'place'", Start), default);
@@ -99,59 +99,5 @@ public sealed class GameStoreTests
         Assert.Equal((0.30m, 2, 2), (again.TotalMoney, again.LoginNum, again.LoginDay));
     }
 
-    private static LoginVisit Visit(string deviceId, DateTimeOffset now, string tokenHash) =>
-        new(deviceId, 1, "velmora", "1.2.0", now, now.ToString("yyyy-MM-dd"), tokenHash, now.AddDays(30));
-
-    /// <summary>A prepared store on a fresh SQLite file or a fresh PostgreSQL schema.</summary>
-    private sealed class StoreUnderTest : IAsyncDisposable
-    {
-        private readonly string mDatabase;
-        private readonly IAsyncDisposable mCleanUp;
-
-        private StoreUnderTest(string database, IAsyncDisposable cleanUp)
-        {
-            mDatabase = database;
-            mCleanUp = cleanUp;
-            Store = SqlGameStore.Open(database);
-        }
-
-        public IGameStore Store { get; }
-
-        public static async Task<StoreUnderTest> OpenAsync(string kind)
-        {
-            StoreUnderTest store;
-            if (kind == "postgres")
-            {
-                var database = await PostgresDatabase.CreateAsync();
-                store = new StoreUnderTest(database.ConnectionString, database);
-            }
-            else
-            {
-                var folder = new TemporaryFolder();
-                store = new StoreUnderTest(Path.Combine(folder.Path, "server.db"), folder);
-            }
-            await store.Store.PrepareAsync(Start, default);
-            return store;
-        }
-
-        /// <summary>A second store on the same database, as after a restart.</summary>
-        public IGameStore Reopen() => SqlGameStore.Open(mDatabase);
-
-        public async ValueTask DisposeAsync()
-        {
-            await Store.DisposeAsync();
-            await mCleanUp.DisposeAsync();
-        }
-    }
-
-    private sealed class TemporaryFolder : IAsyncDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("velmora-store-").FullName;
-
-        public ValueTask DisposeAsync()
-        {
-            Directory.Delete(Path, recursive: true);
-            return ValueTask.CompletedTask;
-        }
-    }
+    private static LoginVisit Visit(string deviceId, DateTimeOffset now, string tokenHash) => StoreUnderTest.Visit(deviceId, now, tokenHash);
 }
