@@ -15,6 +15,9 @@ public sealed class World
     private readonly List<Component> mUnstarted = new();
     private readonly List<Component> mUpdatable = new();
     private bool mUnstartedAdded;
+    private readonly List<int> mLive = new();
+    private int mLiveVersion = -1;
+    private bool mLiveStale = true;
     private int mStartScanVersion = -1;
     private bool mUnstartedChanged;
     private readonly List<Node> mPendingDestroy = new();
@@ -182,7 +185,11 @@ public sealed class World
         mComponents.Add(component);
         mUnstarted.Add(component);
         mUnstartedAdded = true;
-        if (UpdateHooks.Overrides(component.GetType())) mUpdatable.Add(component);
+        if (UpdateHooks.Overrides(component.GetType()))
+        {
+            mUpdatable.Add(component);
+            mLiveStale = true;
+        }
         if (component is Collider2D collider) Physics.Add(collider);
         if (mBuildDepth > 0)
         {
@@ -226,6 +233,7 @@ public sealed class World
             if (!c.Enabled || !c.Node.ActiveInHierarchy) continue;
             c.Started = true;
             mUnstartedChanged = true;
+            mLiveStale = true;
             try { c.Start(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.Start: {e}"); }
         }
@@ -236,14 +244,39 @@ public sealed class World
 
     private void RunUpdateHooks(float deltaTime)
     {
+        // Most updatable components sit under closed panels or in pools. Between changes of the
+        // scene's shape the pass visits only those that could update (their places in the list).
         int count = mUpdatable.Count;
-        for (int i = 0; i < count; i++)
+        int version = HierarchyVersion;
+        if (mLiveStale || mLiveVersion != version) FindLive();
+        for (int k = 0; k < mLive.Count; k++)
+        {
+            int i = mLive[k];
+            Update(mUpdatable[i], deltaTime);
+            if (HierarchyVersion == version && !mLiveStale) continue;
+            // An update hook changed the scene: the rest of the pass goes by the whole list.
+            for (int j = i + 1; j < count; j++) Update(mUpdatable[j], deltaTime);
+            return;
+        }
+    }
+
+    private void Update(Component c, float deltaTime)
+    {
+        if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Node.ActiveInHierarchy) return;
+        try { c.Update(deltaTime); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.Update: {e}"); }
+    }
+
+    private void FindLive()
+    {
+        mLive.Clear();
+        for (int i = 0; i < mUpdatable.Count; i++)
         {
             var c = mUpdatable[i];
-            if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Node.ActiveInHierarchy) continue;
-            try { c.Update(deltaTime); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}.Update: {e}"); }
+            if (c.Started && !c.IsDestroyed && c.Enabled && c.Node.ActiveInHierarchy) mLive.Add(i);
         }
+        mLiveVersion = HierarchyVersion;
+        mLiveStale = false;
     }
 
     private void ProcessDestroyed()
@@ -259,6 +292,7 @@ public sealed class World
         {
             mComponents.RemoveAll(static c => c.IsDestroyed);
             mUpdatable.RemoveAll(static c => c.IsDestroyed);
+            mLiveStale = true;
             mUnstarted.RemoveAll(static c => c.IsDestroyed);
             Physics.RemoveDestroyed();
             mComponentsRemoved = false;

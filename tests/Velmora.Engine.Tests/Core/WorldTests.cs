@@ -151,6 +151,24 @@ public class WorldTests
         Assert.Equal(1, probe.Updates);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AnUpdateHookThatSwitchesALaterComponentDecidesItsUpdateInTheSameFrame(bool activeBefore, bool activeAfter)
+    {
+        var switcher = AddProbe(mF.Node("switcher"), "switcher");
+        var later = AddProbe(mF.Node("later"), "later");
+        mF.Step();
+        later.Node.SetActive(activeBefore);
+        mF.Step();
+        int before = later.Updates;
+
+        switcher.OnUpdate = _ => later.Node.SetActive(activeAfter);
+        mF.Step();
+
+        Assert.Equal(before + (activeAfter ? 1 : 0), later.Updates);
+    }
+
     [Fact]
     public void ActivityInTheHierarchyFollowsEveryChangeAboveANode()
     {
