@@ -11,5 +11,21 @@ public abstract class Singleton<T> where T : class, new()
 {
     private static readonly ConditionalWeakTable<World, T> sInstances = new();
 
-    public static T Instance => sInstances.GetValue(World.Current, static _ => new T());
+    // The managers are asked for many times a frame, nearly always in the same world.
+    private static Entry? sLast;
+
+    public static T Instance
+    {
+        get
+        {
+            var world = World.Current;
+            var last = sLast;
+            if (last != null && ReferenceEquals(last.World, world)) return last.Value;
+            var value = sInstances.GetValue(world, static _ => new T());
+            sLast = new Entry(world, value);
+            return value;
+        }
+    }
+
+    private sealed record Entry(World World, T Value);
 }
