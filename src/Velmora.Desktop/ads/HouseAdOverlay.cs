@@ -17,6 +17,7 @@ public sealed class HouseAdOverlay : Component
 
     private Text? mCountdown;
     private double mEndTime;
+    private int mShownSeconds = -1;
     private Action? mRewarded;
     private Action<bool> mClosed = _ => { };
     private bool mClosedOnce;
@@ -60,7 +61,8 @@ public sealed class HouseAdOverlay : Component
         if (overlay.isVideo)
         {
             overlay.mCountdown = note;
-            note.Value = countdownText(videoSeconds!.Value);
+            overlay.mShownSeconds = secondsShown(videoSeconds!.Value);
+            note.Value = string.Format(CultureInfo.InvariantCulture, HouseAdTexts.COUNTDOWN, overlay.mShownSeconds);
         }
         else
         {
@@ -99,9 +101,12 @@ public sealed class HouseAdOverlay : Component
             mRewarded?.Invoke();
             return;
         }
-        mCountdown!.Value = countdownText(left);
+        // The text changes once a second; it is made again only then.
+        int shown = secondsShown(left);
+        if (shown == mShownSeconds) return;
+        mShownSeconds = shown;
+        mCountdown!.Value = string.Format(CultureInfo.InvariantCulture, HouseAdTexts.COUNTDOWN, shown);
     }
 
-    private static string countdownText(double secondsLeft) =>
-        string.Format(CultureInfo.InvariantCulture, HouseAdTexts.COUNTDOWN, (int)Math.Ceiling(Math.Max(0, secondsLeft) - Tolerance));
+    private static int secondsShown(double secondsLeft) => (int)Math.Ceiling(Math.Max(0, secondsLeft) - Tolerance);
 }
