@@ -44,6 +44,7 @@ public sealed class AutoplayBot : Component
     private int mGameStartScore;
     private double mLastProgress;
     private bool mFinished;
+    private double mFirstTurnTime;
     private EventDelegate.EventCallBack mOnMerge = null!;
     private EventDelegate.EventCallBack mOnWin = null!;
 
@@ -157,7 +158,11 @@ public sealed class AutoplayBot : Component
     {
         mTurnBlock = current;
         mTurnLife = current.life;
-        if (mTally.Turns++ == 0) mTally.FirstTurnWallSeconds = mWall.Elapsed.TotalSeconds;
+        if (mTally.Turns++ == 0)
+        {
+            mTally.FirstTurnWallSeconds = mWall.Elapsed.TotalSeconds;
+            mFirstTurnTime = World.Time;
+        }
         mLastProgress = World.Time;
         mLastTarget = DataManager.Instance.getTargetNum();
         CheckBoard(board, current);
@@ -335,8 +340,11 @@ public sealed class AutoplayBot : Component
     {
         if (mFinished) return;
         mFinished = true;
-        mTally.SimSeconds = World.Time;
-        mTally.WallSeconds = mWall.Elapsed.TotalSeconds;
+        // The games run from the first block handed out; what comes before is the start.
+        double wall = mWall.Elapsed.TotalSeconds;
+        mTally.TotalWallSeconds = wall;
+        mTally.SimSeconds = mTally.Turns == 0 ? 0 : World.Time - mFirstTurnTime;
+        mTally.WallSeconds = mTally.Turns == 0 ? 0 : wall - mTally.FirstTurnWallSeconds;
         mTally.AllocatedMegabytes = GC.GetTotalAllocatedBytes() / 1e6;
         mTally.Collections = GC.CollectionCount(0);
         mTally.WorkingSetMegabytes = Environment.WorkingSet / 1e6;

@@ -27,14 +27,20 @@ public sealed class AutoplayTally
     public int Packets;
     public int Adverts;
 
+    /// <summary>Game seconds of the games: from the first block handed out to the end.</summary>
     public double SimSeconds;
     public double AllocatedMegabytes;
     public int Collections;
     public double WorkingSetMegabytes;
+
+    /// <summary>Wall seconds of the games: from the first block handed out to the end.</summary>
     public double WallSeconds;
 
     /// <summary>Wall seconds from the start to the first block handed out: the server's start, the loading screen, the agreement.</summary>
     public double FirstTurnWallSeconds;
+
+    /// <summary>Wall seconds of the whole run: the start and the games.</summary>
+    public double TotalWallSeconds;
 
     public double MeanScore => Games == 0 ? 0 : (double)ScoreOfGames / Games;
 
@@ -45,7 +51,7 @@ public sealed class AutoplayTally
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"{{\"games\":{Games},\"turns\":{Turns},\"merges\":{Merges},\"wins\":{Wins},\"highest\":{Highest}," +
-            $"\"meanScore\":{MeanScore:0.##},\"simSeconds\":{SimSeconds:0.###},\"wallSeconds\":{WallSeconds:0.###},\"firstTurnWallSeconds\":{FirstTurnWallSeconds:0.###}," +
+            $"\"meanScore\":{MeanScore:0.##},\"simSeconds\":{SimSeconds:0.###},\"wallSeconds\":{WallSeconds:0.###},\"firstTurnWallSeconds\":{FirstTurnWallSeconds:0.###},\"totalWallSeconds\":{TotalWallSeconds:0.###}," +
             $"\"turnsPerSecond\":{TurnsPerSecond:0.#},\"tools\":{Tools},\"drags\":{Drags},\"dragsMissed\":{DragsMissed},\"continues\":{Continues},\"packets\":{Packets},\"adverts\":{Adverts},\"allocatedMB\":{AllocatedMegabytes:0.#},\"gen0\":{Collections},\"workingSetMB\":{WorkingSetMegabytes:0.#}}}");
     }
 }

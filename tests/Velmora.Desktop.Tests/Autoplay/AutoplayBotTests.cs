@@ -22,10 +22,12 @@ public class AutoplayBotTests
         Assert.Equal(2, tally.Games);
         Assert.True(tally.Turns > 10, $"only {tally.Turns} turns");
         Assert.True(tally.Merges > 0 && tally.Highest >= 8, tally.ToJson());
-        // The loading screen's bar is not skipped: it alone takes 2 s of game time.
-        Assert.True(tally.SimSeconds > tally.Turns * 0.2 + 2, tally.ToJson());
+        // The games' own time: a turn takes at least its drop and landing; the start is counted apart.
+        Assert.True(tally.SimSeconds > tally.Turns * 0.2, tally.ToJson());
+        Assert.True(tally.FirstTurnWallSeconds > 0 && tally.WallSeconds > 0, tally.ToJson());
+        Assert.Equal(tally.TotalWallSeconds, tally.FirstTurnWallSeconds + tally.WallSeconds, 6);
         var line = JsonDocument.Parse(tally.ToJson()).RootElement;
-        foreach (var field in new[] { "games", "turns", "merges", "wins", "highest", "meanScore", "simSeconds", "wallSeconds", "turnsPerSecond" })
+        foreach (var field in new[] { "games", "turns", "merges", "wins", "highest", "meanScore", "simSeconds", "wallSeconds", "turnsPerSecond", "firstTurnWallSeconds", "totalWallSeconds" })
             Assert.True(line.TryGetProperty(field, out _), field);
         Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(File.ReadAllText(dir.File(GameApp.PrefsFile))).RootElement.ValueKind);
     }
