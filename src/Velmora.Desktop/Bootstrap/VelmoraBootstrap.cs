@@ -66,9 +66,18 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
             return;
         }
         var secret = InstallSecret.ReadOrCreate(dataDir);
+        var server = configuration.GetSection("Server");
+        var own = new Dictionary<string, string?> { ["SigningSecret"] = secret };
+        if (settings.Autoplay != null)
+        {
+            // The bot plays thousands of times a person's pace; the per-minute limits are set for a
+            // person, and would hold every credit of a long run back in the outbox.
+            foreach (var limit in new[] { "RateLimit:PerDevicePerMinute", "RateLimit:PerAddressPerMinute" })
+                if (server[limit] == null) own[limit] = "1000000";
+        }
         var section = new ConfigurationBuilder()
-            .AddConfiguration(configuration.GetSection("Server"))
-            .AddInMemoryCollection(new Dictionary<string, string?> { ["SigningSecret"] = secret })
+            .AddConfiguration(server)
+            .AddInMemoryCollection(own)
             .Build();
         // Off the main thread: the window draws its first frames while the server comes up.
         mServer = Task.Run(async () =>
