@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly List<RL.Texture2D> mTextures = new();
     private readonly ConditionalWeakTable<Text, TextLines> mLayouts = new();
     private RL.BlendMode? mBlend;
+    private RL.Shader? mShader;
 
     public RaylibRenderer(FontAtlas font) => mFont = font;
 
@@ -51,6 +52,7 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         SetBlend(null);
+        SetShader(null);
         RL.Raylib.EndScissorMode();
     }
 
@@ -70,6 +72,7 @@ public sealed class RaylibRenderer : IDisposable
         var dest = new RL.Rectangle(-size.X / 2, -size.Y / 2, size.X, size.Y);
         var tint = Premultiplied(image.Color);
         SetBlend(RL.BlendMode.AlphaPremultiply);
+        SetShader(null);
         PushNodeFrame(camera, image.Node);
         var sprite = image.Sprite;
         if (sprite == null)
@@ -113,6 +116,7 @@ public sealed class RaylibRenderer : IDisposable
         float halfWidth = text.Node.Size.X / 2;
 
         SetBlend(RL.BlendMode.Alpha);
+        SetShader(mFont.TextShader);
         PushNodeFrame(camera, text.Node);
         var color = ToRaylib(text.Color);
         RL.Color? shadow = text.ShadowColor is { } s ? ToRaylib(s with { A = (byte)(s.A * text.Color.A / 255) }) : null;
@@ -169,21 +173,29 @@ public sealed class RaylibRenderer : IDisposable
         _ => r,
     };
 
+    /// <summary>
+    /// Paints a sprite and makes its texture's levels now, on any thread, so that its first draw only
+    /// uploads them. The window does this for what its first frame shows while the window opens.
+    /// </summary>
+    public static void Prepare(Sprite sprite)
+    {
+        if (sprite.RendererHandle != null) return;
+        sprite.RendererHandle = LevelsOf(sprite);
+        sprite.ReleasePixels();
+    }
+
     private RL.Texture2D TextureOf(Sprite sprite)
     {
         if (sprite.RendererHandle is RL.Texture2D uploaded) return uploaded;
-        var pixels = sprite.Pixels;
-        var (levels, count) = Levels(pixels.Width, pixels.Height);
-        Premultiply(pixels.Rgba, levels);
-        MakeMipmaps(levels, count, pixels.Width, pixels.Height);
+        var prepared = sprite.RendererHandle as PreparedLevels ?? LevelsOf(sprite);
         RL.Texture2D texture;
         unsafe
         {
-            fixed (byte* data = levels)
+            fixed (byte* data = prepared.Levels)
             {
                 var image = new RL.Image
                 {
-                    Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = count,
+                    Data = data, Width = prepared.Width, Height = prepared.Height, Mipmaps = prepared.Count,
                     Format = RL.PixelFormat.UncompressedR8G8B8A8,
                 };
                 texture = RL.Raylib.LoadTextureFromImage(image);
@@ -196,6 +208,16 @@ public sealed class RaylibRenderer : IDisposable
         sprite.ReleasePixels();
         mTextures.Add(texture);
         return texture;
+    }
+
+    /// <summary>The sprite's pixels premultiplied, followed by every smaller level, ready for the upload.</summary>
+    private static PreparedLevels LevelsOf(Sprite sprite)
+    {
+        var pixels = sprite.Pixels;
+        var (levels, count) = Levels(pixels.Width, pixels.Height);
+        Premultiply(pixels.Rgba, levels);
+        MakeMipmaps(levels, count, pixels.Width, pixels.Height);
+        return new PreparedLevels(levels, count, pixels.Width, pixels.Height);
     }
 
     /// <summary>Straight alpha to premultiplied, so filtering never bleeds the colour of transparent pixels.</summary>
@@ -279,10 +301,20 @@ public sealed class RaylibRenderer : IDisposable
         mBlend = mode;
     }
 
+    private void SetShader(RL.Shader? shader)
+    {
+        if (shader?.Id == mShader?.Id) return;
+        if (mShader != null) RL.Raylib.EndShaderMode();
+        if (shader != null) RL.Raylib.BeginShaderMode(shader.Value);
+        mShader = shader;
+    }
+
     private static RL.Color ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
 
     private static RL.Color Premultiplied(Color c) =>
         new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+
+    private sealed record PreparedLevels(byte[] Levels, int Count, int Width, int Height);
 
     private sealed record TextLines((string, float, float, bool) Key, List<(int[] Codepoints, float Width)> Lines);
 }
