@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Velmora.Engine;
 using RL = Raylib_cs;
@@ -50,7 +51,8 @@ public sealed class FontAtlas : IDisposable
         internal RL.GlyphInfo* Glyphs;
         internal RL.Rectangle* Recs;
         internal int Count;
-        internal byte[] Coverage = [];
+        // Native, and let go as soon as it is uploaded: a managed array this large would stay until a full collection.
+        internal byte* Coverage;
         internal int Width, Height;
         internal string Path = "";
     }
@@ -73,12 +75,13 @@ public sealed class FontAtlas : IDisposable
     }
 
     /// <summary>The alpha of a grey-and-alpha atlas (its grey is white throughout), one byte a pixel.</summary>
-    private static unsafe byte[] Coverage(RL.Image atlas)
+    private static unsafe byte* Coverage(RL.Image atlas)
     {
-        if (atlas.Data == null || atlas.Format != RL.PixelFormat.UncompressedGrayAlpha) return [];
-        var coverage = new byte[atlas.Width * atlas.Height];
+        if (atlas.Data == null || atlas.Format != RL.PixelFormat.UncompressedGrayAlpha) return null;
+        int count = atlas.Width * atlas.Height;
+        var coverage = (byte*)NativeMemory.Alloc((nuint)count);
         var data = (byte*)atlas.Data;
-        for (int i = 0; i < coverage.Length; i++) coverage[i] = data[2 * i + 1];
+        for (int i = 0; i < count; i++) coverage[i] = data[2 * i + 1];
         return coverage;
     }
 
@@ -105,7 +108,7 @@ public sealed class FontAtlas : IDisposable
             log.Warning($"font: {FontFile} or its character list is missing; Chinese text will not show");
             return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
         }
-        if (r.Glyphs == null || r.Coverage.Length == 0)
+        if (r.Glyphs == null || r.Coverage == null)
         {
             log.Warning($"font: {r.Path} could not be loaded; Chinese text will not show");
             return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
@@ -113,17 +116,15 @@ public sealed class FontAtlas : IDisposable
         var shader = RL.Raylib.LoadShaderFromMemory(null, CoverageShader);
         bool shaded = shader.Id != 0 && shader.Id != RL.Rlgl.GetShaderIdDefault();
         // Without the shader (an old driver) the atlas goes up as grey and alpha, as the library makes it.
-        var pixels = shaded ? r.Coverage : GreyAndAlpha(r.Coverage);
-        RL.Texture2D texture;
-        fixed (byte* data = pixels)
+        if (!shaded) GreyAndAlpha(r);
+        var image = new RL.Image
         {
-            var image = new RL.Image
-            {
-                Data = data, Width = r.Width, Height = r.Height, Mipmaps = 1,
-                Format = shaded ? RL.PixelFormat.UncompressedGrayscale : RL.PixelFormat.UncompressedGrayAlpha,
-            };
-            texture = RL.Raylib.LoadTextureFromImage(image);
-        }
+            Data = r.Coverage, Width = r.Width, Height = r.Height, Mipmaps = 1,
+            Format = shaded ? RL.PixelFormat.UncompressedGrayscale : RL.PixelFormat.UncompressedGrayAlpha,
+        };
+        var texture = RL.Raylib.LoadTextureFromImage(image);
+        NativeMemory.Free(r.Coverage);
+        r.Coverage = null;
         var font = new RL.Font
         {
             BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding,
@@ -140,15 +141,17 @@ public sealed class FontAtlas : IDisposable
         return new FontAtlas(font, owned: true, shaded ? shader : null);
     }
 
-    private static byte[] GreyAndAlpha(byte[] coverage)
+    private static unsafe void GreyAndAlpha(Rasterised r)
     {
-        var pixels = new byte[coverage.Length * 2];
-        for (int i = 0; i < coverage.Length; i++)
+        int count = r.Width * r.Height;
+        var pixels = (byte*)NativeMemory.Alloc((nuint)count * 2);
+        for (int i = 0; i < count; i++)
         {
             pixels[2 * i] = 255;
-            pixels[2 * i + 1] = coverage[i];
+            pixels[2 * i + 1] = r.Coverage[i];
         }
-        return pixels;
+        NativeMemory.Free(r.Coverage);
+        r.Coverage = pixels;
     }
 
     /// <summary>Loads the font shipped in the executable's folder; needs an open window.</summary>
