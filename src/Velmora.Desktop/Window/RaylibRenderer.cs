@@ -19,8 +19,13 @@ public sealed class RaylibRenderer : IDisposable
 
     private const float LineHeight = 1.2f;
 
+    // A large texture not drawn for a minute is let go; the cache is looked over every few seconds.
+    private const double KeepTexturesSeconds = 60;
+    private const double SweepSeconds = 5;
+
     private readonly FontAtlas mFont;
-    private readonly List<RL.Texture2D> mTextures = new();
+    private readonly TextureCache<RL.Texture2D> mTextures = new(RL.Raylib.UnloadTexture, KeepTexturesSeconds, NativeHeap.LargeBlock);
+    private double mNow, mLastSweep;
     private readonly ConditionalWeakTable<Text, TextLines> mLayouts = new();
     private RL.BlendMode? mBlend;
     private RL.Shader? mShader;
@@ -31,6 +36,12 @@ public sealed class RaylibRenderer : IDisposable
     public void Draw(World world)
     {
         var camera = world.Camera;
+        mNow = RL.Raylib.GetTime();
+        if (mNow - mLastSweep >= SweepSeconds)
+        {
+            mLastSweep = mNow;
+            mTextures.Sweep(mNow);
+        }
         RL.Raylib.ClearBackground(Letterbox);
         // Whatever slides in from beyond the canvas stays out of the letterbox.
         RL.Raylib.BeginScissorMode(
@@ -58,7 +69,6 @@ public sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in mTextures) RL.Raylib.UnloadTexture(t);
         mTextures.Clear();
     }
 
@@ -186,7 +196,11 @@ public sealed class RaylibRenderer : IDisposable
 
     private RL.Texture2D TextureOf(Sprite sprite)
     {
-        if (sprite.RendererHandle is RL.Texture2D uploaded) return uploaded;
+        if (sprite.RendererHandle is RL.Texture2D uploaded)
+        {
+            mTextures.Drawn(sprite, mNow);
+            return uploaded;
+        }
         var prepared = sprite.RendererHandle as PreparedLevels ?? LevelsOf(sprite);
         RL.Texture2D texture;
         unsafe
@@ -203,10 +217,9 @@ public sealed class RaylibRenderer : IDisposable
         }
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        sprite.RendererHandle = texture;
+        mTextures.Add(sprite, texture, prepared.Levels.Length, mNow);
         // The texture holds the image now; the painted pixels would only sit in memory beside it.
         sprite.ReleasePixels();
-        mTextures.Add(texture);
         return texture;
     }
 
