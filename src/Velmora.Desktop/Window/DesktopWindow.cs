@@ -45,6 +45,15 @@ public sealed class DesktopWindow
         // The glyphs are rasterised while the window opens; only their upload needs the window.
         var rasterising = FontAtlas.RasteriseBundledAsync();
         var placement = WindowPlacement.Load(mDataDir, mLog);
+
+        // The game is built before the window opens (it needs no window), so that what its first frame
+        // shows can be painted on another thread while the window opens; the first draw only uploads it.
+        var audio = new RaylibAudio(mLog);
+        var world = new World(options) { Audio = audio };
+        world.Camera.Resize(placement.Width, placement.Height);
+        start(world);
+        var painting = PaintFirstFrame(world);
+
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
         RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) RL.Raylib.SetWindowPosition(x, y);
@@ -53,12 +62,10 @@ public sealed class DesktopWindow
         int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
         RL.Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
 
-        var audio = new RaylibAudio(mLog);
         var font = FontAtlas.Finish(rasterising, mLog);
         var renderer = new RaylibRenderer(font);
-        var world = new World(options) { Audio = audio };
-        world.Camera.Resize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-        start(world);
+        FollowWindowSize(world.Camera);
+        painting.GetAwaiter().GetResult();
 
         var runner = script == null ? null : new ScriptRunner(script, world);
         var input = new RaylibInput();
@@ -135,6 +142,15 @@ public sealed class DesktopWindow
             if (x >= origin.X - 40 && y >= origin.Y - 40 && x < origin.X + w - 40 && y < origin.Y + h - 40) return true;
         }
         return false;
+    }
+
+    /// <summary>Paints, on another thread, the sprites the world would draw now (before its first frame).</summary>
+    private static Task PaintFirstFrame(World world)
+    {
+        var sprites = world.GetDrawList().OfType<Image>()
+            .Where(image => image.Node.ActiveInHierarchy && image.Color.A != 0)
+            .Select(image => image.Sprite).OfType<Sprite>().Distinct().ToList();
+        return Task.Run(() => Parallel.ForEach(sprites, RaylibRenderer.Prepare));
     }
 
     private static void FollowWindowSize(Camera camera)

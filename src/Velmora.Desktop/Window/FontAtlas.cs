@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Velmora.Engine;
 using RL = Raylib_cs;
@@ -7,7 +8,9 @@ namespace Velmora.Desktop;
 /// <summary>
 /// The bundled CJK font, rasterised once at a large size for every character listed in
 /// chars.txt beside it (the characters the subset was made for), and drawn scaled down with
-/// bilinear filtering. Without the bundled files the built-in font stands in, Latin only.
+/// bilinear filtering. The atlas keeps one byte a pixel (the glyphs' coverage) and texts are drawn
+/// with <see cref="TextShader"/>, which takes the alpha from it: half the memory of a grey-and-alpha
+/// atlas. Without the bundled files the built-in font stands in, Latin only.
 /// </summary>
 public sealed class FontAtlas : IDisposable
 {
@@ -20,13 +23,17 @@ public sealed class FontAtlas : IDisposable
     private readonly Dictionary<int, float> mAdvances = new();
     private readonly bool mOwned;
 
-    private FontAtlas(RL.Font font, bool owned)
+    private FontAtlas(RL.Font font, bool owned, RL.Shader? textShader = null)
     {
         Font = font;
         mOwned = owned;
+        TextShader = textShader;
     }
 
     public RL.Font Font { get; }
+
+    /// <summary>The shader texts of this font are drawn with, or null for the library's own.</summary>
+    public RL.Shader? TextShader { get; }
 
     /// <summary>Whether the bundled font was loaded (false: the built-in stand-in).</summary>
     public bool IsBundled => mOwned;
@@ -44,7 +51,9 @@ public sealed class FontAtlas : IDisposable
         internal RL.GlyphInfo* Glyphs;
         internal RL.Rectangle* Recs;
         internal int Count;
-        internal RL.Image Atlas;
+        // Native, and let go as soon as it is uploaded: a managed array this large would stay until a full collection.
+        internal byte* Coverage;
+        internal int Width, Height;
         internal string Path = "";
     }
 
@@ -60,8 +69,32 @@ public sealed class FontAtlas : IDisposable
         if (glyphs == null) return new Rasterised { Path = fontPath };
         RL.Rectangle* recs = null;
         var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas, Path = fontPath };
+        var coverage = Coverage(atlas);
+        RL.Raylib.UnloadImage(atlas);
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Coverage = coverage, Width = atlas.Width, Height = atlas.Height, Path = fontPath };
     }
+
+    /// <summary>The alpha of a grey-and-alpha atlas (its grey is white throughout), one byte a pixel.</summary>
+    private static unsafe byte* Coverage(RL.Image atlas)
+    {
+        if (atlas.Data == null || atlas.Format != RL.PixelFormat.UncompressedGrayAlpha) return null;
+        int count = atlas.Width * atlas.Height;
+        var coverage = (byte*)NativeMemory.Alloc((nuint)count);
+        var data = (byte*)atlas.Data;
+        for (int i = 0; i < count; i++) coverage[i] = data[2 * i + 1];
+        return coverage;
+    }
+
+    // Vertex colour times the texture's red as alpha (the coverage), for the library's default vertex shader.
+    private const string CoverageShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).r) * colDiffuse; }
+        """;
 
     // The padding the library's own font loading puts around each glyph in the atlas.
     private const int Padding = 4;
@@ -75,25 +108,50 @@ public sealed class FontAtlas : IDisposable
             log.Warning($"font: {FontFile} or its character list is missing; Chinese text will not show");
             return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
         }
-        if (r.Glyphs == null || r.Atlas.Width == 0)
+        if (r.Glyphs == null || r.Coverage == null)
         {
             log.Warning($"font: {r.Path} could not be loaded; Chinese text will not show");
             return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
         }
+        var shader = RL.Raylib.LoadShaderFromMemory(null, CoverageShader);
+        bool shaded = shader.Id != 0 && shader.Id != RL.Rlgl.GetShaderIdDefault();
+        // Without the shader (an old driver) the atlas goes up as grey and alpha, as the library makes it.
+        if (!shaded) GreyAndAlpha(r);
+        var image = new RL.Image
+        {
+            Data = r.Coverage, Width = r.Width, Height = r.Height, Mipmaps = 1,
+            Format = shaded ? RL.PixelFormat.UncompressedGrayscale : RL.PixelFormat.UncompressedGrayAlpha,
+        };
+        var texture = RL.Raylib.LoadTextureFromImage(image);
+        NativeMemory.Free(r.Coverage);
+        r.Coverage = null;
         var font = new RL.Font
         {
             BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding,
-            Glyphs = r.Glyphs, Recs = r.Recs, Texture = RL.Raylib.LoadTextureFromImage(r.Atlas),
+            Glyphs = r.Glyphs, Recs = r.Recs, Texture = texture,
         };
-        RL.Raylib.UnloadImage(r.Atlas);
         if (font.Texture.Id == 0)
         {
             RL.Raylib.UnloadFont(font);
+            if (shaded) RL.Raylib.UnloadShader(shader);
             log.Warning($"font: {r.Path} could not be loaded; Chinese text will not show");
             return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
         }
         RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-        return new FontAtlas(font, owned: true);
+        return new FontAtlas(font, owned: true, shaded ? shader : null);
+    }
+
+    private static unsafe void GreyAndAlpha(Rasterised r)
+    {
+        int count = r.Width * r.Height;
+        var pixels = (byte*)NativeMemory.Alloc((nuint)count * 2);
+        for (int i = 0; i < count; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = r.Coverage[i];
+        }
+        NativeMemory.Free(r.Coverage);
+        r.Coverage = pixels;
     }
 
     /// <summary>Loads the font shipped in the executable's folder; needs an open window.</summary>
@@ -137,5 +195,6 @@ public sealed class FontAtlas : IDisposable
     public void Dispose()
     {
         if (mOwned) RL.Raylib.UnloadFont(Font);
+        if (TextShader is { } shader) RL.Raylib.UnloadShader(shader);
     }
 }

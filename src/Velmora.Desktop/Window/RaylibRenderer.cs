@@ -19,10 +19,16 @@ public sealed class RaylibRenderer : IDisposable
 
     private const float LineHeight = 1.2f;
 
+    // A large texture not drawn for a minute is let go; the cache is looked over every few seconds.
+    private const double KeepTexturesSeconds = 60;
+    private const double SweepSeconds = 5;
+
     private readonly FontAtlas mFont;
-    private readonly List<RL.Texture2D> mTextures = new();
+    private readonly TextureCache<RL.Texture2D> mTextures = new(RL.Raylib.UnloadTexture, KeepTexturesSeconds, NativeHeap.LargeBlock);
+    private double mNow, mLastSweep;
     private readonly ConditionalWeakTable<Text, TextLines> mLayouts = new();
     private RL.BlendMode? mBlend;
+    private RL.Shader? mShader;
 
     public RaylibRenderer(FontAtlas font) => mFont = font;
 
@@ -30,6 +36,12 @@ public sealed class RaylibRenderer : IDisposable
     public void Draw(World world)
     {
         var camera = world.Camera;
+        mNow = RL.Raylib.GetTime();
+        if (mNow - mLastSweep >= SweepSeconds)
+        {
+            mLastSweep = mNow;
+            mTextures.Sweep(mNow);
+        }
         RL.Raylib.ClearBackground(Letterbox);
         // Whatever slides in from beyond the canvas stays out of the letterbox.
         RL.Raylib.BeginScissorMode(
@@ -51,12 +63,12 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         SetBlend(null);
+        SetShader(null);
         RL.Raylib.EndScissorMode();
     }
 
     public void Dispose()
     {
-        foreach (var t in mTextures) RL.Raylib.UnloadTexture(t);
         mTextures.Clear();
     }
 
@@ -70,6 +82,7 @@ public sealed class RaylibRenderer : IDisposable
         var dest = new RL.Rectangle(-size.X / 2, -size.Y / 2, size.X, size.Y);
         var tint = Premultiplied(image.Color);
         SetBlend(RL.BlendMode.AlphaPremultiply);
+        SetShader(null);
         PushNodeFrame(camera, image.Node);
         var sprite = image.Sprite;
         if (sprite == null)
@@ -113,6 +126,7 @@ public sealed class RaylibRenderer : IDisposable
         float halfWidth = text.Node.Size.X / 2;
 
         SetBlend(RL.BlendMode.Alpha);
+        SetShader(mFont.TextShader);
         PushNodeFrame(camera, text.Node);
         var color = ToRaylib(text.Color);
         RL.Color? shadow = text.ShadowColor is { } s ? ToRaylib(s with { A = (byte)(s.A * text.Color.A / 255) }) : null;
@@ -169,21 +183,33 @@ public sealed class RaylibRenderer : IDisposable
         _ => r,
     };
 
+    /// <summary>
+    /// Paints a sprite and makes its texture's levels now, on any thread, so that its first draw only
+    /// uploads them. The window does this for what its first frame shows while the window opens.
+    /// </summary>
+    public static void Prepare(Sprite sprite)
+    {
+        if (sprite.RendererHandle != null) return;
+        sprite.RendererHandle = LevelsOf(sprite);
+        sprite.ReleasePixels();
+    }
+
     private RL.Texture2D TextureOf(Sprite sprite)
     {
-        if (sprite.RendererHandle is RL.Texture2D uploaded) return uploaded;
-        var pixels = sprite.Pixels;
-        var (levels, count) = Levels(pixels.Width, pixels.Height);
-        Premultiply(pixels.Rgba, levels);
-        MakeMipmaps(levels, count, pixels.Width, pixels.Height);
+        if (sprite.RendererHandle is RL.Texture2D uploaded)
+        {
+            mTextures.Drawn(sprite, mNow);
+            return uploaded;
+        }
+        var prepared = sprite.RendererHandle as PreparedLevels ?? LevelsOf(sprite);
         RL.Texture2D texture;
         unsafe
         {
-            fixed (byte* data = levels)
+            fixed (byte* data = prepared.Levels)
             {
                 var image = new RL.Image
                 {
-                    Data = data, Width = pixels.Width, Height = pixels.Height, Mipmaps = count,
+                    Data = data, Width = prepared.Width, Height = prepared.Height, Mipmaps = prepared.Count,
                     Format = RL.PixelFormat.UncompressedR8G8B8A8,
                 };
                 texture = RL.Raylib.LoadTextureFromImage(image);
@@ -191,11 +217,20 @@ public sealed class RaylibRenderer : IDisposable
         }
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        sprite.RendererHandle = texture;
+        mTextures.Add(sprite, texture, prepared.Levels.Length, mNow);
         // The texture holds the image now; the painted pixels would only sit in memory beside it.
         sprite.ReleasePixels();
-        mTextures.Add(texture);
         return texture;
+    }
+
+    /// <summary>The sprite's pixels premultiplied, followed by every smaller level, ready for the upload.</summary>
+    private static PreparedLevels LevelsOf(Sprite sprite)
+    {
+        var pixels = sprite.Pixels;
+        var (levels, count) = Levels(pixels.Width, pixels.Height);
+        Premultiply(pixels.Rgba, levels);
+        MakeMipmaps(levels, count, pixels.Width, pixels.Height);
+        return new PreparedLevels(levels, count, pixels.Width, pixels.Height);
     }
 
     /// <summary>Straight alpha to premultiplied, so filtering never bleeds the colour of transparent pixels.</summary>
@@ -279,10 +314,20 @@ public sealed class RaylibRenderer : IDisposable
         mBlend = mode;
     }
 
+    private void SetShader(RL.Shader? shader)
+    {
+        if (shader?.Id == mShader?.Id) return;
+        if (mShader != null) RL.Raylib.EndShaderMode();
+        if (shader != null) RL.Raylib.BeginShaderMode(shader.Value);
+        mShader = shader;
+    }
+
     private static RL.Color ToRaylib(Color c) => new(c.R, c.G, c.B, c.A);
 
     private static RL.Color Premultiplied(Color c) =>
         new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+
+    private sealed record PreparedLevels(byte[] Levels, int Count, int Width, int Height);
 
     private sealed record TextLines((string, float, float, bool) Key, List<(int[] Codepoints, float Width)> Lines);
 }

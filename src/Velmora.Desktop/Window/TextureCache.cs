@@ -1,0 +1,78 @@
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The textures made for sprites and when each was last drawn. A large texture that has not been drawn
+/// for <see cref="KeepSeconds"/> is let go (the loading screen's backdrop once play has begun, a panel's
+/// art long after it closed); its sprite is painted again if it ever shows again. Small textures stay:
+/// together they weigh little, and freeing them would give the system nothing back.
+/// </summary>
+public sealed class TextureCache<T>
+{
+    private readonly Dictionary<Sprite, Entry> mEntries = new();
+    private readonly List<Sprite> mGone = new();
+    private readonly Action<T> mUnload;
+
+    /// <param name="unload">Frees a texture on the graphics card.</param>
+    public TextureCache(Action<T> unload, double keepSeconds, long largeBytes)
+    {
+        mUnload = unload;
+        KeepSeconds = keepSeconds;
+        LargeBytes = largeBytes;
+    }
+
+    public double KeepSeconds { get; }
+
+    /// <summary>Textures of this many bytes and more (with their mipmaps) may be let go.</summary>
+    public long LargeBytes { get; }
+
+    public int Count => mEntries.Count;
+
+    /// <summary>Keeps a sprite's new texture, drawn at <paramref name="now"/>; the sprite holds it as its handle.</summary>
+    public void Add(Sprite sprite, T texture, long bytes, double now)
+    {
+        sprite.RendererHandle = texture;
+        mEntries[sprite] = new Entry(texture, bytes) { LastDrawn = now };
+    }
+
+    /// <summary>Notes that a sprite's texture was drawn at <paramref name="now"/>.</summary>
+    public void Drawn(Sprite sprite, double now)
+    {
+        if (mEntries.TryGetValue(sprite, out var entry)) entry.LastDrawn = now;
+    }
+
+    /// <summary>Lets go of the large textures not drawn for <see cref="KeepSeconds"/>; how many went.</summary>
+    public int Sweep(double now)
+    {
+        foreach (var (sprite, entry) in mEntries)
+            if (entry.Bytes >= LargeBytes && now - entry.LastDrawn > KeepSeconds) mGone.Add(sprite);
+        foreach (var sprite in mGone)
+        {
+            mUnload(mEntries[sprite].Texture);
+            mEntries.Remove(sprite);
+            sprite.RendererHandle = null;
+        }
+        int count = mGone.Count;
+        mGone.Clear();
+        return count;
+    }
+
+    /// <summary>Lets go of every texture.</summary>
+    public void Clear()
+    {
+        foreach (var (sprite, entry) in mEntries)
+        {
+            mUnload(entry.Texture);
+            sprite.RendererHandle = null;
+        }
+        mEntries.Clear();
+    }
+
+    private sealed class Entry(T texture, long bytes)
+    {
+        public T Texture { get; } = texture;
+        public long Bytes { get; } = bytes;
+        public double LastDrawn { get; set; }
+    }
+}
