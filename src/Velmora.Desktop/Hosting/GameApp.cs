@@ -84,7 +84,12 @@ public static class GameApp
         };
 
         // The game, in a window or headless.
-        void Start(World w) => bootstrap.Start(w, settings, configuration, dataDir);
+        StopSignals? signals = null;
+        void Start(World w)
+        {
+            signals = new StopSignals(w);
+            bootstrap.Start(w, settings, configuration, dataDir);
+        }
         try
         {
             int code = options.Headless
@@ -96,6 +101,7 @@ public static class GameApp
         }
         finally
         {
+            signals?.Dispose();
             (bootstrap as IDisposable)?.Dispose();
         }
     }
