@@ -5,11 +5,12 @@ namespace Velmora.Desktop.Tests;
 /// <summary>The real game as its own process, told to stop by the system.</summary>
 public class StopSignalTests
 {
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public async Task AStopSignalEndsTheGameLikeTheCloseButtonWithItsSave(string signal)
+    // SIGTERM only: a job started in the background of a shell (as CI may run the tests) inherits
+    // SIGINT and SIGHUP ignored, and the game rightly leaves them so.
+    [Fact]
+    public async Task AStopSignalEndsTheGameLikeTheCloseButtonWithItsSave()
     {
+        const string signal = "TERM";
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("forever.txt"), "wait 1000000\n");
