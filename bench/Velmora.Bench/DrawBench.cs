@@ -32,7 +32,8 @@ public static class DrawBench
         try
         {
             var log = new MemoryLog();
-            using var font = FontAtlas.LoadBundled(log);
+            // The atlas as the game's window makes it (coverage only, drawn through its shader).
+            using var font = FontAtlas.Finish(FontAtlas.RasteriseBundledAsync(), log);
             using var renderer = new RaylibRenderer(font);
             using var game = new GameOnHost(dir, "Logging:Debug=false", "Ads:Enabled=false");
             var board = game.ToGameScreen();
@@ -145,15 +146,20 @@ public static class DrawBench
     {
         private readonly List<Item> mItems = new();
         private readonly RL.Font mFont;
+        private readonly RL.Shader? mTextShader;
         private RL.Rectangle mScissor;
 
-        private PlainScene(RL.Font font) => mFont = font;
+        private PlainScene(FontAtlas font)
+        {
+            mFont = font.Font;
+            mTextShader = font.TextShader;
+        }
 
         public int Images, Patches, Rects, Texts, Lines, Glyphs;
 
         public static PlainScene Capture(World world, FontAtlas font)
         {
-            var scene = new PlainScene(font.Font);
+            var scene = new PlainScene(font);
             var camera = world.Camera;
             scene.mScissor = new RL.Rectangle(
                 MathF.Round(camera.Offset.X),
@@ -265,8 +271,17 @@ public static class DrawBench
             RL.Raylib.ClearBackground(RaylibRenderer.Letterbox);
             RL.Raylib.BeginScissorMode((int)mScissor.X, (int)mScissor.Y, (int)mScissor.Width, (int)mScissor.Height);
             RL.BlendMode? blend = null;
+            bool shaded = false;
             foreach (var item in mItems)
             {
+                // Texts take the atlas's shader, switched on and off between runs of texts, as the renderer does.
+                bool text = item.Kind == Kind.Text && mTextShader != null;
+                if (text != shaded)
+                {
+                    if (shaded) RL.Raylib.EndShaderMode();
+                    else RL.Raylib.BeginShaderMode(mTextShader!.Value);
+                    shaded = text;
+                }
                 if (item.Blend != blend)
                 {
                     if (blend != null) RL.Raylib.EndBlendMode();
@@ -290,6 +305,7 @@ public static class DrawBench
                         break;
                 }
             }
+            if (shaded) RL.Raylib.EndShaderMode();
             if (blend != null) RL.Raylib.EndBlendMode();
             RL.Raylib.EndScissorMode();
         }
