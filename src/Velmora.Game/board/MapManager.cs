@@ -18,18 +18,25 @@ public sealed class MapManager : Singleton<MapManager>
     /// </summary>
     public void saveMap()
     {
-        var board = World.Current.Find("GamePanel");
-        if (board == null) return;
-        var list = new List<BlockInfo>();
-        foreach (var child in board.Children)
+        if (!GamePanel.HasInstance || !GamePanel.Instance.Node.ActiveInHierarchy) return;
+        // Written at every turn: the records by hand, in the mapper's own form
+        // ([{"row":0,"column":2,"mNum":4,"hasCoin":0},...]).
+        var text = mText.Clear().Append('[');
+        bool first = true;
+        foreach (var child in GamePanel.Instance.Node.Children)
         {
             var block = child.GetComponent<Block>();
             if (block == null || !child.ActiveInHierarchy) continue;
             if (block.row < 0 || block.column < 0 || block.isMoveSlow) return;
-            list.Add(new BlockInfo { row = block.row, column = block.column, mNum = block.mNum, hasCoin = block.hasCoin ? 1 : 0 });
+            if (!first) text.Append(',');
+            first = false;
+            text.Append("{\"row\":").Append(block.row).Append(",\"column\":").Append(block.column)
+                .Append(",\"mNum\":").Append(block.mNum).Append(",\"hasCoin\":").Append(block.hasCoin ? 1 : 0).Append('}');
         }
-        Prefs.SetString(KEY_MAP, Json.ToJson(list));
+        Prefs.SetString(KEY_MAP, text.Append(']').ToString());
     }
+
+    private readonly System.Text.StringBuilder mText = new();
 
     /// <summary>
     /// The saved board, or null when there is none or it cannot be read at all. A damaged or
