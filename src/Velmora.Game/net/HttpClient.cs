@@ -76,10 +76,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
     private Task<HttpTransport.Answer> send(HttpMethod method, string url, string? param, IEnumerable<KeyValuePair<string, string>>? headers)
     {
         var client = sClients.GetValue(World, static _ => NewClient());
-        var fields = headers?.ToArray();
-        var timeout = NetSettings.Of(World).RequestTimeout;
-        // Building the request and writing it to the socket happen off the frame, on a pool thread.
-        return Task.Run(() => HttpTransport.SendAsync(client, method, url, param, fields, timeout));
+        return HttpTransport.SendAsync(client, method, url, param, headers?.ToArray(), NetSettings.Of(World).RequestTimeout);
     }
 
     private static NetHttpClient NewClient() =>
