@@ -61,8 +61,8 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         var external = settings.Server.BaseUrl;
         if (!string.IsNullOrWhiteSpace(external))
         {
-            NetSettings.Register(world, new NetSettings(external, settings.Server.ApplicationId, settings.Server.SigningSecret));
-            StartGame();
+            // The splash first here too: the window's first frame does not wait for the start scene.
+            ServerGate.Open(world, Task.FromResult(new NetSettings(external, settings.Server.ApplicationId, settings.Server.SigningSecret)), StartGame);
             return;
         }
         var secret = InstallSecret.ReadOrCreate(dataDir);
