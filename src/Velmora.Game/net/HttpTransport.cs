@@ -4,8 +4,9 @@ using NetHttpClient = System.Net.Http.HttpClient;
 namespace Velmora.Game;
 
 /// <summary>
-/// One request over .NET's client, on a pool thread. Every outcome, a dropped connection or a
-/// time-out as much as an answer, folds into one <see cref="Answer"/>: the task never faults.
+/// One request over .NET's client: it starts on the caller's thread and goes on, past its first
+/// wait, on pool threads. Every outcome, a dropped connection or a time-out as much as an answer,
+/// folds into one <see cref="Answer"/>: the task never faults.
 /// </summary>
 internal static class HttpTransport
 {
