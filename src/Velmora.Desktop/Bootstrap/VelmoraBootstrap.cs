@@ -66,24 +66,24 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
             return;
         }
         var secret = InstallSecret.ReadOrCreate(dataDir);
-        var server = configuration.GetSection("Server");
+        var serverSettings = configuration.GetSection("Server");
         var own = new Dictionary<string, string?> { ["SigningSecret"] = secret };
         if (settings.Autoplay != null)
         {
             // The bot plays thousands of times a person's pace; the per-minute limits are set for a
             // person, and would hold every credit of a long run back in the outbox.
             foreach (var limit in new[] { "RateLimit:PerDevicePerMinute", "RateLimit:PerAddressPerMinute" })
-                if (server[limit] == null) own[limit] = "1000000";
+                if (serverSettings[limit] == null) own[limit] = "1000000";
         }
         var section = new ConfigurationBuilder()
-            .AddConfiguration(server)
+            .AddConfiguration(serverSettings)
             .AddInMemoryCollection(own)
             .Build();
         // Off the main thread: the window draws its first frames while the server comes up.
         mServer = Task.Run(async () =>
         {
             var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase));
-            _ = Task.Run(() => WarmUp(server.BaseUrl));
+            _ = WarmUp(server.BaseUrl);
             return server;
         });
         var net = mServer.ContinueWith(t => new NetSettings(t.Result.BaseUrl.ToString(), settings.Server.ApplicationId, secret),

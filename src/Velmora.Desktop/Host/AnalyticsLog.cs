@@ -33,10 +33,9 @@ public sealed class AnalyticsLog
         if (key != null && key != "time" && key != "event") line[key] = value;
         try
         {
-            // One append on a file kept open: each line reaches the system at once, so a crash keeps it.
-            mFile ??= new FileStream(mPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1);
+            // One append on a file kept open without a buffer: each line reaches the system at once, so a crash keeps it.
+            mFile ??= new FileStream(mPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
             mFile.Write(System.Text.Encoding.UTF8.GetBytes(line.ToJsonString(sJson) + "\n"));
-            mFile.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

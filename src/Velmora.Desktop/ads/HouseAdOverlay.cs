@@ -61,8 +61,7 @@ public sealed class HouseAdOverlay : Component
         if (overlay.isVideo)
         {
             overlay.mCountdown = note;
-            overlay.mShownSeconds = secondsShown(videoSeconds!.Value);
-            note.Value = string.Format(CultureInfo.InvariantCulture, HouseAdTexts.COUNTDOWN, overlay.mShownSeconds);
+            overlay.showCount(secondsShown(videoSeconds!.Value));
         }
         else
         {
@@ -103,9 +102,13 @@ public sealed class HouseAdOverlay : Component
         }
         // The text changes once a second; it is made again only then.
         int shown = secondsShown(left);
-        if (shown == mShownSeconds) return;
-        mShownSeconds = shown;
-        mCountdown!.Value = string.Format(CultureInfo.InvariantCulture, HouseAdTexts.COUNTDOWN, shown);
+        if (shown != mShownSeconds) showCount(shown);
+    }
+
+    private void showCount(int seconds)
+    {
+        mShownSeconds = seconds;
+        mCountdown!.Value = string.Format(CultureInfo.InvariantCulture, HouseAdTexts.COUNTDOWN, seconds);
     }
 
     private static int secondsShown(double secondsLeft) => (int)Math.Ceiling(Math.Max(0, secondsLeft) - Tolerance);

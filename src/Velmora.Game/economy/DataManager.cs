@@ -176,8 +176,7 @@ public sealed class DataManager : Singleton<DataManager>
 
     // ---- tasks ----
 
-    private string? mTasksText;
-    private List<TaskInfo> mTasks = new();
+    private readonly ParsedRecord<List<TaskInfo>> mParsedTasks = new();
 
     private static readonly (string Pattern, int Total, int Type)[] sDefaultTasks =
     [
@@ -197,16 +196,16 @@ public sealed class DataManager : Singleton<DataManager>
         if (text.Length == 0) return DefaultTasks(today);
         List<TaskInfo> list;
         // Every merge reads the list: while its stored text is the same, a copy of the last read serves.
-        if (ReferenceEquals(text, mTasksText)) list = mTasks.ConvertAll(t => t.copy());
+        if (mParsedTasks.TryGet(text, out var kept)) list = copy(kept);
         else
         {
             list = Json.FromJsonOr(text, () => DefaultTasks(today), "\"" + KEY_TASK_INFO + "\"");
-            if (list.Count != sDefaultTasks.Length || list.Any(t => t == null))
+            if (!isWhole(list))
             {
                 Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold six tasks; using the default list");
                 return DefaultTasks(today);
             }
-            remember(text, list);
+            mParsedTasks.Remember(text, copy(list));
         }
         bool changed = false;
         for (int i = 0; i < list.Count; i++)
@@ -238,14 +237,13 @@ public sealed class DataManager : Singleton<DataManager>
     {
         var text = Json.ToJson(list);
         Prefs.SetString(KEY_TASK_INFO, text);
-        if (list.Count == sDefaultTasks.Length && !list.Contains(null!)) remember(text, list);
+        if (isWhole(list)) mParsedTasks.Remember(text, copy(list));
     }
 
-    private void remember(string text, List<TaskInfo> list)
-    {
-        mTasksText = text;
-        mTasks = list.ConvertAll(t => t.copy());
-    }
+    private static bool isWhole(List<TaskInfo> list) => list.Count == sDefaultTasks.Length && !list.Contains(null!);
+
+    // Callers change the tasks they get; the kept list must not change with them.
+    private static List<TaskInfo> copy(List<TaskInfo> list) => list.ConvertAll(t => t.copy());
 
     public void addRedBag() => AdvanceTasks(1, 5);
 

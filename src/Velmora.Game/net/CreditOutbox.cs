@@ -18,8 +18,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private bool mAgain;
     private bool mAskedWhileHeld;
     private int mHolds;
-    private string? mReadText;
-    private List<CreditInfo> mRead = new();
+    private readonly ParsedRecord<List<CreditInfo>> mParsed = new();
 
     /// <summary>Credits acknowledged in this run; a login compares it to learn whether the server's total moved under it.</summary>
     public int acknowledged { get; private set; }
@@ -38,10 +37,10 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private List<CreditInfo> read()
     {
         var text = Prefs.GetString(KEY_CREDIT_OUTBOX, "");
-        if (ReferenceEquals(text, mReadText)) return mRead;
-        mRead = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
-        mReadText = text;
-        return mRead;
+        if (mParsed.TryGet(text, out var credits)) return credits;
+        credits = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
+        mParsed.Remember(text, credits);
+        return credits;
     }
 
     /// <summary>Puts a credit at the end of the outbox, with a new id, and stores it at once.</summary>
@@ -166,7 +165,6 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         }
         var text = Json.ToJson(credits);
         Prefs.SetString(KEY_CREDIT_OUTBOX, text);
-        mReadText = text;
-        mRead = credits;
+        mParsed.Remember(text, credits);
     }
 }
