@@ -15,6 +15,13 @@ public sealed class Node
     private bool mActiveSelf = true;
     private bool mActiveInHierarchy;
     private int mActiveVersion = -1;
+    private Vector3 mLocalPosition;
+    private Vector3 mLocalScale = Vector3.One;
+    private float mLocalRotationZ;
+    // The world position and scale, as of the world's transform count when they were worked out.
+    private Vector3 mWorldPosition;
+    private Vector3 mWorldScale;
+    private long mWorldVersion = -1;
 
     public Node(string name, Node? parent = null) : this(World.Current, name, parent) { }
 
@@ -29,9 +36,37 @@ public sealed class Node
     public World World { get; }
     public string Name { get; set; }
     public int Layer { get; set; }
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
-    public float LocalRotationZ { get; set; }
+
+    public Vector3 LocalPosition
+    {
+        get => mLocalPosition;
+        set
+        {
+            mLocalPosition = value;
+            World.TransformChanged();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => mLocalScale;
+        set
+        {
+            mLocalScale = value;
+            World.TransformChanged();
+        }
+    }
+
+    public float LocalRotationZ
+    {
+        get => mLocalRotationZ;
+        set
+        {
+            mLocalRotationZ = value;
+            World.TransformChanged();
+        }
+    }
+
     public Vector2 Size { get; set; }
 
     public bool IsDestroyed { get; internal set; }
@@ -105,12 +140,35 @@ public sealed class Node
     /// <summary>World position: the parents' transforms applied to the local position.</summary>
     public Vector3 Position
     {
-        get => mParent == null ? LocalPosition : mParent.TransformPoint(LocalPosition);
+        get
+        {
+            if (mParent == null) return mLocalPosition;
+            RefreshWorld();
+            return mWorldPosition;
+        }
         set => LocalPosition = mParent == null ? value : mParent.InverseTransformPoint(value);
     }
 
     /// <summary>World scale: the product of the local scales up to the root.</summary>
-    public Vector3 LossyScale => mParent == null ? LocalScale : mParent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (mParent == null) return mLocalScale;
+            RefreshWorld();
+            return mWorldScale;
+        }
+    }
+
+    // Queries (probes, presses, drawing) ask for the same world positions many times between changes.
+    private void RefreshWorld()
+    {
+        long version = World.TransformVersion;
+        if (mWorldVersion == version) return;
+        mWorldPosition = mParent!.TransformPoint(mLocalPosition);
+        mWorldScale = mParent.LossyScale * mLocalScale;
+        mWorldVersion = version;
+    }
 
     /// <summary>World z rotation in degrees.</summary>
     public float RotationZ => mParent == null ? LocalRotationZ : mParent.RotationZ + LocalRotationZ;

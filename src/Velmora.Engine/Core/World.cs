@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Velmora.Engine;
 
 /// <summary>
@@ -84,7 +86,16 @@ public sealed class World
     /// </summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        TransformVersion++;
+    }
+
+    /// <summary>Counts changes of any node's local transform or parent; world transforms are kept against it.</summary>
+    internal long TransformVersion { get; private set; }
+
+    internal void TransformChanged() => TransformVersion++;
 
     /// <summary>Makes this the world that game code reaches through <see cref="Current"/>.</summary>
     public void MakeCurrent() => Current = this;
@@ -110,6 +121,9 @@ public sealed class World
 
     /// <summary>The graphics of the scene in drawing order (nearest canvas order, then hierarchy order).</summary>
     public IReadOnlyList<Graphic> GetDrawList() => mDrawList.Build();
+
+    /// <summary>The topmost raycast target whose rectangle holds a world point, or null.</summary>
+    public Graphic? RaycastTop(Vector2 world) => mDrawList.TopAt(world);
 
     /// <summary>Asks the host to quit after this frame, the way the window's close button does.</summary>
     public void RequestQuit() => QuitRequested = true;

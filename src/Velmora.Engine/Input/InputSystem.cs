@@ -52,17 +52,7 @@ public sealed class InputSystem
     public bool IsHeld(Key key) => mHeld.Contains(key);
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
-    public Graphic? RaycastTop(Vector2 screen)
-    {
-        var world = mWorld.Camera.ScreenToWorld(screen);
-        var list = mWorld.GetDrawList();
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            var g = list[i];
-            if (g.RaycastTarget && g.IsActiveAndEnabled && g.Contains(world)) return g;
-        }
-        return null;
-    }
+    public Graphic? RaycastTop(Vector2 screen) => mWorld.RaycastTop(mWorld.Camera.ScreenToWorld(screen));
 
     internal void Dispatch()
     {

@@ -12,7 +12,7 @@ public abstract class Collider2D : Component
 
     protected Vector2 WorldCenter()
     {
-        var p = Node.TransformPoint(new Vector3(Offset, 0));
+        var p = Offset == Vector2.Zero ? Node.Position : Node.TransformPoint(new Vector3(Offset, 0));
         return new Vector2(p.X, p.Y);
     }
 }

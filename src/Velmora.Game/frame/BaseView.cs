@@ -9,7 +9,7 @@ namespace Velmora.Game;
 /// </summary>
 public abstract class BaseView<T> : View where T : BaseView<T>
 {
-    private static readonly Dictionary<string, MethodInfo?> sHandlers = new();
+    private static readonly Dictionary<string, Action<T, Node>?> sHandlers = new();
     protected readonly Dictionary<string, Node> mAllTransforms = new();
 
     /// <summary>Start hook: binds the buttons, then runs <see cref="View.OnStart"/>.</summary>
@@ -31,17 +31,28 @@ public abstract class BaseView<T> : View where T : BaseView<T>
     {
         if (!target.Name.Contains("Btn", StringComparison.Ordinal)) return;
         var handlerName = "Do" + target.Name[3..];
-        MethodInfo? method;
+        if (GetType() != typeof(T))
+        {
+            // A view derived further than its own type argument: looked up on the spot.
+            find(GetType(), handlerName)?.Invoke(this, [target]);
+            return;
+        }
+        Action<T, Node>? handler;
         lock (sHandlers)
         {
-            if (!sHandlers.TryGetValue(handlerName, out method))
+            if (!sHandlers.TryGetValue(handlerName, out handler))
             {
-                method = GetType().GetMethod(handlerName, BindingFlags.Public | BindingFlags.Instance, [typeof(Node)]);
-                if (method != null && method.ReturnType != typeof(void)) method = null;
-                sHandlers[handlerName] = method;
+                handler = find(typeof(T), handlerName)?.CreateDelegate<Action<T, Node>>();
+                sHandlers[handlerName] = handler;
             }
         }
-        method?.Invoke(this, [target]);
+        handler?.Invoke((T)this, target);
+    }
+
+    private static MethodInfo? find(Type view, string handlerName)
+    {
+        var method = view.GetMethod(handlerName, BindingFlags.Public | BindingFlags.Instance, [typeof(Node)]);
+        return method != null && method.ReturnType == typeof(void) ? method : null;
     }
 
     public override void OnDataInit(object param) { }

@@ -278,6 +278,40 @@ public class WorldTests
     }
 
     [Fact]
+    public void AWorldTransformAskedAgainFollowsEveryChangeAboveTheNode()
+    {
+        var top = mF.Node("top", x: 10, y: 20);
+        var middle = mF.Node("middle", top, x: 5);
+        var leaf = mF.Node("leaf", middle, x: 1, y: 2);
+        var shelf = mF.Node("shelf", x: -50);
+        var steps = new Action[]
+        {
+            () => { },
+            () => top.LocalPosition = new Vector3(30, 40, 0),
+            () => top.LocalScale = new Vector3(2, 3, 1),
+            () => middle.LocalRotationZ = 90,
+            () => leaf.LocalPosition = new Vector3(7, 0, 0),
+            () => middle.SetParent(shelf),
+            () => shelf.LocalScale = new Vector3(0.5f, 0.5f, 1),
+            () => leaf.SetParent(null),
+            () => leaf.SetParent(top),
+        };
+        foreach (var change in steps)
+        {
+            _ = leaf.Position;
+            _ = leaf.LossyScale;
+            change();
+            // What the transforms give when worked out from the parents anew, nothing kept.
+            var parent = leaf.Parent;
+            var position = parent == null ? leaf.LocalPosition : parent.TransformPoint(leaf.LocalPosition);
+            var scale = leaf.LocalScale;
+            for (var p = parent; p != null; p = p.Parent) scale *= p.LocalScale;
+            Assert.Equal(position, leaf.Position);
+            Assert.Equal(scale, leaf.LossyScale);
+        }
+    }
+
+    [Fact]
     public void NodesAreFoundByPathAndNameAndActiveOnlyUnderActiveAncestors()
     {
         var root = mF.Node("root");

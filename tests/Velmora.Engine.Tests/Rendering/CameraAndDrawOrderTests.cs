@@ -106,6 +106,53 @@ public class CameraAndDrawOrderTests
         }
     }
 
+    [Fact]
+    public void APressAfterAChangeHitsWhatTheDrawingOrderPutsOnTop()
+    {
+        // Overlapping rectangles under canvases of every kind; a press right after a change walks the
+        // scene instead of the drawing order, and must find the same graphic at every point.
+        var f = new EngineFixture();
+        var ui = f.Node("ui");
+        ui.AddComponent<Canvas>().SortingOrder = 50;
+        f.ImageNode("bg", ui, width: 600, height: 600);
+        var popup = f.Node("popup", ui);
+        Override(popup, 5);
+        var panel = f.ImageNode("panel", popup, x: 50, y: 50, width: 300, height: 300);
+        var inner = f.Node("inner", panel);
+        Override(inner, -1);
+        f.ImageNode("under", inner, x: -100, width: 300, height: 100);
+        f.ImageNode("glass", popup, x: 150, width: 100, height: 400).GetComponent<Image>()!.RaycastTarget = false;
+        f.ImageNode("hud", ui, x: -200, y: -200, width: 200, height: 200);
+        var top = f.Node("top");
+        Override(top, 10);
+        f.ImageNode("toast", top, y: 150, width: 400, height: 60);
+        f.ImageNode("plain", x: 200, y: -100, width: 200, height: 200);
+        var bump = f.Node("bump");
+        var points = new List<Vector2>();
+        for (int x = -320; x <= 320; x += 40)
+            for (int y = -320; y <= 320; y += 40)
+                points.Add(new Vector2(x, y));
+        var changes = new Action[]
+        {
+            () => { },
+            () => panel.SetAsLastSibling(),
+            () => top.GetComponent<Canvas>()!.SortingOrder = 4,
+            () => popup.GetComponent<Canvas>()!.OverrideSorting = false,
+            () => inner.SetActive(false),
+        };
+        foreach (var change in changes)
+        {
+            change();
+            foreach (var point in points)
+            {
+                bump.SetActive(!bump.ActiveSelf); // a change of the scene's shape: the order is stale
+                var walked = f.World.RaycastTop(point)?.Node.Name;
+                var drawn = f.World.GetDrawList().LastOrDefault(g => g.RaycastTarget && g.Contains(point))?.Node.Name;
+                Assert.True(drawn == walked, $"at {point}: walked to {walked}, drawn on top {drawn}");
+            }
+        }
+    }
+
     private static Canvas Override(Node node, int order)
     {
         var canvas = node.AddComponent<Canvas>();
