@@ -17,6 +17,7 @@ internal sealed class PreferenceJournal : IDisposable
     private readonly string mFolder;
     private readonly Crc32 mCrc = new();
     private readonly ArrayBufferWriter<byte> mJson = new(4096);
+    private readonly ArrayBufferWriter<byte> mQuoted = new(4096);
     private readonly Utf8JsonWriter mWriter;
     private byte[]? mHeader;
     private byte[] mLine = new byte[4096];
@@ -55,7 +56,13 @@ internal sealed class PreferenceJournal : IDisposable
         {
             if (!values.TryGetValue(key, out var value)) mWriter.WriteNull(key);
             else if (value is int i) mWriter.WriteNumber(key, i);
-            else mWriter.WriteString(key, (string)value);
+            else
+            {
+                mWriter.WritePropertyName(key);
+                mQuoted.ResetWrittenCount();
+                JsonQuoting.Write(mQuoted, (string)value);
+                mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
+            }
         }
         mWriter.WriteEndObject();
         mWriter.Flush();

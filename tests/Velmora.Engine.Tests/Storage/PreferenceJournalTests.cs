@@ -180,6 +180,34 @@ public sealed class PreferenceJournalTests : IDisposable
         Assert.Empty(mLog.Lines);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("[{\"row\":0,\"column\":2,\"mNum\":4,\"hasCoin\":0}]")]
+    [InlineData("back\\slash \\\" and \\u0041 kept as written")]
+    [InlineData("controls \u0000\u0001\b\f\n\r\t\u001f and \u007f")]
+    [InlineData("每日任务：合成 10 次 🍣，领取红包")]
+    [InlineData("<script>&'</script> \u2028\u2029")]
+    public void EveryTextComesBackFromAJournalRecordAsItWasStored(string text)
+    {
+        var store = Open();
+        store.SetString("text", text);
+        store.SetString("tail", "后");
+        store.SaveIfDirty(mLog);
+
+        var reopened = Open();
+        Assert.Equal((1, text, "后"), (reopened.Replayed.Records, reopened.GetString("text"), reopened.GetString("tail")));
+    }
+
+    [Fact]
+    public void ALoneSurrogateIsStoredAsTheReplacementCharacter()
+    {
+        var store = Open();
+        store.SetString("text", "a\ud83cb\udf63c");
+        store.SaveIfDirty(mLog);
+
+        Assert.Equal("a\ufffdb\ufffdc", Open().GetString("text"));
+    }
+
     /// <summary>A clock for the flushes to the disk that moves only when told.</summary>
     private sealed class ManualTime : TimeProvider
     {

@@ -79,6 +79,35 @@ public sealed class CreditOutboxTests : IDisposable
     }
 
     [Fact]
+    public void TheStoredTextIsAlwaysTheJsonOfTheWaitingCredits()
+    {
+        string Stored() => mNet.World.Prefs.GetString(CreditOutbox.KEY_CREDIT_OUTBOX, "");
+        Login();
+        mServer.Down = true;
+        for (int i = 1; i <= 3; i++)
+        {
+            Credit(0.10m * i);
+            Assert.Equal(Json.ToJson(Outbox), Stored());
+        }
+        // Read anew from a text put there by someone else, then added to.
+        var others = new List<CreditInfo>
+        {
+            new() { id = "a\"b\\c", money = "0.01", ad_count = 2 },
+            new() { id = "红包", money = "0.02", ad_count = 0 },
+        };
+        mNet.World.Prefs.SetString(CreditOutbox.KEY_CREDIT_OUTBOX, Json.ToJson(others));
+        Credit(0.04m);
+        Assert.Equal(3, Outbox.Count);
+        Assert.Equal(Json.ToJson(Outbox), Stored());
+
+        mServer.Down = false;
+        CreditOutbox.Instance.flush();
+        mNet.Settle();
+        Assert.Empty(Outbox);
+        Assert.Equal("", Stored());
+    }
+
+    [Fact]
     public void WaitingCreditsGoOutInOrderWithTheirIdsWhenASyncSucceedsAgain()
     {
         Login();
