@@ -12,10 +12,15 @@ public static class BoardInvariants
     private const int Rows = 7;
     private const int Columns = 5;
 
+    [ThreadStatic] private static bool[]? sTaken;
+
     /// <summary>The first broken rule in words, or null when the board is sound; <paramref name="except"/> is skipped (the falling block).</summary>
     public static string? Check(GamePanel board, Block? except)
     {
-        Span<bool> taken = stackalloc bool[Rows * Columns];
+        // A buffer kept per thread rather than one on the stack: a method with a stack buffer is
+        // compiled fully optimised at its first call, which stalls the first turn for milliseconds.
+        var taken = sTaken ??= new bool[Rows * Columns];
+        Array.Clear(taken);
         var children = board.Node.Children;
         for (int i = 0; i < children.Count; i++)
         {
