@@ -29,4 +29,11 @@ namespace Velmora.Game;
 [JsonSerializable(typeof(BaseModel<LoginResponse>))]
 [JsonSerializable(typeof(BaseModel<ConfigResponse>))]
 [JsonSerializable(typeof(BaseModel<JsonElement>))]
-internal sealed partial class GameJsonContext : JsonSerializerContext;
+internal sealed partial class GameJsonContext : JsonSerializerContext
+{
+    /// <summary>The types listed above.</summary>
+    public static IEnumerable<Type> Listed() =>
+        typeof(GameJsonContext).GetCustomAttributesData()
+            .Where(a => a.AttributeType == typeof(JsonSerializableAttribute))
+            .Select(a => (Type)a.ConstructorArguments[0].Value!);
+}

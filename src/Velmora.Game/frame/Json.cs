@@ -20,6 +20,14 @@ public static class Json
         TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
+    // A record's shape is built, and its code compiled, at its first use; building them all on a
+    // worker at the first use of the mapper (during the start-up) keeps that out of the first merges
+    // and credits of play.
+    static Json() => Task.Run(() =>
+    {
+        foreach (var type in GameJsonContext.Listed()) Options.GetTypeInfo(type);
+    });
+
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
 
     /// <summary>Maps a text to a record; throws <see cref="JsonException"/> when it cannot.</summary>

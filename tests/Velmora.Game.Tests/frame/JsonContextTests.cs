@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Velmora.Game.Tests.Frame;
@@ -96,9 +95,7 @@ public sealed class JsonContextTests
     [Fact]
     public void EveryListedTypeHasARecordAbove()
     {
-        var listed = typeof(GameJsonContext).GetCustomAttributesData()
-            .Where(a => a.AttributeType == typeof(JsonSerializableAttribute))
-            .Select(a => (Type)a.ConstructorArguments[0].Value!);
+        var listed = GameJsonContext.Listed();
         var tested = Records.Select((object[] row) => row[0].GetType());
         Assert.Equal(listed.Select(t => t.ToString()).Order(), tested.Select(t => t.ToString()).Order());
     }
