@@ -36,6 +36,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         HostBridge.Register(world, new DesktopHost(world, dataDir, settings.Window.Vibration));
 
         StartScene.BuildCanvas(world);
+        new Node(world, "CodeWarmUp").AddComponent(new CodeWarmUp(typeof(World).Assembly, typeof(GamePanel).Assembly, typeof(VelmoraBootstrap).Assembly));
         var ads = new Velmora.Game.AdSettings
         {
             Enabled = settings.Ads.Enabled,

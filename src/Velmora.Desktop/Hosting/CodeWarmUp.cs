@@ -1,0 +1,74 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Compiles the game's own code on a worker while the loading screen waits for the server and the
+/// login, so that the first merge, panel, advert or red packet of a session does not stall its frame
+/// while the runtime compiles what it runs for the first time (milliseconds each, more than a frame
+/// for a panel). The worker starts a few frames after the first, so the window opens without it.
+/// </summary>
+public sealed class CodeWarmUp : Component
+{
+    /// <summary>Frames after the first before the worker starts.</summary>
+    public const int StartAfterFrames = 3;
+
+    private readonly Assembly[] mAssemblies;
+    private int mFrames;
+
+    public CodeWarmUp(params Assembly[] assemblies) => mAssemblies = assemblies;
+
+    protected override void Update(float deltaTime)
+    {
+        if (++mFrames < StartAfterFrames) return;
+        Enabled = false;
+        var assemblies = mAssemblies;
+        var worker = new Thread(() => Compile(assemblies.SelectMany(LoadableTypes)))
+        {
+            IsBackground = true,
+            Name = "code warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        worker.Start();
+    }
+
+    /// <summary>Compiles every method and constructor with a body of the given types, generic ones aside; gives how many.</summary>
+    public static int Compile(IEnumerable<Type> types)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        int count = 0;
+        foreach (var type in types)
+        {
+            // Code shared by generic instantiations is compiled for the instantiations the game meets.
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(declared).Cast<MethodBase>().Concat(type.GetConstructors(declared)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    count++;
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidOperationException)
+                {
+                    // Compiled at its first call instead, as without the warm-up.
+                }
+            }
+        }
+        return count;
+    }
+
+    private static Type[] LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>().ToArray();
+        }
+    }
+}
