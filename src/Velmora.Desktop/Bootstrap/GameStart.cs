@@ -36,6 +36,10 @@ public sealed class GameStart : IDisposable
     /// <exception cref="GameStartException">A setting has a value of the wrong kind.</exception>
     public WorldOptions Prepare()
     {
+        // The preferences and the device id need only the data folder: they are read beside the settings.
+        var saved = Task.Run(() => (
+            Prefs: PreferenceStore.Open(Path.Combine(mDataDir, GameApp.PrefsFile), mLog),
+            Platform: new DesktopPlatform(mDataDir, mLog)));
         try
         {
             var configuration = SettingsLoader.Build(AppContext.BaseDirectory, mOptions);
@@ -46,12 +50,13 @@ public sealed class GameStart : IDisposable
         {
             throw new GameStartException($"a setting has a value of the wrong kind: {e.Message}", e);
         }
+        var (prefs, platform) = saved.GetAwaiter().GetResult();
         return new WorldOptions
         {
             Log = mLog,
             Seed = mSettings.Seed,
-            Prefs = PreferenceStore.Open(Path.Combine(mDataDir, GameApp.PrefsFile), mLog),
-            Platform = new DesktopPlatform(mDataDir, mLog),
+            Prefs = prefs,
+            Platform = platform,
             // The date follows the machine even headless, where frames run faster than real time.
             Clock = new Clock(),
             MainThreadId = mFrameThread,

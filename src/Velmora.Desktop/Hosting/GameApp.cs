@@ -27,6 +27,7 @@ public static class GameApp
             output.WriteLine(CommandLineParser.Usage);
             return 0;
         }
+        if (!options.Headless && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
 
         // Script: every line is checked before the game starts.
         Script? script = null;

@@ -158,8 +158,19 @@ public sealed class DesktopWindow
     // On the worker: the world made and the game built, then the sprites of its first frame painted.
     private (World World, RaylibAudio Audio) Build(Func<WorldOptions> prepare, Action<World> start, WindowPlacement placement)
     {
-        var options = prepare();
-        var audio = new RaylibAudio(mLog);
+        // The sound device needs nothing of the game: it opens beside the settings.
+        var opening = Task.Run(() => new RaylibAudio(mLog));
+        WorldOptions options;
+        try
+        {
+            options = prepare();
+        }
+        catch
+        {
+            opening.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
+        var audio = opening.GetAwaiter().GetResult();
         try
         {
             var world = new World(options) { Audio = audio };
