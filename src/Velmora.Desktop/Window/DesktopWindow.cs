@@ -192,7 +192,10 @@ public sealed class DesktopWindow
         var sprites = world.GetDrawList().OfType<Image>()
             .Where(image => image.Node.ActiveInHierarchy && image.Color.A != 0)
             .Select(image => image.Sprite).OfType<Sprite>().Distinct().ToList();
-        Parallel.ForEach(sprites, RaylibRenderer.Prepare);
+        // Most often the splash alone: it is painted here, any others beside it.
+        var others = sprites.Skip(1).Select(sprite => Task.Run(() => RaylibRenderer.Prepare(sprite))).ToArray();
+        if (sprites.Count > 0) RaylibRenderer.Prepare(sprites[0]);
+        Task.WaitAll(others);
     }
 
     private static void FollowWindowSize(Camera camera)
