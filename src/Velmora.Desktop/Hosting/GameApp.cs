@@ -6,7 +6,7 @@ namespace Velmora.Desktop;
 /// The program from command line to exit code: options, script, save data, then the window (or the
 /// headless host) until the game quits; the settings, the world and the game's bootstrap are made
 /// beside the opening window (<see cref="GameStart"/>).
-/// Exit codes: 0 done, 1 the script failed while running, 2 the command line or the script is bad.
+/// Exit codes: 0 done, 1 the script failed while running, 2 the command line, the script or a setting is bad.
 /// </summary>
 public static class GameApp
 {
@@ -27,6 +27,7 @@ public static class GameApp
             output.WriteLine(CommandLineParser.Usage);
             return 0;
         }
+        // A warm-up that fails costs only its head start: nothing waits for it.
         if (!options.Headless && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
 
         // Script: every line is checked before the game starts.
