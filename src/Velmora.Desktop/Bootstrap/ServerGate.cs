@@ -7,18 +7,22 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// Holds the start of the game until the embedded server answers, while the window already draws a
-/// splash: the loading screen logs in at its first frame and must find the server there.
+/// splash: the loading screen logs in at its first frame and must find the server there. The server
+/// is asked for in the frame after the first one, so that its start does not contend with the
+/// window's first frame.
 /// </summary>
 public sealed class ServerGate : Component
 {
+    private Func<Task<NetSettings>>? mStartServer;
     private Task<NetSettings>? mServer;
     private Action? mStart;
     private Node? mSplash;
 
-    public static void Open(World world, Task<NetSettings> server, Action start)
+    /// <param name="server">Starts the server (or names one elsewhere); called once, on the main thread.</param>
+    public static void Open(World world, Func<Task<NetSettings>> server, Action start)
     {
         var gate = new Node(world, "ServerGate").AddComponent<ServerGate>();
-        gate.mServer = server;
+        gate.mStartServer = server;
         gate.mStart = start;
         gate.mSplash = Ui.Image("Splash", StartScene.BuildCanvas(world), 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight, ScreenArt.LoadingBackground).Node;
         gate.mSplash.LocalPosition = Vector3.Zero;
@@ -28,6 +32,9 @@ public sealed class ServerGate : Component
 
     private IEnumerator WaitForServer()
     {
+        // This runs in the first frame, before it is drawn: the server starts once it has been.
+        yield return null;
+        mServer = mStartServer!();
         yield return mServer;
         if (mServer!.IsCompletedSuccessfully)
         {

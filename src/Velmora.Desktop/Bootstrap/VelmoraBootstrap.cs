@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using SkiaSharp;
 using Velmora.Engine;
 using Velmora.Game;
 using Velmora.Server;
@@ -9,7 +10,7 @@ namespace Velmora.Desktop;
 /// Starts the game: the per-world settings (links, server, adverts), the desktop host, the house
 /// advertising network, the embedded game server (unless another one is named), then the start scene.
 /// </summary>
-public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWorkPolicy, IDisposable
+public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWorkPolicy, IWindowWarmUp, IDisposable
 {
     public const string ServerDatabase = "server.db";
 
@@ -63,7 +64,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         if (!string.IsNullOrWhiteSpace(external))
         {
             // The splash first here too: the window's first frame does not wait for the start scene.
-            ServerGate.Open(world, Task.FromResult(new NetSettings(external, settings.Server.ApplicationId, settings.Server.SigningSecret)), StartGame);
+            ServerGate.Open(world, () => Task.FromResult(new NetSettings(external, settings.Server.ApplicationId, settings.Server.SigningSecret)), StartGame);
             return;
         }
         var secret = InstallSecret.ReadOrCreate(dataDir);
@@ -80,17 +81,42 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
             .AddConfiguration(serverSettings)
             .AddInMemoryCollection(own)
             .Build();
-        // Off the main thread: the window draws its first frames while the server comes up.
-        mServer = Task.Run(async () =>
+        // Off the main thread, once the window has drawn its first frame: the splash waits for it.
+        Task<NetSettings> StartServer()
         {
-            var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase));
-            _ = WarmUp(server.BaseUrl);
-            return server;
-        });
-        var net = mServer.ContinueWith(t => new NetSettings(t.Result.BaseUrl.ToString(), settings.Server.ApplicationId, secret),
-            TaskContinuationOptions.OnlyOnRanToCompletion);
-        ServerGate.Open(world, net, StartGame);
+            mServer = Task.Run(async () =>
+            {
+                var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase));
+                _ = WarmUp(server.BaseUrl);
+                return server;
+            });
+            return mServer.ContinueWith(t => new NetSettings(t.Result.BaseUrl.ToString(), settings.Server.ApplicationId, secret),
+                TaskContinuationOptions.OnlyOnRanToCompletion);
+        }
+        ServerGate.Open(world, StartServer, StartGame);
     }
+
+    /// <summary>
+    /// Loads the sprite painter's library and readies its first calls (gradients, turned ovals: what
+    /// the splash is made of) on a scrap of canvas, so that painting the splash beside the opening
+    /// window does not begin with them.
+    /// </summary>
+    public void WarmUp() =>
+        Painter.Render(16, 16, canvas =>
+        {
+            using var fill = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 16), [SKColors.White, SKColors.Black], SKShaderTileMode.Clamp),
+            };
+            canvas.DrawRect(0, 0, 16, 16, fill);
+            canvas.Save();
+            canvas.RotateDegrees(30, 8, 8);
+            canvas.DrawOval(8, 8, 6, 3, fill);
+            canvas.Restore();
+            fill.Shader = SKShader.CreateRadialGradient(new SKPoint(8, 8), 8, [SKColors.White, SKColors.Transparent], SKShaderTileMode.Clamp);
+            canvas.DrawRect(0, 0, 16, 16, fill);
+        });
 
     /// <summary>
     /// One request to the server's health check beside the game's start, so that the first login

@@ -3,9 +3,10 @@ using Velmora.Engine;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The program from command line to exit code: options, script, settings, save data, the world,
-/// the game's bootstrap, then the window (or the headless host) until the game quits.
-/// Exit codes: 0 done, 1 the script failed while running, 2 the command line or the script is bad.
+/// The program from command line to exit code: options, script, save data, then the window (or the
+/// headless host) until the game quits; the settings, the world and the game's bootstrap are made
+/// beside the opening window (<see cref="GameStart"/>).
+/// Exit codes: 0 done, 1 the script failed while running, 2 the command line, the script or a setting is bad.
 /// </summary>
 public static class GameApp
 {
@@ -26,6 +27,8 @@ public static class GameApp
             output.WriteLine(CommandLineParser.Usage);
             return 0;
         }
+        // A warm-up that fails costs only its head start: nothing waits for it.
+        if (!options.Headless && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
 
         // Script: every line is checked before the game starts.
         Script? script = null;
@@ -47,21 +50,7 @@ public static class GameApp
             }
         }
 
-        // Settings: appsettings.json beside the executable, VELMORA_ variables, the command line.
-        GameSettings settings;
-        Microsoft.Extensions.Configuration.IConfigurationRoot configuration;
-        try
-        {
-            configuration = SettingsLoader.Build(AppContext.BaseDirectory, options);
-            settings = SettingsLoader.Bind(configuration);
-        }
-        catch (InvalidOperationException e)
-        {
-            error.WriteLine($"velmora: a setting has a value of the wrong kind: {e.Message}");
-            return 2;
-        }
-
-        // Save data.
+        // Save data: the window needs it before it opens (its size and place are kept there).
         string dataDir;
         try
         {
@@ -72,36 +61,27 @@ public static class GameApp
             error.WriteLine($"velmora: the data folder cannot be made: {e.Message}");
             return 2;
         }
-        var log = new ConsoleLog();
-        var world = new WorldOptions
-        {
-            Log = log,
-            Seed = settings.Seed,
-            Prefs = PreferenceStore.Open(Path.Combine(dataDir, PrefsFile), log),
-            Platform = new DesktopPlatform(dataDir, log),
-            // The date follows the machine even headless, where frames run faster than real time.
-            Clock = new Clock(),
-        };
 
-        // The game, in a window or headless.
-        StopSignals? signals = null;
-        void Start(World w)
-        {
-            signals = new StopSignals(w);
-            bootstrap.Start(w, settings, configuration, dataDir);
-        }
+        // Settings, preferences, the world and the bootstrap: beside the opening window, or here headless.
+        var log = new ConsoleLog();
+        var game = new GameStart(options, bootstrap, dataDir, log);
         try
         {
             int code = options.Headless
-                ? HeadlessRun.Run(world, Start, script, error, bootstrap as IPendingWorkPolicy)
-                : new DesktopWindow(log, dataDir).Run(world, Start, script, error);
+                ? HeadlessRun.Run(game.Prepare(), game.Begin, script, error, bootstrap as IPendingWorkPolicy)
+                : new DesktopWindow(log, dataDir).Run(game.Prepare, game.Begin, script, error);
             if (code != 0 || bootstrap is not IRunVerdict { Failure: { } failure }) return code;
             error.WriteLine($"velmora: {failure}");
             return 1;
         }
+        catch (GameStartException e)
+        {
+            error.WriteLine($"velmora: {e.Message}");
+            return 2;
+        }
         finally
         {
-            signals?.Dispose();
+            game.Dispose();
             (bootstrap as IDisposable)?.Dispose();
         }
     }

@@ -34,8 +34,10 @@ public sealed class DesktopWindow
         mDataDir = dataDir;
     }
 
-    /// <returns>The exit code: 0, or 1 when the script failed.</returns>
-    public int Run(WorldOptions options, Action<World> start, Script? script, TextWriter error)
+    /// <param name="prepare">What the world is made with (the settings, the preferences); runs on a worker.</param>
+    /// <param name="start">Builds the game in the made world; runs on the same worker after <paramref name="prepare"/>.</param>
+    /// <returns>The exit code: 0, or 1 when the script failed. What the worker throws comes out here, the window closed.</returns>
+    public int Run(Func<WorldOptions> prepare, Action<World> start, Script? script, TextWriter error)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         bool vsync = !string.Equals(Environment.GetEnvironmentVariable(VsyncVariable), "off", StringComparison.OrdinalIgnoreCase);
@@ -46,13 +48,10 @@ public sealed class DesktopWindow
         var rasterising = FontAtlas.RasteriseBundledAsync();
         var placement = WindowPlacement.Load(mDataDir, mLog);
 
-        // The game is built before the window opens (it needs no window), so that what its first frame
-        // shows can be painted on another thread while the window opens; the first draw only uploads it.
-        var audio = new RaylibAudio(mLog);
-        var world = new World(options) { Audio = audio };
-        world.Camera.Resize(placement.Width, placement.Height);
-        start(world);
-        var painting = PaintFirstFrame(world);
+        // The game needs no window: it is made on a worker while this thread opens the window, and
+        // what its first frame shows is painted there too, so the first draw only uploads it.
+        // The frames run on this thread, which the world records as its main thread.
+        var building = Task.Factory.StartNew(() => Build(prepare, start, placement), TaskCreationOptions.LongRunning);
 
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
         RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -64,8 +63,20 @@ public sealed class DesktopWindow
 
         var font = FontAtlas.Finish(rasterising, mLog);
         var renderer = new RaylibRenderer(font);
+        World world;
+        RaylibAudio audio;
+        try
+        {
+            (world, audio) = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            renderer.Dispose();
+            font.Dispose();
+            RL.Raylib.CloseWindow();
+            throw;
+        }
         FollowWindowSize(world.Camera);
-        painting.GetAwaiter().GetResult();
 
         var runner = script == null ? null : new ScriptRunner(script, world);
         var input = new RaylibInput();
@@ -144,13 +155,47 @@ public sealed class DesktopWindow
         return false;
     }
 
-    /// <summary>Paints, on another thread, the sprites the world would draw now (before its first frame).</summary>
-    private static Task PaintFirstFrame(World world)
+    // On the worker: the world made and the game built, then the sprites of its first frame painted.
+    private (World World, RaylibAudio Audio) Build(Func<WorldOptions> prepare, Action<World> start, WindowPlacement placement)
+    {
+        // The sound device needs nothing of the game: it opens beside the settings.
+        var opening = Task.Run(() => new RaylibAudio(mLog));
+        WorldOptions options;
+        try
+        {
+            options = prepare();
+        }
+        catch
+        {
+            opening.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            throw;
+        }
+        var audio = opening.GetAwaiter().GetResult();
+        try
+        {
+            var world = new World(options) { Audio = audio };
+            world.Camera.Resize(placement.Width, placement.Height);
+            start(world);
+            PaintFirstFrame(world);
+            return (world, audio);
+        }
+        catch
+        {
+            audio.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Paints the sprites the world would draw now (before its first frame), several at a time.</summary>
+    private static void PaintFirstFrame(World world)
     {
         var sprites = world.GetDrawList().OfType<Image>()
             .Where(image => image.Node.ActiveInHierarchy && image.Color.A != 0)
             .Select(image => image.Sprite).OfType<Sprite>().Distinct().ToList();
-        return Task.Run(() => Parallel.ForEach(sprites, RaylibRenderer.Prepare));
+        // Most often the splash alone: it is painted here, any others beside it.
+        var others = sprites.Skip(1).Select(sprite => Task.Run(() => RaylibRenderer.Prepare(sprite))).ToArray();
+        if (sprites.Count > 0) RaylibRenderer.Prepare(sprites[0]);
+        Task.WaitAll(others);
     }
 
     private static void FollowWindowSize(Camera camera)

@@ -4,15 +4,18 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// Work handed to the main thread from elsewhere (web completions, advertising and host callbacks).
-/// Everything queued runs at the start of the next frame, in order.
+/// Everything queued runs at the start of the next frame, in order. The main thread is the one that
+/// runs the frames: named when the world is made (a host may build the world on a worker while its
+/// own thread opens the window), and whichever thread ticks the world from then on.
 /// </summary>
 public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> mQueue = new();
 
-    public MainThreadDispatcher()
+    /// <param name="mainThreadId">The managed id of the thread that will run the frames.</param>
+    public MainThreadDispatcher(int mainThreadId)
     {
-        MainThreadId = Environment.CurrentManagedThreadId;
+        MainThreadId = mainThreadId;
     }
 
     public int MainThreadId { get; private set; }
@@ -24,6 +27,7 @@ public sealed class MainThreadDispatcher
 
     internal void Drain(ILog log)
     {
+        // The thread running this frame is the main thread, even if the host moved the frames.
         MainThreadId = Environment.CurrentManagedThreadId;
         // Only what was queued before this frame: work posted while draining (by this work or by
         // another thread) waits for the next frame, so a steady stream cannot hold up the frame.

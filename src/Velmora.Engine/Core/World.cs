@@ -42,7 +42,7 @@ public sealed class World
         Audio = options.Audio ?? new NullAudio();
         Camera = new Camera(options.ScreenWidth, options.ScreenHeight);
         Resources = new ResourceRegistry(this);
-        Dispatcher = new MainThreadDispatcher();
+        Dispatcher = new MainThreadDispatcher(options.MainThreadId ?? Environment.CurrentManagedThreadId);
         Input = new InputSystem(this);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
@@ -357,4 +357,7 @@ public sealed class WorldOptions
     public IAudioBackend? Audio { get; init; }
     public int ScreenWidth { get; init; } = (int)Camera.ReferenceWidth;
     public int ScreenHeight { get; init; } = (int)Camera.ReferenceHeight;
+
+    /// <summary>The managed id of the thread that will run the frames; the thread that makes the world when not given.</summary>
+    public int? MainThreadId { get; init; }
 }

@@ -19,7 +19,7 @@ public sealed class HeadlessHost
             {
                 Log = options.Log, Random = options.Random, Seed = options.Seed, Prefs = options.Prefs,
                 Platform = options.Platform, Audio = options.Audio,
-                ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight,
+                ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight, MainThreadId = options.MainThreadId,
                 Clock = Clock.Virtual(new DateTime(2026, 6, 15, 10, 0, 0, DateTimeKind.Local)),
             };
         }

@@ -6,13 +6,13 @@ namespace Velmora.Game;
 public sealed class ThreadManager : MonoSingleton<ThreadManager>
 {
     private readonly ConcurrentQueue<Action> mMainQueue = new();
-    private readonly int mainThreadId = Environment.CurrentManagedThreadId;
     private Action? mAction;
 
     /// <summary>Runs the action now when called on the main thread, otherwise in a later frame.</summary>
     public void runOnMainThread(Action action)
     {
-        if (Environment.CurrentManagedThreadId == mainThreadId)
+        // The world's main thread, not the thread this was made on: the game may be built on a worker.
+        if (World.Dispatcher.IsMainThread)
         {
             action();
             return;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Configuration;
 
 namespace Velmora.Desktop.Tests;
 
@@ -55,6 +56,37 @@ public class SettingsLoaderTests
 
         var e = Assert.Throws<InvalidOperationException>(() => SettingsLoader.Load(AppContext.BaseDirectory, options!));
         Assert.Contains("Ads:VideoSeconds", e.Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("server:mergenum=7;ADS:ENABLED=False;Ads:FillRate=0.25;Seed=;Autoplay=12;Server:MaxCredit=1e2;Logging:Debug=true")]
+    [InlineData("Ads:LoadSeconds= 2.5 ;Window:Vibration=false;Links:User=;Server:BaseUrl=http://127.0.0.1:9/;Seed=-3;Ads:AppId=")]
+    [InlineData("Seed=many")]
+    [InlineData("Ads:Enabled=yes")]
+    [InlineData("Server:MaxCredit=lots")]
+    [InlineData("Server:MergeNum=")]
+    [InlineData("Ads:VideoSeconds=1,5")]
+    [InlineData("Server:MaxCredit=1,000")]
+    [InlineData("Autoplay=99999999999")]
+    public void TheSettingsAreBoundAsTheConfigurationBinderBindsThem(string pairs)
+    {
+        var values = pairs.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2))
+            .Select(p => new KeyValuePair<string, string?>(p[0], p[1]));
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+
+        GameSettings? expected = null;
+        InvalidOperationException? refused = null;
+        try { expected = configuration.Get<GameSettings>() ?? new GameSettings(); }
+        catch (InvalidOperationException binder) { refused = binder; }
+
+        if (refused == null)
+        {
+            Assert.Equal(expected, SettingsLoader.Bind(configuration));
+            return;
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => SettingsLoader.Bind(configuration));
+        Assert.Contains(pairs.Split('=')[0], e.Message);
     }
 
     [Fact]

@@ -64,6 +64,21 @@ public class WindowSmokeTests
         Assert.NotNull(kept.X);
     }
 
+    [SkippableFact]
+    public void ABadSettingReadBesideTheOpeningWindowStopsTheRunWithExitCodeTwoAndItsMessage()
+    {
+        RequireDisplay();
+        using var dir = new TempFolder();
+
+        var (code, output) = RunGame(dir.Path, "--data-dir", dir.File("data"), "--Server:MergeNum=many");
+
+        Assert.True(code == 2, $"exit code {code}:\n{output}");
+        Assert.Contains("velmora: a setting has a value of the wrong kind", output);
+        // The window closed without a frame: nothing of the run is kept.
+        Assert.False(File.Exists(Path.Combine(dir.File("data"), GameApp.PrefsFile)));
+        Assert.False(File.Exists(Path.Combine(dir.File("data"), WindowPlacement.FileName)));
+    }
+
     private static void RequireDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;

@@ -220,6 +220,26 @@ public class WorldTests
     }
 
     [Fact]
+    public void AWorldMadeOnAWorkerForTheFrameThreadKnowsThatThreadBeforeItsFirstFrame()
+    {
+        int frameThread = Environment.CurrentManagedThreadId;
+        World? world = null;
+        bool mainOnWorker = true;
+        var worker = new Thread(() =>
+        {
+            world = new World(new WorldOptions { Log = new MemoryLog(), MainThreadId = frameThread });
+            mainOnWorker = world.Dispatcher.IsMainThread;
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.False(mainOnWorker);
+        Assert.True(world!.Dispatcher.IsMainThread);
+        // Without a named thread, the thread that makes the world is taken for the frames' (tests, headless runs).
+        Assert.True(mF.World.Dispatcher.IsMainThread);
+    }
+
+    [Fact]
     public void WorkPostedByPostedWorkWaitsForTheNextFrame()
     {
         var dispatcher = mF.World.Dispatcher;

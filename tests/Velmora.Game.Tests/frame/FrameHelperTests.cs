@@ -56,6 +56,30 @@ public class FrameHelperTests
     }
 
     [Fact]
+    public void AGameBuiltOnAWorkerRunsMainThreadWorkOnTheFrameThread()
+    {
+        // The window builds the game on a worker while it opens; the frames run on this thread.
+        int frameThread = Environment.CurrentManagedThreadId;
+        var order = new List<string>();
+        HeadlessHost? host = null;
+        ThreadManager? threads = null;
+        var worker = new Thread(() =>
+        {
+            host = new HeadlessHost(new WorldOptions { Log = new MemoryLog(), MainThreadId = frameThread });
+            threads = ThreadManager.Instance;
+            threads.runOnMainThread(() => order.Add("from the worker"));
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(order);
+
+        threads!.runOnMainThread(() => order.Add("on the frame thread"));
+        Assert.Equal(["on the frame thread"], order);
+        host!.Step();
+        Assert.Equal(["on the frame thread", "from the worker"], order);
+    }
+
+    [Fact]
     public void RunNextFrameRunsBothActionsOfAFrameInTheNextOne()
     {
         var ran = new List<string>();

@@ -1,0 +1,75 @@
+using Microsoft.Extensions.Configuration;
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The start of the game after the command line: the settings, the preferences and the platform
+/// (<see cref="Prepare"/>), then the bootstrap in the world made from them (<see cref="Begin"/>).
+/// The window runs both on a worker while it opens; headless they run on the thread of the frames.
+/// Either way the frames run on the thread that made this, and the world records that thread.
+/// </summary>
+public sealed class GameStart : IDisposable
+{
+    private readonly CommandLineOptions mOptions;
+    private readonly IGameBootstrap mBootstrap;
+    private readonly string mDataDir;
+    private readonly ILog mLog;
+    private readonly int mFrameThread = Environment.CurrentManagedThreadId;
+    private GameSettings? mSettings;
+    private IConfiguration? mConfiguration;
+    private StopSignals? mSignals;
+
+    /// <param name="dataDir">The save data folder; it exists.</param>
+    public GameStart(CommandLineOptions options, IGameBootstrap bootstrap, string dataDir, ILog log)
+    {
+        mOptions = options;
+        mBootstrap = bootstrap;
+        mDataDir = dataDir;
+        mLog = log;
+    }
+
+    /// <summary>
+    /// Settings (appsettings.json beside the executable, VELMORA_ variables, the command line),
+    /// then the preferences: what the world is made with.
+    /// </summary>
+    /// <exception cref="GameStartException">A setting has a value of the wrong kind.</exception>
+    public WorldOptions Prepare()
+    {
+        // The preferences and the device id need only the data folder: they are read beside the settings.
+        var saved = Task.Run(() => (
+            Prefs: PreferenceStore.Open(Path.Combine(mDataDir, GameApp.PrefsFile), mLog),
+            Platform: new DesktopPlatform(mDataDir, mLog)));
+        try
+        {
+            var configuration = SettingsLoader.Build(AppContext.BaseDirectory, mOptions);
+            mSettings = SettingsLoader.Bind(configuration);
+            mConfiguration = configuration;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new GameStartException($"a setting has a value of the wrong kind: {e.Message}", e);
+        }
+        var (prefs, platform) = saved.GetAwaiter().GetResult();
+        return new WorldOptions
+        {
+            Log = mLog,
+            Seed = mSettings.Seed,
+            Prefs = prefs,
+            Platform = platform,
+            // The date follows the machine even headless, where frames run faster than real time.
+            Clock = new Clock(),
+            MainThreadId = mFrameThread,
+        };
+    }
+
+    /// <summary>The stop signals, then the game's own bootstrap, in the world made from <see cref="Prepare"/>.</summary>
+    public void Begin(World world)
+    {
+        if (mSettings == null || mConfiguration == null) throw new InvalidOperationException("the game begins after Prepare");
+        mSignals = new StopSignals(world);
+        mBootstrap.Start(world, mSettings, mConfiguration, mDataDir);
+    }
+
+    public void Dispose() => mSignals?.Dispose();
+}

@@ -1,0 +1,33 @@
+using Velmora.Engine;
+using Velmora.Game;
+
+namespace Velmora.Desktop.Tests;
+
+/// <summary>The splash in front of the embedded server's start.</summary>
+public class ServerGateTests
+{
+    [Fact]
+    public void TheServerIsAskedForAfterTheFirstFrameAndTheGameStartsOnceItAnswers()
+    {
+        var host = new HeadlessHost(new WorldOptions { Log = new MemoryLog() });
+        GameResources.Register(host.World.Resources);
+        var asked = new List<int>();
+        var answer = new TaskCompletionSource<NetSettings>();
+        bool started = false;
+        ServerGate.Open(host.World, () => { asked.Add(host.World.FrameCount); return answer.Task; }, () => started = true);
+
+        host.Step();
+        Assert.Empty(asked);
+        Assert.NotNull(host.World.Find("Splash"));
+
+        host.Step(2);
+        Assert.Equal([2], asked);
+        Assert.False(started);
+
+        answer.SetResult(new NetSettings("http://127.0.0.1:9/"));
+        host.Step();
+        Assert.True(started);
+        Assert.Equal("http://127.0.0.1:9/", NetSettings.Of(host.World).BaseUrl);
+        Assert.Null(host.World.Find("Splash"));
+    }
+}
