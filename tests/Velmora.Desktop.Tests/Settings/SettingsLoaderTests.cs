@@ -90,6 +90,31 @@ public class SettingsLoaderTests
     }
 
     [Fact]
+    public void EverySettingIsBound()
+    {
+        // Each setting of the records, found by reflection, given a value unlike its default: a
+        // setting added to the records but not to the hand-written binding fails here.
+        var values = new Dictionary<string, string?>();
+        void Collect(Type type, string prefix)
+        {
+            foreach (var property in type.GetProperties())
+            {
+                var key = prefix + property.Name;
+                var kind = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
+                if (kind == typeof(string)) values[key] = "value of " + key;
+                else if (kind == typeof(bool)) values[key] = (values.Count % 2 == 0).ToString();
+                else if (kind == typeof(int) || kind == typeof(double) || kind == typeof(decimal)) values[key] = (values.Count + 17).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                else Collect(kind, key + ":");
+            }
+        }
+        Collect(typeof(GameSettings), "");
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+
+        Assert.True(values.Count >= 20, $"only {values.Count} settings found");
+        Assert.Equal(configuration.Get<GameSettings>(), SettingsLoader.Bind(configuration));
+    }
+
+    [Fact]
     public void TheRepositoryHoldsNoSecret()
     {
         var json = File.ReadAllText(Path.Combine(RepoPaths.Src, "Velmora.Desktop", "appsettings.json"));
