@@ -42,9 +42,9 @@ public sealed class DesktopWindow
         bool markFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
         RL.Raylib.SetConfigFlags(vsync ? flags | RL.ConfigFlags.VSyncHint : flags);
-        // The glyphs are rasterised while the window opens; only their upload needs the window.
-        var rasterising = FontAtlas.RasteriseBundledAsync();
         var placement = WindowPlacement.Load(mDataDir, mLog);
+        // The glyphs are rasterised while the window opens, at the size its texts are drawn; only their upload needs the window.
+        var rasterising = FontAtlas.RasteriseBundledAsync(FontAtlas.SizeFor(new Camera(placement.Width, placement.Height).Scale));
 
         // The game is built before the window opens (it needs no window), so that what its first frame
         // shows can be painted on another thread while the window opens; the first draw only uploads it.
@@ -62,10 +62,12 @@ public sealed class DesktopWindow
         int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
         RL.Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
 
-        var font = FontAtlas.Finish(rasterising, mLog);
-        var renderer = new RaylibRenderer(font);
+        var font = new WindowFont(FontAtlas.Finish(rasterising, mLog), mLog);
+        var renderer = new RaylibRenderer(font.Current);
         FollowWindowSize(world.Camera);
         painting.GetAwaiter().GetResult();
+        // The painters' and the rasteriser's buffers are freed by now.
+        NativeHeap.Trim();
 
         var runner = script == null ? null : new ScriptRunner(script, world);
         var input = new RaylibInput();
@@ -74,6 +76,7 @@ public sealed class DesktopWindow
         {
             // Update
             FollowWindowSize(world.Camera);
+            if (font.Follow(world.Camera.Scale)) renderer.Font = font.Current;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
             input.Read(world);
             // A script on a virtual display may never get the focus, so only a person's run pauses.
@@ -144,13 +147,16 @@ public sealed class DesktopWindow
         return false;
     }
 
-    /// <summary>Paints, on another thread, the sprites the world would draw now (before its first frame).</summary>
+    /// <summary>Paints, on another thread, the sprites the world would draw now (before its first frame), at the size it draws them.</summary>
     private static Task PaintFirstFrame(World world)
     {
+        float scale = world.Camera.Scale;
         var sprites = world.GetDrawList().OfType<Image>()
-            .Where(image => image.Node.ActiveInHierarchy && image.Color.A != 0)
-            .Select(image => image.Sprite).OfType<Sprite>().Distinct().ToList();
-        return Task.Run(() => Parallel.ForEach(sprites, RaylibRenderer.Prepare));
+            .Where(image => image.Node.ActiveInHierarchy && image.Color.A != 0 && image.Sprite != null)
+            .GroupBy(image => image.Sprite!)
+            .Select(g => (Sprite: g.Key, Scale: g.Max(image => SpriteResolution.For(g.Key, image.Node.Size.X * scale, image.Node.Size.Y * scale))))
+            .ToList();
+        return Task.Run(() => Parallel.ForEach(sprites, s => RaylibRenderer.Prepare(s.Sprite, s.Scale)));
     }
 
     private static void FollowWindowSize(Camera camera)

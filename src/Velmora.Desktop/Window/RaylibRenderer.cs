@@ -23,14 +23,29 @@ public sealed class RaylibRenderer : IDisposable
     private const double KeepTexturesSeconds = 60;
     private const double SweepSeconds = 5;
 
-    private readonly FontAtlas mFont;
+    // The C heap gives back what it freed once a minute, and when textures were let go.
+    private const double TrimSeconds = 60;
+
+    private FontAtlas mFont;
     private readonly TextureCache<RL.Texture2D> mTextures = new(RL.Raylib.UnloadTexture, KeepTexturesSeconds, NativeHeap.LargeBlock);
-    private double mNow, mLastSweep;
+    private double mNow, mLastSweep, mLastTrim;
     private readonly ConditionalWeakTable<Text, TextLines> mLayouts = new();
     private RL.BlendMode? mBlend;
     private RL.Shader? mShader;
 
     public RaylibRenderer(FontAtlas font) => mFont = font;
+
+    /// <summary>The font texts are drawn with; a new one (rasterised for a new window size) lays them out again.</summary>
+    public FontAtlas Font
+    {
+        get => mFont;
+        set
+        {
+            if (ReferenceEquals(value, mFont)) return;
+            mFont = value;
+            mLayouts.Clear();
+        }
+    }
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
@@ -40,7 +55,11 @@ public sealed class RaylibRenderer : IDisposable
         if (mNow - mLastSweep >= SweepSeconds)
         {
             mLastSweep = mNow;
-            mTextures.Sweep(mNow);
+            if (mTextures.Sweep(mNow) > 0 || mNow - mLastTrim >= TrimSeconds)
+            {
+                mLastTrim = mNow;
+                NativeHeap.Trim();
+            }
         }
         RL.Raylib.ClearBackground(Letterbox);
         // Whatever slides in from beyond the canvas stays out of the letterbox.
@@ -91,7 +110,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         else
         {
-            var texture = TextureOf(sprite);
+            var texture = TextureOf(sprite, SpriteResolution.For(sprite, size.X * camera.Scale, size.Y * camera.Scale), camera.Scale);
             var source = new RL.Rectangle(0, 0, texture.Width, texture.Height);
             var slice = sprite.Slice;
             if (slice != default)
@@ -187,20 +206,31 @@ public sealed class RaylibRenderer : IDisposable
     /// Paints a sprite and makes its texture's levels now, on any thread, so that its first draw only
     /// uploads them. The window does this for what its first frame shows while the window opens.
     /// </summary>
-    public static void Prepare(Sprite sprite)
+    public static void Prepare(Sprite sprite, float scale = 1)
     {
         if (sprite.RendererHandle != null) return;
+        sprite.PaintAt(scale);
         sprite.RendererHandle = LevelsOf(sprite);
         sprite.ReleasePixels();
     }
 
-    private RL.Texture2D TextureOf(Sprite sprite)
+    /// <summary>
+    /// The sprite's texture for drawing it at <paramref name="scale"/> of its designed size in a window
+    /// drawing the canvas at <paramref name="windowScale"/>: made now if it has none, made again if it
+    /// was painted too small (or, after the window was made smaller, far too large).
+    /// </summary>
+    private RL.Texture2D TextureOf(Sprite sprite, float scale, float windowScale)
     {
         if (sprite.RendererHandle is RL.Texture2D uploaded)
         {
-            mTextures.Drawn(sprite, mNow);
-            return uploaded;
+            if (!sprite.Scalable || !SpriteResolution.Repaint(sprite.PaintScale, scale, mTextures.WindowScaleOf(sprite) != windowScale))
+            {
+                mTextures.Drawn(sprite, mNow);
+                return uploaded;
+            }
+            mTextures.Remove(sprite);
         }
+        if (sprite.RendererHandle is not PreparedLevels) sprite.PaintAt(scale);
         var prepared = sprite.RendererHandle as PreparedLevels ?? LevelsOf(sprite);
         RL.Texture2D texture;
         unsafe
@@ -217,7 +247,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        mTextures.Add(sprite, texture, prepared.Levels.Length, mNow);
+        mTextures.Add(sprite, texture, prepared.Levels.Length, mNow, windowScale);
         // The texture holds the image now; the painted pixels would only sit in memory beside it.
         sprite.ReleasePixels();
         return texture;

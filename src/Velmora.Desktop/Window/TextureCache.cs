@@ -29,11 +29,25 @@ public sealed class TextureCache<T>
 
     public int Count => mEntries.Count;
 
-    /// <summary>Keeps a sprite's new texture, drawn at <paramref name="now"/>; the sprite holds it as its handle.</summary>
-    public void Add(Sprite sprite, T texture, long bytes, double now)
+    /// <summary>
+    /// Keeps a sprite's new texture, drawn at <paramref name="now"/> in a window drawing the canvas at
+    /// <paramref name="windowScale"/>; the sprite holds it as its handle.
+    /// </summary>
+    public void Add(Sprite sprite, T texture, long bytes, double now, float windowScale = 1)
     {
         sprite.RendererHandle = texture;
-        mEntries[sprite] = new Entry(texture, bytes) { LastDrawn = now };
+        mEntries[sprite] = new Entry(texture, bytes, windowScale) { LastDrawn = now };
+    }
+
+    /// <summary>The window's scale when the sprite's texture was made, or null when it has none here.</summary>
+    public float? WindowScaleOf(Sprite sprite) => mEntries.TryGetValue(sprite, out var entry) ? entry.WindowScale : null;
+
+    /// <summary>Lets go of one sprite's texture (to make it again at another size).</summary>
+    public void Remove(Sprite sprite)
+    {
+        if (!mEntries.Remove(sprite, out var entry)) return;
+        mUnload(entry.Texture);
+        sprite.RendererHandle = null;
     }
 
     /// <summary>Notes that a sprite's texture was drawn at <paramref name="now"/>.</summary>
@@ -69,10 +83,11 @@ public sealed class TextureCache<T>
         mEntries.Clear();
     }
 
-    private sealed class Entry(T texture, long bytes)
+    private sealed class Entry(T texture, long bytes, float windowScale)
     {
         public T Texture { get; } = texture;
         public long Bytes { get; } = bytes;
+        public float WindowScale { get; } = windowScale;
         public double LastDrawn { get; set; }
     }
 }
