@@ -39,15 +39,30 @@ public sealed class TextureCache<T>
         mEntries[sprite] = new Entry(texture, bytes, windowScale) { LastDrawn = now };
     }
 
-    /// <summary>The window's scale when the sprite's texture was made, or null when it has none here.</summary>
-    public float? WindowScaleOf(Sprite sprite) => mEntries.TryGetValue(sprite, out var entry) ? entry.WindowScale : null;
-
-    /// <summary>Lets go of one sprite's texture (to make it again at another size).</summary>
-    public void Remove(Sprite sprite)
+    /// <summary>
+    /// The sprite's texture, when it serves for drawing the sprite at <paramref name="scale"/> of its
+    /// designed size in a window drawing the canvas at <paramref name="windowScale"/> (noted as drawn at
+    /// <paramref name="now"/>). Otherwise lets go of the texture it had, if any, readies the sprite to be
+    /// painted at that scale (<see cref="SpriteResolution"/>) and returns false: the caller makes its
+    /// texture. Pixels already painted for it (and no texture yet) are left as they are.
+    /// </summary>
+    public bool TryGet(Sprite sprite, float scale, float windowScale, double now, out T texture)
     {
-        if (!mEntries.Remove(sprite, out var entry)) return;
-        mUnload(entry.Texture);
-        sprite.RendererHandle = null;
+        if (mEntries.TryGetValue(sprite, out var entry))
+        {
+            if (!sprite.Scalable || !SpriteResolution.Repaint(sprite.PaintScale, scale, entry.WindowScale != windowScale))
+            {
+                entry.LastDrawn = now;
+                texture = entry.Texture;
+                return true;
+            }
+            mUnload(entry.Texture);
+            mEntries.Remove(sprite);
+            sprite.RendererHandle = null;
+        }
+        if (sprite.RendererHandle == null) sprite.PaintAt(scale);
+        texture = default!;
+        return false;
     }
 
     /// <summary>Notes that a sprite's texture was drawn at <paramref name="now"/>.</summary>
