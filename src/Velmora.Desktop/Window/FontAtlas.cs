@@ -9,8 +9,8 @@ namespace Velmora.Desktop;
 /// The bundled CJK font, rasterised for every character listed in chars.txt beside it (the
 /// characters the subset was made for), and drawn scaled with bilinear filtering. It is rasterised
 /// at a size that follows the window (<see cref="SizeFor"/>): <see cref="LargestSize"/> pixels for a
-/// window of the canvas's full size, half that for a window half as large, so that texts are drawn
-/// from the atlas at the same ratio whatever the window. The atlas keeps one byte a pixel (the
+/// window of the canvas's full size, 64 for a window half as large (a quarter of the memory there
+/// is too small an atlas for its titles). The atlas keeps one byte a pixel (the
 /// glyphs' coverage) and texts are drawn with <see cref="TextShader"/>, which takes the alpha from
 /// it: half the memory of a grey-and-alpha atlas. Without the bundled files the built-in font stands
 /// in, Latin only.
@@ -25,6 +25,11 @@ public sealed class FontAtlas : IDisposable
 
     // Sizes go in steps of this many pixels, so that a window resized by a few pixels keeps its atlas.
     private const int SizeStep = 8;
+
+    // The glyphs are rasterised a third larger than the window's share of the largest size: a window
+    // half the canvas's size draws its titles (up to 180 units, 90 pixels there) from glyphs of 64
+    // pixels rather than 48, in an atlas of the same size (2048 × 2048 up to 64 pixels).
+    private const float Headroom = 4f / 3;
 
     public const string FontFile = "fonts/velmora-cjk.ttf";
     public const string CharsFile = "fonts/chars.txt";
@@ -52,12 +57,12 @@ public sealed class FontAtlas : IDisposable
 
     /// <summary>
     /// The size to rasterise the glyphs at for a window drawing the canvas at <paramref name="cameraScale"/>
-    /// (window pixels per canvas unit): <see cref="LargestSize"/> scaled, rounded up to a step, within
-    /// <see cref="SmallestSize"/> and <see cref="LargestSize"/>.
+    /// (window pixels per canvas unit): <see cref="LargestSize"/> scaled with some headroom, rounded up to
+    /// a step, within <see cref="SmallestSize"/> and <see cref="LargestSize"/>.
     /// </summary>
     public static int SizeFor(float cameraScale)
     {
-        int steps = (int)MathF.Ceiling(LargestSize * cameraScale / SizeStep - 0.001f);
+        int steps = (int)MathF.Ceiling(LargestSize * cameraScale * Headroom / SizeStep - 0.001f);
         return Math.Clamp(steps * SizeStep, SmallestSize, LargestSize);
     }
 

@@ -36,8 +36,8 @@ public static partial class NativeHeap
     /// <summary>
     /// Gives the pages freed inside the C heap back to the system. Freed small blocks otherwise stay
     /// resident until something is allocated over them: the font's glyph bitmaps once the atlas is
-    /// made, the painters' buffers once their sprites are uploaded, a texture let go. Takes well under
-    /// a millisecond on the window's heap; call at moments like those, not every frame.
+    /// made, the painters' buffers once their sprites are uploaded, a texture let go. It walks every
+    /// arena's free blocks, so call it at moments like those, not every frame.
     /// </summary>
     public static void Trim()
     {

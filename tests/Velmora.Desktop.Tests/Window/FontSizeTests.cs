@@ -5,9 +5,10 @@ public class FontSizeTests
 {
     [Theory]
     [InlineData(1f, 96)] // 1080×1920
-    [InlineData(0.5f, 48)] // 540×960, the default window
-    [InlineData(450f / 1080, 40)] // 450×800: rounded up to a step
-    [InlineData(0.43f, 48)]
+    [InlineData(0.5f, 64)] // 540×960, the default window
+    [InlineData(450f / 1080, 56)] // 450×800: rounded up to a step
+    [InlineData(0.6f, 80)]
+    [InlineData(0.75f, 96)]
     [InlineData(2f, 96)] // a window larger than the canvas keeps the largest size
     [InlineData(0.05f, 32)] // a tiny window keeps the smallest
     public void TheAtlasFollowsTheWindowsScale(float cameraScale, int size) =>
