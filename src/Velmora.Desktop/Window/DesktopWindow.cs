@@ -44,9 +44,9 @@ public sealed class DesktopWindow
         bool markFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
         RL.Raylib.SetConfigFlags(vsync ? flags | RL.ConfigFlags.VSyncHint : flags);
-        // The glyphs are rasterised while the window opens; only their upload needs the window.
-        var rasterising = FontAtlas.RasteriseBundledAsync();
         var placement = WindowPlacement.Load(mDataDir, mLog);
+        // The glyphs are rasterised while the window opens, at the size its texts are drawn; only their upload needs the window.
+        var rasterising = FontAtlas.RasteriseBundledAsync(FontAtlas.SizeFor(new Camera(placement.Width, placement.Height).Scale));
 
         // The game needs no window: it is made on a worker while this thread opens the window, and
         // what its first frame shows is painted there too, so the first draw only uploads it.
@@ -61,8 +61,8 @@ public sealed class DesktopWindow
         int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
         RL.Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
 
-        var font = FontAtlas.Finish(rasterising, mLog);
-        var renderer = new RaylibRenderer(font);
+        var font = new WindowFont(FontAtlas.Finish(rasterising, mLog), mLog);
+        var renderer = new RaylibRenderer(font.Current);
         World world;
         RaylibAudio audio;
         try
@@ -77,6 +77,8 @@ public sealed class DesktopWindow
             throw;
         }
         FollowWindowSize(world.Camera);
+        // The painters' and the rasteriser's buffers are freed by now.
+        NativeHeap.Trim();
 
         var runner = script == null ? null : new ScriptRunner(script, world);
         var input = new RaylibInput();
@@ -85,6 +87,7 @@ public sealed class DesktopWindow
         {
             // Update
             FollowWindowSize(world.Camera);
+            if (font.Follow(world.Camera.Scale)) renderer.Font = font.Current;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
             input.Read(world);
             // A script on a virtual display may never get the focus, so only a person's run pauses.
@@ -186,15 +189,18 @@ public sealed class DesktopWindow
         }
     }
 
-    /// <summary>Paints the sprites the world would draw now (before its first frame), several at a time.</summary>
+    /// <summary>Paints the sprites the world would draw now (before its first frame), at the size it draws them, several at a time.</summary>
     private static void PaintFirstFrame(World world)
     {
+        float scale = world.Camera.Scale;
         var sprites = world.GetDrawList().OfType<Image>()
-            .Where(image => image.Node.ActiveInHierarchy && image.Color.A != 0)
-            .Select(image => image.Sprite).OfType<Sprite>().Distinct().ToList();
+            .Where(image => image.Node.ActiveInHierarchy && image.Color.A != 0 && image.Sprite != null)
+            .GroupBy(image => image.Sprite!)
+            .Select(g => (Sprite: g.Key, Scale: g.Max(image => SpriteResolution.For(g.Key, image.Node.Size.X * scale, image.Node.Size.Y * scale))))
+            .ToList();
         // Most often the splash alone: it is painted here, any others beside it.
-        var others = sprites.Skip(1).Select(sprite => Task.Run(() => RaylibRenderer.Prepare(sprite))).ToArray();
-        if (sprites.Count > 0) RaylibRenderer.Prepare(sprites[0]);
+        var others = sprites.Skip(1).Select(s => Task.Run(() => RaylibRenderer.Prepare(s.Sprite, s.Scale))).ToArray();
+        if (sprites.Count > 0) RaylibRenderer.Prepare(sprites[0].Sprite, sprites[0].Scale);
         Task.WaitAll(others);
     }
 

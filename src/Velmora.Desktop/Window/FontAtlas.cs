@@ -6,16 +6,30 @@ using RL = Raylib_cs;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The bundled CJK font, rasterised once at a large size for every character listed in
-/// chars.txt beside it (the characters the subset was made for), and drawn scaled down with
-/// bilinear filtering. The atlas keeps one byte a pixel (the glyphs' coverage) and texts are drawn
-/// with <see cref="TextShader"/>, which takes the alpha from it: half the memory of a grey-and-alpha
-/// atlas. Without the bundled files the built-in font stands in, Latin only.
+/// The bundled CJK font, rasterised for every character listed in chars.txt beside it (the
+/// characters the subset was made for), and drawn scaled with bilinear filtering. It is rasterised
+/// at a size that follows the window (<see cref="SizeFor"/>): <see cref="LargestSize"/> pixels for a
+/// window of the canvas's full size, 64 for a window half as large (a quarter of the memory there
+/// is too small an atlas for its titles). The atlas keeps one byte a pixel (the
+/// glyphs' coverage) and texts are drawn with <see cref="TextShader"/>, which takes the alpha from
+/// it: half the memory of a grey-and-alpha atlas. Without the bundled files the built-in font stands
+/// in, Latin only.
 /// </summary>
 public sealed class FontAtlas : IDisposable
 {
-    /// <summary>Pixels of the rasterised glyphs; texts are drawn scaled from this size.</summary>
-    public const int BaseSize = 96;
+    /// <summary>Pixels of the rasterised glyphs for a window of the canvas's full size (1080 × 1920) or larger.</summary>
+    public const int LargestSize = 96;
+
+    /// <summary>The smallest size the glyphs are rasterised at, however small the window.</summary>
+    public const int SmallestSize = 32;
+
+    // Sizes go in steps of this many pixels, so that a window resized by a few pixels keeps its atlas.
+    private const int SizeStep = 8;
+
+    // The glyphs are rasterised a third larger than the window's share of the largest size: a window
+    // half the canvas's size draws its titles (up to 180 units, 90 pixels there) from glyphs of 64
+    // pixels rather than 48, in an atlas of the same size (2048 × 2048 up to 64 pixels).
+    private const float Headroom = 4f / 3;
 
     public const string FontFile = "fonts/velmora-cjk.ttf";
     public const string CharsFile = "fonts/chars.txt";
@@ -38,12 +52,27 @@ public sealed class FontAtlas : IDisposable
     /// <summary>Whether the bundled font was loaded (false: the built-in stand-in).</summary>
     public bool IsBundled => mOwned;
 
+    /// <summary>Pixels the glyphs were rasterised at.</summary>
+    public int Size => Font.BaseSize;
+
     /// <summary>
-    /// Rasterises the bundled font's glyphs into an atlas image on another thread; needs no window, so
-    /// it can start before the window opens. <see cref="Finish"/> uploads it once the window is open.
+    /// The size to rasterise the glyphs at for a window drawing the canvas at <paramref name="cameraScale"/>
+    /// (window pixels per canvas unit): <see cref="LargestSize"/> scaled with some headroom, rounded up to
+    /// a step, within <see cref="SmallestSize"/> and <see cref="LargestSize"/>.
     /// </summary>
-    public static Task<Rasterised?> RasteriseBundledAsync() => Task.Run(() => Rasterise(
-        Path.Combine(AppContext.BaseDirectory, FontFile), Path.Combine(AppContext.BaseDirectory, CharsFile)));
+    public static int SizeFor(float cameraScale)
+    {
+        int steps = (int)MathF.Ceiling(LargestSize * cameraScale * Headroom / SizeStep - 0.001f);
+        return Math.Clamp(steps * SizeStep, SmallestSize, LargestSize);
+    }
+
+    /// <summary>
+    /// Rasterises the bundled font's glyphs at <paramref name="size"/> pixels into an atlas image on
+    /// another thread; needs no window, so it can start before the window opens. <see cref="Finish"/>
+    /// uploads it once the window is open.
+    /// </summary>
+    public static Task<Rasterised?> RasteriseBundledAsync(int size = LargestSize) => Task.Run(() => Rasterise(
+        Path.Combine(AppContext.BaseDirectory, FontFile), Path.Combine(AppContext.BaseDirectory, CharsFile), size));
 
     /// <summary>The glyphs and the atlas image of a font, not yet on the graphics card.</summary>
     public sealed unsafe class Rasterised
@@ -53,11 +82,11 @@ public sealed class FontAtlas : IDisposable
         internal int Count;
         // Native, and let go as soon as it is uploaded: a managed array this large would stay until a full collection.
         internal byte* Coverage;
-        internal int Width, Height;
+        internal int Width, Height, Size;
         internal string Path = "";
     }
 
-    private static unsafe Rasterised? Rasterise(string fontPath, string charsPath)
+    private static unsafe Rasterised? Rasterise(string fontPath, string charsPath, int size)
     {
         if (!File.Exists(fontPath) || !File.Exists(charsPath)) return null;
         var codepoints = Codepoints(File.ReadAllText(charsPath, Encoding.UTF8));
@@ -65,13 +94,26 @@ public sealed class FontAtlas : IDisposable
         RL.GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cp = codepoints)
-            glyphs = RL.Raylib.LoadFontData(data, bytes.Length, BaseSize, cp, codepoints.Length, RL.FontType.Default);
+            glyphs = RL.Raylib.LoadFontData(data, bytes.Length, size, cp, codepoints.Length, RL.FontType.Default);
         if (glyphs == null) return new Rasterised { Path = fontPath };
         RL.Rectangle* recs = null;
-        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
         var coverage = Coverage(atlas);
         RL.Raylib.UnloadImage(atlas);
-        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Coverage = coverage, Width = atlas.Width, Height = atlas.Height, Path = fontPath };
+        ReleaseGlyphImages(glyphs, codepoints.Length);
+        NativeHeap.Trim();
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Coverage = coverage, Width = atlas.Width, Height = atlas.Height, Size = size, Path = fontPath };
+    }
+
+    // Each glyph's own bitmap is only the atlas's material: drawing reads the atlas, the rectangles and
+    // the offsets. Kept, the bitmaps would hold several megabytes of the C heap for the whole run.
+    private static unsafe void ReleaseGlyphImages(RL.GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            RL.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
     }
 
     /// <summary>The alpha of a grey-and-alpha atlas (its grey is white throughout), one byte a pixel.</summary>
@@ -127,7 +169,7 @@ public sealed class FontAtlas : IDisposable
         r.Coverage = null;
         var font = new RL.Font
         {
-            BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding,
+            BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = Padding,
             Glyphs = r.Glyphs, Recs = r.Recs, Texture = texture,
         };
         if (font.Texture.Id == 0)
@@ -165,7 +207,7 @@ public sealed class FontAtlas : IDisposable
             return new FontAtlas(RL.Raylib.GetFontDefault(), owned: false);
         }
         var codepoints = Codepoints(File.ReadAllText(charsPath, Encoding.UTF8));
-        var font = RL.Raylib.LoadFontFromMemory(".ttf", File.ReadAllBytes(fontPath), BaseSize, codepoints, codepoints.Length);
+        var font = RL.Raylib.LoadFontFromMemory(".ttf", File.ReadAllBytes(fontPath), LargestSize, codepoints, codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             log.Warning($"font: {fontPath} could not be loaded; Chinese text will not show");

@@ -33,6 +33,30 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Gives the pages freed inside the C heap back to the system. Freed small blocks otherwise stay
+    /// resident until something is allocated over them: the font's glyph bitmaps once the atlas is
+    /// made, the painters' buffers once their sprites are uploaded, a texture let go. It walks every
+    /// arena's free blocks, so call it at moments like those, not every frame.
+    /// </summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux() || sNoTrim) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            sNoTrim = true;
+        }
+    }
+
+    private static bool sNoTrim;
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int param, int value);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Velmora.Engine;
 using RL = Raylib_cs;
@@ -23,14 +24,29 @@ public sealed class RaylibRenderer : IDisposable
     private const double KeepTexturesSeconds = 60;
     private const double SweepSeconds = 5;
 
-    private readonly FontAtlas mFont;
+    // The C heap gives back what it freed once a minute, and when textures were let go.
+    private const double TrimSeconds = 60;
+
+    private FontAtlas mFont;
     private readonly TextureCache<RL.Texture2D> mTextures = new(RL.Raylib.UnloadTexture, KeepTexturesSeconds, NativeHeap.LargeBlock);
-    private double mNow, mLastSweep;
+    private double mNow, mLastSweep, mLastTrim;
     private readonly ConditionalWeakTable<Text, TextLines> mLayouts = new();
     private RL.BlendMode? mBlend;
     private RL.Shader? mShader;
 
     public RaylibRenderer(FontAtlas font) => mFont = font;
+
+    /// <summary>The font texts are drawn with; a new one (rasterised for a new window size) lays them out again.</summary>
+    public FontAtlas Font
+    {
+        get => mFont;
+        set
+        {
+            if (ReferenceEquals(value, mFont)) return;
+            mFont = value;
+            mLayouts.Clear();
+        }
+    }
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
@@ -40,7 +56,11 @@ public sealed class RaylibRenderer : IDisposable
         if (mNow - mLastSweep >= SweepSeconds)
         {
             mLastSweep = mNow;
-            mTextures.Sweep(mNow);
+            if (mTextures.Sweep(mNow) > 0 || mNow - mLastTrim >= TrimSeconds)
+            {
+                mLastTrim = mNow;
+                NativeHeap.Trim();
+            }
         }
         RL.Raylib.ClearBackground(Letterbox);
         // Whatever slides in from beyond the canvas stays out of the letterbox.
@@ -91,7 +111,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         else
         {
-            var texture = TextureOf(sprite);
+            var texture = TextureOf(sprite, SpriteResolution.For(sprite, size.X * camera.Scale, size.Y * camera.Scale), camera.Scale);
             var source = new RL.Rectangle(0, 0, texture.Width, texture.Height);
             var slice = sprite.Slice;
             if (slice != default)
@@ -187,37 +207,37 @@ public sealed class RaylibRenderer : IDisposable
     /// Paints a sprite and makes its texture's levels now, on any thread, so that its first draw only
     /// uploads them. The window does this for what its first frame shows while the window opens.
     /// </summary>
-    public static void Prepare(Sprite sprite)
+    public static void Prepare(Sprite sprite, float scale = 1)
     {
         if (sprite.RendererHandle != null) return;
+        sprite.PaintAt(scale);
         sprite.RendererHandle = LevelsOf(sprite);
         sprite.ReleasePixels();
     }
 
-    private RL.Texture2D TextureOf(Sprite sprite)
+    /// <summary>
+    /// The sprite's texture for drawing it at <paramref name="scale"/> of its designed size in a window
+    /// drawing the canvas at <paramref name="windowScale"/>: made now if it has none, made again if it
+    /// was painted too small (or, after the window was made smaller, far too large).
+    /// </summary>
+    private RL.Texture2D TextureOf(Sprite sprite, float scale, float windowScale)
     {
-        if (sprite.RendererHandle is RL.Texture2D uploaded)
-        {
-            mTextures.Drawn(sprite, mNow);
-            return uploaded;
-        }
+        if (mTextures.TryGet(sprite, scale, windowScale, mNow, out var uploaded)) return uploaded;
         var prepared = sprite.RendererHandle as PreparedLevels ?? LevelsOf(sprite);
         RL.Texture2D texture;
         unsafe
         {
-            fixed (byte* data = prepared.Levels)
+            var image = new RL.Image
             {
-                var image = new RL.Image
-                {
-                    Data = data, Width = prepared.Width, Height = prepared.Height, Mipmaps = prepared.Count,
-                    Format = RL.PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture = RL.Raylib.LoadTextureFromImage(image);
-            }
+                Data = prepared.Data, Width = prepared.Width, Height = prepared.Height, Mipmaps = prepared.Count,
+                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = RL.Raylib.LoadTextureFromImage(image);
         }
+        prepared.Dispose();
         RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Trilinear);
         RL.Raylib.SetTextureWrap(texture, RL.TextureWrap.Clamp);
-        mTextures.Add(sprite, texture, prepared.Levels.Length, mNow);
+        mTextures.Add(sprite, texture, prepared.Length, mNow, windowScale);
         // The texture holds the image now; the painted pixels would only sit in memory beside it.
         sprite.ReleasePixels();
         return texture;
@@ -227,10 +247,10 @@ public sealed class RaylibRenderer : IDisposable
     private static PreparedLevels LevelsOf(Sprite sprite)
     {
         var pixels = sprite.Pixels;
-        var (levels, count) = Levels(pixels.Width, pixels.Height);
-        Premultiply(pixels.Rgba, levels);
-        MakeMipmaps(levels, count, pixels.Width, pixels.Height);
-        return new PreparedLevels(levels, count, pixels.Width, pixels.Height);
+        var prepared = new PreparedLevels(pixels.Width, pixels.Height);
+        Premultiply(pixels.Rgba, prepared.Span);
+        MakeMipmaps(prepared.Span, prepared.Count, pixels.Width, pixels.Height);
+        return prepared;
     }
 
     /// <summary>Straight alpha to premultiplied, so filtering never bleeds the colour of transparent pixels.</summary>
@@ -241,7 +261,7 @@ public sealed class RaylibRenderer : IDisposable
         return result;
     }
 
-    private static void Premultiply(byte[] rgba, byte[] result)
+    private static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> result)
     {
         for (int i = 0; i < rgba.Length; i += 4)
         {
@@ -260,14 +280,15 @@ public sealed class RaylibRenderer : IDisposable
     /// </summary>
     public static (byte[] Levels, int Count) WithMipmaps(byte[] rgba, int width, int height)
     {
-        var (levels, count) = Levels(width, height);
+        var (length, count) = LevelsSize(width, height);
+        var levels = new byte[length];
         Buffer.BlockCopy(rgba, 0, levels, 0, rgba.Length);
         MakeMipmaps(levels, count, width, height);
         return (levels, count);
     }
 
-    /// <summary>A buffer for an image of this size and all its smaller levels, and how many levels that is.</summary>
-    private static (byte[] Levels, int Count) Levels(int width, int height)
+    /// <summary>The bytes of an image of this size and all its smaller levels, and how many levels that is.</summary>
+    private static (int Length, int Count) LevelsSize(int width, int height)
     {
         int count = 1, total = width * height * 4;
         for (int w = width, h = height; w > 1 || h > 1; count++)
@@ -276,11 +297,11 @@ public sealed class RaylibRenderer : IDisposable
             h = Math.Max(1, h / 2);
             total += w * h * 4;
         }
-        return (new byte[total], count);
+        return (total, count);
     }
 
     /// <summary>Fills the smaller levels of <paramref name="levels"/> from its first.</summary>
-    private static void MakeMipmaps(byte[] levels, int count, int width, int height)
+    private static void MakeMipmaps(Span<byte> levels, int count, int width, int height)
     {
         int from = 0, to = width * height * 4, fw = width, fh = height;
         for (int level = 1; level < count; level++)
@@ -327,7 +348,42 @@ public sealed class RaylibRenderer : IDisposable
     private static RL.Color Premultiplied(Color c) =>
         new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
 
-    private sealed record PreparedLevels(byte[] Levels, int Count, int Width, int Height);
+    /// <summary>
+    /// A sprite's levels in native memory, freed once uploaded: in managed arrays the larger ones would
+    /// stay in the collector's large-object heap until a full collection, long after their upload.
+    /// </summary>
+    private sealed unsafe class PreparedLevels : IDisposable
+    {
+        public PreparedLevels(int width, int height)
+        {
+            Width = width;
+            Height = height;
+            (Length, Count) = LevelsSize(width, height);
+            Data = (byte*)NativeMemory.Alloc((nuint)Length);
+        }
+
+        ~PreparedLevels() => Free();
+
+        public byte* Data { get; private set; }
+        public int Length { get; }
+        public int Count { get; }
+        public int Width { get; }
+        public int Height { get; }
+        public Span<byte> Span => new(Data, Length);
+
+        public void Dispose()
+        {
+            Free();
+            GC.SuppressFinalize(this);
+        }
+
+        private void Free()
+        {
+            if (Data == null) return;
+            NativeMemory.Free(Data);
+            Data = null;
+        }
+    }
 
     private sealed record TextLines((string, float, float, bool) Key, List<(int[] Codepoints, float Width)> Lines);
 }

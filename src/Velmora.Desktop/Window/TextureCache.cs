@@ -29,11 +29,40 @@ public sealed class TextureCache<T>
 
     public int Count => mEntries.Count;
 
-    /// <summary>Keeps a sprite's new texture, drawn at <paramref name="now"/>; the sprite holds it as its handle.</summary>
-    public void Add(Sprite sprite, T texture, long bytes, double now)
+    /// <summary>
+    /// Keeps a sprite's new texture, drawn at <paramref name="now"/> in a window drawing the canvas at
+    /// <paramref name="windowScale"/>; the sprite holds it as its handle.
+    /// </summary>
+    public void Add(Sprite sprite, T texture, long bytes, double now, float windowScale = 1)
     {
         sprite.RendererHandle = texture;
-        mEntries[sprite] = new Entry(texture, bytes) { LastDrawn = now };
+        mEntries[sprite] = new Entry(texture, bytes, windowScale) { LastDrawn = now };
+    }
+
+    /// <summary>
+    /// The sprite's texture, when it serves for drawing the sprite at <paramref name="scale"/> of its
+    /// designed size in a window drawing the canvas at <paramref name="windowScale"/> (noted as drawn at
+    /// <paramref name="now"/>). Otherwise lets go of the texture it had, if any, readies the sprite to be
+    /// painted at that scale (<see cref="SpriteResolution"/>) and returns false: the caller makes its
+    /// texture. Pixels already painted for it (and no texture yet) are left as they are.
+    /// </summary>
+    public bool TryGet(Sprite sprite, float scale, float windowScale, double now, out T texture)
+    {
+        if (mEntries.TryGetValue(sprite, out var entry))
+        {
+            if (!sprite.Scalable || !SpriteResolution.Repaint(sprite.PaintScale, scale, entry.WindowScale != windowScale))
+            {
+                entry.LastDrawn = now;
+                texture = entry.Texture;
+                return true;
+            }
+            mUnload(entry.Texture);
+            mEntries.Remove(sprite);
+            sprite.RendererHandle = null;
+        }
+        if (sprite.RendererHandle == null) sprite.PaintAt(scale);
+        texture = default!;
+        return false;
     }
 
     /// <summary>Notes that a sprite's texture was drawn at <paramref name="now"/>.</summary>
@@ -69,10 +98,11 @@ public sealed class TextureCache<T>
         mEntries.Clear();
     }
 
-    private sealed class Entry(T texture, long bytes)
+    private sealed class Entry(T texture, long bytes, float windowScale)
     {
         public T Texture { get; } = texture;
         public long Bytes { get; } = bytes;
+        public float WindowScale { get; } = windowScale;
         public double LastDrawn { get; set; }
     }
 }

@@ -9,25 +9,37 @@ namespace Velmora.Game;
 /// </summary>
 public static class Painter
 {
-    /// <summary>A sprite of w × h pixels painted by <paramref name="paint"/>.</summary>
+    /// <summary>
+    /// A sprite of w × h pixels as designed, painted by <paramref name="paint"/> on a canvas of that size;
+    /// it can be painted smaller for a window that draws it smaller (<see cref="Engine.Sprite.PaintAt"/>).
+    /// </summary>
     public static Sprite Sprite(string path, int width, int height, Action<SKCanvas> paint, (int, int, int, int) slice = default) =>
-        new(path, width, height, () => Render(width, height, paint)) { Slice = slice };
+        new(path, width, height, scale => Render(width, height, paint, scale)) { Slice = slice };
 
     /// <summary>Registers a painted sprite under its path.</summary>
     public static void Register(ResourceRegistry resources, string path, int width, int height, Action<SKCanvas> paint, (int, int, int, int) slice = default) =>
         resources.RegisterSprite(path, () => Sprite(path, width, height, paint, slice));
 
-    public static PixelImage Render(int width, int height, Action<SKCanvas> paint)
+    /// <summary>
+    /// Paints a design of w × h units at <paramref name="scale"/>: the image is that many times the size
+    /// (rounded up, at least a pixel), and <paramref name="paint"/> draws in the design's units all the same.
+    /// </summary>
+    public static PixelImage Render(int width, int height, Action<SKCanvas> paint, float scale = 1)
     {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        int w = ScaledSize(width, scale), h = ScaledSize(height, scale);
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
+            if (w != width || h != height) canvas.Scale((float)w / width, (float)h / height);
             paint(canvas);
         }
-        return new PixelImage(width, height, bitmap.Bytes);
+        return new PixelImage(w, h, bitmap.Bytes);
     }
+
+    /// <summary>Pixels of a side of <paramref name="size"/> units painted at <paramref name="scale"/>.</summary>
+    public static int ScaledSize(int size, float scale) => scale >= 1 ? size : Math.Max(1, (int)MathF.Ceiling(size * scale - 0.01f));
 
     public static SKColor Sk(Color c) => new(c.R, c.G, c.B, c.A);
 
