@@ -52,6 +52,10 @@ public sealed class DesktopWindow
         // what its first frame shows is painted there too, so the first draw only uploads it.
         // The frames run on this thread, which the world records as its main thread.
         var building = Task.Factory.StartNew(() => Build(prepare, start, placement), TaskCreationOptions.LongRunning);
+        // The frame's own code (the engine, the renderer, the input) is compiled meanwhile, so that
+        // the first frame does not wait for the compiler once the window has opened.
+        Task.Factory.StartNew(() => CodeWarmUp.Compile(typeof(World).Assembly.GetTypes().Concat([typeof(RaylibRenderer), typeof(RaylibInput), typeof(TextLayout)])),
+            TaskCreationOptions.LongRunning);
 
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
         RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
