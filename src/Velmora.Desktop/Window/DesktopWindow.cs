@@ -65,8 +65,10 @@ public sealed class DesktopWindow
         int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
         RL.Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
 
-        var font = new WindowFont(FontAtlas.Finish(rasterising, mLog), mLog);
-        var renderer = new RaylibRenderer(font.Current);
+        // The first frame is the splash, which has no text: the font goes up with the first frame
+        // that draws one, or with the second.
+        WindowFont? font = null;
+        var renderer = new RaylibRenderer(FontAtlas.Default());
         World world;
         RaylibAudio audio;
         try
@@ -76,7 +78,6 @@ public sealed class DesktopWindow
         catch
         {
             renderer.Dispose();
-            font.Dispose();
             RL.Raylib.CloseWindow();
             throw;
         }
@@ -87,11 +88,12 @@ public sealed class DesktopWindow
         var runner = script == null ? null : new ScriptRunner(script, world);
         var input = new RaylibInput();
         var focus = new FocusTracker();
+        bool firstFrame = true;
         while (!RL.Raylib.WindowShouldClose() && !world.QuitRequested)
         {
             // Update
             FollowWindowSize(world.Camera);
-            if (font.Follow(world.Camera.Scale)) renderer.Font = font.Current;
+            if (font != null && font.Follow(world.Camera.Scale)) renderer.Font = font.Current;
             if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
             input.Read(world);
             // A script on a virtual display may never get the focus, so only a person's run pauses.
@@ -101,10 +103,16 @@ public sealed class DesktopWindow
             world.Tick(focus.TimeRuns ? MathF.Min(RL.Raylib.GetFrameTime(), MaxFrameSeconds) : 0);
 
             // Draw
+            if (font == null && (!firstFrame || world.GetDrawList().Any(g => g is Text)))
+            {
+                font = new WindowFont(FontAtlas.Finish(rasterising, mLog), mLog);
+                renderer.Font = font.Current;
+            }
             RL.Raylib.BeginDrawing();
             renderer.Draw(world);
             runner?.AfterDraw(SaveScreenshot);
             RL.Raylib.EndDrawing();
+            firstFrame = false;
             if (markFirstFrame)
             {
                 markFirstFrame = false;
@@ -117,7 +125,7 @@ public sealed class DesktopWindow
         GameApp.Quit(world);
         CurrentPlacement()?.Save(mDataDir, mLog);
         renderer.Dispose();
-        font.Dispose();
+        font?.Dispose();
         audio.Dispose();
         RL.Raylib.CloseWindow();
         if (runner?.Failure == null) return 0;

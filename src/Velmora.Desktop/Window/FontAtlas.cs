@@ -49,6 +49,9 @@ public sealed class FontAtlas : IDisposable
     /// <summary>The shader texts of this font are drawn with, or null for the library's own.</summary>
     public RL.Shader? TextShader { get; }
 
+    /// <summary>The library's own small font, for a frame drawn before the bundled one is up (needs an open window).</summary>
+    public static FontAtlas Default() => new(RL.Raylib.GetFontDefault(), owned: false);
+
     /// <summary>Whether the bundled font was loaded (false: the built-in stand-in).</summary>
     public bool IsBundled => mOwned;
 
