@@ -25,7 +25,7 @@ public sealed class CodeWarmUp : Component
         if (++mFrames < StartAfterFrames) return;
         Enabled = false;
         var assemblies = mAssemblies;
-        var worker = new Thread(() => Compile(assemblies.SelectMany(LoadableTypes)))
+        var worker = new Thread(() => Compile(assemblies.SelectMany(TypesOf)))
         {
             IsBackground = true,
             Name = "code warm-up",
@@ -60,7 +60,8 @@ public sealed class CodeWarmUp : Component
         return count;
     }
 
-    private static Type[] LoadableTypes(Assembly assembly)
+    /// <summary>The types of an assembly that can be loaded.</summary>
+    public static Type[] TypesOf(Assembly assembly)
     {
         try
         {

@@ -54,7 +54,7 @@ public sealed class DesktopWindow
         var building = Task.Factory.StartNew(() => Build(prepare, start, placement), TaskCreationOptions.LongRunning);
         // The frame's own code (the engine, the renderer, the input) is compiled meanwhile, so that
         // the first frame does not wait for the compiler once the window has opened.
-        Task.Factory.StartNew(() => CodeWarmUp.Compile(typeof(World).Assembly.GetTypes().Concat([typeof(RaylibRenderer), typeof(RaylibInput), typeof(TextLayout)])),
+        Task.Factory.StartNew(() => CodeWarmUp.Compile(CodeWarmUp.TypesOf(typeof(World).Assembly).Concat([typeof(RaylibRenderer), typeof(RaylibInput), typeof(TextLayout)])),
             TaskCreationOptions.LongRunning);
 
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);

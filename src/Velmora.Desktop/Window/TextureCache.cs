@@ -65,12 +65,6 @@ public sealed class TextureCache<T>
         return false;
     }
 
-    /// <summary>Notes that a sprite's texture was drawn at <paramref name="now"/>.</summary>
-    public void Drawn(Sprite sprite, double now)
-    {
-        if (mEntries.TryGetValue(sprite, out var entry)) entry.LastDrawn = now;
-    }
-
     /// <summary>Lets go of the large textures not drawn for <see cref="KeepSeconds"/>; how many went.</summary>
     public int Sweep(double now)
     {

@@ -38,7 +38,7 @@ public class TextureCacheTests
         _ = left.Pixels;
         left.ReleasePixels();
 
-        cache.Drawn(kept, now: 50);
+        cache.TryGet(kept, 1, 1, now: 50, out _); // drawn again
         cache.Sweep(100);
 
         Assert.Equal("kept", kept.RendererHandle);
