@@ -86,7 +86,8 @@ public sealed class DesktopWindow
         NativeHeap.Trim();
 
         var runner = script == null ? null : new ScriptRunner(script, world);
-        var input = new RaylibInput();
+        var input = new RaylibInput(WindowEvents.TryInstall());
+        if (!input.UsesEvents) mLog.Warning("window: the input callbacks could not be reached; a click shorter than a frame may be lost");
         var focus = new FocusTracker();
         bool firstFrame = true;
         while (!RL.Raylib.WindowShouldClose() && !world.QuitRequested)
@@ -94,8 +95,8 @@ public sealed class DesktopWindow
             // Update
             FollowWindowSize(world.Camera);
             if (font != null && font.Follow(world.Camera.Scale)) renderer.Font = font.Current;
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11)) RL.Raylib.ToggleBorderlessWindowed();
             input.Read(world);
+            if (input.FullScreenAsked) RL.Raylib.ToggleBorderlessWindowed();
             // A script on a virtual display may never get the focus, so only a person's run pauses.
             if (runner == null) focus.Update(world, RL.Raylib.IsWindowFocused(), RL.Raylib.IsWindowMinimized());
             runner?.BeforeFrame();

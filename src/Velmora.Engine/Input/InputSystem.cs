@@ -14,7 +14,7 @@ public sealed class InputSystem
 
     private readonly World mWorld;
     private readonly Queue<RawEvent> mQueue = new();
-    private readonly HashSet<Key> mPressedThisFrame = new();
+    private readonly Dictionary<Key, int> mPressedThisFrame = new();
     private readonly HashSet<Key> mHeld = new();
     private readonly PointerEventData mData = new();
     private Component? mPressHandler;
@@ -47,7 +47,16 @@ public sealed class InputSystem
     }
 
     /// <summary>Whether the key went down in this frame.</summary>
-    public bool WasPressed(Key key) => mPressedThisFrame.Contains(key);
+    public bool WasPressed(Key key) => mPressedThisFrame.ContainsKey(key);
+
+    /// <summary>How many times the key went down in this frame (a quick double tap can arrive in one).</summary>
+    public int Presses(Key key) => mPressedThisFrame.GetValueOrDefault(key);
+
+    /// <summary>Whether any key went down in this frame.</summary>
+    public bool AnyKeyPressed => mPressedThisFrame.Count > 0;
+
+    /// <summary>Whether a pointer button went down in this frame.</summary>
+    public bool PointerPressed { get; private set; }
 
     public bool IsHeld(Key key) => mHeld.Contains(key);
 
@@ -57,6 +66,7 @@ public sealed class InputSystem
     internal void Dispatch()
     {
         mPressedThisFrame.Clear();
+        PointerPressed = false;
         while (mQueue.Count > 0)
         {
             var e = mQueue.Dequeue();
@@ -70,7 +80,7 @@ public sealed class InputSystem
         switch (e.Kind)
         {
             case RawKind.KeyDown:
-                mPressedThisFrame.Add(e.Key);
+                mPressedThisFrame[e.Key] = Presses(e.Key) + 1;
                 mHeld.Add(e.Key);
                 return;
             case RawKind.KeyUp:
@@ -91,6 +101,7 @@ public sealed class InputSystem
     private void OnDown(Vector2 pos, PointerButton button)
     {
         IsPointerDown = true;
+        PointerPressed = true;
         mLastPosition = pos;
         mExited = false;
         mData.Position = pos;

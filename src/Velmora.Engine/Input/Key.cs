@@ -16,4 +16,10 @@ public enum Key
     S,
     W,
     F11,
+    Tab,
+    P,
+    /// <summary>Either shift key.</summary>
+    Shift,
+    /// <summary>Any key the game gives no meaning of its own (it still counts as a key press).</summary>
+    Other,
 }
