@@ -8,8 +8,11 @@ public sealed partial class GamePanel
 {
     private const int Columns = 5;
 
-    /// <summary>A swipe down of more than this many screen pixels drops the block.</summary>
-    private const float SwipeDropPixels = 150;
+    /// <summary>
+    /// A swipe down of more than this many canvas units (150 pixels on a window of the canvas's own
+    /// size, 75 on the default window) drops the block: the same distance on the board at every size.
+    /// </summary>
+    public const float SwipeDropUnits = 150;
 
     /// <summary>A block further than this below its new landing height has already passed it.</summary>
     private const float LandingTolerance = 10;
@@ -22,9 +25,7 @@ public sealed partial class GamePanel
     public void steerToColumn(int column)
     {
         if (!acceptsAim) return;
-        column = Math.Clamp(column, 0, Columns - 1);
-        // The column's centre, at the height of the press, so a steer is never read as a swipe down.
-        dragTo(new Vector2(PanelMinX + (column + 0.5f) * BlockWidth, downY));
+        aimAt(mCurrentShockBlock!, Math.Clamp(column, 0, Columns - 1));
     }
 
     /// <summary>Steers the falling block one column left (-1) or right (+1).</summary>
@@ -37,17 +38,24 @@ public sealed partial class GamePanel
         dropFast(mCurrentShockBlock);
     }
 
-    /// <summary>Measures the columns on the screen once, then binds the board's pointer events.</summary>
+    /// <summary>Measures the columns, then binds the board's pointer events.</summary>
     private void init()
     {
-        var camera = World.Camera;
-        if (camera != null && LeftPos != null && RightPos != null)
-        {
-            PanelMinX = camera.WorldToScreen(LeftPos.Position).X;
-            PanelMaxX = camera.WorldToScreen(RightPos.Position).X;
-            BlockWidth = (PanelMaxX - PanelMinX) / Columns;
-        }
+        measureColumns();
         addEventTrigger();
+    }
+
+    /// <summary>
+    /// The columns on the screen, measured again for every press and drag: the window may have been
+    /// resized or switched to full screen since the board started.
+    /// </summary>
+    private void measureColumns()
+    {
+        var camera = World.Camera;
+        if (camera == null || LeftPos == null || RightPos == null) return;
+        PanelMinX = camera.WorldToScreen(LeftPos.Position).X;
+        PanelMaxX = camera.WorldToScreen(RightPos.Position).X;
+        BlockWidth = (PanelMaxX - PanelMinX) / Columns;
     }
 
     private void addEventTrigger()
@@ -77,34 +85,46 @@ public sealed partial class GamePanel
     /// <summary>Input counts only while a current block is falling and aiming is open.</summary>
     private bool acceptsAim => isEvent && mCurrentShockBlock != null && mCurrentShockBlock.isDown;
 
+    /// <summary>Whether the press being handled began on the block now falling, while it could be aimed.</summary>
+    private bool pressOnCurrent => acceptsAim && mPressTurn == mTurn;
+
     private void pointerDown(PointerEventData data)
     {
+        // A press that begins while no block can be aimed (the board settling, a tool armed) stays
+        // dead to the end, and a press belongs to the block it began on: neither steers nor drops
+        // a block handed out later.
+        mPressTurn = acceptsAim ? mTurn : -1;
         if (!acceptsAim) return;
         isMoved = false;
-        downY = data.Position.Y;
+        downY = canvasY(data.Position);
     }
 
-    private void pointerMove(PointerEventData data) => dragTo(data.Position);
-
-    private void dragTo(Vector2 pointer)
+    private void pointerMove(PointerEventData data)
     {
-        if (!acceptsAim) return;
+        if (!pressOnCurrent) return;
+        measureColumns();
         var block = mCurrentShockBlock!;
-        int c = getColumn(pointer.X);
-        if (c != mCurrentIndex)
-        {
-            mCurrentIndex = c;
-            isMoved = true;
-            moveGuideLine(c);
-            if (!tryRetarget(block, c, moveAcross: true)) return;
-        }
-        if (downY - pointer.Y > SwipeDropPixels && block.isMoveSlow)
+        if (!aimAt(block, getColumn(data.Position.X))) return;
+        if (downY - canvasY(data.Position) > SwipeDropUnits && block.isMoveSlow)
             dropFast(block);
     }
 
+    /// <summary>Steers to column <paramref name="c"/> if it is another one; false when that loses the game.</summary>
+    private bool aimAt(Block block, int c)
+    {
+        if (c == mCurrentIndex) return true;
+        mCurrentIndex = c;
+        isMoved = true;
+        moveGuideLine(c);
+        return tryRetarget(block, c, moveAcross: true);
+    }
+
+    /// <summary>The canvas height of a screen point (units from the canvas's centre, y up).</summary>
+    private float canvasY(Vector2 screen) => World.Camera.ScreenToWorld(screen).Y;
+
     private void pointerUp(PointerEventData data)
     {
-        if (!acceptsAim) return;
+        if (!pressOnCurrent) return;
         var block = mCurrentShockBlock!;
         if (!block.isMoveSlow) return;
         if (!isMoved)

@@ -39,12 +39,16 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     public Node? mGuideLine;
     public int maxNum = 2;
     public bool isUseDJ;
+    /// <summary>Canvas height of the press (units, y up), so a swipe is measured on the board whatever the window's size.</summary>
     public float downY;
     public List<EventTriggerEntry>? mEntries;
     public bool isEvent = true;
     public int mergeMax = 5;
 
     private EventCallBack mWinHandler = null!;
+    // Counts the blocks handed out; a press remembers the count it began under.
+    private int mTurn;
+    private int mPressTurn = -1;
 
     private static StrongBox<int> MergeBox => sMergeCounts.GetValue(World.Current, static _ => new StrongBox<int>(0));
 
@@ -100,6 +104,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
         var block = createBlock();
         if (block == null) return;
         mCurrentShockBlock = block;
+        mTurn++;
         block.isMoveSlow = true;
         block.isHide = false;
         block.setUI();

@@ -38,12 +38,74 @@ public class AimingTests
     [Theory]
     [InlineData(150, true)]
     [InlineData(151, false)]
-    public void ASwipeDownOfMoreThan150PixelsDrops(float pixels, bool stillSlow)
+    public void ASwipeDownOfMoreThan150UnitsDrops(float pixels, bool stillSlow)
     {
         mGame.Open();
         var start = mGame.ScreenOf(2, 3);
         mGame.Drag(start, [start - new Vector2(0, pixels)], release: false);
         Assert.Equal(stillSlow, mGame.Current.isMoveSlow);
+    }
+
+    [Theory]
+    // A window of another size after the board started (resized, full screen): the columns and the
+    // swipe follow it. Half the canvas's size: 75 pixels are 150 units.
+    [InlineData(1600, 900)]
+    [InlineData(540, 960)]
+    [InlineData(1280, 1024)]
+    public void AfterAResizeSteeringHitsTheColumnUnderThePointerAndTheSwipeKeepsItsLength(int width, int height)
+    {
+        mGame.Open();
+        mGame.World.Camera.Resize(width, height);
+        float scale = mGame.World.Camera.Scale;
+        foreach (int column in new[] { 0, 1, 3, 4 })
+        {
+            var start = mGame.ScreenOf(2, 3);
+            mGame.Drag(start, [new Vector2(ColumnX(column), start.Y)], release: false);
+            Assert.Equal(column, mGame.Current.column);
+            mGame.World.Input.PointerUp(new Vector2(ColumnX(column), start.Y));
+            mGame.Step();
+        }
+        var from = mGame.ScreenOf(4, 3);
+        mGame.Drag(from, [from - new Vector2(0, GamePanel.SwipeDropUnits * scale - 1)], release: false);
+        Assert.True(mGame.Current.isMoveSlow);
+        mGame.World.Input.PointerMove(from - new Vector2(0, GamePanel.SwipeDropUnits * scale + 1));
+        mGame.Step();
+        Assert.False(mGame.Current.isMoveSlow);
+    }
+
+    [Fact]
+    public void APressHeldAcrossATurnNeitherSteersNorDropsTheBlocksHandedOutLater()
+    {
+        mGame.Open();
+        var first = mGame.Current;
+        // One long swipe down: it drops the first block and is still held when the next one comes.
+        var start = mGame.ScreenOf(2, 3);
+        mGame.Drag(start, [start - new Vector2(0, 200)], release: false);
+        Assert.False(first.isMoveSlow);
+        mGame.RunUntil(() => mGame.Current != first && mGame.IsAiming);
+        var second = mGame.Current;
+        mGame.World.Input.PointerMove(new Vector2(ColumnX(0), start.Y - 400));
+        mGame.Step();
+        mGame.World.Input.PointerUp(new Vector2(ColumnX(0), start.Y - 400));
+        mGame.Step();
+        Assert.Equal((2, true), (second.column, second.isMoveSlow));
+
+        // A press that begins while the board settles: dead for the block that follows.
+        var tap = mGame.ScreenOf(2, 3);
+        mGame.Tap();
+        mGame.World.Input.PointerDown(tap);
+        mGame.Step();
+        mGame.RunUntil(() => mGame.Current != second && mGame.IsAiming);
+        var third = mGame.Current;
+        mGame.World.Input.PointerMove(tap - new Vector2(0, 300));
+        mGame.Step();
+        mGame.World.Input.PointerUp(tap - new Vector2(0, 300));
+        mGame.Step();
+        Assert.True(third.isMoveSlow);
+
+        // The next press is the player's again.
+        mGame.Tap();
+        Assert.False(third.isMoveSlow);
     }
 
     [Theory]
