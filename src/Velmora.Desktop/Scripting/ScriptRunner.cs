@@ -39,6 +39,11 @@ public sealed class ScriptRunner
             switch (c.Verb)
             {
                 case ScriptVerb.Wait:
+                    if (mWorld.TimeStopped)
+                    {
+                        Failure = $"{c.Where}: the game is paused, so the wait would never end (a key or a tap resumes it)";
+                        return;
+                    }
                     mStartedAt ??= mWorld.Time;
                     if (mWorld.Time - mStartedAt.Value + Epsilon < c.Numbers[0]) return;
                     Next();

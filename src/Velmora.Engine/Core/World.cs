@@ -74,6 +74,13 @@ public sealed class World
     /// <summary>Game seconds since the world started (stops while the host pauses time).</summary>
     public double Time { get; private set; }
 
+    /// <summary>
+    /// While set, game time stands still (the game is paused): frames still read input and run the
+    /// start and update hooks, with no seconds passing, so a component can end the pause; routines,
+    /// tweens and the clock wait.
+    /// </summary>
+    public bool TimeStopped { get; set; }
+
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends the run after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -105,6 +112,7 @@ public sealed class World
     {
         Current = this;
         FrameCount++;
+        if (TimeStopped) deltaTime = 0;
         DeltaTime = deltaTime;
         Time += deltaTime;
         Clock.Advance(deltaTime);

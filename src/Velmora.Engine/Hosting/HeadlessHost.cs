@@ -40,7 +40,11 @@ public sealed class HeadlessHost
     public void RunSeconds(double seconds)
     {
         double end = World.Time + seconds - 1e-9;
-        while (World.Time < end) World.Tick(FrameSeconds);
+        while (World.Time < end)
+        {
+            RequireTime();
+            World.Tick(FrameSeconds);
+        }
     }
 
     /// <summary>Runs frames until the condition holds; false when it did not within the time limit.</summary>
@@ -50,9 +54,16 @@ public sealed class HeadlessHost
         while (!condition())
         {
             if (World.Time >= end) return false;
+            RequireTime();
             World.Tick(FrameSeconds);
         }
         return true;
+    }
+
+    // Waiting for game time while it stands still would never end.
+    private void RequireTime()
+    {
+        if (World.TimeStopped) throw new InvalidOperationException("game time is stopped (the game is paused): no time can pass");
     }
 
     /// <summary>Presses and releases at a world point; the events are handled in the next frame.</summary>

@@ -4,17 +4,18 @@ namespace Velmora.Game;
 
 /// <summary>
 /// Keyboard play on the desktop: Left/Right (A/D) steer the falling block one column, by the same
-/// path as a drag; Down and Space drop it as a tap does. Keys are ignored while a panel is open.
+/// path as a drag; Down and Space drop it as a tap does. Every press counts, two in one frame
+/// steer two columns. Keys are ignored while a panel is open and while the game is paused.
 /// </summary>
 public sealed class BoardKeys : Component
 {
     protected override void Update(float deltaTime)
     {
         var board = GetComponent<GamePanel>();
-        if (board == null || UIManager.Instance.TopView?.GetLayerType() == LayerType.PANEL) return;
+        if (board == null || UIManager.Instance.TopView?.GetLayerType() == LayerType.PANEL || PauseCard.Holds(World)) return;
         var input = World.Input;
-        if (input.WasPressed(Key.Left) || input.WasPressed(Key.A)) board.steerBy(-1);
-        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.D)) board.steerBy(1);
+        int steps = input.Presses(Key.Right) + input.Presses(Key.D) - input.Presses(Key.Left) - input.Presses(Key.A);
+        for (int i = 0; i < Math.Abs(steps); i++) board.steerBy(Math.Sign(steps));
         if (input.WasPressed(Key.Down) || input.WasPressed(Key.Space)) board.dropCurrent();
     }
 }

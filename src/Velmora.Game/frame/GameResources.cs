@@ -14,6 +14,7 @@ public static class GameResources
         PacketArt.Register(resources);
         WheelArt.Register(resources);
         SwitchArt.Register(resources);
+        FocusArt.Register(resources);
 
         // The board, its blocks and sounds.
         BoardResources.Register(resources);

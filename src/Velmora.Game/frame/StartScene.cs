@@ -22,6 +22,8 @@ public static class StartScene
         _ = AdManager.Instance;
         new Node(world, "GameManager").AddComponent<GameManager>();
         new Node(world, "Main").AddComponent<Main>();
+        PauseCard.Build(world);
+        new Node(world, nameof(PanelKeys)).AddComponent<PanelKeys>();
     }
 
     /// <summary>The root canvas, once; the host may make it early to show a splash on it.</summary>
