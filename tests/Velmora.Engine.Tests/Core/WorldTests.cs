@@ -48,6 +48,36 @@ public class WorldTests
     }
 
     [Fact]
+    public void WhileTimeIsStoppedInputAndHooksRunButNoTimePassesForRoutinesTweensOrTheClock()
+    {
+        var stage = AddProbe(mF.Node("stage"), "stage");
+        stage.OnUpdate = p => mJournal.Add($"update {p.World.DeltaTime} key {p.World.Input.WasPressed(Key.P)}");
+        stage.StartRoutine(Later());
+        float value = 0;
+        Tweens.Float(0, 1, 0.5f, v => value = v);
+        var clock = mF.World.Clock.Now;
+        mF.World.TimeStopped = true;
+        mJournal.Clear();
+
+        mF.World.Input.KeyDown(Key.P);
+        mF.Step(60);
+
+        Assert.Equal((0d, 0f, clock), (mF.World.Time, value, mF.World.Clock.Now));
+        Assert.Equal(["update 0 key True", "update 0 key False"], mJournal.Where(l => l.StartsWith("update", StringComparison.Ordinal)).Distinct());
+        Assert.Throws<InvalidOperationException>(() => mF.Host.RunSeconds(1));
+        mF.World.TimeStopped = false;
+        mF.Host.RunSeconds(1);
+        Assert.Equal(1f, value);
+        Assert.Contains("routine", mJournal);
+
+        IEnumerator Later()
+        {
+            yield return Wait.Seconds(0.5);
+            mJournal.Add("routine");
+        }
+    }
+
+    [Fact]
     public void AComponentMadeDuringAFrameStartsBeforeARoutineDeferredByOneFrame()
     {
         Probe? late = null;

@@ -177,6 +177,28 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void EveryPressOfAFrameCountsEvenWhenReleasedInTheSameFrame()
+    {
+        var seen = new List<string>();
+        mF.Node("listener").AddComponent(new Probe
+        {
+            OnUpdate = _ => seen.Add($"{Input.Presses(Key.Down)}/{Input.IsHeld(Key.Down)}/{Input.AnyKeyPressed}/{Input.PointerPressed}"),
+        });
+        Logged("button");
+
+        Input.KeyDown(Key.Down);
+        Input.KeyUp(Key.Down);
+        Input.KeyDown(Key.Down);
+        Input.KeyUp(Key.Down);
+        Input.Tap(mF.Screen(0, 0));
+        Input.Tap(mF.Screen(0, 0));
+        mF.Step(2);
+
+        Assert.Equal(["2/False/True/True", "0/False/False/False"], seen);
+        Assert.Equal(["button.click×1", "button.click×2"], mJournal.Where(l => l.Contains("click")));
+    }
+
+    [Fact]
     public void AFailingHandlerIsLoggedAndLaterEventsStillArrive()
     {
         var node = mF.ImageNode("node");

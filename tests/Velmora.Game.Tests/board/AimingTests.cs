@@ -222,10 +222,15 @@ public class AimingTests
         Press(Key.Right);
         Assert.Equal(3, block.column);
         Assert.True(block.isMoveSlow);
+        // Two taps that arrive in one frame steer two columns.
+        mGame.World.Input.KeyDown(Key.Left);
+        mGame.World.Input.KeyUp(Key.Left);
+        Press(Key.Left);
+        Assert.Equal(1, block.column);
         Press(Key.Space);
         Assert.False(block.isMoveSlow);
         Press(Key.Left);
-        Assert.Equal(3, block.column);
+        Assert.Equal(1, block.column);
     }
 
     [Fact]
