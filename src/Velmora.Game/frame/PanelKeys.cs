@@ -102,6 +102,6 @@ public sealed class PanelKeys : Component
         mFocus = node;
         if (node == null) return;
         var size = node.Size;
-        mRing = Ui.Image(FocusArt.RingName, node, 0, 0, size.X + FocusArt.Margin * 2, size.Y + FocusArt.Margin * 2, FocusArt.Ring).Node;
+        mRing = Ui.Image(FocusArt.RingName, node, 0, 0, size.X + FocusArt.Margin * 2, size.Y + FocusArt.Margin * 2, FocusArt.For(size)).Node;
     }
 }
