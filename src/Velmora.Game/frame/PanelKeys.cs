@@ -33,6 +33,8 @@ public sealed class PanelKeys : Component
         else forward += input.Presses(Key.Tab);
         bool escape = input.WasPressed(Key.Escape), enter = input.WasPressed(Key.Enter), space = input.WasPressed(Key.Space);
         if (forward == 0 && back == 0 && !escape && !enter && !space) return;
+        // On the board the arrows and Space are the board's; only what lies over it (an advert) can be closed or pressed.
+        if (UIManager.Instance.TopView is GameScenes && !escape && !enter) return;
 
         var controls = Controls();
         if (controls.Count == 0) return;
