@@ -4,12 +4,13 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// The keyboard on every screen but the board (which has its own keys, <see cref="BoardKeys"/>):
-/// Escape presses the close button of what is on top (nothing where there is none); Enter presses
-/// the focused button, else the main one; Tab and the arrow keys move a visible focus between the
-/// buttons (Shift+Tab back), and Space presses the focused one. The buttons are those a click could
-/// reach now: under a panel's backdrop or an inner card nothing counts. A key presses a button
-/// the way a click at its centre does, so the button's own rules (a close ignored mid-spin) hold.
+/// The keyboard on every screen: Escape presses the close button of what is on top (nothing where
+/// there is none); Enter presses the focused button, else the main one; Tab and the arrow keys move
+/// a visible focus between the buttons (Shift+Tab back), and Space presses the focused one. The
+/// buttons are those a click could reach now: under a panel's backdrop or an inner card nothing
+/// counts. On the game screen the arrows and Space stay the board's (<see cref="BoardKeys"/>): Tab
+/// and Enter reach its buttons there. A key presses a button the way a click at its centre does,
+/// so the button's own rules (a close ignored mid-spin) hold.
 /// </summary>
 public sealed class PanelKeys : Component
 {
@@ -27,21 +28,22 @@ public sealed class PanelKeys : Component
         if (mFocus != null && (World.Input.PointerPressed || !Reachable(mFocus))) SetFocus(null);
         if (PauseCard.Holds(World)) return;
         var input = World.Input;
-        int forward = input.Presses(Key.Right) + input.Presses(Key.Down);
-        int back = input.Presses(Key.Left) + input.Presses(Key.Up);
+        // On the board the arrows and Space are the board's: Tab and Enter reach the screen's buttons.
+        bool onBoard = UIManager.Instance.TopView is GameScenes;
+        int forward = onBoard ? 0 : input.Presses(Key.Right) + input.Presses(Key.Down);
+        int back = onBoard ? 0 : input.Presses(Key.Left) + input.Presses(Key.Up);
         if (input.IsHeld(Key.Shift)) back += input.Presses(Key.Tab);
         else forward += input.Presses(Key.Tab);
-        bool escape = input.WasPressed(Key.Escape), enter = input.WasPressed(Key.Enter), space = input.WasPressed(Key.Space);
+        bool escape = input.WasPressed(Key.Escape), enter = input.WasPressed(Key.Enter), space = !onBoard && input.WasPressed(Key.Space);
         if (forward == 0 && back == 0 && !escape && !enter && !space) return;
-        // On the board the arrows and Space are the board's; only what lies over it (an advert) can be closed or pressed.
-        if (UIManager.Instance.TopView is GameScenes && !escape && !enter) return;
 
-        var controls = Controls();
+        var controls = Controls(onBoard);
         if (controls.Count == 0) return;
         if (escape)
         {
             var close = controls.FirstOrDefault(n => n.Name.EndsWith("Close", StringComparison.Ordinal));
             if (close != null) Press(close);
+            else if (onBoard) SetFocus(null);
             return;
         }
         if (enter || space)
@@ -57,11 +59,11 @@ public sealed class PanelKeys : Component
 
     /// <summary>
     /// The buttons and switches a click could press now, in reading order (top to bottom, then left
-    /// to right); none of the game screen's own, whose keys belong to the board.
+    /// to right); the game screen's own only while it is on top.
     /// </summary>
-    public List<Node> Controls()
+    public List<Node> Controls(bool onBoard = false)
     {
-        var board = UIManager.Instance.Views.OfType<GameScenes>().FirstOrDefault()?.Node;
+        var board = onBoard ? null : UIManager.Instance.Views.OfType<GameScenes>().FirstOrDefault()?.Node;
         var found = new List<Node>();
         foreach (var node in World.AllNodes())
         {

@@ -61,6 +61,25 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void OnTheGameScreenTabAndEnterReachItsButtonsWhileTheArrowsAndSpaceStayTheBoards()
+    {
+        mScreen.OpenGame();
+        var block = mScreen.Board.mCurrentShockBlock!;
+        Press(Key.Tab);
+        Assert.NotNull(Keys.Focus);
+        for (int i = 0; i < 12 && Keys.Focus?.Name != "BtnSetting"; i++) Press(Key.Tab);
+        Assert.Equal("BtnSetting", Keys.Focus?.Name);
+
+        Press(Key.Left);
+        Assert.Equal(("BtnSetting", 1), (Keys.Focus?.Name, block.column));
+        Press(Key.Enter);
+        Assert.IsType<SettingPanel>(mScreen.Top);
+        Press(Key.Escape);
+        Press(Key.Space);
+        Assert.False(block.isMoveSlow);
+    }
+
+    [Fact]
     public void EscapePressesTheCloseButtonOfWhatIsOnTopAndNothingWhereThereIsNone()
     {
         mScreen.OpenGame();
