@@ -40,6 +40,13 @@ public sealed class DesktopWindow
     public int Run(Func<WorldOptions> prepare, Action<World> start, Script? script, TextWriter error)
     {
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // Raylib is loaded now: its window library's input callbacks are looked up while the window
+        // opens, and the input's key table is made.
+        var findingEvents = Task.Run(() =>
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(RaylibInput).TypeHandle);
+            return WindowEvents.Find();
+        });
         bool vsync = !string.Equals(Environment.GetEnvironmentVariable(VsyncVariable), "off", StringComparison.OrdinalIgnoreCase);
         bool markFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
@@ -54,7 +61,7 @@ public sealed class DesktopWindow
         var building = Task.Factory.StartNew(() => Build(prepare, start, placement), TaskCreationOptions.LongRunning);
         // The frame's own code (the engine, the renderer, the input) is compiled meanwhile, so that
         // the first frame does not wait for the compiler once the window has opened.
-        Task.Factory.StartNew(() => CodeWarmUp.Compile(CodeWarmUp.TypesOf(typeof(World).Assembly).Concat([typeof(RaylibRenderer), typeof(RaylibInput), typeof(TextLayout)])),
+        Task.Factory.StartNew(() => CodeWarmUp.Compile(CodeWarmUp.TypesOf(typeof(World).Assembly).Concat([typeof(RaylibRenderer), typeof(RaylibInput), typeof(WindowEvents), typeof(TextLayout)])),
             TaskCreationOptions.LongRunning);
 
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
@@ -86,7 +93,7 @@ public sealed class DesktopWindow
         NativeHeap.Trim();
 
         var runner = script == null ? null : new ScriptRunner(script, world);
-        var input = new RaylibInput(WindowEvents.TryInstall());
+        var input = new RaylibInput(WindowEvents.TryInstall(findingEvents.GetAwaiter().GetResult()));
         if (!input.UsesEvents) mLog.Warning("window: the input callbacks could not be reached; a click shorter than a frame may be lost");
         var focus = new FocusTracker();
         bool firstFrame = true;

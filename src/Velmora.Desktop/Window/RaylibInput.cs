@@ -13,24 +13,24 @@ namespace Velmora.Desktop;
 /// </summary>
 public sealed class RaylibInput
 {
-    private static readonly Dictionary<int, Key> Keys = new()
-    {
-        [(int)RL.KeyboardKey.Left] = Key.Left, [(int)RL.KeyboardKey.Right] = Key.Right,
-        [(int)RL.KeyboardKey.Up] = Key.Up, [(int)RL.KeyboardKey.Down] = Key.Down,
-        [(int)RL.KeyboardKey.A] = Key.A, [(int)RL.KeyboardKey.D] = Key.D, [(int)RL.KeyboardKey.S] = Key.S, [(int)RL.KeyboardKey.W] = Key.W,
-        [(int)RL.KeyboardKey.P] = Key.P, [(int)RL.KeyboardKey.Tab] = Key.Tab,
-        [(int)RL.KeyboardKey.LeftShift] = Key.Shift, [(int)RL.KeyboardKey.RightShift] = Key.Shift,
-        [(int)RL.KeyboardKey.Space] = Key.Space, [(int)RL.KeyboardKey.Enter] = Key.Enter, [(int)RL.KeyboardKey.KpEnter] = Key.Enter,
-        [(int)RL.KeyboardKey.Escape] = Key.Escape, [(int)RL.KeyboardKey.F11] = Key.F11,
-    };
+    // The game's key of each raylib key code (Key.None: a key the game gives no meaning, Key.Other).
+    private static readonly Key[] Keys = KeyTable(
+        (RL.KeyboardKey.Left, Key.Left), (RL.KeyboardKey.Right, Key.Right),
+        (RL.KeyboardKey.Up, Key.Up), (RL.KeyboardKey.Down, Key.Down),
+        (RL.KeyboardKey.A, Key.A), (RL.KeyboardKey.D, Key.D), (RL.KeyboardKey.S, Key.S), (RL.KeyboardKey.W, Key.W),
+        (RL.KeyboardKey.P, Key.P), (RL.KeyboardKey.Tab, Key.Tab),
+        (RL.KeyboardKey.LeftShift, Key.Shift), (RL.KeyboardKey.RightShift, Key.Shift),
+        (RL.KeyboardKey.Space, Key.Space), (RL.KeyboardKey.Enter, Key.Enter), (RL.KeyboardKey.KpEnter, Key.Enter),
+        (RL.KeyboardKey.Escape, Key.Escape), (RL.KeyboardKey.F11, Key.F11));
 
     private static readonly (RL.MouseButton Raylib, PointerButton Game)[] Buttons =
     [
         (RL.MouseButton.Left, PointerButton.Left), (RL.MouseButton.Right, PointerButton.Right),
     ];
 
-    private readonly List<WindowEvents.Event> mEvents = new();
-    private readonly HashSet<Key> mKeysDown = new();
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly bool[] mKeysDown = new bool[KeyCount];
     private readonly bool[] mButtonsDown = new bool[Buttons.Length];
     private Vector2 mLast;
 
@@ -50,22 +50,22 @@ public sealed class RaylibInput
         if (UsesEvents) ReadEvents(input);
         else ReadEdges(input);
         var at = WindowEvents.PointerNow();
-        if (mButtonsDown.Any(d => d) && at != mLast) input.PointerMove(at);
+        if (AnyButtonDown && at != mLast) input.PointerMove(at);
         mLast = at;
     }
 
+    private bool AnyButtonDown => Array.IndexOf(mButtonsDown, true) >= 0;
+
     private void ReadEvents(InputSystem input)
     {
-        mEvents.Clear();
-        WindowEvents.Drain(mEvents);
-        foreach (var e in mEvents)
+        foreach (var e in WindowEvents.Take())
         {
             if (e.IsKey)
             {
                 Send(input, KeyOf(e.Code), e.Action == WindowEvents.Press);
                 continue;
             }
-            int b = Array.FindIndex(Buttons, x => (int)x.Raylib == e.Code);
+            int b = ButtonOf(e.Code);
             if (b < 0 || mButtonsDown[b] == (e.Action == WindowEvents.Press)) continue;
             mButtonsDown[b] = e.Action == WindowEvents.Press;
             if (mButtonsDown[b]) input.PointerDown(e.At, Buttons[b].Game);
@@ -87,7 +87,7 @@ public sealed class RaylibInput
                 input.PointerDown(at, Buttons[b].Game);
             }
         }
-        if (mButtonsDown.Any(d => d) && at != mLast) input.PointerMove(at);
+        if (AnyButtonDown && at != mLast) input.PointerMove(at);
         mLast = at;
         for (int b = 0; b < Buttons.Length; b++)
         {
@@ -103,28 +103,45 @@ public sealed class RaylibInput
         for (int i = 0; i < pressed.Count; i++)
         {
             var key = KeyOf(pressed[i]);
-            if (mKeysDown.Contains(key)) Send(input, key, false);
+            if (mKeysDown[(int)key]) Send(input, key, false);
             Send(input, key, true);
             bool pressedAgain = pressed.IndexOf(pressed[i], i + 1) >= 0;
             if (pressedAgain || !RL.Raylib.IsKeyDown((RL.KeyboardKey)pressed[i])) Send(input, key, false);
         }
-        foreach (var (code, key) in Keys)
-            if (mKeysDown.Contains(key) && RL.Raylib.IsKeyReleased((RL.KeyboardKey)code)) Send(input, key, false);
+        for (int code = 0; code < Keys.Length; code++)
+            if (Keys[code] != Key.None && mKeysDown[(int)Keys[code]] && RL.Raylib.IsKeyReleased((RL.KeyboardKey)code)) Send(input, Keys[code], false);
     }
 
     private void Send(InputSystem input, Key key, bool down)
     {
         if (down)
         {
-            mKeysDown.Add(key);
+            mKeysDown[(int)key] = true;
             if (key == Key.F11) FullScreenAsked = true;
             input.KeyDown(key);
         }
-        else if (mKeysDown.Remove(key))
+        else if (mKeysDown[(int)key])
         {
+            mKeysDown[(int)key] = false;
             input.KeyUp(key);
         }
     }
 
-    private static Key KeyOf(int code) => Keys.GetValueOrDefault(code, Key.Other);
+    private static int ButtonOf(int code)
+    {
+        for (int b = 0; b < Buttons.Length; b++)
+            if ((int)Buttons[b].Raylib == code) return b;
+        return -1;
+    }
+
+    private static Key KeyOf(int code) => code >= 0 && code < Keys.Length && Keys[code] != Key.None ? Keys[code] : Key.Other;
+
+    private static Key[] KeyTable(params (RL.KeyboardKey Raylib, Key Game)[] pairs)
+    {
+        int size = 0;
+        foreach (var (raylib, _) in pairs) size = Math.Max(size, (int)raylib + 1);
+        var table = new Key[size];
+        foreach (var (raylib, game) in pairs) table[(int)raylib] = game;
+        return table;
+    }
 }

@@ -12,7 +12,7 @@ namespace Velmora.Desktop;
 /// click, a touchpad tap, a quick key tap) would leave no trace; this listens to the window
 /// library's own callbacks beside raylib's, which still run. Raylib-cs exports no entry for those
 /// callbacks, so on Linux they are found through the native library's symbol table; where that is
-/// not possible (another system, a stripped library) <see cref="TryInstall"/> is false and the
+/// not possible (another system, a stripped library) <see cref="Find"/> finds nothing and the
 /// window reads the per-frame edges instead.
 /// </summary>
 public static unsafe class WindowEvents
@@ -22,53 +22,75 @@ public static unsafe class WindowEvents
     /// <summary>One button or key event: <see cref="Code"/> is the mouse button or the key code.</summary>
     public readonly record struct Event(bool IsKey, int Code, int Action, Vector2 At);
 
-    private static readonly List<Event> sEvents = new();
+    // Filled by the callbacks during raylib's poll (at the end of a frame), emptied by the next read.
+    private static Event[] sEvents = new Event[32];
+    private static int sCount;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> sRaylibMouse;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> sRaylibKey;
 
     public static bool Installed { get; private set; }
 
-    /// <summary>Starts listening to the open window; false when the callbacks cannot be reached.</summary>
-    public static bool TryInstall()
+    /// <summary>Where the window library's entries are in memory; found by <see cref="Find"/>.</summary>
+    public sealed record Entries(nint GetCurrentContext, nint SetMouseButtonCallback, nint SetKeyCallback);
+
+    /// <summary>
+    /// Finds the entries in the loaded raylib library (any thread, once raylib is loaded: it reads
+    /// the library's file, so the window runs it on a worker while it opens); null where it cannot.
+    /// </summary>
+    public static Entries? Find()
     {
-        if (Installed) return true;
-        if (!OperatingSystem.IsLinux()) return false;
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
             var path = LoadedLibraryPath("libraylib");
             if (path == null || !NativeLibrary.TryLoad(path, out var handle) || !NativeLibrary.TryGetExport(handle, "InitWindow", out var initWindow))
-                return false;
+                return null;
             var symbols = ElfSymbols(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
-            if (symbols.Count < 4) return false;
+            if (symbols.Count < 4) return null;
             nint loadBase = initWindow - (nint)symbols["InitWindow"];
-            var current = (delegate* unmanaged[Cdecl]<nint>)(loadBase + (nint)symbols["glfwGetCurrentContext"]);
-            var setMouse = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(loadBase + (nint)symbols["glfwSetMouseButtonCallback"]);
-            var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(loadBase + (nint)symbols["glfwSetKeyCallback"]);
-            nint window = current();
-            if (window == 0) return false;
-            sRaylibMouse = setMouse(window, &OnMouseButton);
-            sRaylibKey = setKey(window, &OnKey);
-            Installed = true;
-            return true;
+            return new Entries(loadBase + (nint)symbols["glfwGetCurrentContext"], loadBase + (nint)symbols["glfwSetMouseButtonCallback"],
+                loadBase + (nint)symbols["glfwSetKeyCallback"]);
         }
         catch (Exception)
         {
             // A library laid out otherwise than expected: the window reads the edges.
-            return false;
+            return null;
         }
     }
 
-    /// <summary>The events since the last call, oldest first.</summary>
-    public static void Drain(List<Event> into)
+    /// <summary>Starts listening to the open window (on its thread); false when the entries were not found.</summary>
+    public static bool TryInstall(Entries? entries)
     {
-        into.AddRange(sEvents);
-        sEvents.Clear();
+        if (Installed) return true;
+        if (entries == null) return false;
+        nint window = ((delegate* unmanaged[Cdecl]<nint>)entries.GetCurrentContext)();
+        if (window == 0) return false;
+        var setMouse = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)entries.SetMouseButtonCallback;
+        var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)entries.SetKeyCallback;
+        sRaylibMouse = setMouse(window, &OnMouseButton);
+        sRaylibKey = setKey(window, &OnKey);
+        Installed = true;
+        return true;
+    }
+
+    /// <summary>The events since the last call, oldest first; valid until raylib polls again.</summary>
+    public static ReadOnlySpan<Event> Take()
+    {
+        var events = sEvents.AsSpan(0, sCount);
+        sCount = 0;
+        return events;
+    }
+
+    private static void Add(Event e)
+    {
+        if (sCount == sEvents.Length) Array.Resize(ref sEvents, sCount * 2);
+        sEvents[sCount++] = e;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMouseButton(nint window, int button, int action, int mods)
     {
-        sEvents.Add(new Event(false, button, action, PointerNow()));
+        Add(new Event(false, button, action, PointerNow()));
         if (sRaylibMouse != null) sRaylibMouse(window, button, action, mods);
     }
 
@@ -76,7 +98,7 @@ public static unsafe class WindowEvents
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
         // Repeats of a held key are not presses.
-        if (action is Press or Release) sEvents.Add(new Event(true, key, action, default));
+        if (action is Press or Release) Add(new Event(true, key, action, default));
         if (sRaylibKey != null) sRaylibKey(window, key, scancode, action, mods);
     }
 
@@ -103,6 +125,7 @@ public static unsafe class WindowEvents
         var file = File.ReadAllBytes(path);
         var found = new Dictionary<string, ulong>();
         if (file.Length < 64 || BinaryPrimitives.ReadUInt32BigEndian(file) != 0x7F454C46 || file[4] != 2 || file[5] != 1) return found;
+        var wanted = names.Select(n => (Name: n, Bytes: System.Text.Encoding.ASCII.GetBytes(n + "\0"))).ToArray();
         ulong sectionTable = BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan(0x28));
         int entrySize = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(0x3A));
         int count = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(0x3C));
@@ -119,11 +142,11 @@ public static unsafe class WindowEvents
             for (int at = offset; at + 24 <= offset + size; at += 24)
             {
                 var symbol = file.AsSpan(at, 24);
-                int nameAt = stringsAt + (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol);
-                int end = Array.IndexOf(file, (byte)0, nameAt);
-                var name = System.Text.Encoding.ASCII.GetString(file, nameAt, end - nameAt);
-                if (Array.IndexOf(names, name) >= 0 && BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]) is var value and not 0)
-                    found.TryAdd(name, value);
+                var name = file.AsSpan(stringsAt + (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol));
+                ulong value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
+                if (value == 0) continue;
+                foreach (var (n, bytes) in wanted)
+                    if (name.StartsWith(bytes)) found.TryAdd(n, value);
             }
         }
         return found;
