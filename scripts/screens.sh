@@ -11,7 +11,7 @@ trap 'rm -rf "$work"' EXIT
 [ $# -ge 2 ] && export E2E_WINDOW="$2"
 
 dotnet build "$root/src/Velmora.Desktop" -v q >/dev/null || { echo "build failed" >&2; exit 2; }
-"$root/tests/e2e/run.sh" --window "$work" first-merge lose-ad-continue panels redpacket-board redpacket-rain toast wheel-packet win-refill
+"$root/tests/e2e/run.sh" --window "$work" first-merge lose-ad-continue panels redpacket-board redpacket-rain toast wheel-packet win-refill keyboard
 status=$?
 
 # script/shot → the name a reviewer looks for.
@@ -40,6 +40,9 @@ wheel-packet/wheel-packet.png  19-panel-wheel-redpacket.png
 redpacket-rain/rain.png        20-panel-redpacket-rain.png
 redpacket-rain/interstitial.png 21-interstitial.png
 toast/toast.png                22-toast.png
+keyboard/focus-board.png       23-focus-game-screen.png
+keyboard/focus-settings.png    24-focus-panel.png
+keyboard/pause.png             25-pause.png
 LIST
 echo "screens in $out"
 exit $status
