@@ -46,7 +46,7 @@ public sealed partial class GamePanel
     }
 
     /// <summary>
-    /// The columns on the screen, measured again for every press and drag: the window may have been
+    /// The columns on the screen, measured again at every drag: the window may have been
     /// resized or switched to full screen since the board started.
     /// </summary>
     private void measureColumns()
