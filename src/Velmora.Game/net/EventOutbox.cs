@@ -56,6 +56,7 @@ public sealed class EventOutbox : IDisposable
     {
         var outbox = new EventOutbox(world, folder, limits ?? new EventOutboxLimits());
         sOutboxes.AddOrUpdate(world, outbox);
+        new Node(world, nameof(EventOutbox)).AddComponent(new AtQuit(outbox));
         return outbox;
     }
 
@@ -136,11 +137,42 @@ public sealed class EventOutbox : IDisposable
             schedule(mLimits.IntervalSeconds);
             return;
         }
+        if (takeBatch(out var last) is not { } body)
+        {
+            acknowledge(last);
+            schedule(mLimits.BacklogSeconds);
+            return;
+        }
+        mSending = true;
+        // Read the envelope: an error code means the batch did not count.
+        HttpClient.Instance.POST<JsonElement>(URL_EVENTS, (ok, _) => onAnswer(last, ok), body, HttpManager.Instance.getHeaders());
+    }
 
+    /// <summary>
+    /// At quit, one batch of what waits goes out and is waited for, briefly: the events of a session's
+    /// last half minute need not wait for the next run. Whatever does not make it stays for then.
+    /// </summary>
+    public void sendAtQuit()
+    {
+        if (mWaiting.Count == 0 || Prefs.GetString(HttpManager.TOKEN, "").Length == 0) return;
+        // A batch on its way may never be answered now; its events go again, and the server keeps them once.
+        if (takeBatch(out var last) is not { } body || HttpClient.Instance.postNow(URL_EVENTS, body, HttpManager.Instance.getHeaders(), QuitWait))
+            acknowledge(last);
+    }
+
+    /// <summary>How long the quit waits for its batch.</summary>
+    public static TimeSpan QuitWait { get; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// The next batch from the head: its body, or null when every event taken was outside the server's
+    /// window; <paramref name="last"/> is the last event it covers either way.
+    /// </summary>
+    private string? takeBatch(out Waiting last)
+    {
         var now = mWorld.Clock.NowOffset;
         var body = new StringBuilder("{\"events\":[");
         int taken = 0, sent = 0, stale = 0, bytes = body.Length + 2;
-        Waiting last = default;
+        last = default;
         foreach (var waiting in mWaiting)
         {
             if (taken == mLimits.BatchEvents || (taken > 0 && bytes + 1 + waiting.Bytes > mLimits.BatchBytes)) break;
@@ -157,16 +189,7 @@ public sealed class EventOutbox : IDisposable
             body.Append(waiting.Line);
         }
         if (stale > 0) mWorld.Log.Warning($"analytics outbox: {stale} events older than {EventOutboxLimits.MaxAge.TotalDays:0} days or ahead of the clock dropped");
-        if (sent == 0)
-        {
-            acknowledge(last);
-            schedule(mLimits.BacklogSeconds);
-            return;
-        }
-        body.Append("]}");
-        mSending = true;
-        // Read the envelope: an error code means the batch did not count.
-        HttpClient.Instance.POST<JsonElement>(URL_EVENTS, (ok, _) => onAnswer(last, ok), body.ToString(), HttpManager.Instance.getHeaders());
+        return sent == 0 ? null : body.Append("]}").ToString();
     }
 
     private void onAnswer(Waiting last, bool acknowledged)
@@ -254,6 +277,12 @@ public sealed class EventOutbox : IDisposable
 
     private static bool IsWord(string? text, int maxLength) =>
         text is { Length: > 0 } && text.Length <= maxLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+
+    /// <summary>Hears the quit for the outbox, which is no component itself.</summary>
+    private sealed class AtQuit(EventOutbox outbox) : Component
+    {
+        protected override void OnApplicationQuit() => outbox.sendAtQuit();
+    }
 
     /// <summary>An event that waits: its place in the run, its id, its line as stored and sent, and its time.</summary>
     private readonly record struct Waiting(long Seq, string Id, string Line, int Bytes, DateTimeOffset At);

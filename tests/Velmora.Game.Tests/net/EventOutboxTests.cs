@@ -203,6 +203,20 @@ public sealed class EventOutboxTests : IDisposable
     }
 
     [Fact]
+    public void AtQuitWhatWaitsGoesOutAtOnce()
+    {
+        Login();
+        for (int n = 0; n < 3; n++) AnalysisUtil.Instance.sendEvent("start");
+        var queued = WaitingIds;
+
+        mNet.World.NotifyQuit();
+
+        Assert.Equal(queued, Stored);
+        Start();
+        Assert.Equal(0, Outbox.waitingCount);
+    }
+
+    [Fact]
     public void WithTheUploadOffWhatWaitsIsDeleted()
     {
         AnalysisUtil.Instance.sendEvent("start");
