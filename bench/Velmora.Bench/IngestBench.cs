@@ -196,7 +196,7 @@ public static class IngestBench
         }
     }
 
-    /// <summary>One install: signs as the game does, with the token of its login.</summary>
+    /// <summary>One install: signs as the game does (the harnesses' one signing), with the token of its login.</summary>
     private sealed class Device(HttpClient http, string secret)
     {
         public string Token = "";
@@ -204,23 +204,6 @@ public static class IngestBench
         public async Task<bool> Send(string batch) =>
             (await Post("api/v1/client/pri/user/events", batch)).GetProperty("code").GetInt32() == 200;
 
-        public async Task<JsonElement> Post(string path, string body)
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Post, path);
-            var stamp = DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture);
-            request.Headers.Add("package_name", AppId);
-            request.Headers.Add("time_stamp", stamp);
-            request.Headers.Add("sign", Md5(Md5(AppId) + stamp + Md5(secret)));
-            request.Headers.Add("app_version_name", "1.0.0");
-            request.Headers.Add("token", Token);
-            request.Headers.Add("channel", "velmora");
-            request.Content = new StringContent(body, Encoding.UTF8);
-            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=UTF-8");
-            using var response = await http.SendAsync(request);
-            var text = await response.Content.ReadAsStringAsync();
-            return JsonDocument.Parse(text).RootElement.Clone();
-        }
-
-        private static string Md5(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(value)));
+        public Task<JsonElement> Post(string path, string body) => RestartHarness.Post(http, secret, Token, path, body);
     }
 }

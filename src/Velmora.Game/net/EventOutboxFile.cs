@@ -92,11 +92,18 @@ internal sealed class EventOutboxFile : IDisposable
             stream.Write(Encoding.UTF8.GetBytes(text.ToString()));
             stream.Flush(flushToDisk: true);
         }
+        // Closed for the rename (some systems refuse to replace an open file), and open again whatever happens.
         mFile.Dispose();
-        File.Move(temp, mPath, overwrite: true);
-        mFile = OpenOwnerOnly(mPath);
-        mLength = mFile.Length;
-        Lines = lines.Count;
+        try
+        {
+            File.Move(temp, mPath, overwrite: true);
+            Lines = lines.Count;
+        }
+        finally
+        {
+            mFile = OpenOwnerOnly(mPath);
+            mLength = mFile.Length;
+        }
     }
 
     public void Dispose()
