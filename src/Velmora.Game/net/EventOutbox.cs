@@ -51,10 +51,23 @@ public sealed class EventOutbox : IDisposable
         if (unreadable > 0) world.Log.Warning($"{EventOutboxFile.FileName}: {unreadable} lines that are no event dropped");
     }
 
-    /// <summary>Opens the outbox in a folder (the data folder) for the world; its events go out from now on.</summary>
-    public static EventOutbox Open(World world, string folder, EventOutboxLimits? limits = null)
+    /// <summary>
+    /// Opens the outbox in a folder (the data folder) for the world; its events go out from now on. A folder
+    /// whose outbox cannot be opened leaves the run without one (logged): the game plays on, the events
+    /// stay in the host's record.
+    /// </summary>
+    public static EventOutbox? Open(World world, string folder, EventOutboxLimits? limits = null)
     {
-        var outbox = new EventOutbox(world, folder, limits ?? new EventOutboxLimits());
+        EventOutbox outbox;
+        try
+        {
+            outbox = new EventOutbox(world, folder, limits ?? new EventOutboxLimits());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"{EventOutboxFile.FileName} cannot be opened ({e.Message}); analytics events are not sent this run");
+            return null;
+        }
         sOutboxes.AddOrUpdate(world, outbox);
         new Node(world, nameof(EventOutbox)).AddComponent(new AtQuit(outbox));
         return outbox;
@@ -67,8 +80,15 @@ public sealed class EventOutbox : IDisposable
     public static void Discard(World world, string folder)
     {
         if (!File.Exists(Path.Combine(folder, EventOutboxFile.FileName))) return;
-        EventOutboxFile.Delete(folder);
-        world.Log.Info("analytics upload is off: the events waiting for the server were deleted");
+        try
+        {
+            EventOutboxFile.Delete(folder);
+            world.Log.Info("analytics upload is off: the events waiting for the server were deleted");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"analytics upload is off, but {EventOutboxFile.FileName} could not be deleted ({e.Message})");
+        }
     }
 
     /// <summary>How many events wait.</summary>

@@ -217,6 +217,20 @@ public sealed class EventOutboxTests : IDisposable
     }
 
     [Fact]
+    public void AnOutboxThatCannotBeOpenedLeavesTheRunWithoutOneAndTheGamePlaysOn()
+    {
+        Outbox.Dispose();
+        File.Delete(OutboxPath);
+        Directory.CreateDirectory(OutboxPath);
+        var game = new GameFixture();
+
+        Assert.Null(EventOutbox.Open(game.World, mFolder));
+        Assert.Contains(game.Log.Warnings, line => line.Contains("analytics events are not sent this run", StringComparison.Ordinal));
+        AnalysisUtil.Instance.sendEvent("start");
+        Directory.Delete(OutboxPath);
+    }
+
+    [Fact]
     public void WithTheUploadOffWhatWaitsIsDeleted()
     {
         AnalysisUtil.Instance.sendEvent("start");
