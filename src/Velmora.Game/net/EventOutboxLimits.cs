@@ -29,8 +29,11 @@ public sealed record EventOutboxLimits
     /// </summary>
     public double IntervalSeconds { get; init; } = 30;
 
-    /// <summary>The wait after a full batch when more wait (a backlog after a time offline).</summary>
-    public double BacklogSeconds { get; init; } = 2;
+    /// <summary>
+    /// The wait after a full batch when more wait (a backlog after a time offline): 12 requests a minute,
+    /// so that a backlog of credits made offline at the same time keeps most of the device's allowance.
+    /// </summary>
+    public double BacklogSeconds { get; init; } = 5;
 
     /// <summary>The longest wait after failures, which double the interval each time.</summary>
     public double MaxBackoffSeconds { get; init; } = 600;
