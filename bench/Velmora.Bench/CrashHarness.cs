@@ -26,6 +26,7 @@ public static class CrashHarness
         int damaged = 0, lostCredits = 0, boardDrops = 0, wentBack = 0, exitedEarly = 0;
         int replayed = 0, tornTails = 0, staleJournals = 0, journalsLeft = 0;
         var kept = new Kept();
+        var events = new EventTally();
         var wall = Stopwatch.StartNew();
         try
         {
@@ -60,13 +61,15 @@ public static class CrashHarness
                 if (check.Lost) lostCredits++;
                 if (check.WentBack) wentBack++;
                 if (check.Problem != null) Console.WriteLine($"kill {i + 1} after {ms} ms: {check.Problem}");
+                if (events.After(dir) is { } lostEvent) Console.WriteLine($"kill {i + 1} after {ms} ms: {lostEvent}");
                 kept = check.Now;
             }
             Console.WriteLine($"kills {kills} in {wall.Elapsed.TotalSeconds:F0} s; damaged saves {damaged}, boards with dropped records {boardDrops}, " +
                 $"balances off {lostCredits}, values gone backwards {wentBack}, runs that ended before their kill {exitedEarly}");
             Console.WriteLine($"journal: left by {journalsLeft} kills, {replayed} records replayed, {tornTails} with an unfinished last record, {staleJournals} over a newer prefs.json (not applied)");
             Console.WriteLine($"at the end: balance {kept.Money}, server total {kept.ServerTotal}, high score {kept.HighScore}, credits on the server {kept.ServerCredits}");
-            return damaged + lostCredits + boardDrops + wentBack == 0 ? 0 : 1;
+            Console.WriteLine(events.Summary);
+            return damaged + lostCredits + boardDrops + wentBack == 0 && events.Sound ? 0 : 1;
         }
         finally
         {

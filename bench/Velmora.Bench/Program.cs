@@ -12,6 +12,7 @@ return verb switch
     "crash" => CrashHarness.Run(rest),
     "prefs" => PrefsBench.Run(rest),
     "load" => await LoadBench.RunAsync(rest),
+    "ingest" => await IngestBench.RunAsync(rest),
     "fuzz" => await FuzzBench.RunAsync(rest),
     "restart" => await RestartHarness.RunAsync(rest),
     _ => Usage(),
@@ -19,6 +20,6 @@ return verb switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | prefs [--seconds N] [--rate N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | prefs [--seconds N] [--rate N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | ingest [--clients N] [--batches N] [--batch N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
     return 2;
 }

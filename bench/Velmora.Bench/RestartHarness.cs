@@ -134,7 +134,7 @@ public static class RestartHarness
         return (ids, Convert.ToInt32(check.ExecuteScalar(), CultureInfo.InvariantCulture));
     }
 
-    private static async Task<JsonElement> Post(HttpClient http, string secret, string token, string path, string body)
+    internal static async Task<JsonElement> Post(HttpClient http, string secret, string token, string path, string body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path);
         var stamp = DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture);

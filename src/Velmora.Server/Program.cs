@@ -4,6 +4,7 @@ using Velmora.Server.Features.Ads;
 using Velmora.Server.Features.Bench;
 using Velmora.Server.Features.Config;
 using Velmora.Server.Features.Credits;
+using Velmora.Server.Features.Events;
 using Velmora.Server.Features.Health;
 using Velmora.Server.Features.Login;
 using Velmora.Server.Http;
@@ -71,6 +72,8 @@ internal static class Program
         // Signatures, tokens and rate limits.
         builder.Services.AddSingleton<RequestSignature>();
         builder.Services.AddGameRateLimits(settings);
+        // Analytics events older than Server:EventDays go, a day at a time.
+        builder.Services.AddHostedService<EventRetention>();
         // Bodies: strict JSON, and no larger than Server:MaxBodyBytes, down to the transport.
         builder.Services.ConfigureHttpJsonOptions(JsonSetup.Configure);
         builder.Services.Configure<RouteHandlerOptions>(options => options.ThrowOnBadRequest = false);
@@ -101,6 +104,7 @@ internal static class Program
         client.MapGroup("/pri").RequireToken()
             .MapCredits()
             .MapAds();
+        client.MapGroup("/pri").RequireToken().MapEvents();
         if (settings.BareEndpoint)
         {
             api.MapBare();

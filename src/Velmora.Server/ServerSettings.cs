@@ -22,6 +22,8 @@ internal sealed record ServerSettings
     public int RequestsPerAddressPerMinute { get; init; } = 600;
     public int RequestsPerDevicePerMinute { get; init; } = 120;
     public bool BareEndpoint { get; init; }
+    /// <summary>How many days before today the analytics events are kept (today's always are).</summary>
+    public int EventDays { get; init; } = 90;
 
     /// <summary>How far a request's time stamp may lie from the server clock, either way.</summary>
     public static TimeSpan TimeStampWindow { get; } = TimeSpan.FromMinutes(5);
@@ -68,6 +70,7 @@ internal sealed record ServerSettings
             RequestsPerAddressPerMinute = Number(section, "RateLimit:PerAddressPerMinute", 1, 1_000_000, 600),
             RequestsPerDevicePerMinute = Number(section, "RateLimit:PerDevicePerMinute", 1, 1_000_000, 120),
             BareEndpoint = Flag(section, "BareEndpoint"),
+            EventDays = Number(section, "EventDays", 1, 3650, 90),
         };
     }
 

@@ -35,6 +35,9 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         GameResources.Register(world.Resources);
         AppLinks.Register(world, new AppLinks(settings.Links.Privacy, settings.Links.User));
         HostBridge.Register(world, new DesktopHost(world, dataDir, settings.Window.Vibration));
+        // Beside analytics.jsonl, the events wait in the data folder for the game server, unless the upload is off.
+        if (settings.Analytics.Upload) EventOutbox.Open(world, dataDir);
+        else EventOutbox.Discard(world, dataDir);
 
         StartScene.BuildCanvas(world);
         new Node(world, "CodeWarmUp").AddComponent(new CodeWarmUp(typeof(World).Assembly, typeof(GamePanel).Assembly, typeof(VelmoraBootstrap).Assembly));

@@ -11,6 +11,7 @@ public sealed record GameSettings
     public LinkSettings Links { get; init; } = new();
     public LoggingSettings Logging { get; init; } = new();
     public WindowSettings Window { get; init; } = new();
+    public AnalyticsSettings Analytics { get; init; } = new();
 
     /// <summary>Fixes the random source for a reproducible run (--seed).</summary>
     public int? Seed { get; init; }

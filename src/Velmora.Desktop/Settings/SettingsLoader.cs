@@ -62,6 +62,7 @@ public static class SettingsLoader
             },
             Logging = new LoggingSettings { Debug = Value(c, "Logging:Debug", d.Logging.Debug, Switch) },
             Window = new WindowSettings { Vibration = Value(c, "Window:Vibration", d.Window.Vibration, Switch) },
+            Analytics = new AnalyticsSettings { Upload = Value(c, "Analytics:Upload", d.Analytics.Upload, Switch) },
             Seed = Optional(c, "Seed"),
             Autoplay = Optional(c, "Autoplay"),
         };

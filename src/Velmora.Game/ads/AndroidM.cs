@@ -5,6 +5,7 @@ namespace Velmora.Game;
 /// <summary>
 /// The game's one gateway to its host. Every call is fire-and-forget; without a host, each is a
 /// no-op apart from its log line, and a failing host call is reported and otherwise ignored.
+/// Analytics events also go to the <see cref="EventOutbox"/>, when the upload is on, host or not.
 /// </summary>
 public sealed class AndroidM : Singleton<AndroidM>
 {
@@ -23,12 +24,14 @@ public sealed class AndroidM : Singleton<AndroidM>
     public void sendEvent(string msg)
     {
         LogUtil.D(TAG, "发送埋点>>>" + msg, LOG_TYPE.TAG);
+        EventOutbox.Of(World.Current)?.add(msg);
         Call(h => h.onEvent(msg));
     }
 
     public void sendEvent(string msg, string key, string value)
     {
         LogUtil.D(TAG, "发送埋点>>>" + msg, LOG_TYPE.TAG);
+        EventOutbox.Of(World.Current)?.add(msg, key, value);
         Call(h => h.onEventMap(msg, key, value));
     }
 

@@ -17,6 +17,7 @@ namespace Velmora.Game;
 [JsonSerializable(typeof(TurntableInfo))]
 [JsonSerializable(typeof(List<BlockInfo>))]
 [JsonSerializable(typeof(List<CreditInfo>))]
+[JsonSerializable(typeof(EventInfo))]
 [JsonSerializable(typeof(UserInfo))]
 [JsonSerializable(typeof(ConfigResponse))]
 // The red-packet table shipped with the game.

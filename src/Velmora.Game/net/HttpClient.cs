@@ -48,6 +48,24 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         return baseUrl.EndsWith('/') ? baseUrl + url : baseUrl + "/" + url;
     }
 
+    /// <summary>
+    /// POSTs and waits for the answer on this thread, at most <paramref name="limit"/>: for the last work
+    /// at quit, when no frame follows to resume a routine. True only for HTTP 200 with envelope code 200.
+    /// </summary>
+    internal bool postNow(string url, string param, IEnumerable<KeyValuePair<string, string>> headers, TimeSpan limit)
+    {
+        var answer = send(HttpMethod.Post, checkUrl(url), param, headers);
+        if (!answer.Wait(limit) || answer.Result.Status != 200) return false;
+        try
+        {
+            return Json.FromJson<BaseModel<System.Text.Json.JsonElement>>(answer.Result.Body).code == 200;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The answers still awaited (tests wait on them instead of sleeping).</summary>
     internal Task[] inFlight() => mInFlight.ToArray();
 

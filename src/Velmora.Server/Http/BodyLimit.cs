@@ -1,17 +1,20 @@
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Http.Metadata;
 
 namespace Velmora.Server.Http;
 
 /// <summary>
-/// Reads a request body whole, up to Server:MaxBodyBytes, before any endpoint sees it, so an oversized body
-/// is refused with 413 in one place whether or not it announced its length.
+/// Reads a request body whole, up to Server:MaxBodyBytes (or the path's own limit, see
+/// <see cref="IRequestSizeLimitMetadata"/>), before any endpoint sees it, so an oversized body is refused
+/// with 413 in one place whether or not it announced its length.
 /// </summary>
 internal sealed class BodyLimit(RequestDelegate next, ServerSettings settings)
 {
     public async Task InvokeAsync(HttpContext context)
     {
         var request = context.Request;
-        if (request.ContentLength > settings.MaxBodyBytes)
+        long limit = context.GetEndpoint()?.Metadata.GetMetadata<IRequestSizeLimitMetadata>()?.MaxRequestBodySize ?? settings.MaxBodyBytes;
+        if (request.ContentLength > limit)
         {
             await ApiResults.WriteFailureAsync(context, StatusCodes.Status413PayloadTooLarge, "request body too large");
             return;
@@ -30,7 +33,7 @@ internal sealed class BodyLimit(RequestDelegate next, ServerSettings settings)
             while ((read = await request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
             {
                 body.Write(chunk, 0, read);
-                if (body.Length > settings.MaxBodyBytes)
+                if (body.Length > limit)
                 {
                     await ApiResults.WriteFailureAsync(context, StatusCodes.Status413PayloadTooLarge, "request body too large");
                     return;

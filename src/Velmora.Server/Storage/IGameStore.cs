@@ -4,7 +4,7 @@ namespace Velmora.Server.Storage;
 /// Everything the server keeps. Each change is all or nothing, and its task ends only once it is durable;
 /// callers never see SQL.
 /// </summary>
-internal interface IGameStore : IAsyncDisposable
+internal partial interface IGameStore : IAsyncDisposable
 {
     /// <summary>Creates the tables that are missing and drops expired tokens. Safe to run on every start.</summary>
     Task PrepareAsync(DateTimeOffset now, CancellationToken cancellationToken);

@@ -70,6 +70,20 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
             created_at bigint NOT NULL
         )
         """,
+        """
+        CREATE TABLE IF NOT EXISTS events (
+            user_id bigint NOT NULL,
+            event_id text NOT NULL,
+            name text NOT NULL,
+            props text NOT NULL,
+            at timestamptz NOT NULL,
+            day text NOT NULL,
+            received_at bigint NOT NULL,
+            PRIMARY KEY (user_id, event_id)
+        )
+        """,
+        "CREATE INDEX IF NOT EXISTS events_by_day_name ON events (day, name)",
+        "CREATE INDEX IF NOT EXISTS events_by_day_user ON events (day, user_id)",
     ];
 
     // Writers do not wait for one another here, so a few batches may be in flight at once, each lane
@@ -90,6 +104,9 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
     public override object MoneyValue(decimal amount) => amount;
 
     public override decimal ReadMoney(DbDataReader reader, int ordinal) => reader.GetDecimal(ordinal);
+
+    // timestamptz keeps the instant; the driver takes it only in UTC.
+    public override object EventTimeValue(DateTimeOffset at) => at.ToUniversalTime();
 
     public override ValueTask DisposeAsync() => mDataSource.DisposeAsync();
 }

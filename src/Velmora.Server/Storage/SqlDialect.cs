@@ -31,6 +31,9 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>The database value of an analytics event's time: ISO 8601 text with its offset, unless the database has a type for it.</summary>
+    public virtual object EventTimeValue(DateTimeOffset at) => at.ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>How many batches of changes may be written at once: 1 for a database with a single writer.</summary>
     public abstract int WriteLanes { get; }
 

@@ -9,7 +9,7 @@ namespace Velmora.Server.Storage;
 /// their own pooled connections, off the writer's path, and on a database this server alone writes they
 /// are answered from memory once seen.
 /// </summary>
-internal sealed class SqlGameStore : IGameStore
+internal sealed partial class SqlGameStore : IGameStore
 {
     private const int CachedTokens = 50_000;
 

@@ -106,6 +106,22 @@ internal sealed class SqliteDialect : SqlDialect
             created_at INTEGER NOT NULL
         )
         """,
+        // Analytics events: no reference to users, so that a batch costs no lookup per event (the user is
+        // the token's, which exists). Times as ISO 8601 text with the sender's offset.
+        """
+        CREATE TABLE IF NOT EXISTS events (
+            user_id INTEGER NOT NULL,
+            event_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            props TEXT NOT NULL,
+            at TEXT NOT NULL,
+            day TEXT NOT NULL,
+            received_at INTEGER NOT NULL,
+            PRIMARY KEY (user_id, event_id)
+        )
+        """,
+        "CREATE INDEX IF NOT EXISTS events_by_day_name ON events (day, name)",
+        "CREATE INDEX IF NOT EXISTS events_by_day_user ON events (day, user_id)",
     ];
 
     // Amounts reach the store already checked to two decimals, so the conversion to cents is exact.

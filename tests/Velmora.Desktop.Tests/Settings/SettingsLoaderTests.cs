@@ -22,6 +22,7 @@ public class SettingsLoaderTests
         Assert.All(new[] { s.Links.Privacy, s.Links.User }, url => Assert.StartsWith("https://", url));
         Assert.True(s.Logging.Debug);
         Assert.True(s.Window.Vibration);
+        Assert.True(s.Analytics.Upload);
         Assert.Null(s.Seed);
     }
 

@@ -24,6 +24,7 @@ public sealed class JsonContextTests
             DayInfos = [new() { fragments = 20, state = 2, desc = Odd, time = 39 }, new()] },
         new List<BlockInfo> { new() { row = 4, column = 3, mNum = 2048, hasCoin = 1 }, new() },
         new List<CreditInfo> { new() { id = "c-1", money = "0.30", ad_count = 0 }, new() },
+        new EventInfo { id = "e-1", name = "ad_rv_show", at = "2026-12-24T08:00:00.0000000+08:00", props = new() { ["location"] = Odd } },
         new UserInfo
         {
             avator = Odd, money = 5, device = 1, channel = "velmora", province = "p", city = "c", totalMoney = "12.30",

@@ -42,6 +42,15 @@ internal sealed class PostgresDatabase : IAsyncDisposable
         return new PostgresDatabase(connectionString, schema);
     }
 
+    /// <summary>How many rows a table of the schema has.</summary>
+    public async Task<long> CountAsync(string table)
+    {
+        await using var connection = new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        await using var count = new NpgsqlCommand($"SELECT COUNT(*) FROM {table}", connection);
+        return (long)(await count.ExecuteScalarAsync())!;
+    }
+
     public async ValueTask DisposeAsync()
     {
         NpgsqlConnection.ClearAllPools();

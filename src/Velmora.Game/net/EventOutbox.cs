@@ -1,0 +1,309 @@
+using System.Collections;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using Velmora.Engine;
+
+namespace Velmora.Game;
+
+/// <summary>
+/// Every analytics event of the game, queued for the game server beside the host's own record of it:
+/// kept in <see cref="EventOutboxFile"/> so that it survives a kill and a week offline, sent oldest first
+/// in batches to the events path (signed, with the token), and let go only once the server has
+/// acknowledged its batch; the server keeps each id once, so a batch whose answer was lost is simply sent
+/// again. Bounded: past <see cref="EventOutboxLimits.MaxWaiting"/> the oldest events are dropped, with a
+/// log line. Nothing happens per frame: a batch is due a while after an event, or after the last batch.
+/// </summary>
+public sealed class EventOutbox : IDisposable
+{
+    public const string URL_EVENTS = "api/v1/client/pri/user/events";
+
+    private static readonly ConditionalWeakTable<World, EventOutbox> sOutboxes = new();
+
+    private readonly World mWorld;
+    private readonly EventOutboxLimits mLimits;
+    private readonly EventOutboxFile mFile;
+    private readonly Queue<Waiting> mWaiting = new();
+    private long mNextSeq;
+    private bool mSending;
+    private bool mScheduled;
+    private bool mStarted;
+    private int mFailures;
+
+    private EventOutbox(World world, string folder, EventOutboxLimits limits)
+    {
+        mWorld = world;
+        mLimits = limits;
+        mFile = EventOutboxFile.Open(folder, world.Log, out var lines, out var cursor);
+        int unreadable = 0;
+        foreach (var line in lines)
+        {
+            if (Read(line) is not { } waiting)
+            {
+                unreadable++;
+                continue;
+            }
+            // Everything up to the cursor's event has been sent, or dropped.
+            if (waiting.Id == cursor) mWaiting.Clear();
+            else mWaiting.Enqueue(waiting);
+        }
+        if (unreadable > 0) world.Log.Warning($"{EventOutboxFile.FileName}: {unreadable} lines that are no event dropped");
+    }
+
+    /// <summary>
+    /// Opens the outbox in a folder (the data folder) for the world; its events go out from now on. A folder
+    /// whose outbox cannot be opened leaves the run without one (logged): the game plays on, the events
+    /// stay in the host's record.
+    /// </summary>
+    public static EventOutbox? Open(World world, string folder, EventOutboxLimits? limits = null)
+    {
+        EventOutbox outbox;
+        try
+        {
+            outbox = new EventOutbox(world, folder, limits ?? new EventOutboxLimits());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"{EventOutboxFile.FileName} cannot be opened ({e.Message}); analytics events are not sent this run");
+            return null;
+        }
+        sOutboxes.AddOrUpdate(world, outbox);
+        new Node(world, nameof(EventOutbox)).AddComponent(new AtQuit(outbox));
+        return outbox;
+    }
+
+    /// <summary>The world's outbox, or null when the upload is off (the events then stay on the device only).</summary>
+    public static EventOutbox? Of(World world) => sOutboxes.TryGetValue(world, out var outbox) ? outbox : null;
+
+    /// <summary>The upload is off: what an earlier run left waiting is deleted, not sent later.</summary>
+    public static void Discard(World world, string folder)
+    {
+        if (!File.Exists(Path.Combine(folder, EventOutboxFile.FileName))) return;
+        try
+        {
+            EventOutboxFile.Delete(folder);
+            world.Log.Info("analytics upload is off: the events waiting for the server were deleted");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"analytics upload is off, but {EventOutboxFile.FileName} could not be deleted ({e.Message})");
+        }
+    }
+
+    /// <summary>How many events wait.</summary>
+    public int waitingCount => mWaiting.Count;
+
+    /// <summary>The waiting events, oldest first (a copy).</summary>
+    public List<EventInfo> getEvents() => mWaiting.Select(w => Json.FromJson<EventInfo>(w.Line)).ToList();
+
+    /// <summary>Queues an event with a new id and the local time, stored at once; a keyed event carries its one key.</summary>
+    public void add(string name, string? key = null, string? value = null)
+    {
+        var now = mWorld.Clock.NowOffset;
+        var info = new EventInfo
+        {
+            id = Guid.NewGuid().ToString("N"),
+            name = name,
+            at = now.ToString("o", CultureInfo.InvariantCulture),
+        };
+        if (key != null) info.props[key] = value ?? "";
+        if (Problem(info) is { } problem)
+        {
+            mWorld.Log.Warning($"analytics event {name} not queued for the server: {problem}");
+            return;
+        }
+        var line = Json.ToJson(info);
+        try
+        {
+            mFile.Append(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            mWorld.Log.Warning($"analytics event {name} not queued for the server: {e.Message}");
+            return;
+        }
+        mWaiting.Enqueue(new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), now));
+        if (mWaiting.Count > mLimits.MaxWaiting) dropOldest(Math.Min(mLimits.DropChunk, mWaiting.Count));
+        schedule(mStarted ? mLimits.IntervalSeconds : mLimits.FirstWaitSeconds);
+    }
+
+    /// <summary>Sends the next batch now, unless one is on its way (tests; the outbox paces itself otherwise).</summary>
+    public void flush() => sendBatch();
+
+    public void Dispose() => mFile.Dispose();
+
+    private void schedule(double seconds)
+    {
+        if (mScheduled || mSending || mWaiting.Count == 0) return;
+        mScheduled = true;
+        mStarted = true;
+        MonoHelper.Instance.StartRoutine(after(seconds));
+    }
+
+    private IEnumerator after(double seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        mScheduled = false;
+        sendBatch();
+    }
+
+    private void sendBatch()
+    {
+        if (mSending || mWaiting.Count == 0) return;
+        if (Prefs.GetString(HttpManager.TOKEN, "").Length == 0)
+        {
+            // Not logged in yet: the token comes with the loading screen's login.
+            schedule(mLimits.IntervalSeconds);
+            return;
+        }
+        if (takeBatch(out var last) is not { } body)
+        {
+            acknowledge(last);
+            schedule(mLimits.BacklogSeconds);
+            return;
+        }
+        mSending = true;
+        // Read the envelope: an error code means the batch did not count.
+        HttpClient.Instance.POST<JsonElement>(URL_EVENTS, (ok, _) => onAnswer(last, ok), body, HttpManager.Instance.getHeaders());
+    }
+
+    /// <summary>
+    /// At quit, one batch of what waits goes out and is waited for, briefly: the events of a session's
+    /// last half minute need not wait for the next run. Whatever does not make it stays for then.
+    /// </summary>
+    public void sendAtQuit()
+    {
+        if (mWaiting.Count == 0 || Prefs.GetString(HttpManager.TOKEN, "").Length == 0) return;
+        // A batch on its way may never be answered now; its events go again, and the server keeps them once.
+        if (takeBatch(out var last) is not { } body || HttpClient.Instance.postNow(URL_EVENTS, body, HttpManager.Instance.getHeaders(), QuitWait))
+            acknowledge(last);
+    }
+
+    /// <summary>How long the quit waits for its batch.</summary>
+    public static TimeSpan QuitWait { get; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// The next batch from the head: its body, or null when every event taken was outside the server's
+    /// window; <paramref name="last"/> is the last event it covers either way.
+    /// </summary>
+    private string? takeBatch(out Waiting last)
+    {
+        var now = mWorld.Clock.NowOffset;
+        var body = new StringBuilder("{\"events\":[");
+        int taken = 0, sent = 0, stale = 0, bytes = body.Length + 2;
+        last = default;
+        foreach (var waiting in mWaiting)
+        {
+            if (taken == mLimits.BatchEvents || (taken > 0 && bytes + 1 + waiting.Bytes > mLimits.BatchBytes)) break;
+            taken++;
+            bytes += 1 + waiting.Bytes;
+            last = waiting;
+            // The server refuses a batch with an event outside its window; such an event is let go with the batch.
+            if (waiting.At < now - EventOutboxLimits.MaxAge || waiting.At > now + EventOutboxLimits.MaxAhead)
+            {
+                stale++;
+                continue;
+            }
+            if (sent++ > 0) body.Append(',');
+            body.Append(waiting.Line);
+        }
+        if (stale > 0) mWorld.Log.Warning($"analytics outbox: {stale} events older than {EventOutboxLimits.MaxAge.TotalDays:0} days or ahead of the clock dropped");
+        return sent == 0 ? null : body.Append("]}").ToString();
+    }
+
+    private void onAnswer(Waiting last, bool acknowledged)
+    {
+        mSending = false;
+        if (!acknowledged)
+        {
+            mFailures++;
+            schedule(Math.Min(mLimits.IntervalSeconds * Math.Pow(2, mFailures - 1), mLimits.MaxBackoffSeconds));
+            return;
+        }
+        mFailures = 0;
+        acknowledge(last);
+        schedule(mWaiting.Count >= mLimits.BatchEvents ? mLimits.BacklogSeconds : mLimits.IntervalSeconds);
+    }
+
+    /// <summary>Lets go of every event up to <paramref name="last"/>, unless the outbox dropped them meanwhile.</summary>
+    private void acknowledge(Waiting last)
+    {
+        if (mWaiting.Count == 0 || mWaiting.Peek().Seq > last.Seq) return;
+        while (mWaiting.Count > 0 && mWaiting.Peek().Seq <= last.Seq) mWaiting.Dequeue();
+        settle(last.Id);
+    }
+
+    private void dropOldest(int count)
+    {
+        Waiting last = default;
+        for (int i = 0; i < count; i++) last = mWaiting.Dequeue();
+        mWorld.Log.Warning($"analytics outbox: more than {mLimits.MaxWaiting} events wait; the oldest {count} dropped");
+        settle(last.Id);
+    }
+
+    /// <summary>
+    /// The file after the head moved past <paramref name="lastGone"/>: emptied when nothing waits, otherwise
+    /// the cursor moved, and the file rewritten once the lines gone outnumber the ones that wait.
+    /// </summary>
+    private void settle(string lastGone)
+    {
+        try
+        {
+            if (mWaiting.Count == 0)
+            {
+                mFile.Clear();
+                return;
+            }
+            mFile.SetCursor(lastGone);
+            int gone = mFile.Lines - mWaiting.Count;
+            if (gone >= mLimits.DropChunk && gone >= mWaiting.Count) mFile.Rewrite(mWaiting.Select(w => w.Line).ToList());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file still holds what waits; at worst some events are sent again.
+            mWorld.Log.Warning($"{EventOutboxFile.FileName}: {e.Message}");
+        }
+    }
+
+    private Waiting? Read(string line)
+    {
+        try
+        {
+            var info = Json.FromJson<EventInfo>(line);
+            if (Problem(info) != null || !DateTimeOffset.TryParse(info.at, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return null;
+            return new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), at);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Why the server would refuse the event, or null: the same bounds as its own.</summary>
+    private static string? Problem(EventInfo info)
+    {
+        if (!IsWord(info.id, EventOutboxLimits.MaxIdLength)) return "no usable id";
+        if (!IsWord(info.name, EventOutboxLimits.MaxNameLength)) return $"a name must have 1 to {EventOutboxLimits.MaxNameLength} of A-Z a-z 0-9 _";
+        if (info.props is not { Count: <= EventOutboxLimits.MaxKeys } props) return $"at most {EventOutboxLimits.MaxKeys} keys";
+        foreach (var (key, value) in props)
+        {
+            if (!IsWord(key, EventOutboxLimits.MaxKeyLength)) return $"a key must have 1 to {EventOutboxLimits.MaxKeyLength} of A-Z a-z 0-9 _";
+            if (value is null || value.Length > EventOutboxLimits.MaxValueLength || value.Any(char.IsControl))
+                return $"a value must have at most {EventOutboxLimits.MaxValueLength} characters and no control characters";
+        }
+        return null;
+    }
+
+    private static bool IsWord(string? text, int maxLength) =>
+        text is { Length: > 0 } && text.Length <= maxLength && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+
+    /// <summary>Hears the quit for the outbox, which is no component itself.</summary>
+    private sealed class AtQuit(EventOutbox outbox) : Component
+    {
+        protected override void OnApplicationQuit() => outbox.sendAtQuit();
+    }
+
+    /// <summary>An event that waits: its place in the run, its id, its line as stored and sent, and its time.</summary>
+    private readonly record struct Waiting(long Seq, string Id, string Line, int Bytes, DateTimeOffset At);
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.Json;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Features.Events;
+
+/// <summary>
+/// The bounds of an event batch. The game keeps to them before it sends (its outbox holds the same
+/// numbers), so a batch outside them comes from something else and is refused whole.
+/// </summary>
+internal static class EventBatchCheck
+{
+    /// <summary>The largest body of a batch; the other paths keep Server:MaxBodyBytes.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
+    public const int MaxEvents = 200;
+    public const int MaxIdLength = 64;
+    public const int MaxNameLength = 64;
+    public const int MaxKeys = 8;
+    public const int MaxKeyLength = 32;
+    public const int MaxValueLength = 128;
+
+    /// <summary>How old an event may be: an offline week and then some.</summary>
+    public static TimeSpan MaxAge { get; } = TimeSpan.FromDays(30);
+
+    /// <summary>How far ahead of the server clock an event may lie (a device clock set a little fast).</summary>
+    public static TimeSpan MaxAhead { get; } = TimeSpan.FromDays(1);
+
+    private static readonly string[] TimeFormats =
+    [
+        "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFzzz",
+        "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'",
+    ];
+
+    /// <summary>
+    /// The batch's events ready to store (a repeated id once, the first time it appears), or null with the
+    /// reason in <paramref name="problem"/>.
+    /// </summary>
+    public static List<StoredEvent>? Check(EventBatch batch, long userId, DateTimeOffset now, ServerClock clock, out string problem)
+    {
+        problem = "";
+        if (batch.Events is not { Count: > 0 and <= MaxEvents } events)
+        {
+            problem = $"events must hold 1 to {MaxEvents} events";
+            return null;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var stored = new List<StoredEvent>(events.Count);
+        for (int i = 0; i < events.Count; i++)
+        {
+            var item = events[i];
+            if (item is null)
+            {
+                problem = $"event {i}: must be an object";
+                return null;
+            }
+            if (Problem(item, now, out var at) is { } reason)
+            {
+                problem = $"event {i}: {reason}";
+                return null;
+            }
+            if (!seen.Add(item.Id)) continue;
+            stored.Add(new StoredEvent(userId, item.Id, item.Name, PropsText(item.Props), at, clock.LocalDay(at)));
+        }
+        return stored;
+    }
+
+    private static string? Problem(EventItem item, DateTimeOffset now, out DateTimeOffset at)
+    {
+        at = default;
+        if (!IsWord(item.Id, MaxIdLength, allowDash: true)) return $"id must have 1 to {MaxIdLength} of the characters A-Z a-z 0-9 - _";
+        if (!IsWord(item.Name, MaxNameLength, allowDash: false)) return $"name must have 1 to {MaxNameLength} of the characters A-Z a-z 0-9 _";
+        if (item.Props is { } props)
+        {
+            if (props.Count > MaxKeys) return $"props must have at most {MaxKeys} keys";
+            foreach (var (key, value) in props)
+            {
+                if (!IsWord(key, MaxKeyLength, allowDash: false)) return $"keys must have 1 to {MaxKeyLength} of the characters A-Z a-z 0-9 _";
+                if (value is null || value.Length > MaxValueLength || value.Any(char.IsControl))
+                    return $"values must be texts of at most {MaxValueLength} characters without control characters";
+            }
+        }
+        if (!DateTimeOffset.TryParseExact(item.At, TimeFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out at))
+            return "at must be an ISO 8601 time with its offset";
+        if (at < now - MaxAge || at > now + MaxAhead)
+            return $"at must lie within {MaxAge.TotalDays:0} days before and {MaxAhead.TotalDays:0} day after the server's time";
+        return null;
+    }
+
+    private static bool IsWord(string? text, int maxLength, bool allowDash) =>
+        text is { Length: > 0 } && text.Length <= maxLength
+        && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || (allowDash && c == '-'));
+
+    // Keys in the order sent; the store keeps the object as text and never interprets it.
+    private static string PropsText(IReadOnlyDictionary<string, string>? props) =>
+        props is null || props.Count == 0 ? "{}" : JsonSerializer.Serialize(props, PropsJson);
+
+    private static readonly JsonSerializerOptions PropsJson = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+    };
+}

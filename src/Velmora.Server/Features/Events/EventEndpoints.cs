@@ -1,0 +1,65 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.AspNetCore.Http.Metadata;
+using Microsoft.Extensions.Options;
+using Velmora.Server.Http;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Features.Events;
+
+/// <summary>
+/// POST pri/user/events: keeps a batch of the signed-in user's analytics events, each once per id. A batch
+/// outside the bounds of <see cref="EventBatchCheck"/> is refused whole and changes nothing.
+/// </summary>
+internal static class EventEndpoints
+{
+    public static RouteGroupBuilder MapEvents(this RouteGroupBuilder signedIn)
+    {
+        // The body is read here rather than bound, so that every refusal of a batch passes RefuseBadInput.
+        signedIn.MapPost("/user/events", IngestAsync).WithMetadata(new BodySizeLimit(EventBatchCheck.MaxBodyBytes));
+        return signedIn;
+    }
+
+    private static async Task<Results<Ok<Envelope<EventData>>, JsonHttpResult<ErrorEnvelope>>> IngestAsync(
+        HttpRequest request, Player player, IGameStore store, ServerClock clock, IOptions<JsonOptions> json,
+        CancellationToken cancellationToken)
+    {
+        if (!request.HasJsonContentType())
+        {
+            return ApiResults.Failure(StatusCodes.Status415UnsupportedMediaType, "body must be application/json");
+        }
+        EventBatch? batch;
+        try
+        {
+            batch = await JsonSerializer.DeserializeAsync<EventBatch>(request.Body, json.Value.SerializerOptions, cancellationToken);
+        }
+        catch (JsonException)
+        {
+            return RefuseBadInput("the body is not a batch of events");
+        }
+        if (batch is null)
+        {
+            return RefuseBadInput("the body is not a batch of events");
+        }
+
+        var now = clock.UtcNow;
+        if (EventBatchCheck.Check(batch, player.UserId, now, clock, out var problem) is not { } events)
+        {
+            return RefuseBadInput(problem);
+        }
+        await store.AddEventsAsync(events, now, cancellationToken);
+        return ApiResults.Success(new EventData(batch.Events.Count));
+    }
+
+    /// <summary>
+    /// The one place a batch is refused for what it holds. The server's refusal counts take it as
+    /// <c>bad_input</c> here.
+    /// </summary>
+    private static JsonHttpResult<ErrorEnvelope> RefuseBadInput(string problem) =>
+        ApiResults.Failure(StatusCodes.Status400BadRequest, problem);
+
+    /// <summary>Raises the body limit of one path above Server:MaxBodyBytes.</summary>
+    private sealed record BodySizeLimit(long? MaxRequestBodySize) : IRequestSizeLimitMetadata;
+}
