@@ -8,7 +8,9 @@
 #   # prefs {"key_coin":100}          the first prefs.json
 #   # env VELMORA_Server__MergeNum=1  one variable for the run (adverts of 2 s and seed 1 unless set)
 #   # expect-pref KEY OP VALUE         OP is = != > < >= <=, ~ or !~ (the text holds VALUE or not)
+#   # file NAME TEXT                   another first file of the data folder, one line of text
 #   # expect-event NAME                analytics.jsonl has an event of that name
+#   # expect-event NAME = COUNT        ... exactly COUNT of them
 set -uo pipefail
 command -v jq >/dev/null || { echo "run.sh needs jq (apt-get install -y jq)" >&2; exit 2; }
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -40,7 +42,13 @@ check() { # prefs-file analytics-file script-file → prints failures
             end' "$prefs" >/dev/null 2>&1 \
           || echo "prefs.json: expected $key $op $value, found $(jq -c --arg k "$key" '.[$k]' "$prefs" 2>/dev/null)";;
       expect-event)
-        grep -q "\"event\":\"$rest\"" "$analytics" 2>/dev/null || echo "analytics.jsonl: no event $rest";;
+        if [[ "$rest" == *" = "* ]]; then
+          local name="${rest%% = *}" want="${rest##* = }" found
+          found="$(grep -c "\"event\":\"$name\"" "$analytics" 2>/dev/null)"
+          [ "${found:-0}" -eq "$want" ] || echo "analytics.jsonl: ${found:-0} events $name, expected $want"
+        else
+          grep -q "\"event\":\"$rest\"" "$analytics" 2>/dev/null || echo "analytics.jsonl: no event $rest"
+        fi;;
     esac
   done < <(grep -E '^# (expect-pref|expect-event) ' "$script")
 }
@@ -51,6 +59,7 @@ for name in "${names[@]}"; do
   data="$(mktemp -d)"
   seed="$(sed -n 's/^# prefs //p' "$script")"
   [ -n "$seed" ] && printf '%s\n' "$seed" >"$data/prefs.json"
+  while read -r file text; do printf '%s\n' "$text" >"$data/$file"; done < <(sed -n 's/^# file //p' "$script")
   if [ -n "${E2E_WINDOW:-}" ]; then
     printf '{"width":%s,"height":%s}\n' "${E2E_WINDOW%x*}" "${E2E_WINDOW#*x}" >"$data/window.json"
   fi

@@ -68,6 +68,16 @@ public sealed class ScriptRunner
                     return;
                 case ScriptVerb.Shot:
                     return;
+                case ScriptVerb.See:
+                case ScriptVerb.SeeNo:
+                    var shown = ShownText(mWorld, c.Argument);
+                    if ((shown != null) != (c.Verb == ScriptVerb.See))
+                    {
+                        Failure = shown == null ? $"{c.Where}: no text on screen holds \"{c.Argument}\"" : $"{c.Where}: the screen shows \"{shown}\"";
+                        return;
+                    }
+                    Next();
+                    continue;
                 case ScriptVerb.Quit:
                     mIndex = mCommands.Count;
                     break;
@@ -129,6 +139,15 @@ public sealed class ScriptRunner
             }
         }
         return best;
+    }
+
+    /// <summary>The first active text that holds <paramref name="words"/>, or null.</summary>
+    public static string? ShownText(World world, string words)
+    {
+        foreach (var node in world.AllNodes())
+            if (node.ActiveInHierarchy && node.GetComponent<Text>() is { } text && text.Value.Contains(words, StringComparison.Ordinal))
+                return text.Value;
+        return null;
     }
 
     private void Drag(ScriptCommand c)

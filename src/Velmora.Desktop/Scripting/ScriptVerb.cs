@@ -9,5 +9,9 @@ public enum ScriptVerb
     Click,
     Key,
     Shot,
+    /// <summary>Some text on screen holds the words (a panel, a toast); else the script fails.</summary>
+    See,
+    /// <summary>No text on screen holds the words; else the script fails.</summary>
+    SeeNo,
     Quit,
 }

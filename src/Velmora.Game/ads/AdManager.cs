@@ -45,6 +45,9 @@ public sealed class AdManager : MonoSingleton<AdManager>
     /// </summary>
     public bool canReward() => !isShowAd || hasRewardAd();
 
+    /// <summary>The advert views a reward's action stands for: none when adverts are off and it was granted without one.</summary>
+    public static int adCountOf(string id) => id == NO_AD_ID ? 0 : 1;
+
     /// <summary>Whether a reward can be shown now (the video, or the back interstitial in its place); requests loads when not.</summary>
     public bool hasRewardAd()
     {

@@ -18,6 +18,7 @@ public class EndToEndTests
         var script = new E2eScript(Path.Combine(E2eScript.Folder, name + ".txt"));
         using var dir = new TempFolder();
         if (script.SeedPrefs != null) File.WriteAllText(dir.File(GameApp.PrefsFile), script.SeedPrefs);
+        foreach (var (file, text) in script.Files) File.WriteAllText(dir.File(file), text + "\n");
 
         var (code, output) = RunGame(dir.Path, script.Environment, "--headless", "--data-dir", dir.Path, "--script", script.Path);
 
