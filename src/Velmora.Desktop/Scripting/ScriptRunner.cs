@@ -17,6 +17,7 @@ public sealed class ScriptRunner
     private readonly World mWorld;
     private int mIndex;
     private double? mStartedAt;
+    private readonly System.Diagnostics.Stopwatch mWaitingFor = new();
 
     public ScriptRunner(Script script, World world)
     {
@@ -43,6 +44,17 @@ public sealed class ScriptRunner
                     if (mWorld.Time - mStartedAt.Value + Epsilon < c.Numbers[0]) return;
                     Next();
                     continue;
+                case ScriptVerb.WaitFor:
+                    mWaitingFor.Start();
+                    if (FindTopmost(mWorld, c.Argument) != null)
+                    {
+                        mWaitingFor.Reset();
+                        Next();
+                        continue;
+                    }
+                    if (mWaitingFor.Elapsed.TotalSeconds >= c.Numbers[0])
+                        Failure = $"{c.Where}: no active node named \"{c.Argument}\" within {c.Numbers[0]} s";
+                    return;
                 case ScriptVerb.Tap:
                     mWorld.Input.Tap(Screen(c.Numbers[0], c.Numbers[1]));
                     Next();

@@ -4,6 +4,8 @@ namespace Velmora.Desktop;
 public enum ScriptVerb
 {
     Wait,
+    /// <summary>Waits until an active node of the name is there, for at most some seconds of real time (a server that comes back).</summary>
+    WaitFor,
     Tap,
     Drag,
     Click,

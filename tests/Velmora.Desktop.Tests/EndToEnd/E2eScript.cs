@@ -23,6 +23,7 @@ public sealed class E2eScript
             else if (Take(line, "# expect-pref ") is { } check) mPrefChecks.Add(check);
             else if (Take(line, "# expect-event ") is { } name)
                 mEvents.Add(name.Split(" = ") is [var n, var count] ? (n, int.Parse(count, CultureInfo.InvariantCulture)) : (name, null));
+            else if (Take(line, "# server-after ") is { } after) ServerAfter = double.Parse(after, CultureInfo.InvariantCulture);
             else if (Take(line, "# file ") is { } file) Files[file[..file.IndexOf(' ')]] = file[(file.IndexOf(' ') + 1)..];
         }
     }
@@ -34,6 +35,12 @@ public sealed class E2eScript
 
     public string Path { get; }
     public string? SeedPrefs { get; }
+
+    /// <summary>
+    /// Seconds of real time after the game's start at which its game server starts answering: the
+    /// game is pointed at a server of its own that is down until then. Null: the embedded server.
+    /// </summary>
+    public double? ServerAfter { get; }
 
     /// <summary>Other files the data folder starts with (a name and its one line of text).</summary>
     public Dictionary<string, string> Files { get; } = new();

@@ -19,8 +19,10 @@ public class EndToEndTests
         using var dir = new TempFolder();
         if (script.SeedPrefs != null) File.WriteAllText(dir.File(GameApp.PrefsFile), script.SeedPrefs);
         foreach (var (file, text) in script.Files) File.WriteAllText(dir.File(file), text + "\n");
+        var environment = new Dictionary<string, string>(script.Environment);
+        using var server = script.ServerAfter is { } after ? LateServer.Start(TimeSpan.FromSeconds(after), dir.File("server"), environment) : null;
 
-        var (code, output) = RunGame(dir.Path, script.Environment, "--headless", "--data-dir", dir.Path, "--script", script.Path);
+        var (code, output) = RunGame(dir.Path, environment, "--headless", "--data-dir", dir.Path, "--script", script.Path);
 
         Assert.True(code == 0, $"exit code {code}:\n{Tail(output)}");
         var problems = script.Problems(dir.Path).ToList();
@@ -43,6 +45,22 @@ public class EndToEndTests
         Assert.Contains("\"row\":0,\"column\":2,\"mNum\":4", SavedBoard(dir.Path));
         // The second run goes straight to the game: no agreement, no second registration.
         Assert.Single(File.ReadLines(dir.File("analytics.jsonl")), l => l.Contains("\"event\":\"Reg\""));
+    }
+
+    [Fact]
+    public void AGameLostWhileAimingIsStillLostAfterARestart()
+    {
+        using var dir = new TempFolder();
+        var lost = new E2eScript(Path.Combine(E2eScript.Folder, "lose-aiming-quit.txt"));
+        File.WriteAllText(dir.File(GameApp.PrefsFile), lost.SeedPrefs);
+        Assert.Equal(0, RunGame(dir.Path, lost.Environment, "--headless", "--data-dir", dir.Path, "--script", lost.Path).Code);
+
+        // The lose panel is back; starting over clears the board the lost game left.
+        File.WriteAllText(dir.File("again.txt"), "wait 6\nsee 寿司堆满啦\nclick BtnRestart\nwait 1\nquit\n");
+        var (code, output) = RunGame(dir.Path, lost.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+
+        Assert.True(code == 0, Tail(output));
+        Assert.Equal("[]", SavedBoard(dir.Path));
     }
 
     [SkippableFact]
