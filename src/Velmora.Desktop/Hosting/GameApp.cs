@@ -58,7 +58,12 @@ public static class GameApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"velmora: the data folder cannot be made: {e.Message}");
+            error.WriteLine($"velmora: the data folder cannot be made: {e.Message}; choose another with --data-dir");
+            return 2;
+        }
+        if (DataFolder.CannotWrite(dataDir) is { } why)
+        {
+            error.WriteLine($"velmora: the data folder {dataDir} cannot be written ({why}); choose another with --data-dir");
             return 2;
         }
 
