@@ -33,7 +33,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     public void Start(World world, GameSettings settings, IConfiguration configuration, string dataDir)
     {
         GameResources.Register(world.Resources);
-        AppLinks.Register(world, new AppLinks(settings.Links.Privacy, settings.Links.User));
+        AppLinks.Register(world, new AppLinks(settings.Links.Privacy, settings.Links.User, settings.Links.Feedback));
         HostBridge.Register(world, new DesktopHost(world, dataDir, settings.Window.Vibration));
 
         StartScene.BuildCanvas(world);

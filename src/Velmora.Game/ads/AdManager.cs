@@ -106,7 +106,7 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     public void callBackRewardClose(string adId)
     {
-        LogUtil.D(TAG, "callBackRewardClose", LOG_TYPE.ADS);
+        LogUtil.D(TAG, "callBackRewardClose", LOG_TYPE.TAG);
         if (mRewardAd != null)
         {
             clearActions(mRewardAd);
@@ -117,7 +117,7 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     public void callBackBackInterstitialClose(string adId)
     {
-        LogUtil.D(TAG, "callBackInterstitialClose", LOG_TYPE.ADS);
+        LogUtil.D(TAG, "callBackInterstitialClose", LOG_TYPE.TAG);
         if (mBackInterstitialAd != null) clearActions(mBackInterstitialAd);
         loadBackInterstitialAD();
     }
@@ -159,7 +159,7 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     public void callBackInterstitialClose(string adId)
     {
-        LogUtil.D(TAG, "callBackInterstitialClose", LOG_TYPE.ADS);
+        LogUtil.D(TAG, "callBackInterstitialClose", LOG_TYPE.TAG);
         if (mInterstitialAd != null) clearActions(mInterstitialAd);
         loadInterstitialAd();
     }

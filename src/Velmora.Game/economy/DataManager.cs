@@ -57,13 +57,13 @@ public sealed class DataManager : Singleton<DataManager>
 
     private readonly HashSet<string> mNegativeLogged = new(StringComparer.Ordinal);
 
-    /// <summary>A stored count; a negative one (a damaged or edited save) reads as the default, logged once.</summary>
+    /// <summary>A stored count, <paramref name="fallback"/> when there is none; a negative one (a damaged or edited save) reads as 0, logged once.</summary>
     private int count(string key, int fallback)
     {
         int value = Prefs.GetInt(key, fallback);
         if (value >= 0) return value;
-        if (mNegativeLogged.Add(key)) Velmora.Engine.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as {fallback}");
-        return fallback;
+        if (mNegativeLogged.Add(key)) Velmora.Engine.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as 0");
+        return 0;
     }
 
     public int getCoin() => count(KEY_COIN, 0);
