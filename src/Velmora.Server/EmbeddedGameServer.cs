@@ -96,6 +96,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         if (logging is null)
         {
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            // The game's standard output is for its answers (the autoplay tally): the log goes beside the game's own.
+            builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         else
         {

@@ -4,7 +4,7 @@ using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests;
 
-public sealed class EmbeddedGameServerTests
+public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
 {
     [Theory]
     [InlineData("", "", "Server:SigningSecret")]

@@ -68,7 +68,7 @@ public static class GameApp
         }
 
         // Settings, preferences, the world and the bootstrap: beside the opening window, or here headless.
-        var log = new ConsoleLog();
+        var log = TerminalLog.ForConsole();
         var game = new GameStart(options, bootstrap, dataDir, log);
         try
         {

@@ -7,7 +7,7 @@ namespace Velmora.Desktop.Tests;
 /// headless; the saved preferences and the analytics file show what the player did. Under a display
 /// one script also runs in a real window and its screenshots are checked.
 /// </summary>
-public class EndToEndTests
+public class EndToEndTests : IClassFixture<DisplaySkipNote>
 {
     public static TheoryData<string> Scripts => new(E2eScript.Names);
 
@@ -66,7 +66,7 @@ public class EndToEndTests
     [SkippableFact]
     public void InAWindowTheScriptsShotsShowEveryStep()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("CI") == null, "no display");
+        Skip.If(DisplaySkipNote.SkipReason != null && Environment.GetEnvironmentVariable("CI") == null, DisplaySkipNote.SkipReason);
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "CI runs the tests under a display");
         using var dir = new TempFolder();
         var script = new E2eScript(Path.Combine(E2eScript.Folder, "first-merge.txt"));
