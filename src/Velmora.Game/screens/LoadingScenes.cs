@@ -17,7 +17,10 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
     /// time: they wait for the network to come back, and a run without a window, whose game time runs
     /// far faster, must not hammer a server that is down.
     /// </summary>
-    public static TimeSpan[] RetryPauses = [TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
+    public static readonly TimeSpan[] RetryPauses = [TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
+
+    /// <summary>How a pause is waited for (tests hold or skip it).</summary>
+    public static Func<TimeSpan, CancellationToken, Task> RetryDelay = Task.Delay;
 
     private Slider? mSlider;
     private Button? mButton;
@@ -84,7 +87,7 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         mPause = new CancellationTokenSource();
         // Looked at every frame rather than waited on: frames go on drawing (and game time runs)
         // while the network is away. The retry button cuts the pause short.
-        var pause = Task.Delay(Pause(Failures), mPause.Token);
+        var pause = RetryDelay(Pause(Failures), mPause.Token);
         while (!pause.IsCompleted) yield return null;
         mPause.Dispose();
         mPause = null;
