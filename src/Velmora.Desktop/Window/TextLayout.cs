@@ -11,8 +11,8 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class TextLayout
 {
-    private const string NoLineStart = "，。！？、；：）》」』】〕”’…%％,.!?;:)]}";
-    private const string NoLineEnd = "《「『【〔“‘（([{";
+    private const string NoLineStart = "，。！？、；：）》」』】”’…%％,.!?;:)]}";
+    private const string NoLineEnd = "《「『【“‘（([{";
 
     /// <param name="advance">The width of one character at the size being laid out.</param>
     public static List<string> Lines(string text, bool wrap, float maxWidth, Func<Rune, float> advance)

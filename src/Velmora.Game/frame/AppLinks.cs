@@ -17,6 +17,6 @@ public sealed record AppLinks(string Privacy, string User, string Feedback = "")
     /// <summary>Opens an address in the browser; one that cannot be opened (none set, not a web address) says so in a toast.</summary>
     public static void open(string url)
     {
-        if (!World.Current.Platform.OpenUrl(url)) AndroidM.Instance.showToast("链接无法打开，请稍后再试");
+        if (!World.Current.Platform.OpenUrl(url)) AndroidM.Instance.showToast("网页无法打开，请稍后再试");
     }
 }

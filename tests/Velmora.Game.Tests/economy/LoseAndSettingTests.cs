@@ -40,7 +40,7 @@ public sealed class LoseAndSettingTests : IDisposable
 
     [Theory]
     [InlineData(100, 0, null)]
-    [InlineData(99, 99, "金币不足100，可看视频继续或重新开始")]
+    [InlineData(99, 99, "金币不足100，可看视频继续，也可重新开始")]
     public void TheCoinButtonPaysAHundredOrSaysWhyItCannot(int coins, int left, string? toast)
     {
         DataManager.Instance.addCoin(coins);
@@ -81,7 +81,7 @@ public sealed class LoseAndSettingTests : IDisposable
         mScreen.Click("BtnSetting");
         mScreen.Step();
         foreach (var link in new[] { "BtnPrivacy", "BtnUser", "BtnFeedBack" }) mScreen.Click(link);
-        Assert.Equal(Enumerable.Repeat("链接无法打开，请稍后再试", 3), mScreen.Device.Toasts);
+        Assert.Equal(Enumerable.Repeat("网页无法打开，请稍后再试", 3), mScreen.Device.Toasts);
     }
 
     [Fact]

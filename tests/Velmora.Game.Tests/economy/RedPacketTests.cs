@@ -111,7 +111,7 @@ public sealed class RedPacketTests : IDisposable
     }
 
     [Theory]
-    [InlineData("150.00", "100", "余额已满100元，提现暂未开放")]
+    [InlineData("150.00", "100", "余额已满100元，暂不支持提现")]
     [InlineData("150.00", "200", "满200后即可提现")]
     [InlineData("99.99", "100", "满100后即可提现")]
     public void TheWithdrawalTipStaysTrueAtAnyBalance(string balance, string amount, string tip)

@@ -56,7 +56,7 @@ public sealed class LosePanel : BaseView<LosePanel>
     {
         if (DataManager.Instance.getCoin() < RevivePrice)
         {
-            AndroidM.Instance.showToast("金币不足100，可看视频继续或重新开始");
+            AndroidM.Instance.showToast("金币不足100，可看视频继续，也可重新开始");
             return;
         }
         DataManager.Instance.addCoin(-RevivePrice);

@@ -5,7 +5,7 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The withdrawal screen: the balance and a choice of amounts. Asking to withdraw only names the
-/// amount to reach (or, once the balance has reached it, says that withdrawals are not open); no
+/// amount to reach (or, once the balance has reached it, says that withdrawals are not offered); no
 /// withdrawal is ever made.
 /// </summary>
 public sealed class WithDrawPanel : BaseView<WithDrawPanel>
@@ -53,12 +53,12 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
 
     /// <summary>
     /// The tip for a chosen amount: the amount to reach while the balance is below it; once reached,
-    /// that it is, and that withdrawals are not open (the game makes none).
+    /// that it is, and that withdrawals are not offered (the game makes none).
     /// </summary>
     public static string TipText(decimal balance, decimal amount, string amountText) =>
         balance < amount
             ? string.Format(CultureInfo.InvariantCulture, "满{0}后即可提现", amountText)
-            : string.Format(CultureInfo.InvariantCulture, "余额已满{0}元，提现暂未开放", amountText);
+            : string.Format(CultureInfo.InvariantCulture, "余额已满{0}元，暂不支持提现", amountText);
 
     public void DoGetMoney(Node node)
     {
