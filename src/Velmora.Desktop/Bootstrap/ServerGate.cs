@@ -53,8 +53,11 @@ public sealed class ServerGate : Component
             // Without a server the game plays offline; the loading screen says the network failed.
             World.Log.Error("the embedded game server did not start: " + Reason(mServer.Exception));
         }
-        mSplash?.Destroy();
         mStart?.Invoke();
+        // The start scene opens its first screen in a frame of its own: the splash stays until then,
+        // or that frame would show the bare window (a frame of plain letterbox between splash and screen).
+        for (int frame = 0; frame < 10 && UIManager.Instance.TopView == null; frame++) yield return null;
+        mSplash?.Destroy();
         Node.Destroy();
     }
 }

@@ -43,7 +43,7 @@ public static class LoadingTemplate
         Ui.Text("tip", slider, 0, 70, 760, 56, "美味寿司加载中…", 40, Palette.InkSoft);
 
         // Shown once the bar is full and the login has failed; the login is retried meanwhile.
-        var failure = Ui.Node("failure", root, 0, -420, 900, 260);
+        var failure = Ui.Node("failure", root, 0, -360, 900, 260);
         Ui.Text("failureText", failure, 0, 60, 860, 60, "网络连接失败，正在重新连接…", 40, Palette.Tuna);
         Ui.Button("BtnRetry", failure, 0, -60, 420, 110, UiArt.ButtonOrange, "立即重试", 46);
 
