@@ -38,12 +38,15 @@ public sealed class DataManager : Singleton<DataManager>
         return 0m;
     }
 
-    /// <summary>Adds to the balance, stores it with two decimals and reports the amount to the server.</summary>
-    public void addMoney(decimal money)
+    /// <summary>
+    /// Adds to the balance, stores it with two decimals and reports the amount to the server, with the
+    /// advert views it took (<paramref name="adCount"/>: 0 for a reward that needed none).
+    /// </summary>
+    public void addMoney(decimal money, int adCount = 1)
     {
         var balance = getMoney() + money;
         Prefs.SetString(KEY_MONEY, FormatMoney(balance));
-        HttpManager.Instance.syncData(money, 1);
+        HttpManager.Instance.syncData(money, adCount);
     }
 
     /// <summary>Stores the server's balance text unchanged.</summary>

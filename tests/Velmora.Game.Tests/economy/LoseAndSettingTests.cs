@@ -146,7 +146,12 @@ public sealed class LoseAndSettingTests : IDisposable
         screen.Run(2);
         screen.Click("BtnAd");
         Assert.IsType<GameScenes>(screen.Top);
-        Assert.Equal(["0/0", "0/0"], screen.Credits());
+        DataManager.Instance.setMoney("12.30");
+        var packet = screen.OpenPanel<RedBagPanel>();
+        screen.Step();
+        screen.Click("BtnOpen");
+        screen.Click("BtnContinue");
+        Assert.Equal(["0/0", "0/0", $"{packet.RewardValue.money}/0"], screen.Credits());
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
     private Text mOpenRewardValue = null!;
     private Text mTotalMoney = null!;
     private Node mAdPos = null!;
+    // The advert views the opening took: none for the free first packet or with adverts off.
+    private int mAdCount;
 
     public Reward RewardValue => mRewardValue;
 
@@ -56,11 +58,16 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
         if (DataManager.Instance.getMoney() == 0)
         {
             AnalysisUtil.Instance.sendEvent(AnalysisConstant.RED_CASH_FIRST_CLICK_OPEN);
+            mAdCount = 0;
             openBag();
             return;
         }
         AnalysisUtil.Instance.sendEvent(AnalysisConstant.RED_CASH_DIALOG_CLICK_OPEN);
-        AdManager.Instance.showRewardAd(_ => openBag(), index == 10 ? "home_red_bag" : "red_bag");
+        AdManager.Instance.showRewardAd(id =>
+        {
+            mAdCount = AdManager.adCountOf(id);
+            openBag();
+        }, index == 10 ? "home_red_bag" : "red_bag");
     }
 
     private void openBag()
@@ -80,7 +87,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
         AdManager.Instance.removeNativeAd();
         UIManager.Instance.closeTopView();
         // Taken now: a quit while the money flies keeps it, and the next packet sees the true balance.
-        DataManager.Instance.addMoney(mRewardValue.money);
+        DataManager.Instance.addMoney(mRewardValue.money, mAdCount);
         EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, mRewardValue.money);
     }
 
