@@ -39,4 +39,17 @@ public class ServerGateTests
         Assert.IsType<LoadingScenes>(UIManager.Instance.TopView);
         Assert.Null(host.World.Find("Splash"));
     }
+
+    public static TheoryData<Exception?, string> Failures => new()
+    {
+        { new AggregateException(new IOException("unable to open database file")), "unable to open database file" },
+        { new InvalidOperationException(""), "InvalidOperationException" },
+        { null, "it was cancelled" },
+    };
+
+    // A failed start always says why, whatever shape its failure takes.
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void AFailedStartNamesItsReason(Exception? failure, string reason) =>
+        Assert.Equal(reason, ServerGate.Reason(failure));
 }
