@@ -2,6 +2,8 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Data.Sqlite;
+using Velmora.Server.Storage;
 
 namespace Velmora.Server;
 
@@ -14,11 +16,15 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     private readonly WebApplication mApp;
     private int mDisposed;
 
-    private EmbeddedGameServer(WebApplication app, Uri baseUrl)
+    private EmbeddedGameServer(WebApplication app, Uri baseUrl, string? databaseNote)
     {
         mApp = app;
         BaseUrl = baseUrl;
+        DatabaseNote = databaseNote;
     }
+
+    /// <summary>What happened to a damaged database at the start (moved aside, a new one made), in words; null when nothing did.</summary>
+    public string? DatabaseNote { get; }
 
     /// <summary>The server's address with a trailing slash, e.g. http://127.0.0.1:41234/.</summary>
     public Uri BaseUrl { get; }
@@ -33,9 +39,44 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         CancellationToken cancellationToken = default) =>
         StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken);
 
+    /// <summary>
+    /// As the other start, for the game's own database file: one that cannot be read is moved aside as
+    /// <c>NAME.damaged-TIME</c> and a new one made, and a database made at this start (none was there, or
+    /// the old one was damaged) gives <paramref name="seed"/>'s device its balance before its first login.
+    /// </summary>
+    public static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string databasePath, BalanceSeed? seed,
+        CancellationToken cancellationToken = default)
+    {
+        bool fresh = !File.Exists(databasePath);
+        try
+        {
+            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null);
+        }
+        catch (SqliteException problem) when (problem.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
+        {
+            SqliteConnection.ClearAllPools();
+            var note = $"{Path.GetFileName(databasePath)} could not be read ({problem.Message}); {MoveAside(databasePath)}, and a new one is made";
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed);
+            return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
+        }
+    }
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    // Beside the file go its journal files, which belong to the damaged one.
+    private static string MoveAside(string path)
+    {
+        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+        File.Move(path, aside, overwrite: true);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
+        return $"moved aside to {Path.GetFileName(aside)}";
+    }
+
     /// <summary>As the public one, with the clock and the logging chosen by the caller (tests).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string? databasePath,
-        TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken)
+        TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken, BalanceSeed? seed = null)
     {
         ArgumentNullException.ThrowIfNull(serverSection);
         var settings = ServerSettings.Read(serverSection, databasePath);
@@ -55,6 +96,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         if (logging is null)
         {
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            // The game's standard output is for its answers (the autoplay tally): the log goes beside the game's own.
+            builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(console => console.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         else
         {
@@ -67,6 +110,11 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         {
             Program.MapGameServer(app, settings);
             await Program.PrepareStorageAsync(app, cancellationToken);
+            if (seed is { Money: > 0 })
+            {
+                await app.Services.GetRequiredService<IGameStore>()
+                    .SeedUserAsync(seed, app.Services.GetRequiredService<ServerClock>().UtcNow, cancellationToken);
+            }
             await app.StartAsync(cancellationToken);
         }
         catch
@@ -77,7 +125,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
             .Addresses.First();
-        return new EmbeddedGameServer(app, new Uri(address.TrimEnd('/') + "/"));
+        return new EmbeddedGameServer(app, new Uri(address.TrimEnd('/') + "/"), null);
     }
 
     /// <summary>Stops accepting requests, lets running ones finish (a few seconds at most) and closes the database.</summary>

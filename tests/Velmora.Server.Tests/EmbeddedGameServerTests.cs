@@ -4,7 +4,7 @@ using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests;
 
-public sealed class EmbeddedGameServerTests
+public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
 {
     [Theory]
     [InlineData("", "", "Server:SigningSecret")]
@@ -59,6 +59,49 @@ public sealed class EmbeddedGameServerTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    // What server.db was at the start: none, damaged, or a good one the device already has a balance in.
+    [InlineData("none", "12.30")]
+    [InlineData("damaged", "12.30")]
+    [InlineData("good", "0.30")]
+    public async Task ADatabaseMadeAtTheStartGivesTheGamesBalanceAndADamagedOneIsMovedAside(string before, string balance)
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-embedded-").FullName;
+        var databasePath = Path.Combine(folder, "server.db");
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a" })
+            .Build().GetSection("Server");
+        var seed = new BalanceSeed("device-1", GameClient.Channel, 12.30m);
+        try
+        {
+            if (before == "damaged") await File.WriteAllTextAsync(databasePath, "not a database at all, but long enough to be read as one");
+            if (before == "good")
+            {
+                await using var first = await EmbeddedGameServer.StartAsync(section, databasePath, seed: null);
+                var client = Client(first);
+                (await client.LoginAsync("device-1")).Ok();
+                (await client.CreditAsync("0.30", "credit-1")).Ok();
+            }
+
+            await using var server = await EmbeddedGameServer.StartAsync(section, databasePath, seed);
+            var login = (await Client(server).LoginAsync("device-1")).Ok();
+
+            Assert.Equal(balance, login.GetProperty("user").GetProperty("totalMoney").GetString());
+            Assert.Equal(1, login.GetProperty("user").GetProperty("login_day").GetInt32());
+            var aside = Directory.GetFiles(folder, "server.db.damaged-*");
+            Assert.Equal(before == "damaged" ? 1 : 0, aside.Length);
+            Assert.Equal(before == "damaged", server.DatabaseNote?.Contains("moved aside to server.db.damaged-", StringComparison.Ordinal) == true);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static GameClient Client(EmbeddedGameServer server) =>
+        new(new HttpClient { BaseAddress = server.BaseUrl }, TimeProvider.System, "com.velmora.game", "s3cr3t-9a");
 
     private static string JournalMode(string databasePath)
     {

@@ -8,7 +8,10 @@
 #   # prefs {"key_coin":100}          the first prefs.json
 #   # env VELMORA_Server__MergeNum=1  one variable for the run (adverts of 2 s and seed 1 unless set)
 #   # expect-pref KEY OP VALUE         OP is = != > < >= <=, ~ or !~ (the text holds VALUE or not)
+#   # file NAME TEXT                   another first file of the data folder, one line of text
+#   # server-after SECONDS             the game gets a server of its own that answers only after SECONDS
 #   # expect-event NAME                analytics.jsonl has an event of that name
+#   # expect-event NAME = COUNT        ... exactly COUNT of them
 set -uo pipefail
 command -v jq >/dev/null || { echo "run.sh needs jq (apt-get install -y jq)" >&2; exit 2; }
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -40,7 +43,13 @@ check() { # prefs-file analytics-file script-file → prints failures
             end' "$prefs" >/dev/null 2>&1 \
           || echo "prefs.json: expected $key $op $value, found $(jq -c --arg k "$key" '.[$k]' "$prefs" 2>/dev/null)";;
       expect-event)
-        grep -q "\"event\":\"$rest\"" "$analytics" 2>/dev/null || echo "analytics.jsonl: no event $rest";;
+        if [[ "$rest" == *" = "* ]]; then
+          local name="${rest%% = *}" want="${rest##* = }" found
+          found="$(grep -c "\"event\":\"$name\"" "$analytics" 2>/dev/null)"
+          [ "${found:-0}" -eq "$want" ] || echo "analytics.jsonl: ${found:-0} events $name, expected $want"
+        else
+          grep -q "\"event\":\"$rest\"" "$analytics" 2>/dev/null || echo "analytics.jsonl: no event $rest"
+        fi;;
     esac
   done < <(grep -E '^# (expect-pref|expect-event) ' "$script")
 }
@@ -51,11 +60,21 @@ for name in "${names[@]}"; do
   data="$(mktemp -d)"
   seed="$(sed -n 's/^# prefs //p' "$script")"
   [ -n "$seed" ] && printf '%s\n' "$seed" >"$data/prefs.json"
+  while read -r file text; do printf '%s\n' "$text" >"$data/$file"; done < <(sed -n 's/^# file //p' "$script")
   if [ -n "${E2E_WINDOW:-}" ]; then
     printf '{"width":%s,"height":%s}\n' "${E2E_WINDOW%x*}" "${E2E_WINDOW#*x}" >"$data/window.json"
   fi
   envs=(VELMORA_Ads__VideoSeconds=2 VELMORA_Seed=1)
   while read -r v; do envs+=("$v"); done < <(sed -n 's/^# env //p' "$script")
+  late="$(sed -n 's/^# server-after //p' "$script")"; server_pid=""
+  if [ -n "$late" ]; then
+    port="$(shuf -i 20000-60000 -n 1)"; secret="$(head -c 16 /dev/urandom | od -An -tx1 | tr -d ' \n')"
+    envs+=("VELMORA_Server__BaseUrl=http://127.0.0.1:$port/" "VELMORA_Server__SigningSecret=$secret")
+    mkdir -p "$data/server"
+    (sleep "$late"; cd "$data/server" && exec env VELMORA_Server__SigningSecret="$secret" dotnet "$root/src/Velmora.Server/bin/Debug/net10.0/Velmora.Server.dll" \
+      --urls "http://127.0.0.1:$port" --Server:Database="$data/server/server.db") >"$data/server.log" 2>&1 &
+    server_pid=$!
+  fi
   if [ -n "$window" ]; then
     out="$window/$name"; mkdir -p "$out"
     if [ -n "${DISPLAY:-}" ]; then launch=(); else launch=(xvfb-run -a -s "-screen 0 1200x2000x24"); fi
@@ -64,6 +83,7 @@ for name in "${names[@]}"; do
     (cd "$data" && env "${envs[@]}" dotnet "$dll" --headless --data-dir "$data" --script "$script") >"$data/run.log" 2>&1
   fi
   status=$?
+  if [ -n "$server_pid" ]; then kill "$server_pid" 2>/dev/null; wait "$server_pid" 2>/dev/null; fi
   problems="$( [ $status -eq 0 ] || { echo "exit status $status"; tail -3 "$data/run.log"; }; check "$data/prefs.json" "$data/analytics.jsonl" "$script")"
   if [ -z "$problems" ]; then passed=$((passed + 1)); echo "ok   $name"; rm -rf "$data"
   else failed=$((failed + 1)); echo "FAIL $name (data left in $data)"; printf '%s\n' "$problems" | sed 's/^/     /'; fi

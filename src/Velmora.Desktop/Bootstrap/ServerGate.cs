@@ -28,6 +28,14 @@ public sealed class ServerGate : Component
         gate.mSplash.LocalPosition = Vector3.Zero;
     }
 
+    /// <summary>Why a start failed, never empty: the innermost message, or the kind of failure when it has none.</summary>
+    public static string Reason(Exception? failure)
+    {
+        var inner = failure?.GetBaseException();
+        if (inner == null) return "it was cancelled";
+        return string.IsNullOrWhiteSpace(inner.Message) ? inner.GetType().Name : inner.Message;
+    }
+
     protected override void Start() => StartRoutine(WaitForServer());
 
     private IEnumerator WaitForServer()
@@ -43,10 +51,13 @@ public sealed class ServerGate : Component
         else
         {
             // Without a server the game plays offline; the loading screen says the network failed.
-            World.Log.Error("the embedded game server did not start: " + mServer.Exception?.GetBaseException().Message);
+            World.Log.Error("the embedded game server did not start: " + Reason(mServer.Exception));
         }
-        mSplash?.Destroy();
         mStart?.Invoke();
+        // The start scene opens its first screen in a frame of its own: the splash stays until then,
+        // or that frame would show the bare window (a frame of plain letterbox between splash and screen).
+        for (int frame = 0; frame < 10 && UIManager.Instance.TopView == null; frame++) yield return null;
+        mSplash?.Destroy();
         Node.Destroy();
     }
 }

@@ -33,7 +33,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     public void Start(World world, GameSettings settings, IConfiguration configuration, string dataDir)
     {
         GameResources.Register(world.Resources);
-        AppLinks.Register(world, new AppLinks(settings.Links.Privacy, settings.Links.User));
+        AppLinks.Register(world, new AppLinks(settings.Links.Privacy, settings.Links.User, settings.Links.Feedback));
         HostBridge.Register(world, new DesktopHost(world, dataDir, settings.Window.Vibration));
         // Beside analytics.jsonl, the events wait in the data folder for the game server, unless the upload is off.
         if (settings.Analytics.Upload) EventOutbox.Open(world, dataDir);
@@ -84,19 +84,33 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
             .AddConfiguration(serverSettings)
             .AddInMemoryCollection(own)
             .Build();
+        // A database the server makes anew (none yet, or a damaged one moved aside) starts from the
+        // balance the player sees here: the login then settles the game to it instead of to zero.
+        var seed = new BalanceSeed(world.Platform.DeviceId, HttpManager.CHANNEL, UnsentBalance());
         // Off the main thread, once the window has drawn its first frame: the splash waits for it.
-        Task<NetSettings> StartServer()
+        async Task<NetSettings> StartServer()
         {
             mServer = Task.Run(async () =>
             {
-                var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase));
+                var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase), seed);
+                if (server.DatabaseNote is { } note) world.Log.Warning("the embedded game server's " + note);
                 _ = WarmUp(server.BaseUrl);
                 return server;
             });
-            return mServer.ContinueWith(t => new NetSettings(t.Result.BaseUrl.ToString(), settings.Server.ApplicationId, secret),
-                TaskContinuationOptions.OnlyOnRanToCompletion);
+            // Awaited, so that a failed start comes out with its own reason.
+            var started = await mServer;
+            return new NetSettings(started.BaseUrl.ToString(), settings.Server.ApplicationId, secret);
         }
         ServerGate.Open(world, StartServer, StartGame);
+    }
+
+    /// <summary>The stored balance less the credits still waiting to be sent, which the login delivers on top of it.</summary>
+    private static decimal UnsentBalance()
+    {
+        decimal waiting = 0;
+        foreach (var credit in CreditOutbox.Instance.getCredits())
+            if (decimal.TryParse(credit.money, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var money)) waiting += money;
+        return Math.Max(0, DataManager.Instance.getMoney() - waiting);
     }
 
     /// <summary>

@@ -11,4 +11,20 @@ public static class DataFolder
         Directory.CreateDirectory(path);
         return path;
     }
+
+    /// <summary>Why nothing can be saved in the folder (a file made and removed there fails), or null when it can.</summary>
+    public static string? CannotWrite(string path)
+    {
+        var probe = Path.Combine(path, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
 }

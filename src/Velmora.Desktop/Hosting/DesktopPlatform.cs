@@ -27,21 +27,23 @@ public sealed class DesktopPlatform : IPlatform
     public string DeviceId { get; }
     public string AppVersion { get; }
 
-    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
-    public void OpenUrl(string url)
+    /// <summary>Opens an http or https address in the system browser; anything else is refused and logged (false).</summary>
+    public bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             mLog.Warning($"not opening \"{url}\": only http and https addresses open in the browser");
-            return;
+            return false;
         }
         try
         {
             mStart(BrowserCommand(uri.AbsoluteUri));
+            return true;
         }
         catch (Exception e)
         {
             mLog.Warning($"the browser could not be started: {e.Message}");
+            return false;
         }
     }
 

@@ -58,12 +58,17 @@ public static class GameApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"velmora: the data folder cannot be made: {e.Message}");
+            error.WriteLine($"velmora: the data folder cannot be made: {e.Message}; choose another with --data-dir");
+            return 2;
+        }
+        if (DataFolder.CannotWrite(dataDir) is { } why)
+        {
+            error.WriteLine($"velmora: the data folder {dataDir} cannot be written ({why}); choose another with --data-dir");
             return 2;
         }
 
         // Settings, preferences, the world and the bootstrap: beside the opening window, or here headless.
-        var log = new ConsoleLog();
+        var log = TerminalLog.ForConsole();
         var game = new GameStart(options, bootstrap, dataDir, log);
         try
         {

@@ -9,7 +9,7 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class ScriptParser
 {
-    private const string Commands = "wait, tap, drag, click, key, shot, quit";
+    private const string Commands = "wait, wait-for, tap, drag, click, key, shot, see, see-no, quit";
 
     private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -57,6 +57,10 @@ public static class ScriptParser
         {
             case "wait":
                 return new(number, line, ScriptVerb.Wait, Numbers("wait SECONDS", 0));
+            case "wait-for":
+                if (words.Length != 3 || !float.TryParse(words[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) || !(limit > 0) || !float.IsFinite(limit))
+                    throw Bad("expected \"wait-for NAME SECONDS\" (seconds above 0)");
+                return new(number, line, ScriptVerb.WaitFor, [limit], words[1]);
             case "tap":
                 return new(number, line, ScriptVerb.Tap, Numbers("tap X Y"));
             case "drag":
@@ -71,6 +75,10 @@ public static class ScriptParser
             case "shot":
                 if (rest.Length == 0) throw Bad("expected \"shot FILE\"");
                 return new(number, line, ScriptVerb.Shot, [], rest);
+            case "see":
+            case "see-no":
+                if (rest.Length == 0) throw Bad($"expected \"{words[0].ToLowerInvariant()} TEXT\"");
+                return new(number, line, words[0].Length == 3 ? ScriptVerb.See : ScriptVerb.SeeNo, [], rest);
             case "quit":
                 if (words.Length != 1) throw Bad("expected \"quit\"");
                 return new(number, line, ScriptVerb.Quit, []);

@@ -17,6 +17,7 @@ public sealed class ScriptRunner
     private readonly World mWorld;
     private int mIndex;
     private double? mStartedAt;
+    private readonly System.Diagnostics.Stopwatch mWaitingFor = new();
 
     public ScriptRunner(Script script, World world)
     {
@@ -48,6 +49,17 @@ public sealed class ScriptRunner
                     if (mWorld.Time - mStartedAt.Value + Epsilon < c.Numbers[0]) return;
                     Next();
                     continue;
+                case ScriptVerb.WaitFor:
+                    mWaitingFor.Start();
+                    if (FindTopmost(mWorld, c.Argument) != null)
+                    {
+                        mWaitingFor.Reset();
+                        Next();
+                        continue;
+                    }
+                    if (mWaitingFor.Elapsed.TotalSeconds >= c.Numbers[0])
+                        Failure = $"{c.Where}: no active node named \"{c.Argument}\" within {c.Numbers[0]} s";
+                    return;
                 case ScriptVerb.Tap:
                     mWorld.Input.Tap(Screen(c.Numbers[0], c.Numbers[1]));
                     Next();
@@ -73,6 +85,16 @@ public sealed class ScriptRunner
                     return;
                 case ScriptVerb.Shot:
                     return;
+                case ScriptVerb.See:
+                case ScriptVerb.SeeNo:
+                    var shown = ShownText(mWorld, c.Argument);
+                    if ((shown != null) != (c.Verb == ScriptVerb.See))
+                    {
+                        Failure = shown == null ? $"{c.Where}: no text on screen holds \"{c.Argument}\"" : $"{c.Where}: the screen shows \"{shown}\"";
+                        return;
+                    }
+                    Next();
+                    continue;
                 case ScriptVerb.Quit:
                     mIndex = mCommands.Count;
                     break;
@@ -134,6 +156,15 @@ public sealed class ScriptRunner
             }
         }
         return best;
+    }
+
+    /// <summary>The first active text that holds <paramref name="words"/>, or null.</summary>
+    public static string? ShownText(World world, string words)
+    {
+        foreach (var node in world.AllNodes())
+            if (node.ActiveInHierarchy && node.GetComponent<Text>() is { } text && text.Value.Contains(words, StringComparison.Ordinal))
+                return text.Value;
+        return null;
     }
 
     private void Drag(ScriptCommand c)

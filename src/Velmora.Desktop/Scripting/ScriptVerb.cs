@@ -4,10 +4,16 @@ namespace Velmora.Desktop;
 public enum ScriptVerb
 {
     Wait,
+    /// <summary>Waits until an active node of the name is there, for at most some seconds of real time (a server that comes back).</summary>
+    WaitFor,
     Tap,
     Drag,
     Click,
     Key,
     Shot,
+    /// <summary>Some text on screen holds the words (a panel, a toast); else the script fails.</summary>
+    See,
+    /// <summary>No text on screen holds the words; else the script fails.</summary>
+    SeeNo,
     Quit,
 }

@@ -1,7 +1,7 @@
 namespace Velmora.Desktop;
 
-/// <summary>The game's logging switch.</summary>
+/// <summary>The game's logging switch: its debug lines are written only when it is on (off by default).</summary>
 public sealed record LoggingSettings
 {
-    public bool Debug { get; init; } = true;
+    public bool Debug { get; init; }
 }

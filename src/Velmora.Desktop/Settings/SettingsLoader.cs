@@ -59,6 +59,7 @@ public static class SettingsLoader
             {
                 Privacy = c["Links:Privacy"] ?? d.Links.Privacy,
                 User = c["Links:User"] ?? d.Links.User,
+                Feedback = c["Links:Feedback"] ?? d.Links.Feedback,
             },
             Logging = new LoggingSettings { Debug = Value(c, "Logging:Debug", d.Logging.Debug, Switch) },
             Window = new WindowSettings { Vibration = Value(c, "Window:Vibration", d.Window.Vibration, Switch) },

@@ -39,6 +39,8 @@ public sealed class DesktopWindow
     /// <returns>The exit code: 0, or 1 when the script failed. What the worker throws comes out here, the window closed.</returns>
     public int Run(Func<WorldOptions> prepare, Action<World> start, Script? script, TextWriter error)
     {
+        // Before anything starts: without a display the windowing library takes the process down.
+        if (DisplayCheck.Problem() is { } noDisplay) throw NoWindow(noDisplay);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         // Raylib is loaded now: its window library's input callbacks are looked up while the window
         // opens, and the input's key table is made.
@@ -65,6 +67,8 @@ public sealed class DesktopWindow
             TaskCreationOptions.LongRunning);
 
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
+        // A display that refused the window all the same: every later call would crash.
+        if (!RL.Raylib.IsWindowReady()) throw NoWindow("the window could not be opened");
         RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) RL.Raylib.SetWindowPosition(x, y);
         // Escape belongs to the game (it is the back key), not to closing the window.
@@ -179,6 +183,9 @@ public sealed class DesktopWindow
     }
 
     // On the worker: the world made and the game built, then the sprites of its first frame painted.
+    private static GameStartException NoWindow(string why) =>
+        new($"{why}; run it in a desktop session, or without a window with --headless and a --script (or --autoplay)");
+
     private (World World, RaylibAudio Audio) Build(Func<WorldOptions> prepare, Action<World> start, WindowPlacement placement)
     {
         // The sound device needs nothing of the game: it opens beside the settings.

@@ -5,11 +5,14 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Breaks a text into lines: at every '\n', and with wrapping on, wherever the next piece would
 /// pass the width. Chinese breaks between any two characters, other scripts between words; a
-/// word wider than the line breaks between letters; closing punctuation never starts a line.
+/// word wider than the line breaks between letters. Closing punctuation stays with what precedes
+/// it (it may reach past the width rather than start a line) and opening brackets with what follows
+/// them (they go down to the next line with it rather than end a line).
 /// </summary>
 public static class TextLayout
 {
-    private const string NoLineStart = "，。！？、；：）》」』”’…%％,.!?;:)]}";
+    private const string NoLineStart = "，。！？、；：）》」』】”’…%％,.!?;:)]}";
+    private const string NoLineEnd = "《「『【“‘（([{";
 
     /// <param name="advance">The width of one character at the size being laid out.</param>
     public static List<string> Lines(string text, bool wrap, float maxWidth, Func<Rune, float> advance)
@@ -69,8 +72,29 @@ public static class TextLayout
         lines.Add(line.ToString().TrimEnd());
     }
 
-    /// <summary>Unbreakable pieces: a run of letters and digits of a spaced script, one space, or one other character.</summary>
-    private static IEnumerable<string> Pieces(string text)
+    /// <summary>
+    /// Unbreakable pieces: a run of letters and digits of a spaced script, one space, or one other
+    /// character; opening brackets join the piece after them.
+    /// </summary>
+    private static List<string> Pieces(string text)
+    {
+        var pieces = new List<string>();
+        string opening = "";
+        foreach (var raw in RawPieces(text))
+        {
+            if (raw.Length == 1 && NoLineEnd.Contains(raw[0]))
+            {
+                opening += raw;
+                continue;
+            }
+            pieces.Add(opening + raw);
+            opening = "";
+        }
+        if (opening.Length > 0) pieces.Add(opening);
+        return pieces;
+    }
+
+    private static IEnumerable<string> RawPieces(string text)
     {
         var word = new StringBuilder();
         foreach (var r in text.EnumerateRunes())

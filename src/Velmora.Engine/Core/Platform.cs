@@ -9,15 +9,19 @@ public interface IPlatform
     /// <summary>The application's version text.</summary>
     string AppVersion { get; }
 
-    /// <summary>Opens an address in the system browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens an address in the system browser; false when it cannot (not a web address, no browser to start).</summary>
+    bool OpenUrl(string url);
 }
 
-/// <summary>The platform of tests and headless runs: addresses are only recorded.</summary>
+/// <summary>The platform of tests and headless runs: addresses are only recorded; those a browser could open count as opened.</summary>
 public sealed class HeadlessPlatform : IPlatform
 {
     public string DeviceId { get; set; } = "headless-device";
     public string AppVersion { get; set; } = "1.0.0";
     public List<string> OpenedUrls { get; } = new();
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    }
 }

@@ -10,7 +10,7 @@ public sealed class AdInitListener : IAdInitListener
 
     public void onInitSuccess() => mThreads.runOnMainThread(() =>
     {
-        LogUtil.D("ad init success", LOG_TYPE.ADS);
+        LogUtil.D("ad init success", LOG_TYPE.TAG);
         mDone?.Invoke();
     });
 

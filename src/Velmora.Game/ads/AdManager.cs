@@ -45,6 +45,9 @@ public sealed class AdManager : MonoSingleton<AdManager>
     /// </summary>
     public bool canReward() => !isShowAd || hasRewardAd();
 
+    /// <summary>The advert views a reward's action stands for: none when adverts are off and it was granted without one.</summary>
+    public static int adCountOf(string id) => id == NO_AD_ID ? 0 : 1;
+
     /// <summary>Whether a reward can be shown now (the video, or the back interstitial in its place); requests loads when not.</summary>
     public bool hasRewardAd()
     {
@@ -103,7 +106,7 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     public void callBackRewardClose(string adId)
     {
-        LogUtil.D(TAG, "callBackRewardClose", LOG_TYPE.ADS);
+        LogUtil.D(TAG, "callBackRewardClose", LOG_TYPE.TAG);
         if (mRewardAd != null)
         {
             clearActions(mRewardAd);
@@ -114,7 +117,7 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     public void callBackBackInterstitialClose(string adId)
     {
-        LogUtil.D(TAG, "callBackInterstitialClose", LOG_TYPE.ADS);
+        LogUtil.D(TAG, "callBackInterstitialClose", LOG_TYPE.TAG);
         if (mBackInterstitialAd != null) clearActions(mBackInterstitialAd);
         loadBackInterstitialAD();
     }
@@ -156,7 +159,7 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     public void callBackInterstitialClose(string adId)
     {
-        LogUtil.D(TAG, "callBackInterstitialClose", LOG_TYPE.ADS);
+        LogUtil.D(TAG, "callBackInterstitialClose", LOG_TYPE.TAG);
         if (mInterstitialAd != null) clearActions(mInterstitialAd);
         loadInterstitialAd();
     }

@@ -23,7 +23,7 @@ public sealed class TopInterstitialAd : AdWrap, IInterstitialAdListener
         // Marked before asking, so that a network answering at once still clears it.
         isLoading = true;
         WrapInterstitialAd.Instance.load(adId);
-        LogUtil.D(TAG, "load>>>" + adId, LOG_TYPE.ADS);
+        LogUtil.D(TAG, "load>>>" + adId, LOG_TYPE.TAG);
         AnalysisUtil.Instance.sendEvent(AnalysisConstant.AD_INTER_REQUEST);
     }
 
@@ -77,5 +77,5 @@ public sealed class TopInterstitialAd : AdWrap, IInterstitialAdListener
     public void onInterVideoFailed(string placementId, string code, string message) =>
         log(placementId, nameof(onInterVideoFailed) + ">>code:" + code + ">>>message:" + message);
 
-    private static void log(string placementId, string evt) => LogUtil.D(TAG, placementId + ">>" + evt, LOG_TYPE.ADS);
+    private static void log(string placementId, string evt) => LogUtil.D(TAG, placementId + ">>" + evt, LOG_TYPE.TAG);
 }

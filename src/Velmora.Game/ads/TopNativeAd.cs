@@ -62,7 +62,7 @@ public sealed class TopNativeAd : NativeAdWrap, INativeAdListener
             container: new((screenWidth - adWidth) / 2, shift + adHeight / 2, adWidth, adHeight + 30, "#ffffff", "#000000", 17),
             adLogo: new(0, 0, 90, 60, "#ffffff", "#000000", 17),
             appIcon: new(0, 100, 180, 150, "#ffffff", "#000000", 17),
-            callToAction: new(0, 450, 900, 150, "#fff2875f", "#ffffff", 17),
+            callToAction: new(0, 450, 900, 150, "#ff21bcab", "#ffffff", 17),
             description: new(180, 300, 700, 140, "#ffffff", "#777777", 10),
             mainImage: new(180, 20, 700, 290, "#ffffff", "#000000", 17),
             title: new(0, 300, 180, 150, "#ffffff", "#000000", 12));
@@ -101,5 +101,5 @@ public sealed class TopNativeAd : NativeAdWrap, INativeAdListener
 
     public void onNativeCloseTapped(string placementId) => onMain(() => log(placementId + ">>" + nameof(onNativeCloseTapped)));
 
-    private static void log(string line) => LogUtil.D(TAG, line, LOG_TYPE.ADS);
+    private static void log(string line) => LogUtil.D(TAG, line, LOG_TYPE.TAG);
 }

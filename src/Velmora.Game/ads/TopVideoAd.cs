@@ -30,7 +30,7 @@ public sealed class TopVideoAd : AdWrap, IRewardedAdListener
         // Marked before asking, so that a network answering at once still clears it.
         isLoading = true;
         network.load(AdKind.Rewarded, adId, AdExtras.None);
-        LogUtil.D(TAG, "load video ad>>>" + adId, LOG_TYPE.ADS);
+        LogUtil.D(TAG, "load video ad>>>" + adId, LOG_TYPE.TAG);
     }
 
     public override void showAd()
@@ -92,5 +92,5 @@ public sealed class TopVideoAd : AdWrap, IRewardedAdListener
         onAdLoadClick?.Invoke(placementId);
     });
 
-    private static void log(string placementId, string evt) => LogUtil.D(TAG, placementId + ">>" + evt, LOG_TYPE.ADS);
+    private static void log(string placementId, string evt) => LogUtil.D(TAG, placementId + ">>" + evt, LOG_TYPE.TAG);
 }

@@ -184,7 +184,7 @@ public sealed partial class GamePanel
     private void loseWhileAiming()
     {
         isEvent = false;
-        openPanel(nameof(PanelName.LosePanel));
+        lose();
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
         var block = mCurrentShockBlock!;
         block.reset();

@@ -63,7 +63,7 @@ public sealed partial class GamePanel
         if (runDeferredTool()) return;
         if (topRow)
         {
-            openPanel(nameof(PanelName.LosePanel));
+            lose();
             return;
         }
         if (mergeCount < mergeMax)

@@ -81,11 +81,14 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     protected override void Start()
     {
         init();
-        if (restoreMap())
+        bool topRow = restoreMap();
+        if (topRow || MapManager.Instance.isLost())
         {
-            // Saved while the game was lost: show the loss again rather than drop a block into a stack at the top.
-            World.Log.Info("restored board reaches the top row; the game is lost until it is continued");
-            openPanel(nameof(PanelName.LosePanel));
+            // Saved while the game was lost: show the loss again rather than drop a block into a stack
+            // at the top, or play on a board whose falling block lost while it was aimed.
+            World.Log.Info(topRow ? "restored board reaches the top row; the game is lost until it is continued"
+                : "the game was left lost; it stays lost until it is continued");
+            lose();
             return;
         }
         startNext();
@@ -127,6 +130,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             block.isHide = true;
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
+        MapManager.Instance.setLost(false);
         startNext();
     }
 
@@ -145,6 +149,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             block.isMoving = false;
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
+        MapManager.Instance.setLost(false);
         startNext();
     }
 
@@ -175,7 +180,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             // Only a board that was never settled can fill a column; there is no cell left to fall to.
             World.Log.Warning("the middle column is full; the game is lost");
             isEvent = false;
-            openPanel(nameof(PanelName.LosePanel));
+            lose();
             return null;
         }
         var block = takeBlock(1f);
@@ -212,6 +217,13 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     private void moveGuideLine(int column)
     {
         if (mGuideLine != null) mGuideLine.LocalPosition = new Vector3(initX[column], 0, mGuideLine.LocalPosition.Z);
+    }
+
+    /// <summary>The game is lost: kept as lost (a quit does not escape it) and the lose panel opens.</summary>
+    private void lose()
+    {
+        MapManager.Instance.setLost(true);
+        openPanel(nameof(PanelName.LosePanel));
     }
 
     private static void openPanel(string panel) => UIManager.Instance.openView(panel, LayerType.PANEL, null);

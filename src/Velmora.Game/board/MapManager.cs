@@ -12,6 +12,19 @@ public sealed class MapManager : Singleton<MapManager>
 {
     public const string KEY_MAP = "key_map";
 
+    /// <summary>1 while the game is lost (the lose panel waits), however it was lost; 0 once it is continued or started over.</summary>
+    public const string KEY_LOST = "key_lost";
+
+    /// <summary>Whether the game was left lost: a restart shows the lose panel again.</summary>
+    public bool isLost() => Prefs.GetInt(KEY_LOST, 0) == 1;
+
+    /// <summary>Keeps whether the game is lost.</summary>
+    public void setLost(bool lost)
+    {
+        if (lost) Prefs.SetInt(KEY_LOST, 1);
+        else Prefs.SetInt(KEY_LOST, 0);
+    }
+
     /// <summary>
     /// Writes the blocks as they stand. Writes nothing while the falling block is still in its slow
     /// fall (or a block has no cell yet): the board saved at the start of the turn then stays.

@@ -38,12 +38,15 @@ public sealed class DataManager : Singleton<DataManager>
         return 0m;
     }
 
-    /// <summary>Adds to the balance, stores it with two decimals and reports the amount to the server.</summary>
-    public void addMoney(decimal money)
+    /// <summary>
+    /// Adds to the balance, stores it with two decimals and reports the amount to the server, with the
+    /// advert views it took (<paramref name="adCount"/>: 0 for a reward that needed none).
+    /// </summary>
+    public void addMoney(decimal money, int adCount = 1)
     {
         var balance = getMoney() + money;
         Prefs.SetString(KEY_MONEY, FormatMoney(balance));
-        HttpManager.Instance.syncData(money, 1);
+        HttpManager.Instance.syncData(money, adCount);
     }
 
     /// <summary>Stores the server's balance text unchanged.</summary>
@@ -57,13 +60,13 @@ public sealed class DataManager : Singleton<DataManager>
 
     private readonly HashSet<string> mNegativeLogged = new(StringComparer.Ordinal);
 
-    /// <summary>A stored count; a negative one (a damaged or edited save) reads as the default, logged once.</summary>
+    /// <summary>A stored count, <paramref name="fallback"/> when there is none; a negative one (a damaged or edited save) reads as 0, logged once.</summary>
     private int count(string key, int fallback)
     {
         int value = Prefs.GetInt(key, fallback);
         if (value >= 0) return value;
-        if (mNegativeLogged.Add(key)) Velmora.Engine.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as {fallback}");
-        return fallback;
+        if (mNegativeLogged.Add(key)) Velmora.Engine.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as 0");
+        return 0;
     }
 
     public int getCoin() => count(KEY_COIN, 0);

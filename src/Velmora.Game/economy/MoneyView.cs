@@ -6,7 +6,8 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The money counter, and where cash rewards are credited: "event_roll_money" adds the amount to the
-/// balance once and rolls the shown figure up to the new balance over one second.
+/// balance once and rolls the shown figure up to the new balance over one second; "event_show_money"
+/// only rolls it (a red packet is credited when the player takes it, and its flight only shows it).
 /// </summary>
 public sealed class MoneyView : CounterView
 {
@@ -23,17 +24,25 @@ public sealed class MoneyView : CounterView
         base.Awake();
         mRoll = SetCurrentMoney;
         EventBus.Instance.RegisterEvent(EventConstant.EVENT_ROLL_MONEY, mRoll);
+        EventBus.Instance.RegisterEvent(EventConstant.EVENT_SHOW_MONEY, RollToBalance);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_ROLL_MONEY, mRoll!);
+        EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_SHOW_MONEY, RollToBalance);
     }
 
     public void SetCurrentMoney(decimal m)
     {
         DataManager.Instance.addMoney(m);
+        RollToBalance();
+    }
+
+    /// <summary>Rolls the shown figure up to the stored balance.</summary>
+    public void RollToBalance()
+    {
         float target = (float)DataManager.Instance.getMoney();
         float.TryParse(mText?.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var shown);
         // A roll that starts while another runs takes over from the figure shown: two rolls writing

@@ -18,6 +18,8 @@ public static class EventConstant
     public const string EVENT_BLOCK_CLICK = "event_block_click";
     public const string EVENT_FLY_MONEY = "event_fly_money";
     public const string EVENT_ROLL_MONEY = "event_roll_money";
+    /// <summary>The money counter rolls up to the balance, which already holds the amount (a red packet's flight ends).</summary>
+    public const string EVENT_SHOW_MONEY = "event_show_money";
     public const string EVENT_HEAD_ANIMATION = "event_head_animation";
     public const string EVENT_TASK_FLY_MONEY = "event_task_fly_money";
     public const string EVENT_CHANGE_MONEY_CANVAS = "event_change_money_canvas";

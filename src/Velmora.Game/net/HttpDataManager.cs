@@ -1,3 +1,5 @@
+using Velmora.Engine;
+
 namespace Velmora.Game;
 
 /// <summary>The last login's user record and the last configuration, kept so that the game reads them without waiting.</summary>
@@ -20,11 +22,17 @@ public static class HttpDataManager
 
     public static void saveConfig(ConfigResponse response) => Prefs.SetString(KEY_CONFIG_INFO, Json.ToJson(response));
 
-    /// <summary>The stored configuration; never fetched (or damaged): <see cref="DEFAULT_MERGE_NUM"/>.</summary>
+    /// <summary>
+    /// The stored configuration; never fetched (or damaged), or a merge count of 0 or less (a red packet
+    /// after every turn): <see cref="DEFAULT_MERGE_NUM"/>.
+    /// </summary>
     public static ConfigResponse GETConfigResponse()
     {
         var text = Prefs.GetString(KEY_CONFIG_INFO, "");
-        return text.Length == 0 ? Default() : Json.FromJsonOr(text, Default, "\"" + KEY_CONFIG_INFO + "\"");
+        var config = text.Length == 0 ? Default() : Json.FromJsonOr(text, Default, "\"" + KEY_CONFIG_INFO + "\"");
+        if (config.merge_num > 0) return config;
+        World.Current.Log.Warning($"the server's merge count {config.merge_num} is not above 0; using {DEFAULT_MERGE_NUM}");
+        return Default();
     }
 
     private static ConfigResponse Default() => new() { merge_num = DEFAULT_MERGE_NUM };

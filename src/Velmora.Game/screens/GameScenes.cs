@@ -130,11 +130,11 @@ public sealed class GameScenes : BaseView<GameScenes>
         }
         if (!AdManager.Instance.canReward()) return;
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
-        AdManager.Instance.showRewardAd(_ =>
+        AdManager.Instance.showRewardAd(id =>
         {
             if (tool == 1) data.addHammer(1); else data.addMagic(1);
             EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
-            HttpManager.Instance.syncData(0m, 1);
+            HttpManager.Instance.syncData(0m, AdManager.adCountOf(id));
         }, location);
     }
 
@@ -169,6 +169,9 @@ public sealed class GameScenes : BaseView<GameScenes>
             AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
             return;
         }
+        // One rain packet at a time: the end of its flight resumes play and clears the marker, which
+        // would strand a second packet opened meanwhile.
+        if (index == 10) return;
         LogUtil.D("DoRain", LOG_TYPE.TAG);
         if (!AdManager.Instance.canReward())
         {
@@ -198,7 +201,10 @@ public sealed class GameScenes : BaseView<GameScenes>
 
     public void changeMoneyCanvas(int arg) => mMoneyContainer.GetComponent<Canvas>()!.SortingOrder = arg;
 
-    /// <summary>Flies the won amount from the middle of the screen into the money counter, then credits it.</summary>
+    /// <summary>
+    /// Flies the won amount from the middle of the screen into the money counter, which then rolls up
+    /// to the balance: the red-packet panel credited the amount when the player took it.
+    /// </summary>
     public void flyMoney(decimal reward)
     {
         // Whose packet this is is fixed now: the rain button may open another packet while the money flies.
@@ -215,7 +221,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         sequence.OnComplete(() =>
         {
             mFlyMoney.SetActive(false);
-            EventBus.Instance.PostEvent(EventConstant.EVENT_ROLL_MONEY, reward);
+            EventBus.Instance.PostEvent(EventConstant.EVENT_SHOW_MONEY);
             if (!rain)
             {
                 GamePanel.Instance.startNext();

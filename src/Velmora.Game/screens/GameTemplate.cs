@@ -37,7 +37,8 @@ public static class GameTemplate
         overlayCanvas.OverrideSorting = true;
         overlayCanvas.SortingOrder = 55;
         Ui.Image("dim", overlay, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight, color: new Color(30, 16, 8, 140));
-        var descCard = Ui.Image("descCard", overlay, 0, 700, 940, 150, UiArt.Chip);
+        // Over the board's top row, where no block rests in play: the stage goal above stays in sight.
+        var descCard = Ui.Image("descCard", overlay, 0, 525, 940, 150, UiArt.Chip);
         var desc = Ui.Text("DjDesc", descCard.Node, 0, 0, 880, 130, "", 42, Palette.Rice);
         desc.Wrap = true;
         overlay.SetActive(false);

@@ -5,18 +5,37 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The first screen: the bar fills in 100 steps while the device logs in; when it is full the
-/// screen reports a failed login, shows the agreement on the very first launch, or asks the host
-/// for permissions (the host then moves the game on through <see cref="Main.goMain"/>).
+/// screen shows the agreement on the very first launch, or asks the host for permissions (the host
+/// then moves the game on through <see cref="Main.goMain"/>). A failed login is tried again after
+/// growing pauses, and at once by the retry button shown with the failure; the screen moves on as
+/// soon as one succeeds.
 /// </summary>
 public sealed class LoadingScenes : BaseView<LoadingScenes>
 {
+    /// <summary>
+    /// The pauses before the next login after each failure, the last one repeating. Real time, not game
+    /// time: they wait for the network to come back, and a run without a window, whose game time runs
+    /// far faster, must not hammer a server that is down.
+    /// </summary>
+    public static readonly TimeSpan[] RetryPauses = [TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
+
+    /// <summary>How a pause is waited for (tests hold or skip it).</summary>
+    public static Func<TimeSpan, CancellationToken, Task> RetryDelay = Task.Delay;
+
     private Slider? mSlider;
     private Button? mButton;
     private int progress;
     private Node? mContainer;
+    private Node? mFailure;
     private bool isLoginSuccess;
+    private bool mLoggingIn;
+    private bool mMovedOn;
+    private CancellationTokenSource? mPause;
 
     public int Progress => progress;
+
+    /// <summary>Logins that failed so far.</summary>
+    public int Failures { get; private set; }
 
     public override void OnStart()
     {
@@ -24,12 +43,84 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         mButton = getTransformWithName("BtnStart").GetComponent<Button>();
         mContainer = getTransformWithName("container");
         mContainer.SetActive(false);
+        mFailure = getTransformWithName("failure");
+        mFailure.SetActive(false);
         mSlider!.Value = 0;
         StartRoutine(loading());
         if (DataManager.Instance.isFirstOpen()) AnalysisUtil.Instance.sendEvent(AnalysisConstant.REG);
         AnalysisUtil.Instance.sendEvent(AnalysisConstant.START);
-        HttpManager.Instance.login(success => isLoginSuccess = success);
+        login();
         HttpManager.Instance.getConfig();
+    }
+
+    protected override void OnDestroy()
+    {
+        mPause?.Cancel();
+        base.OnDestroy();
+    }
+
+    private void login()
+    {
+        mLoggingIn = true;
+        HttpManager.Instance.login(success =>
+        {
+            mLoggingIn = false;
+            if (success)
+            {
+                isLoginSuccess = true;
+                // The configuration asked for at the start found no server either.
+                if (Failures > 0) HttpManager.Instance.getConfig();
+                if (progress >= 100) moveOn();
+                return;
+            }
+            Failures++;
+            World.Log.Warning($"login failed ({Failures}); trying again in {Pause(Failures).TotalSeconds:0.#} s");
+            if (progress >= 100) showFailure();
+            StartRoutine(retryLater());
+        });
+    }
+
+    private static TimeSpan Pause(int failures) => RetryPauses[Math.Clamp(failures, 1, RetryPauses.Length) - 1];
+
+    private IEnumerator retryLater()
+    {
+        mPause = new CancellationTokenSource();
+        // Looked at every frame rather than waited on: frames go on drawing (and game time runs)
+        // while the network is away. The retry button cuts the pause short.
+        var pause = RetryDelay(Pause(Failures), mPause.Token);
+        while (!pause.IsCompleted) yield return null;
+        mPause.Dispose();
+        mPause = null;
+        if (!isLoginSuccess && !mLoggingIn) login();
+    }
+
+    /// <summary>Tries the login again at once (the retry button shown with a failure).</summary>
+    public void DoRetry(Node node)
+    {
+        if (isLoginSuccess || mLoggingIn) return;
+        if (mPause != null) mPause.Cancel();
+        else login();
+    }
+
+    private void showFailure()
+    {
+        if (mFailure!.ActiveSelf) return;
+        AndroidM.Instance.showToast("网络连接失败");
+        mFailure.SetActive(true);
+    }
+
+    private void moveOn()
+    {
+        if (mMovedOn) return;
+        mMovedOn = true;
+        mFailure!.SetActive(false);
+        if (DataManager.Instance.isFirstOpen())
+        {
+            mSlider!.Node.SetActive(false);
+            mContainer!.SetActive(true);
+            return;
+        }
+        AndroidM.Instance.requestPermission();
     }
 
     public void DoStart(Node node)
@@ -38,9 +129,9 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         AndroidM.Instance.requestPermission();
     }
 
-    public void DoPrivacy(Node node) => World.Platform.OpenUrl(AppLinks.Current.Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(AppLinks.Current.Privacy);
 
-    public void DoUser(Node node) => World.Platform.OpenUrl(AppLinks.Current.User);
+    public void DoUser(Node node) => AppLinks.open(AppLinks.Current.User);
 
     // Each step is a routine of its own, started by the one before.
     private IEnumerator loading()
@@ -53,18 +144,9 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
             StartRoutine(loading());
             yield break;
         }
-        if (!isLoginSuccess)
-        {
-            AndroidM.Instance.showToast("网络连接失败");
-            yield break;
-        }
-        if (DataManager.Instance.isFirstOpen())
-        {
-            mSlider.Node.SetActive(false);
-            mContainer!.SetActive(true);
-            yield break;
-        }
-        AndroidM.Instance.requestPermission();
+        // A login still on its way decides when it answers.
+        if (isLoginSuccess) moveOn();
+        else if (Failures > 0 && !mLoggingIn) showFailure();
     }
 
     public override void OnResume() { }

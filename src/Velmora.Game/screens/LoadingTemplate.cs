@@ -3,7 +3,7 @@ using Velmora.Engine;
 
 namespace Velmora.Game;
 
-/// <summary>The loading screen: title, a row of bobbing sushi, the progress bar and the agreement card.</summary>
+/// <summary>The loading screen: title, a row of bobbing sushi, the progress bar, the login failure with its retry button, and the agreement card.</summary>
 public static class LoadingTemplate
 {
     public const string Path = "Scenes/LoadingScenes";
@@ -41,6 +41,11 @@ public static class LoadingTemplate
         s.MaxValue = 100;
         s.Fill = fill;
         Ui.Text("tip", slider, 0, 70, 760, 56, "美味寿司加载中…", 40, Palette.InkSoft);
+
+        // Shown once the bar is full and the login has failed; the login is retried meanwhile.
+        var failure = Ui.Node("failure", root, 0, -360, 900, 260);
+        Ui.Text("failureText", failure, 0, 60, 860, 60, "网络连接失败，正在重新连接…", 40, Palette.Tuna);
+        Ui.Button("BtnRetry", failure, 0, -60, 420, 110, UiArt.ButtonOrange, "立即重试", 46);
 
         var container = Ui.Node("container", root, 0, -560, 940, 600);
         Ui.Image("card", container, 0, 0, 940, 600, UiArt.PanelCard, raycast: true);

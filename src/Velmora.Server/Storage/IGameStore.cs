@@ -18,6 +18,9 @@ internal partial interface IGameStore : IAsyncDisposable
     /// <summary>Adds a credit to the user's balance and ad count, once per credit id; a repeated id changes nothing.</summary>
     Task<CreditResult> CreditAsync(Credit credit, CancellationToken cancellationToken);
 
+    /// <summary>Makes the device's user with a balance before its first login; a device that has a user keeps it as it is.</summary>
+    Task SeedUserAsync(BalanceSeed seed, DateTimeOffset now, CancellationToken cancellationToken);
+
     /// <summary>Keeps one advert view of a user.</summary>
     Task RecordAdViewAsync(AdView view, CancellationToken cancellationToken);
 }

@@ -244,6 +244,20 @@ internal sealed partial class SqlGameStore : IGameStore
                 ("@now", view.Now.ToUnixTimeSeconds())),
             _ => 0);
 
+    // No login is counted and no token issued: the first login does both, and finds the balance here.
+    public Task SeedUserAsync(BalanceSeed seed, DateTimeOffset now, CancellationToken cancellationToken) =>
+        mWrites.WriteAsync(
+            new Statement(
+                """
+                INSERT INTO users (device_id, device, channel, total_money, ad_count, create_time, last_login_time,
+                    login_time, login_local_day, create_version, current_version, login_day, login_num)
+                VALUES (@device_id, 1, @channel, @money, 0, @now, @now, @now, '', '', '', 0, 0)
+                ON CONFLICT (device_id) DO NOTHING
+                """,
+                ("@device_id", seed.DeviceId), ("@channel", seed.Channel), ("@money", dialect.MoneyValue(seed.Money)),
+                ("@now", now.ToUnixTimeSeconds())),
+            _ => 0);
+
     public async ValueTask DisposeAsync()
     {
         await mWrites.DisposeAsync();

@@ -4,13 +4,13 @@ using System.Text.Json;
 namespace Velmora.Desktop.Tests;
 
 /// <summary>
-/// One end-to-end script of tests/e2e with what its header asks: the first prefs.json, environment
-/// variables for the run, and what prefs.json and analytics.jsonl must hold afterwards.
+/// One end-to-end script of tests/e2e with what its header asks: the first prefs.json and other first
+/// files, environment variables for the run, and what prefs.json and analytics.jsonl must hold afterwards.
 /// </summary>
 public sealed class E2eScript
 {
     private readonly List<string> mPrefChecks = new();
-    private readonly List<string> mEvents = new();
+    private readonly List<(string Name, int? Count)> mEvents = new();
 
     public E2eScript(string path)
     {
@@ -21,7 +21,10 @@ public sealed class E2eScript
             if (Take(line, "# prefs ") is { } prefs) SeedPrefs = prefs;
             else if (Take(line, "# env ") is { } env) Environment[env[..env.IndexOf('=')]] = env[(env.IndexOf('=') + 1)..];
             else if (Take(line, "# expect-pref ") is { } check) mPrefChecks.Add(check);
-            else if (Take(line, "# expect-event ") is { } name) mEvents.Add(name);
+            else if (Take(line, "# expect-event ") is { } name)
+                mEvents.Add(name.Split(" = ") is [var n, var count] ? (n, int.Parse(count, CultureInfo.InvariantCulture)) : (name, null));
+            else if (Take(line, "# server-after ") is { } after) ServerAfter = double.Parse(after, CultureInfo.InvariantCulture);
+            else if (Take(line, "# file ") is { } file) Files[file[..file.IndexOf(' ')]] = file[(file.IndexOf(' ') + 1)..];
         }
     }
 
@@ -32,6 +35,15 @@ public sealed class E2eScript
 
     public string Path { get; }
     public string? SeedPrefs { get; }
+
+    /// <summary>
+    /// Seconds of real time after the game's start at which its game server starts answering: the
+    /// game is pointed at a server of its own that is down until then. Null: the embedded server.
+    /// </summary>
+    public double? ServerAfter { get; }
+
+    /// <summary>Other files the data folder starts with (a name and its one line of text).</summary>
+    public Dictionary<string, string> Files { get; } = new();
     public Dictionary<string, string> Environment { get; } = new() { ["VELMORA_Ads__VideoSeconds"] = "2", ["VELMORA_Seed"] = "1" };
 
     /// <summary>Every expectation the files break, in words; empty when all hold.</summary>
@@ -47,10 +59,14 @@ public sealed class E2eScript
         }
         var analyticsPath = System.IO.Path.Combine(dataDir, "analytics.jsonl");
         var events = File.Exists(analyticsPath)
-            ? File.ReadLines(analyticsPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToHashSet()
-            : new HashSet<string?>();
-        foreach (var name in mEvents)
-            if (!events.Contains(name)) yield return $"analytics.jsonl: no event {name}";
+            ? File.ReadLines(analyticsPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList()
+            : new List<string?>();
+        foreach (var (name, count) in mEvents)
+        {
+            int found = events.Count(e => e == name);
+            if (count == null && found == 0) yield return $"analytics.jsonl: no event {name}";
+            else if (count != null && found != count) yield return $"analytics.jsonl: {found} events {name}, expected {count}";
+        }
     }
 
     /// <summary>Compares as numbers when both sides are numbers, else as text; ~ and !~ look for a part of the text.</summary>

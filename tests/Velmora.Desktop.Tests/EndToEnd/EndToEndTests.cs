@@ -7,7 +7,7 @@ namespace Velmora.Desktop.Tests;
 /// headless; the saved preferences and the analytics file show what the player did. Under a display
 /// one script also runs in a real window and its screenshots are checked.
 /// </summary>
-public class EndToEndTests
+public class EndToEndTests : IClassFixture<DisplaySkipNote>
 {
     public static TheoryData<string> Scripts => new(E2eScript.Names);
 
@@ -18,8 +18,11 @@ public class EndToEndTests
         var script = new E2eScript(Path.Combine(E2eScript.Folder, name + ".txt"));
         using var dir = new TempFolder();
         if (script.SeedPrefs != null) File.WriteAllText(dir.File(GameApp.PrefsFile), script.SeedPrefs);
+        foreach (var (file, text) in script.Files) File.WriteAllText(dir.File(file), text + "\n");
+        var environment = new Dictionary<string, string>(script.Environment);
+        using var server = script.ServerAfter is { } after ? LateServer.Start(TimeSpan.FromSeconds(after), dir.File("server"), environment) : null;
 
-        var (code, output) = RunGame(dir.Path, script.Environment, "--headless", "--data-dir", dir.Path, "--script", script.Path);
+        var (code, output) = RunGame(dir.Path, environment, "--headless", "--data-dir", dir.Path, "--script", script.Path);
 
         Assert.True(code == 0, $"exit code {code}:\n{Tail(output)}");
         var problems = script.Problems(dir.Path).ToList();
@@ -44,10 +47,26 @@ public class EndToEndTests
         Assert.Single(File.ReadLines(dir.File("analytics.jsonl")), l => l.Contains("\"event\":\"Reg\""));
     }
 
+    [Fact]
+    public void AGameLostWhileAimingIsStillLostAfterARestart()
+    {
+        using var dir = new TempFolder();
+        var lost = new E2eScript(Path.Combine(E2eScript.Folder, "lose-aiming-quit.txt"));
+        File.WriteAllText(dir.File(GameApp.PrefsFile), lost.SeedPrefs);
+        Assert.Equal(0, RunGame(dir.Path, lost.Environment, "--headless", "--data-dir", dir.Path, "--script", lost.Path).Code);
+
+        // The lose panel is back; starting over clears the board the lost game left.
+        File.WriteAllText(dir.File("again.txt"), "wait 6\nsee 寿司堆满啦\nclick BtnRestart\nwait 1\nquit\n");
+        var (code, output) = RunGame(dir.Path, lost.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+
+        Assert.True(code == 0, Tail(output));
+        Assert.Equal("[]", SavedBoard(dir.Path));
+    }
+
     [SkippableFact]
     public void InAWindowTheScriptsShotsShowEveryStep()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("CI") == null, "no display");
+        Skip.If(DisplaySkipNote.SkipReason != null && Environment.GetEnvironmentVariable("CI") == null, DisplaySkipNote.SkipReason);
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "CI runs the tests under a display");
         using var dir = new TempFolder();
         var script = new E2eScript(Path.Combine(E2eScript.Folder, "first-merge.txt"));

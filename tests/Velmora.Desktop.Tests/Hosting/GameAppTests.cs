@@ -30,6 +30,21 @@ public class GameAppTests
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeWrittenEndsWithExitCodeTwoAndSaysWhatToDo()
+    {
+        using var dir = new TempFolder();
+        // The folder's write check finds its place taken: nothing can be saved there.
+        Directory.CreateDirectory(dir.File($".write-check-{Environment.ProcessId}"));
+
+        var (code, _, error) = Run(dir, "quit\n", "--headless", "--script", "-");
+
+        Assert.Equal(2, code);
+        Assert.StartsWith($"velmora: the data folder {dir.Path} cannot be written (", error);
+        Assert.EndsWith("choose another with --data-dir" + Environment.NewLine, error);
+        Assert.Single(error.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void AutoplayDrivesTheHeadlessGameUntilItQuits()
     {
         using var dir = new TempFolder();

@@ -12,6 +12,9 @@ public class ScriptParserTests
     [InlineData("click  Panel Close ", ScriptVerb.Click, new float[0], "Panel Close")]
     [InlineData("shot out/first shot.png", ScriptVerb.Shot, new float[0], "out/first shot.png")]
     [InlineData("QUIT", ScriptVerb.Quit, new float[0], "")]
+    [InlineData("see 还差 1元", ScriptVerb.See, new float[0], "还差 1元")]
+    [InlineData("see-no 还差-", ScriptVerb.SeeNo, new float[0], "还差-")]
+    [InlineData("wait-for BtnRain 30", ScriptVerb.WaitFor, new float[] { 30 }, "BtnRain")]
     public void EachCommandReadsItsArguments(string line, ScriptVerb verb, float[] numbers, string argument)
     {
         var command = Assert.Single(ScriptParser.Parse(line).Commands);
@@ -57,6 +60,9 @@ public class ScriptParserTests
     [InlineData("key 3", "unknown key \"3\"")]
     [InlineData("shot", "expected \"shot FILE\"")]
     [InlineData("quit now", "expected \"quit\"")]
+    [InlineData("see", "expected \"see TEXT\"")]
+    [InlineData("wait-for BtnRain", "expected \"wait-for NAME SECONDS\"")]
+    [InlineData("wait-for BtnRain 0", "seconds above 0")]
     public void ABadLineStopsTheScriptNamingItsNumberAndText(string bad, string reason)
     {
         var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse("# setup\nwait 0.1\n\n" + bad + "\nquit"));

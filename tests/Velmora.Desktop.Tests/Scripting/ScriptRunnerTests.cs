@@ -62,6 +62,50 @@ public class ScriptRunnerTests
         Assert.False(scene.World.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("see 还差", null)]
+    [InlineData("see-no 已满", null)]
+    [InlineData("see 已满", "script line 1 \"see 已满\": no text on screen holds \"已满\"")]
+    [InlineData("see-no 99.70", "script line 1 \"see-no 99.70\": the screen shows \"还差99.70元\"")]
+    [InlineData("see 隐藏", "script line 1 \"see 隐藏\": no text on screen holds \"隐藏\"")]
+    public void SeeLooksForTheWordsInTheTextsOnScreen(string line, string? failure)
+    {
+        var scene = new TestScene();
+        new Node(scene.World, "Desc").AddComponent<Text>().Value = "还差99.70元";
+        var hidden = new Node(scene.World, "Hidden");
+        hidden.AddComponent<Text>().Value = "隐藏的字";
+        hidden.SetActive(false);
+
+        var runner = scene.Play(line + "\nquit");
+
+        Assert.Equal(failure, runner.Failure);
+    }
+
+    [Fact]
+    public void WaitForWaitsUntilTheNodeComesAndFailsAfterItsSecondsOfRealTime()
+    {
+        var scene = new TestScene();
+        var runner = new ScriptRunner(ScriptParser.Parse("wait-for Late 0.05\nquit"), scene.World);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            runner.BeforeFrame();
+            scene.Host.Step();
+        }
+        Assert.Null(runner.Failure);
+        scene.AddButton("Late", 100, 100);
+        runner.BeforeFrame();
+        Assert.True(runner.IsFinished);
+
+        var never = new ScriptRunner(ScriptParser.Parse("wait-for Never 0.05\nquit"), scene.World);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (never.Failure == null && watch.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            never.BeforeFrame();
+            scene.Host.Step();
+        }
+        Assert.Equal("script line 1 \"wait-for Never 0.05\": no active node named \"Never\" within 0.05 s", never.Failure);
+    }
+
     [Fact]
     public void WaitsAreGameTime()
     {

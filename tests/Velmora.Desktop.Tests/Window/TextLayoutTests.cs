@@ -16,6 +16,9 @@ public class TextLayoutTests
     [InlineData("a wonderfully long word", 6, "a|wonder|fully|long|word")]
     [InlineData("金币 1280 元", 6, "金币|1280 元")]
     [InlineData("第一行\n第二行很长", 4, "第一行|第二行很|长")]
+    [InlineData("阅读并同意《用户协议》", 5, "阅读并同意|《用户协议》")]
+    [InlineData("请阅读“说明”（附件）", 4, "请阅读|“说明”|（附件）")]
+    [InlineData("同意与《用户协议》", 3, "同意与|《用户|协议》")]
     [InlineData("", 4, "")]
     public void WrappingBreaksChineseAnywhereAndOtherTextBetweenWords(string text, float width, string expected) =>
         Assert.Equal(expected, string.Join('|', TextLayout.Lines(text, wrap: true, width, Unit)));

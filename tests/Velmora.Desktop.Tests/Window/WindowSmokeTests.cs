@@ -10,7 +10,7 @@ namespace Velmora.Desktop.Tests;
 /// first one left in window.json. Needs a display; without one the test is skipped, except in CI,
 /// where that is a failure.
 /// </summary>
-public class WindowSmokeTests
+public class WindowSmokeTests : IClassFixture<DisplaySkipNote>
 {
     // The loading screen's title and the agreement card, in canvas units from the top (y down).
     private const float TitleTop = 320, TitleBottom = 480, CardTop = 1250, CardBottom = 1750;
@@ -81,8 +81,7 @@ public class WindowSmokeTests
 
     private static void RequireDisplay()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        const string why = "no DISPLAY: the window test needs a display (run the tests under xvfb-run -a)";
+        if (DisplaySkipNote.SkipReason is not { } why) return;
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
             Assert.Fail("CI=true, so the window test must run, but " + why);
         Skip.If(true, why);

@@ -20,7 +20,7 @@ public sealed class NativeAdTests : IDisposable
         mAds.Game.World.Camera.Resize(screenWidth, 1920);
         var layout = new TopNativeAd(NATIVE).getNativeConfig(shift);
         Assert.Equal(new NativeAdElement(x, y, 921, 541, "#ffffff", "#000000", 17), layout.container);
-        Assert.Equal(new NativeAdElement(0, 450, 900, 150, "#fff2875f", "#ffffff", 17), layout.callToAction);
+        Assert.Equal(new NativeAdElement(0, 450, 900, 150, "#ff21bcab", "#ffffff", 17), layout.callToAction);
         Assert.Equal(new NativeAdElement(180, 300, 700, 140, "#ffffff", "#777777", 10), layout.description);
     }
 

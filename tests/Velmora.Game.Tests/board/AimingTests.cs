@@ -180,6 +180,8 @@ public class AimingTests
         Assert.Equal("LosePanel", mGame.TopPanel);
         Assert.False(block.Node.ActiveSelf);
         Assert.Equal("0,0=2 1,0=4 2,0=8 3,0=16 4,0=32", mGame.Cells());
+        // Kept as lost: a quit now does not escape the loss.
+        Assert.True(MapManager.Instance.isLost());
     }
 
     [Fact]

@@ -134,14 +134,15 @@ public class FallTests
     [InlineData(5, false, 5, "RedBagPanel", 0)]
     [InlineData(9, false, 5, "RedBagPanel", 0)]
     [InlineData(5, true, 5, "LosePanel", 5)]
-    [InlineData(0, false, 0, "RedBagPanel", 0)]
-    public void AStillBoardBringsTheNextBlockARedPacketOrTheLoss(int merges, bool fullColumn, int mergeMax, string? panel, int after)
+    // A stored merge count of 0 (a configuration without one) counts as the default 5, not a packet every turn.
+    [InlineData(0, false, 0, null, 0)]
+    public void AStillBoardBringsTheNextBlockARedPacketOrTheLoss(int merges, bool fullColumn, int stored, string? panel, int after)
     {
-        if (mergeMax != 5) mGame.Prefs.SetString(HttpDataManager.KEY_CONFIG_INFO, "{}");
+        if (stored != 5) mGame.Prefs.SetString(HttpDataManager.KEY_CONFIG_INFO, "{}");
         if (fullColumn)
             for (int row = 0; row < 6; row++) mGame.Put(2, row, 4 << row);
         mGame.Open();
-        Assert.Equal(mergeMax, mGame.Panel.mergeMax);
+        Assert.Equal(5, mGame.Panel.mergeMax);
         GamePanel.mergeCount = merges;
         var first = mGame.Current;
         mGame.TapAndSettle();
@@ -154,8 +155,11 @@ public class FallTests
     [Theory]
     [InlineData(null, 5)]
     [InlineData("", 5)]
-    [InlineData("{}", 0)]
+    [InlineData("{}", 5)]
+    [InlineData("""{"merge_num":0}""", 5)]
+    [InlineData("""{"merge_num":-2}""", 5)]
     [InlineData("""{"merge_num":3}""", 3)]
+    [InlineData("""{"merge_num":1}""", 1)]
     [InlineData("{broken", 5)]
     public void TheMergesPerRedPacketComeFromTheStoredConfiguration(string? stored, int mergeMax)
     {

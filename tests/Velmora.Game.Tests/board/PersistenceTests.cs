@@ -80,6 +80,26 @@ public class PersistenceTests
         Assert.All(mGame.Settled(), b => Assert.Equal(System.Numerics.Vector3.One, b.Node.LocalScale));
     }
 
+    [Theory]
+    // Lost while aiming (the board saved before the block came has no block in the top row), lost
+    // by a full top row, and a game continued or started over since.
+    [InlineData(1, "LosePanel")]
+    [InlineData(0, null)]
+    public void AGameLeftLostIsLostAgainWhateverTheBoardShows(int lost, string? panel)
+    {
+        mGame.Prefs.SetString(MapManager.KEY_MAP, """[{"row":0,"column":1,"mNum":8,"hasCoin":0},{"row":1,"column":1,"mNum":4,"hasCoin":0}]""");
+        mGame.Prefs.SetInt(MapManager.KEY_LOST, lost);
+        mGame.Open();
+        Assert.Equal(panel, mGame.TopPanel);
+        Assert.Equal(panel == null, mGame.IsAiming);
+        if (panel == null) return;
+
+        UIManager.Instance.closeTopView();
+        mGame.Panel.continueGame();
+        Assert.Equal(0, mGame.Prefs.GetInt(MapManager.KEY_LOST, -1));
+        Assert.Equal("0,1=8 1,1=4", mGame.Cells());
+    }
+
     [Fact]
     public void ARestoredBoardReachingTheTopRowShowsTheLossAndContinuingKeepsTheLowerTwoRows()
     {

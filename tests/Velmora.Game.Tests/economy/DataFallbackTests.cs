@@ -6,6 +6,27 @@ public class DataFallbackTests
 
     private static DataManager Data => DataManager.Instance;
 
+    // A negative count (a damaged or edited save) reads as none at all, never as a free tool; a
+    // missing one is the fresh install's.
+    [Theory]
+    [InlineData(DataManager.KEY_HAMMER, -2, 0)]
+    [InlineData(DataManager.KEY_MAGIC, -1, 0)]
+    [InlineData(DataManager.KEY_COIN, -50, 0)]
+    [InlineData(DataManager.KEY_HAMMER, null, 1)]
+    [InlineData(DataManager.KEY_MAGIC, 3, 3)]
+    public void ANegativeStoredCountReadsAsNone(string key, int? stored, int expected)
+    {
+        if (stored is { } value) mGame.World.Prefs.SetInt(key, value);
+        int read = key switch
+        {
+            DataManager.KEY_HAMMER => Data.getHammer(),
+            DataManager.KEY_MAGIC => Data.getMagic(),
+            _ => Data.getCoin(),
+        };
+        Assert.Equal(expected, read);
+        Assert.Equal(stored < 0 ? 1 : 0, mGame.Log.Warnings.Count());
+    }
+
     // Each damaged value reads as its default, with a warning; the other keys of the save stay.
     [Theory]
     [InlineData(DataManager.KEY_MONEY, "abc")]

@@ -39,20 +39,49 @@ public sealed class LoseAndSettingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(100, 0, false)]
-    [InlineData(99, 99, true)]
-    public void TheCoinButtonPaysAHundredOrFallsBackOnAnAdvert(int coins, int left, bool advert)
+    [InlineData(100, 0, null)]
+    [InlineData(99, 99, "金币不足100，可看视频继续，也可重新开始")]
+    public void TheCoinButtonPaysAHundredOrSaysWhyItCannot(int coins, int left, string? toast)
     {
         DataManager.Instance.addCoin(coins);
         Lose();
         mScreen.FillReward();
         mScreen.Click("BtnCoin");
         Assert.Equal(left, DataManager.Instance.getCoin());
-        Assert.Equal(advert, mScreen.Network.Calls.Contains("show reward"));
-        Assert.Equal(advert, mScreen.Top is LosePanel);
-        if (advert) mScreen.WatchReward();
+        // Fewer coins never opens the advert in the coins' place: the advert has its own button.
+        Assert.DoesNotContain("show reward", mScreen.Network.Calls);
+        Assert.Equal(toast == null ? [] : [toast], mScreen.Device.Toasts);
+        Assert.Equal(toast != null, mScreen.Top is LosePanel);
+        Assert.Empty(mScreen.Credits());
+    }
+
+    [Fact]
+    public void WithNoAdvertFilledTheAdvertButtonSaysSoAndStartingOverAlwaysLeaves()
+    {
+        DataManager.Instance.addScore(300, true);
+        mScreen.Board.putBlock(0, 0, 8);
+        mScreen.Board.putBlock(0, 6, 4);
+        MapManager.Instance.setLost(true);
+        Lose();
+        mScreen.Click("BtnAd");
+        Assert.Equal(["暂无可观看的视频，请稍后再试"], mScreen.Device.Toasts);
+        Assert.IsType<LosePanel>(mScreen.Top);
+
+        mScreen.Click("BtnRestart");
         Assert.IsType<GameScenes>(mScreen.Top);
-        Assert.Equal(advert ? ["0/1"] : [], mScreen.Credits());
+        Assert.False(MapManager.Instance.isLost());
+        Assert.Equal(300, DataManager.Instance.getScore());
+        Assert.Single(mScreen.Board.activeBlocks(), b => b.isDown);
+    }
+
+    [Fact]
+    public void ALinkNoBrowserCouldOpenSaysSoInAToast()
+    {
+        AppLinks.Register(mScreen.World, new AppLinks("mailto:someone", "", "ftp://velmora.example/"));
+        mScreen.Click("BtnSetting");
+        mScreen.Step();
+        foreach (var link in new[] { "BtnPrivacy", "BtnUser", "BtnFeedBack" }) mScreen.Click(link);
+        Assert.Equal(Enumerable.Repeat("网页无法打开，请稍后再试", 3), mScreen.Device.Toasts);
     }
 
     [Fact]
@@ -104,6 +133,28 @@ public sealed class LoseAndSettingTests : IDisposable
     }
 
     [Fact]
+    public void WithAdvertsOffARewardGrantedWithoutOneIsNoAdvertView()
+    {
+        using var screen = new ScreenFixture(ads: false);
+        screen.OpenGame();
+        screen.Step();
+        DataManager.Instance.addHammer(-1);
+        screen.Board.putBlock(0, 0, 8);
+        screen.Click("BtnHammer");
+        Assert.Equal(1, DataManager.Instance.getHammer());
+        screen.OpenPanel<LosePanel>();
+        screen.Run(2);
+        screen.Click("BtnAd");
+        Assert.IsType<GameScenes>(screen.Top);
+        DataManager.Instance.setMoney("12.30");
+        var packet = screen.OpenPanel<RedBagPanel>();
+        screen.Step();
+        screen.Click("BtnOpen");
+        screen.Click("BtnContinue");
+        Assert.Equal(["0/0", "0/0", $"{packet.RewardValue.money}/0"], screen.Credits());
+    }
+
+    [Fact]
     public void ClosingTheSettingsResumesAndTheLinksOpen()
     {
         mScreen.Click("BtnSetting");
@@ -112,7 +163,8 @@ public sealed class LoseAndSettingTests : IDisposable
         mScreen.Click("BtnPrivacy");
         mScreen.Click("BtnUser");
         mScreen.Click("BtnFeedBack");
-        Assert.Equal([AppLinks.Current.Privacy, AppLinks.Current.User], mScreen.Game.Platform.OpenedUrls);
+        Assert.Equal([AppLinks.Current.Privacy, AppLinks.Current.User, AppLinks.Current.Feedback], mScreen.Game.Platform.OpenedUrls);
+        Assert.Empty(mScreen.Device.Toasts);
         mScreen.Click("BtnClose");
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal([false], pauses);

@@ -24,6 +24,8 @@ public sealed class RedPacketTests : IDisposable
     [Theory]
     [InlineData("0", "还差100元可提现100元", "red_cash_first_show", "red_cash_first_click_open", false)]
     [InlineData("12.30", "还差87.70元可提现100元", "red_cash_dialog_show", "red_cash_dialog_click_open", true)]
+    [InlineData("100.00", "余额已满100元", "red_cash_dialog_show", "red_cash_dialog_click_open", true)]
+    [InlineData("150.00", "余额已满100元", "red_cash_dialog_show", "red_cash_dialog_click_open", true)]
     public void TheFirstPacketOpensFreeAndLaterOnesNeedAnAdvert(string balance, string desc, string show, string click, bool advert)
     {
         DataManager.Instance.setMoney(balance);
@@ -64,6 +66,63 @@ public sealed class RedPacketTests : IDisposable
         Assert.Equal(12.30m, DataManager.Instance.getMoney());
         Assert.Equal(0, GameScenes.index);
         Assert.Equal(param == 10 ? [false] : [], pauses);
+    }
+
+    [Fact]
+    public void ATakenPacketIsCreditedAtOnceAndItsFlightOnlyRollsTheCounter()
+    {
+        DataManager.Instance.setMoney("12.30");
+        EventBus.Instance.PostEvent(EventConstant.EVENT_REFRESH_MONEY);
+        var panel = Packet();
+        mScreen.FillReward();
+        mScreen.Click("BtnOpen");
+        mScreen.WatchReward();
+        mScreen.Click("BtnContinue");
+
+        var balance = 12.30m + panel.RewardValue.money;
+        Assert.Equal(balance, DataManager.Instance.getMoney());
+        Assert.Equal([$"{panel.RewardValue.money}/1"], mScreen.Credits());
+        Assert.Equal("12.30", mScreen.Text("moneyNum").Value);
+        mScreen.Run(3);
+        Assert.Equal(DataManager.FormatMoney(balance), mScreen.Text("moneyNum").Value);
+        Assert.Equal(balance, DataManager.Instance.getMoney());
+    }
+
+    [Fact]
+    public void TheRainButtonWaitsForTheRainPacketInFlightAndTheNextOneNeedsItsAdvert()
+    {
+        mScreen.FillReward();
+        mScreen.Click("BtnRain");
+        mScreen.Step();
+        mScreen.Click("BtnOpen");
+        mScreen.Click("BtnContinue");
+        mScreen.Run(0.5);
+        mScreen.FillReward();
+        mScreen.Click("BtnRain");
+        mScreen.Step();
+        Assert.IsType<GameScenes>(mScreen.Top);
+
+        mScreen.Run(1.5);
+        mScreen.Click("BtnRain");
+        mScreen.Step();
+        Assert.IsType<RedBagPanel>(mScreen.Top);
+        Assert.Equal(["red_cash_first_show", "red_cash_first_click_open", "red_cash_dialog_show"], RedCashEvents);
+        Assert.Equal("还差99.70元可提现100元", mScreen.Text("redDesc").Value);
+    }
+
+    [Theory]
+    [InlineData("150.00", "100", "余额已满100元，暂不支持提现")]
+    [InlineData("150.00", "200", "满200后即可提现")]
+    [InlineData("99.99", "100", "满100后即可提现")]
+    public void TheWithdrawalTipStaysTrueAtAnyBalance(string balance, string amount, string tip)
+    {
+        DataManager.Instance.setMoney(balance);
+        mScreen.Click("BtnMoney");
+        mScreen.Step();
+        mScreen.Click(amount);
+        mScreen.Click("BtnWithDraw");
+        Assert.Equal(tip, mScreen.Text("TipDesc").Value);
+        Assert.DoesNotContain("每日可提现", mScreen.Text("rules").Value);
     }
 
     [Fact]

@@ -153,7 +153,9 @@ public sealed class HttpManagerTests : IDisposable
     [Theory]
     [InlineData(null, 5)]
     [InlineData("", 5)]
-    [InlineData("{}", 0)]
+    [InlineData("{}", 5)]
+    [InlineData("{\"merge_num\":0}", 5)]
+    [InlineData("{\"merge_num\":-1}", 5)]
     [InlineData("{\"merge_num\":8}", 8)]
     [InlineData("{\"merge_num\":", 5)]
     public void TheStoredConfigurationReadsBackWithItsDefaults(string? stored, int mergeNum)

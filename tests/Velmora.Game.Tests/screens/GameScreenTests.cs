@@ -193,7 +193,8 @@ public sealed class GameScreenTests : IDisposable
         EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, 0.30m);
         Assert.Equal("0.30", mScreen.Text("flyReward").Value);
         mScreen.Run(1.9);
-        Assert.Equal("0.30", mScreen.Prefs.GetString(DataManager.KEY_MONEY));
+        // The flight only shows the amount: the red-packet panel credited it when it was taken.
+        Assert.Equal(0m, DataManager.Instance.getMoney());
         Assert.True(Falling.Node.ActiveSelf && Falling.isDown);
         Assert.Empty(pauses);
         Assert.Equal("20/20", mScreen.Text("XFNum").Value);

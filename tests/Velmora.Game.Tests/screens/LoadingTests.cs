@@ -8,8 +8,12 @@ public sealed class LoadingTests : IDisposable
     private ScreenFixture? mScreen;
     private LoopbackServer? mServer;
 
+    private readonly Func<TimeSpan, CancellationToken, Task> mDelay = LoadingScenes.RetryDelay;
+    private readonly List<TimeSpan> mPausesAsked = new();
+
     public void Dispose()
     {
+        LoadingScenes.RetryDelay = mDelay;
         mScreen?.Dispose();
         mServer?.Dispose();
     }
@@ -24,15 +28,18 @@ public sealed class LoadingTests : IDisposable
         return mScreen;
     }
 
-    // The fake server answers the login; the gate, when given, holds the answer until it is opened.
-    private Action<World> Online(ManualResetEventSlim? gate = null) => world =>
+    // The fake server answers the login; the gate, when given, holds the answer until it is opened;
+    // the first logins, as many as asked, find the server down.
+    private Action<World> Online(ManualResetEventSlim? gate = null, int down = 0) => world =>
     {
         mServer = new LoopbackServer();
         new FakeGameServer(mServer);
         var answer = mServer.Script;
         mServer.Script = r =>
         {
-            if (r.Path.EndsWith("/" + HttpManager.URL_LOGIN, StringComparison.Ordinal)) gate?.Wait(TimeSpan.FromSeconds(20));
+            if (!r.Path.EndsWith("/" + HttpManager.URL_LOGIN, StringComparison.Ordinal)) return answer(r);
+            if (Interlocked.Decrement(ref down) >= 0) return new Reply(503, "down");
+            gate?.Wait(TimeSpan.FromSeconds(20));
             return answer(r);
         };
         NetSettings.Register(world, new NetSettings(mServer.BaseUrl, NetFixture.AppId, NetFixture.Secret));
@@ -111,18 +118,62 @@ public sealed class LoadingTests : IDisposable
     }
 
     [Fact]
-    public void ALoginAnsweredOnlyAfterTheBarIsFullLeavesTheToastAndNeverMovesOn()
+    public void ALoginAnsweredOnlyAfterTheBarIsFullMovesOnWhenItArrives()
     {
         using var gate = new ManualResetEventSlim(false);
         var screen = Screen(secondLaunch: true, Online(gate));
         Assert.True(screen.Host.RunUntil(() => BarFull, 10));
         screen.Step();
-        Assert.Equal(["网络连接失败"], screen.Device.Toasts);
+        Assert.Empty(screen.Device.Toasts);
+        Assert.Equal(0, screen.Device.Permissions);
 
         gate.Set();
-        RunUntil(() => screen.Prefs.HasKey("token"));
-        screen.Run(2);
-        Assert.Equal(0, screen.Device.Permissions);
+        RunUntil(() => screen.Device.Permissions == 1);
+        Assert.Empty(screen.Device.Toasts);
+    }
+
+    [Fact]
+    public void AServerThatComesBackIsReachedAndTheRetryButtonTriesAtOnce()
+    {
+        // Pauses that never end: only the button can start the next try.
+        LoadingScenes.RetryDelay = (pause, cancel) =>
+        {
+            mPausesAsked.Add(pause);
+            return Task.Delay(Timeout.Infinite, cancel);
+        };
+        var screen = Screen(secondLaunch: true, Online(down: 2));
+        RunUntil(() => BarFull && Loading.Failures == 1);
+        screen.Step();
         Assert.Equal(["网络连接失败"], screen.Device.Toasts);
+        Assert.NotNull(screen.World.Find("BtnRetry"));
+
+        screen.Click("BtnRetry");
+        RunUntil(() => Loading.Failures == 2);
+        screen.Run(1);
+        Assert.Equal(0, screen.Device.Permissions);
+        // The failure stays on screen, said once.
+        Assert.NotNull(screen.World.Find("BtnRetry"));
+        Assert.Single(screen.Device.Toasts);
+
+        screen.Click("BtnRetry");
+        RunUntil(() => screen.Device.Permissions == 1);
+        Assert.Null(screen.World.Find("BtnRetry"));
+        Assert.True(screen.Prefs.HasKey("token"));
+        Assert.Equal([TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2)], mPausesAsked);
+    }
+
+    [Fact]
+    public void TheRetriesWaitLongerAfterEachFailureAndGoOnUntilOneSucceeds()
+    {
+        LoadingScenes.RetryDelay = (pause, _) =>
+        {
+            mPausesAsked.Add(pause);
+            return Task.CompletedTask;
+        };
+        var screen = Screen(secondLaunch: false, Online(down: 7));
+        RunUntil(() => screen.World.Find("container") != null);
+        Assert.Equal([1, 2, 4, 8, 15, 15, 15], mPausesAsked.Select(p => p.TotalSeconds));
+        Assert.Equal(7, Loading.Failures);
+        Assert.Null(screen.World.Find("BtnRetry"));
     }
 }

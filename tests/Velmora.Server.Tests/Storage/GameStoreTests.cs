@@ -4,7 +4,7 @@ using Velmora.Server.Tests.Support;
 namespace Velmora.Server.Tests.Storage;
 
 /// <summary>The same cases on SQLite and on PostgreSQL.</summary>
-public sealed class GameStoreTests
+public sealed class GameStoreTests : IClassFixture<PostgresSkipNote>
 {
     private static readonly DateTimeOffset Start = new(2025, 3, 10, 9, 0, 0, TimeSpan.Zero);
 

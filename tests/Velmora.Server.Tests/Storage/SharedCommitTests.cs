@@ -5,7 +5,7 @@ using Velmora.Server.Tests.Support;
 namespace Velmora.Server.Tests.Storage;
 
 /// <summary>Changes that arrive together share one commit; one that fails must not take the others with it.</summary>
-public sealed class SharedCommitTests
+public sealed class SharedCommitTests : IClassFixture<PostgresSkipNote>
 {
     private static readonly DateTimeOffset Start = new(2025, 3, 10, 9, 0, 0, TimeSpan.Zero);
 

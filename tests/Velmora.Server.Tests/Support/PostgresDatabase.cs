@@ -24,6 +24,12 @@ internal sealed class PostgresDatabase : IAsyncDisposable
     /// <summary>Connects to the fresh schema only.</summary>
     public string ConnectionString { get; }
 
+    /// <summary>Why the PostgreSQL tests are skipped here, or null when they run.</summary>
+    public static string? SkipReason =>
+        string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Variable))
+            ? $"{Variable} is not set; run `eval \"$(bash scripts/ci-postgres.sh)\"` to run the PostgreSQL tests."
+            : null;
+
     public static async Task<PostgresDatabase> CreateAsync()
     {
         var connectionString = Environment.GetEnvironmentVariable(Variable);
@@ -31,7 +37,7 @@ internal sealed class PostgresDatabase : IAsyncDisposable
         {
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true",
                 $"{Variable} is not set, but CI must run the PostgreSQL tests (see scripts/ci-postgres.sh).");
-            throw new SkipException($"{Variable} is not set; run `eval \"$(bash scripts/ci-postgres.sh)\"` to run the PostgreSQL tests.");
+            throw new SkipException(SkipReason!);
         }
 
         var schema = "velmora_test_" + Guid.NewGuid().ToString("N");

@@ -5,8 +5,9 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// Shown when the board has no room: the game-over sound, the score, a filling bar, then two ways
-/// on — watch an advert, or pay 100 coins. Either way the board keeps its two lower rows.
+/// Shown when the board has no room: the game-over sound, the score, a filling bar, then three ways
+/// on — watch an advert, or pay 100 coins (either way the board keeps its two lower rows), or start
+/// over on an empty board. A continue that cannot run says why, so the panel is never a dead end.
 /// </summary>
 public sealed class LosePanel : BaseView<LosePanel>
 {
@@ -36,24 +37,38 @@ public sealed class LosePanel : BaseView<LosePanel>
         else StartRoutine(showBj());
     }
 
-    public void DoAd(Node node) =>
-        AdManager.Instance.showRewardAd(_ =>
+    public void DoAd(Node node)
+    {
+        if (!AdManager.Instance.canReward())
+        {
+            AndroidM.Instance.showToast("暂无可观看的视频，请稍后再试");
+            return;
+        }
+        AdManager.Instance.showRewardAd(id =>
         {
             UIManager.Instance.closeTopView();
             GamePanel.Instance.continueGame();
-            HttpManager.Instance.syncData(0m, 1);
+            HttpManager.Instance.syncData(0m, AdManager.adCountOf(id));
         }, "lose_panel");
+    }
 
     public void DoCoin(Node node)
     {
         if (DataManager.Instance.getCoin() < RevivePrice)
         {
-            DoAd(node);
+            AndroidM.Instance.showToast("金币不足100，可看视频继续，也可重新开始");
             return;
         }
         DataManager.Instance.addCoin(-RevivePrice);
         UIManager.Instance.closeTopView();
         GamePanel.Instance.continueGame();
+    }
+
+    /// <summary>Starts over: the board is cleared and a new block comes; score, coins and target stay.</summary>
+    public void DoRestart(Node node)
+    {
+        UIManager.Instance.closeTopView();
+        GamePanel.Instance.resetGame();
     }
 
     public override void OnResume() { }

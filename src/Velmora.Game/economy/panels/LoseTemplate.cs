@@ -2,7 +2,7 @@ using Velmora.Engine;
 
 namespace Velmora.Game;
 
-/// <summary>The lose panel: the score over a filling bar, then the advert and coin continues.</summary>
+/// <summary>The lose panel: the score over a filling bar, then the advert and coin continues and the start over.</summary>
 public static class LoseTemplate
 {
     public static void Register(ResourceRegistry resources) => resources.RegisterTemplate("Panel/LosePanel", Build);
@@ -20,9 +20,10 @@ public static class LoseTemplate
         var hint = Ui.Text("hint", card, 0, 60, 760, 110, "别灰心！清掉上面的寿司继续挑战吧", 40, Palette.InkSoft);
         hint.Wrap = true;
 
-        var container = Ui.Node("Container", card, 0, -230, 800, 420);
-        Ui.Button("BtnAd", container, 0, 90, 600, 140, UiArt.ButtonOrange, "看视频 继续游戏", 50);
-        var coin = Ui.Button("BtnCoin", container, 0, -90, 600, 140, UiArt.ButtonGreen);
+        var container = Ui.Node("Container", card, 0, -230, 800, 480);
+        Ui.Button("BtnAd", container, 0, 140, 600, 130, UiArt.ButtonOrange, "看视频 继续游戏", 50);
+        var coin = Ui.Button("BtnCoin", container, 0, -10, 600, 130, UiArt.ButtonGreen);
+        Ui.Button("BtnRestart", container, 0, -160, 420, 100, UiArt.ButtonCream, "重新开始", 42, Palette.Soy);
         Ui.Image("coinIcon", coin, -150, 4, 90, 90, UiArt.IconCoin);
         Ui.Text("coinLabel", coin, 50, 4, 400, 100, "100金币 继续", 50, Color.White).ShadowColor = new Color(0, 0, 0, 70);
         return root;

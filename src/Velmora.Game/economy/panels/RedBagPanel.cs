@@ -5,8 +5,8 @@ namespace Velmora.Game;
 
 /// <summary>
 /// One red packet: the amount is fixed when the panel starts; the packet opens after a rewarded
-/// advert (the very first, while the balance is 0, opens free); continuing hands the amount to the
-/// game screen, which flies it into the money counter and credits it. Closing forfeits it.
+/// advert (the very first, while the balance is 0, opens free); continuing credits the amount at once
+/// and hands it to the game screen, which flies it into the money counter. Closing forfeits it.
 /// </summary>
 public sealed class RedBagPanel : BaseView<RedBagPanel>
 {
@@ -21,6 +21,8 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
     private Text mOpenRewardValue = null!;
     private Text mTotalMoney = null!;
     private Node mAdPos = null!;
+    // The advert views the opening took: none for the free first packet or with adverts off.
+    private int mAdCount;
 
     public Reward RewardValue => mRewardValue;
 
@@ -40,21 +42,32 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
         mRewardValue = RewardManager.Instance.getRewardValue();
         var balance = DataManager.Instance.getMoney();
         mReward.Value = mRewardValue.money.ToString("F2", CultureInfo.InvariantCulture);
-        mDesc.Value = string.Format(CultureInfo.InvariantCulture, "还差{0}元可提现100元", 100 - balance);
+        mDesc.Value = DistanceText(balance);
         mOpenRewardValue.Value = string.Format(CultureInfo.InvariantCulture, "{0}元已存入", mRewardValue.money);
         AnalysisUtil.Instance.sendEvent(balance == 0 ? AnalysisConstant.RED_CASH_FIRST_SHOW : AnalysisConstant.RED_CASH_DIALOG_SHOW);
     }
+
+    /// <summary>How far the balance is from the first withdrawal amount; past it, that it is reached (never a negative distance).</summary>
+    public static string DistanceText(decimal balance) =>
+        balance < WithDrawPanel.FirstAmount
+            ? string.Format(CultureInfo.InvariantCulture, "还差{0}元可提现100元", WithDrawPanel.FirstAmount - balance)
+            : "余额已满100元";
 
     public void DoOpen(Node node)
     {
         if (DataManager.Instance.getMoney() == 0)
         {
             AnalysisUtil.Instance.sendEvent(AnalysisConstant.RED_CASH_FIRST_CLICK_OPEN);
+            mAdCount = 0;
             openBag();
             return;
         }
         AnalysisUtil.Instance.sendEvent(AnalysisConstant.RED_CASH_DIALOG_CLICK_OPEN);
-        AdManager.Instance.showRewardAd(_ => openBag(), index == 10 ? "home_red_bag" : "red_bag");
+        AdManager.Instance.showRewardAd(id =>
+        {
+            mAdCount = AdManager.adCountOf(id);
+            openBag();
+        }, index == 10 ? "home_red_bag" : "red_bag");
     }
 
     private void openBag()
@@ -73,6 +86,8 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
     {
         AdManager.Instance.removeNativeAd();
         UIManager.Instance.closeTopView();
+        // Taken now: a quit while the money flies keeps it, and the next packet sees the true balance.
+        DataManager.Instance.addMoney(mRewardValue.money, mAdCount);
         EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, mRewardValue.money);
     }
 

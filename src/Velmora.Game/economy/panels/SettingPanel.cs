@@ -2,7 +2,7 @@ using Velmora.Engine;
 
 namespace Velmora.Game;
 
-/// <summary>The settings: one switch for all sound, feedback, and the two agreement documents.</summary>
+/// <summary>The settings: one switch for all sound, the feedback page, and the two agreement documents.</summary>
 public sealed class SettingPanel : BaseView<SettingPanel>
 {
     private Node mLeft = null!;
@@ -32,11 +32,11 @@ public sealed class SettingPanel : BaseView<SettingPanel>
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
     }
 
-    public void DoFeedBack(Node node) { }
+    public void DoFeedBack(Node node) => AppLinks.open(AppLinks.Current.Feedback);
 
-    public void DoPrivacy(Node node) => World.Platform.OpenUrl(AppLinks.Current.Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(AppLinks.Current.Privacy);
 
-    public void DoUser(Node node) => World.Platform.OpenUrl(AppLinks.Current.User);
+    public void DoUser(Node node) => AppLinks.open(AppLinks.Current.User);
 
     // "left" shown means sound off, "right" shown means sound on.
     private void ShowSwitch()

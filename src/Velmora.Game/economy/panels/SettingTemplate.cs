@@ -13,7 +13,8 @@ public static class SettingTemplate
         PanelFrame.CloseButton(card);
 
         var row = Ui.Image("soundRow", card, 0, 240, 740, 150, UiArt.ButtonCream);
-        Ui.Text("soundLabel", row.Node, -170, 0, 360, 80, "音乐音效", 46, Palette.Soy, TextAlign.Left);
+        // Left-aligned with room to the row's rounded edge.
+        Ui.Text("soundLabel", row.Node, -130, 0, 360, 80, "音乐音效", 46, Palette.Soy, TextAlign.Left);
         var toggle = Ui.Node("BtnAudio", row.Node, 220, 0, 200, 96);
         toggle.AddComponent<PressEffect>();
         Ui.Image("hit", toggle, 0, 0, 200, 96, color: Color.Clear, raycast: true);

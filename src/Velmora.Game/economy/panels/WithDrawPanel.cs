@@ -5,10 +5,14 @@ namespace Velmora.Game;
 
 /// <summary>
 /// The withdrawal screen: the balance and a choice of amounts. Asking to withdraw only names the
-/// amount still to reach; no withdrawal is ever made.
+/// amount to reach (or, once the balance has reached it, says that withdrawals are not offered); no
+/// withdrawal is ever made.
 /// </summary>
 public sealed class WithDrawPanel : BaseView<WithDrawPanel>
 {
+    /// <summary>The smallest amount offered, and the one the red packet counts towards.</summary>
+    public const decimal FirstAmount = 100m;
+
     private decimal money = 100;
     private string mMoneyText = "100";
     private Text mMoney = null!;
@@ -43,9 +47,18 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
                 mMoneyText = toggle.Node.Name;
             }
         }
-        mTipDesc.Value = string.Format(CultureInfo.InvariantCulture, "满{0}后即可提现", mMoneyText);
+        mTipDesc.Value = TipText(DataManager.Instance.getMoney(), money, mMoneyText);
         mTip.SetActive(true);
     }
+
+    /// <summary>
+    /// The tip for a chosen amount: the amount to reach while the balance is below it; once reached,
+    /// that it is, and that withdrawals are not offered (the game makes none).
+    /// </summary>
+    public static string TipText(decimal balance, decimal amount, string amountText) =>
+        balance < amount
+            ? string.Format(CultureInfo.InvariantCulture, "满{0}后即可提现", amountText)
+            : string.Format(CultureInfo.InvariantCulture, "余额已满{0}元，暂不支持提现", amountText);
 
     public void DoGetMoney(Node node)
     {

@@ -1,0 +1,29 @@
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Whether a window can be opened at all. The windowing library crashes the process when it finds no
+/// display, so the game asks first, where it can tell (Linux and the BSDs: DISPLAY, WAYLAND_DISPLAY and
+/// the local X server's socket).
+/// </summary>
+public static class DisplayCheck
+{
+    /// <summary>Why no window can be opened, or null when one may be.</summary>
+    public static string? Problem(Func<string, string?> environment, Func<string, bool> socketExists)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var x = environment("DISPLAY");
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
+        if (string.IsNullOrEmpty(x)) return "there is no display (DISPLAY is not set)";
+        // ":1" or ":1.0" is a local X server, listening on its socket.
+        if (x.StartsWith(':'))
+        {
+            var number = x[1..].Split('.')[0];
+            if (number.Length > 0 && number.All(char.IsAsciiDigit) && !socketExists($"/tmp/.X11-unix/X{number}"))
+                return $"the display {x} cannot be reached";
+        }
+        return null;
+    }
+
+    /// <summary>The same for this process.</summary>
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, File.Exists);
+}

@@ -1,0 +1,20 @@
+namespace Velmora.Desktop.Tests;
+
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, false, "there is no display (DISPLAY is not set)")]
+    [InlineData("", null, false, "there is no display (DISPLAY is not set)")]
+    [InlineData(":77", null, false, "the display :77 cannot be reached")]
+    [InlineData(":77.0", null, false, "the display :77.0 cannot be reached")]
+    [InlineData(":0", null, true, null)]
+    [InlineData("remote:0", null, false, null)]
+    [InlineData(null, "wayland-0", false, null)]
+    public void NoWindowIsTriedWithoutADisplayToHoldIt(string? display, string? wayland, bool socket, string? problem)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? Variable(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };
+
+        Assert.Equal(problem, DisplayCheck.Problem(Variable, path => socket && path.StartsWith("/tmp/.X11-unix/X", StringComparison.Ordinal)));
+    }
+}
