@@ -10,7 +10,7 @@ namespace Velmora.Desktop.Tests;
 /// the test waits for the file, acts on the window, and the script goes on. Needs a display and
 /// xdotool; without them the tests are skipped, except in CI, where that is a failure.
 /// </summary>
-public class WindowInputTests
+public class WindowInputTests : IClassFixture<DisplaySkipNote>
 {
     [SkippableFact]
     public void AnInstantClickOrKeyTapCountsOnTheAgreementTheSettingsGearAndTheBoard()
