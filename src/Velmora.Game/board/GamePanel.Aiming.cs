@@ -6,13 +6,10 @@ namespace Velmora.Game;
 // Steering and dropping the falling block: column metrics, the board's pointer bindings and the loss while aiming.
 public sealed partial class GamePanel
 {
-    private const int Columns = 5;
+    private const int Columns = BoardGeometry.Columns;
 
     /// <summary>A swipe down of more than this many screen pixels drops the block.</summary>
     private const float SwipeDropPixels = 150;
-
-    /// <summary>A block further than this below its new landing height has already passed it.</summary>
-    private const float LandingTolerance = 10;
 
     public void addShootClickEvent() => isEvent = true;
 
@@ -123,22 +120,19 @@ public sealed partial class GamePanel
     private bool tryRetarget(Block block, int c, bool moveAcross)
     {
         float y = block.Node.LocalPosition.Y;
-        int n = 0;
-        foreach (var other in settledIn(c))
+        var model = readBoard(except: block, settledOnly: true);
+        if (model.PassedStack(c, y))
         {
-            if (y < other.Node.LocalPosition.Y)
-            {
-                loseWhileAiming();
-                return false;
-            }
-            n++;
+            loseWhileAiming();
+            return false;
         }
+        int n = model.Height(c);
         if (moveAcross)
         {
             block.column = c;
             block.Node.LocalPosition = block.Node.LocalPosition with { X = initX[c] };
         }
-        if (n >= initY.Length || (moveAcross && y < initY[n] - LandingTolerance))
+        if (model.IsFull(c) || (moveAcross && BoardModel.BelowLanding(n, y)))
         {
             loseWhileAiming();
             return false;
@@ -150,10 +144,6 @@ public sealed partial class GamePanel
         }
         return true;
     }
-
-    /// <summary>The settled blocks of a column: handed out, in a cell, not moving.</summary>
-    private IEnumerable<Block> settledIn(int c) =>
-        activeBlocks().Where(b => b.row != -1 && b.column != -1 && b.column == c && !b.isMoving);
 
     private void dropFast(Block block)
     {

@@ -12,8 +12,8 @@ namespace Velmora.Game;
 /// </summary>
 public sealed partial class GamePanel : MonoSingleton<GamePanel>
 {
-    public static readonly int[] initX = [-380, -190, 0, 190, 380];
-    public static readonly int[] initY = [-570, -380, -190, 0, 190, 380, 570];
+    public static readonly int[] initX = BoardGeometry.ColumnX;
+    public static readonly int[] initY = BoardGeometry.RowY;
 
     private static readonly ConditionalWeakTable<World, StrongBox<int>> sMergeCounts = new();
 
@@ -130,7 +130,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         foreach (var block in activeBlocks())
         {
-            if (block.isHide || block.row < 2) continue;
+            if (block.isHide || block.row < BoardModel.KeptRows) continue;
             block.stopAll();
             block.column = -1;
             block.row = -1;
@@ -164,8 +164,9 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
 
     private Block? createBlock()
     {
-        int count = activeBlocks().Count(b => b.column == 2 && b.row != -1 && !b.isMoving);
-        if (count >= initY.Length)
+        var model = readBoard(settledOnly: true);
+        const int entry = BoardGeometry.EntryColumn;
+        if (model.IsFull(entry))
         {
             // Only a board that was never settled can fill a column; there is no cell left to fall to.
             World.Log.Warning("the middle column is full; the game is lost");
@@ -174,8 +175,8 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             return null;
         }
         var block = takeBlock(1f);
-        block.column = 2;
-        block.row = count;
+        block.column = entry;
+        block.row = model.Height(entry);
         block.mNum = NumberManager.Instance.getNextNum(maxNum);
         return block;
     }
@@ -195,13 +196,11 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         var list = MapManager.Instance.loadMap();
         if (list == null) return false;
-        bool topRow = false;
-        foreach (var info in list)
-        {
-            putBlock(info.column, info.row, info.mNum, info.hasCoin == 1);
-            topRow |= info.row == initY.Length - 1;
-        }
-        return topRow;
+        var saved = new BoardModel();
+        foreach (var info in list) saved.Place(info.column, info.row, info.mNum, info.hasCoin == 1);
+        var blocks = saved.Blocks;
+        for (int i = 0; i < blocks.Count; i++) putBlock(blocks[i].Column, blocks[i].Row, blocks[i].Number, blocks[i].Coin);
+        return saved.HasTopRow();
     }
 
     private void moveGuideLine(int column)
