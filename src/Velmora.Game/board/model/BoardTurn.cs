@@ -49,10 +49,31 @@ public static class BoardTurn
         return result;
     }
 
-    /// <summary>The chain of the block in a cell, then the settle passes; true when a merge won.</summary>
-    public static bool Settle(BoardModel board, int column, int row, int target, TurnResult result)
+    /// <summary>The magic wand on a cell: the number doubles and, below the target, the block merges on and the board settles.</summary>
+    public static TurnResult Magic(BoardModel board, int column, int row, int target, int mergeCount = 0, int mergeMax = int.MaxValue)
     {
-        if (Chain(board, column, row, target, result)) return true;
+        var result = new TurnResult();
+        if (BoardModel.Wins(board.Double(column, row), target)) result.Won = true;
+        else if (!Settle(board, column, row, target, result)) result.Still = board.WhenStill(mergeCount + result.Absorbed, mergeMax);
+        return result;
+    }
+
+    /// <summary>The hammer on a number: every block of it leaves, the counter restarts, the blocks above fall and merge.</summary>
+    public static TurnResult Hammer(BoardModel board, int number, int target, int mergeMax = int.MaxValue)
+    {
+        var result = new TurnResult();
+        board.Smash(number);
+        if (!Settle(board, target, result)) result.Still = board.WhenStill(result.Absorbed, mergeMax);
+        return result;
+    }
+
+    /// <summary>The chain of the block in a cell, then the settle passes; true when a merge won.</summary>
+    public static bool Settle(BoardModel board, int column, int row, int target, TurnResult result) =>
+        Chain(board, column, row, target, result) || Settle(board, target, result);
+
+    /// <summary>Settle passes: the first block over a gap falls and merges, until nothing can fall; true when a merge won.</summary>
+    public static bool Settle(BoardModel board, int target, TurnResult result)
+    {
         while (board.NextFall() is { } fall)
         {
             int to = board.FallRow(fall.Column, fall.Row);
