@@ -76,7 +76,8 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
     private Task<HttpTransport.Answer> send(HttpMethod method, string url, string? param, IEnumerable<KeyValuePair<string, string>>? headers)
     {
         var client = sClients.GetValue(World, static _ => NewClient());
-        return HttpTransport.SendAsync(client, method, url, param, headers?.ToArray(), NetSettings.Of(World).RequestTimeout);
+        var settings = NetSettings.Of(World);
+        return HttpTransport.SendAsync(client, method, url, param, headers?.ToArray(), settings.RequestTimeout, settings.RequestClock);
     }
 
     private static NetHttpClient NewClient() =>

@@ -18,6 +18,9 @@ public sealed record NetSettings(string BaseUrl, string ApplicationId = NetSetti
     /// <summary>How long one request may take, sending and answer together, before it counts as failed.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The clock that request deadlines run on: the system's, or one a test moves by hand.</summary>
+    public TimeProvider RequestClock { get; init; } = TimeProvider.System;
+
     public static void Register(World world, NetSettings settings) => sSettings.AddOrUpdate(world, settings);
 
     /// <summary>The settings registered for the world, or none (no base URL, the default application id).</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Velmora.Desktop.Tests;
 
 /// <summary>
@@ -69,21 +67,6 @@ public class EndToEndTests
 
     private static string Tail(string output) => string.Join("\n", output.Split('\n').TakeLast(15));
 
-    private static (int Code, string Output) RunGame(string workDir, IReadOnlyDictionary<string, string> environment, params string[] args)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        foreach (var (k, v) in environment) info.Environment[k] = v;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit within 90 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int Code, string Output) RunGame(string workDir, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        GameProcess.Run(workDir, environment, args);
 }

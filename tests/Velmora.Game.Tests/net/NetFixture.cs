@@ -9,11 +9,15 @@ public sealed class NetFixture : IDisposable
     public const string Secret = "k9Zt3stX1";
     private const string LinePrefix = "<color=#0000FF>------------TAG------------Tag:HttpClient>>>>>";
 
-    public NetFixture(TimeSpan? timeout = null)
+    public NetFixture(TimeSpan? timeout = null, TimeProvider? clock = null)
     {
         Game = new GameFixture();
         Server = new LoopbackServer();
-        NetSettings.Register(World, new NetSettings(Server.BaseUrl, AppId, Secret) { RequestTimeout = timeout ?? TimeSpan.FromSeconds(10) });
+        NetSettings.Register(World, new NetSettings(Server.BaseUrl, AppId, Secret)
+        {
+            RequestTimeout = timeout ?? TimeSpan.FromSeconds(10),
+            RequestClock = clock ?? TimeProvider.System,
+        });
     }
 
     public GameFixture Game { get; }
