@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 using static Velmora.Game.EventDelegate;
 
@@ -14,8 +13,6 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
 {
     public static readonly int[] initX = BoardGeometry.ColumnX;
     public static readonly int[] initY = BoardGeometry.RowY;
-
-    private static readonly ConditionalWeakTable<World, StrongBox<int>> sMergeCounts = new();
 
     public bool isMoved;
     public float PanelMinX;
@@ -46,7 +43,13 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
 
     private EventCallBack mWinHandler = null!;
 
-    private static StrongBox<int> MergeBox => sMergeCounts.GetValue(World.Current, static _ => new StrongBox<int>(0));
+    // One counter per run: the current world's.
+    private static MergeCounter MergeBox => World.Current.Services.GetOrAdd(static () => new MergeCounter());
+
+    private sealed class MergeCounter
+    {
+        public int Value;
+    }
 
     /// <summary>The blocks under the board, in child order, those in the pool included.</summary>
     public IEnumerable<Block> allBlocks()
