@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -6,11 +5,12 @@ namespace Velmora.Game;
 /// <summary>The addresses of the privacy policy and the user agreement (settings), per world.</summary>
 public sealed record AppLinks(string Privacy, string User)
 {
-    private static readonly ConditionalWeakTable<World, AppLinks> sLinks = new();
-
     public static readonly AppLinks Default = new("https://velmora.example/privacy", "https://velmora.example/terms");
 
-    public static void Register(World world, AppLinks links) => sLinks.AddOrUpdate(world, links);
+    public static void Register(World world, AppLinks links) => world.Services.Set(links);
 
-    public static AppLinks Current => sLinks.TryGetValue(World.Current, out var links) ? links : Default;
+    /// <summary>The links registered for the world, or the defaults.</summary>
+    public static AppLinks Of(World world) => world.Services.Find<AppLinks>() ?? Default;
+
+    public static AppLinks Current => Of(World.Current);
 }

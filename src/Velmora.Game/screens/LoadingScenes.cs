@@ -38,9 +38,9 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         AndroidM.Instance.requestPermission();
     }
 
-    public void DoPrivacy(Node node) => World.Platform.OpenUrl(AppLinks.Current.Privacy);
+    public void DoPrivacy(Node node) => World.Platform.OpenUrl(AppLinks.Of(World).Privacy);
 
-    public void DoUser(Node node) => World.Platform.OpenUrl(AppLinks.Current.User);
+    public void DoUser(Node node) => World.Platform.OpenUrl(AppLinks.Of(World).User);
 
     // Each step is a routine of its own, started by the one before.
     private IEnumerator loading()

@@ -34,9 +34,9 @@ public sealed class SettingPanel : BaseView<SettingPanel>
 
     public void DoFeedBack(Node node) { }
 
-    public void DoPrivacy(Node node) => World.Platform.OpenUrl(AppLinks.Current.Privacy);
+    public void DoPrivacy(Node node) => World.Platform.OpenUrl(AppLinks.Of(World).Privacy);
 
-    public void DoUser(Node node) => World.Platform.OpenUrl(AppLinks.Current.User);
+    public void DoUser(Node node) => World.Platform.OpenUrl(AppLinks.Of(World).User);
 
     // "left" shown means sound off, "right" shown means sound on.
     private void ShowSwitch()
