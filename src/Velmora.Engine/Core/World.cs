@@ -77,6 +77,11 @@ public sealed class World
     /// <summary>The world's registry of services and singletons (<see cref="WorldServices"/>).</summary>
     public WorldServices Services { get; } = new();
 
+    /// <summary>Raised on every press of one of this world's buttons, for sounds and press effects.</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaiseButtonPressed(Button button) => ButtonPressed?.Invoke(button);
+
     /// <summary>Frames completed so far; the frame being run while inside <see cref="Tick"/>.</summary>
     public int FrameCount { get; private set; }
 
