@@ -25,7 +25,8 @@ public static class AdUnitId
     /// <summary>The native advert.</summary>
     public static string AD_ID_NATIVE { get => Ids.Native; set => Ids.Native = value; }
 
-    private static PlacementIds Ids => World.Current.Services.GetOrAdd(static () => new PlacementIds());
+    // Outside any world the defaults answer, and a write has no world to keep it.
+    private static PlacementIds Ids => World.Current?.Services.GetOrAdd(static () => new PlacementIds()) ?? new PlacementIds();
 
     private sealed class PlacementIds
     {

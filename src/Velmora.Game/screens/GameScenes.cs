@@ -19,7 +19,8 @@ public sealed class GameScenes : BaseView<GameScenes>
         set => RainMark.Value = value;
     }
 
-    private static RainPacketMark RainMark => World.Current.Services.GetOrAdd(static () => new RainPacketMark());
+    // Before any world exists there is no screen and nothing to mark: a fresh mark takes the write.
+    private static RainPacketMark RainMark => World.Current?.Services.GetOrAdd(static () => new RainPacketMark()) ?? new RainPacketMark();
 
     private sealed class RainPacketMark
     {

@@ -9,6 +9,7 @@ namespace Velmora.Desktop.Tests;
 /// first one left in window.json. Needs a display; without one the test is skipped, except in CI,
 /// where that is a failure.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class WindowSmokeTests
 {
     // The loading screen's title and the agreement card, in canvas units from the top (y down).
