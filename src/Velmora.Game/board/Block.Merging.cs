@@ -8,7 +8,11 @@ namespace Velmora.Game;
 public sealed partial class Block
 {
     private bool mProbePending;
-    private bool mWinPending;
+
+    // The win check one frame after a merge of many; stopped when the block goes back to the pool.
+    private Routine? mWinCheck;
+
+    private bool mWinPending => mWinCheck is { IsDone: false };
 
     private static DataManager Data => DataManager.Instance;
 
@@ -159,14 +163,7 @@ public sealed partial class Block
             AndroidM.Instance.vibrator();
             EventBus.Instance.PostEvent(EventConstant.EVENT_HEAD_ANIMATION);
             count++;
-            mWinPending = true;
-            int life = mLife;
-            MonoHelper.Instance.runNexFrame(() =>
-            {
-                if (life != mLife) return;
-                mWinPending = false;
-                checkWin();
-            });
+            mWinCheck = MonoHelper.Instance.runNexFrame(checkWin);
         });
         mSequence = gather;
     }

@@ -8,6 +8,7 @@ public sealed partial class GamePanel
 {
     private bool mWinning;
     private Sequence? mRefill;
+    private Routine? mRefillSettle;
 
     /// <summary>From a winning merge until the settle pass after the refill.</summary>
     public bool isWinning => mWinning;
@@ -61,9 +62,9 @@ public sealed partial class GamePanel
     {
         mRefill = null;
         mergeCount = 0;
-        MonoHelper.Instance.runNexFrame(() =>
+        mRefillSettle = MonoHelper.Instance.runNexFrame(() =>
         {
-            if (!mWinning) return;
+            mRefillSettle = null;
             mWinning = false;
             checkAll();
         });
@@ -74,6 +75,8 @@ public sealed partial class GamePanel
     {
         mRefill?.Kill();
         mRefill = null;
+        mRefillSettle?.Stop();
+        mRefillSettle = null;
         mWinning = false;
         Node.Parent?.Find("WinBc")?.SetActive(false);
     }
