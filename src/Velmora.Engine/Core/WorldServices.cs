@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmora.Engine;
 
 /// <summary>
@@ -8,14 +10,24 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class WorldServices
 {
-    private object?[] mSlots = new object?[32];
+    // An open-addressed table keyed by the type itself: a look-up is a hash of the type object and
+    // a probe or two, with nothing kept outside the world.
+    private Type?[] mKeys = new Type?[64];
+    private object?[] mValues = new object?[64];
+    private int mCount;
 
     /// <summary>The entry of type <typeparamref name="T"/>, or null.</summary>
     public T? Find<T>() where T : class
     {
-        int slot = Slot<T>.Index;
-        var slots = mSlots;
-        return slot < slots.Length ? slots[slot] as T : null;
+        var type = typeof(T);
+        var keys = mKeys;
+        int mask = keys.Length - 1;
+        for (int i = RuntimeHelpers.GetHashCode(type) & mask; ; i = (i + 1) & mask)
+        {
+            var key = keys[i];
+            if (key == null) return null;
+            if (ReferenceEquals(key, type)) return mValues[i] as T;
+        }
     }
 
     /// <summary>The entry of type <typeparamref name="T"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
@@ -30,24 +42,34 @@ public sealed class WorldServices
     }
 
     /// <summary>Makes <paramref name="value"/> the entry of type <typeparamref name="T"/>, replacing any.</summary>
-    public void Set<T>(T? value) where T : class
+    public void Set<T>(T? value) where T : class => Put(typeof(T), value);
+
+    private void Put(Type type, object? value)
     {
-        int slot = Slot<T>.Index;
-        if (slot >= mSlots.Length) Array.Resize(ref mSlots, Math.Max(slot + 1, mSlots.Length * 2));
-        mSlots[slot] = value;
+        int mask = mKeys.Length - 1;
+        int i = RuntimeHelpers.GetHashCode(type) & mask;
+        while (mKeys[i] != null && !ReferenceEquals(mKeys[i], type)) i = (i + 1) & mask;
+        if (mKeys[i] == null)
+        {
+            if ((mCount + 1) * 2 > mKeys.Length)
+            {
+                Grow();
+                Put(type, value);
+                return;
+            }
+            mKeys[i] = type;
+            mCount++;
+        }
+        mValues[i] = value;
     }
 
-    // Every type asked for gets a fixed place in every world's table; the numbering is a fact of
-    // the program (which types exist), not of a world, and never changes once given.
-    private static class Slot<T>
+    private void Grow()
     {
-        public static readonly int Index = SlotNumbers.Next();
+        var (keys, values) = (mKeys, mValues);
+        mKeys = new Type?[keys.Length * 2];
+        mValues = new object?[keys.Length * 2];
+        mCount = 0;
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i] is { } key) Put(key, values[i]);
     }
-}
-
-internal static class SlotNumbers
-{
-    private static int sCount;
-
-    public static int Next() => Interlocked.Increment(ref sCount) - 1;
 }
