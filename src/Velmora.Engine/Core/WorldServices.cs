@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Velmora.Engine;
 
 /// <summary>
@@ -10,8 +8,8 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class WorldServices
 {
-    // An open-addressed table keyed by the type itself: a look-up is a hash of the type object and
-    // a probe or two, with nothing kept outside the world.
+    // An open-addressed table keyed by the type itself: a look-up hashes the type's handle (fixed
+    // for the run) and probes once or twice, with nothing kept outside the world.
     private Type?[] mKeys = new Type?[64];
     private object?[] mValues = new object?[64];
     private int mCount;
@@ -22,7 +20,7 @@ public sealed class WorldServices
         var type = typeof(T);
         var keys = mKeys;
         int mask = keys.Length - 1;
-        for (int i = RuntimeHelpers.GetHashCode(type) & mask; ; i = (i + 1) & mask)
+        for (int i = Hash(type) & mask; ; i = (i + 1) & mask)
         {
             var key = keys[i];
             if (key == null) return null;
@@ -47,7 +45,7 @@ public sealed class WorldServices
     private void Put(Type type, object? value)
     {
         int mask = mKeys.Length - 1;
-        int i = RuntimeHelpers.GetHashCode(type) & mask;
+        int i = Hash(type) & mask;
         while (mKeys[i] != null && !ReferenceEquals(mKeys[i], type)) i = (i + 1) & mask;
         if (mKeys[i] == null)
         {
@@ -61,6 +59,12 @@ public sealed class WorldServices
             mCount++;
         }
         mValues[i] = value;
+    }
+
+    private static int Hash(Type type)
+    {
+        ulong handle = (ulong)type.TypeHandle.Value;
+        return (int)((handle >> 4) ^ (handle >> 12));
     }
 
     private void Grow()
