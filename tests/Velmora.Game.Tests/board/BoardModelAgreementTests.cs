@@ -16,11 +16,7 @@ public class BoardModelAgreementTests
     public void ATurnOnTheBoardEndsAsTheModelForetells(string board, int number)
     {
         var game = new BoardFixture();
-        foreach (var entry in board.Split(' '))
-        {
-            var (cell, value) = (entry.Split('=')[0].Split(','), entry.Split('=')[1]);
-            game.Put(int.Parse(cell[1]), int.Parse(cell[0]), int.Parse(value.TrimEnd('$')), value.EndsWith('$'));
-        }
+        foreach (var b in BoardCells.Parse(board)) game.Put(b.Column, b.Row, b.Number, b.Coin);
         game.Open();
         game.SetCurrent(number);
         var model = new BoardModel();
@@ -37,9 +33,6 @@ public class BoardModelAgreementTests
             Assert.Equal(128, data.getTargetNum());
             return;
         }
-        Assert.Equal(Cells(model), game.Cells());
+        Assert.Equal(BoardCells.Of(model), game.Cells());
     }
-
-    private static string Cells(BoardModel model) => string.Join(" ", model.Blocks.OrderBy(b => b.Row).ThenBy(b => b.Column)
-        .Select(b => $"{b.Row},{b.Column}={b.Number}{(b.Coin ? "$" : "")}"));
 }

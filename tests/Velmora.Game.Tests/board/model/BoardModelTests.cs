@@ -182,17 +182,7 @@ public class BoardModelTests
     public void AStandingBoardIsSoundOnlyWithEveryBlockInACellOfItsOwnOnAnother(string board, string? problem) =>
         Assert.Equal(problem, Board(board).Problem());
 
-    private static BoardModel Board(string cells)
-    {
-        var model = new BoardModel();
-        foreach (var entry in cells.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var (cell, number) = (entry.Split('=')[0].Split(','), entry.Split('=')[1]);
-            model.Place(int.Parse(cell[1]), int.Parse(cell[0]), int.Parse(number.TrimEnd('$')), number.EndsWith('$'));
-        }
-        return model;
-    }
+    private static BoardModel Board(string cells) => BoardCells.Model(cells);
 
-    private static string Cells(BoardModel model) => string.Join(" ", model.Blocks.OrderBy(b => b.Row).ThenBy(b => b.Column)
-        .Select(b => $"{b.Row},{b.Column}={b.Number}{(b.Coin ? "$" : "")}"));
+    private static string Cells(BoardModel model) => BoardCells.Of(model);
 }
