@@ -13,46 +13,26 @@
 #   # expect-event NAME                analytics.jsonl has an event of that name
 #   # expect-event NAME = COUNT        ... exactly COUNT of them
 set -uo pipefail
-command -v jq >/dev/null || { echo "run.sh needs jq (apt-get install -y jq)" >&2; exit 2; }
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../.." && pwd)"
 dll="$root/src/Velmora.Desktop/bin/Debug/net10.0/Velmora.dll"
+# The expectations are checked by the test suite's own checker (E2eScript), run from its build.
+checker="$root/tests/Velmora.Desktop.Tests/bin/Debug/net10.0/Velmora.Desktop.Tests.dll"
 window=""
 if [ "${1:-}" = "--window" ]; then window="$(mkdir -p "$2" && cd "$2" && pwd)"; shift 2; fi
-[ -f "$dll" ] || dotnet build "$root/src/Velmora.Desktop" -v q >/dev/null || { echo "build failed"; exit 2; }
+
+newer() { # true when OUTPUT is missing or a source under the folders after it is newer
+  local out="$1"; shift
+  [ -f "$out" ] || return 0
+  [ -n "$(find "$@" \( -name bin -o -name obj \) -prune -o -type f \
+    \( -name '*.cs' -o -name '*.csproj' -o -name '*.props' -o -name '*.json' \) -newer "$out" -print -quit)" ]
+}
+if newer "$dll" "$root/src" "$root/Directory.Build.props" || newer "$checker" "$root/tests/Velmora.Desktop.Tests"; then
+  dotnet build "$root/tests/Velmora.Desktop.Tests" -v q >/dev/null || { echo "build failed"; exit 2; }
+fi
 
 names=("$@")
 if [ ${#names[@]} -eq 0 ]; then for f in "$here"/*.txt; do names+=("$(basename "$f" .txt)"); done; fi
-
-check() { # prefs-file analytics-file script-file → prints failures
-  local prefs="$1" analytics="$2" script="$3"
-  while read -r _ kind rest; do
-    case "$kind" in
-      expect-pref)
-        read -r key op value <<<"$rest"
-        jq -e --arg k "$key" --arg op "$op" --arg v "$value" '
-          (.[$k] // null) as $a
-          | if $a == null then false
-            elif $op == "~" then ($a | tostring | contains($v))
-            elif $op == "!~" then ($a | tostring | contains($v) | not)
-            else (($a | tostring | tonumber? ) // ($a | tostring)) as $x
-              | (($v | tonumber?) // $v) as $y
-              | if $op == "=" then $x == $y elif $op == "!=" then $x != $y
-                elif $op == ">" then $x > $y elif $op == "<" then $x < $y
-                elif $op == ">=" then $x >= $y elif $op == "<=" then $x <= $y else false end
-            end' "$prefs" >/dev/null 2>&1 \
-          || echo "prefs.json: expected $key $op $value, found $(jq -c --arg k "$key" '.[$k]' "$prefs" 2>/dev/null)";;
-      expect-event)
-        if [[ "$rest" == *" = "* ]]; then
-          local name="${rest%% = *}" want="${rest##* = }" found
-          found="$(grep -c "\"event\":\"$name\"" "$analytics" 2>/dev/null)"
-          [ "${found:-0}" -eq "$want" ] || echo "analytics.jsonl: ${found:-0} events $name, expected $want"
-        else
-          grep -q "\"event\":\"$rest\"" "$analytics" 2>/dev/null || echo "analytics.jsonl: no event $rest"
-        fi;;
-    esac
-  done < <(grep -E '^# (expect-pref|expect-event) ' "$script")
-}
 
 passed=0; failed=0
 for name in "${names[@]}"; do
@@ -84,7 +64,7 @@ for name in "${names[@]}"; do
   fi
   status=$?
   if [ -n "$server_pid" ]; then kill "$server_pid" 2>/dev/null; wait "$server_pid" 2>/dev/null; fi
-  problems="$( [ $status -eq 0 ] || { echo "exit status $status"; tail -3 "$data/run.log"; }; check "$data/prefs.json" "$data/analytics.jsonl" "$script")"
+  problems="$( [ $status -eq 0 ] || { echo "exit status $status"; tail -3 "$data/run.log"; }; dotnet "$checker" e2e-check "$script" "$data")"
   if [ -z "$problems" ]; then passed=$((passed + 1)); echo "ok   $name"; rm -rf "$data"
   else failed=$((failed + 1)); echo "FAIL $name (data left in $data)"; printf '%s\n' "$problems" | sed 's/^/     /'; fi
 done

@@ -19,8 +19,8 @@ public sealed class AutoplayBot : Component
     public const double StuckSeconds = 180;
 
     private const int LookEvery = 4;
-    private const int Columns = 5;
-    private const int Rows = 7;
+    private const int Columns = BoardGeometry.Columns;
+    private const int Rows = BoardGeometry.Rows;
 
     private readonly int mGames;
     private readonly TextWriter mOutput;
@@ -221,19 +221,21 @@ public sealed class AutoplayBot : Component
         Array.Clear(mTops);
         Array.Clear(mCells);
         mSettled.Clear();
-        var children = board.Node.Children;
-        for (int i = 0; i < children.Count; i++)
+        var model = board.readBoard(except);
+        var blocks = model.Blocks;
+        for (int i = 0; i < blocks.Count; i++)
         {
-            var b = children[i].GetComponent<Block>();
-            if (b == null || b == except || !b.isOnBoard || b.row >= Rows || b.column >= Columns) continue;
+            var (column, row, number, _) = blocks[i];
+            var b = board.blockAt(column, row)!;
+            if (b.isHide) continue;
             mSettled.Add(b);
-            mCells[b.column, b.row] = b.mNum;
-            if (b.row + 1 > mHeights[b.column])
+            mCells[column, row] = number;
+            if (row + 1 > mHeights[column])
             {
-                mHeights[b.column] = b.row + 1;
-                mTops[b.column] = b.mNum;
+                mHeights[column] = row + 1;
+                mTops[column] = number;
             }
-            if (b.mNum > mTally.Highest) mTally.Highest = b.mNum;
+            if (number > mTally.Highest) mTally.Highest = number;
         }
     }
 

@@ -92,6 +92,8 @@ public sealed class DesktopWindow
             RL.Raylib.CloseWindow();
             throw;
         }
+        // Made on the worker, the world is that thread's current one; the frames run here.
+        world.MakeCurrent();
         FollowWindowSize(world.Camera);
         // The painters' and the rasteriser's buffers are freed by now.
         NativeHeap.Trim();

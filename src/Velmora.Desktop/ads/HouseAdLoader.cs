@@ -6,8 +6,8 @@ namespace Velmora.Desktop;
 /// <summary>Owns the house network's timers, so that a load is answered in game time.</summary>
 public sealed class HouseAdLoader : Component
 {
-    /// <summary>Runs <paramref name="done"/> once <paramref name="seconds"/> of game time have passed, in a later frame.</summary>
-    public void after(double seconds, Action done) => StartRoutine(wait(seconds, done));
+    /// <summary>Runs <paramref name="done"/> once <paramref name="seconds"/> of game time have passed, in a later frame; the routine's <c>Stop</c> cancels it.</summary>
+    public Routine after(double seconds, Action done) => StartRoutine(wait(seconds, done));
 
     private static IEnumerator wait(double seconds, Action done)
     {

@@ -28,8 +28,17 @@ public sealed class World
     private int mBuildDepth;
     private bool mComponentsRemoved;
 
-    /// <summary>The world the game code runs in; set when a world is created.</summary>
-    public static World Current { get; private set; } = null!;
+    // The one ambient world, for the singletons' Instance and the code that has no component at
+    // hand. It follows the flow of control (threads and tasks started from it inherit it), so worlds
+    // run side by side on different threads, as tests do, never see each other.
+    private static readonly AsyncLocal<World?> sCurrent = new();
+
+    /// <summary>The world the game code runs in here: set when a world is made and at each of its frames.</summary>
+    public static World Current
+    {
+        get => sCurrent.Value!;
+        private set => sCurrent.Value = value;
+    }
 
     public World(WorldOptions? options = null)
     {
@@ -64,6 +73,14 @@ public sealed class World
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public Physics2D Physics { get; }
+
+    /// <summary>The world's registry of services and singletons (<see cref="WorldServices"/>).</summary>
+    public WorldServices Services { get; } = new();
+
+    /// <summary>Raised on every press of one of this world's buttons, for sounds and press effects.</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaiseButtonPressed(Button button) => ButtonPressed?.Invoke(button);
 
     /// <summary>Frames completed so far; the frame being run while inside <see cref="Tick"/>.</summary>
     public int FrameCount { get; private set; }
@@ -110,7 +127,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Tick(float deltaTime)
     {
-        Current = this;
+        if (!ReferenceEquals(sCurrent.Value, this)) Current = this;
         FrameCount++;
         if (TimeStopped) deltaTime = 0;
         DeltaTime = deltaTime;

@@ -9,11 +9,9 @@ namespace Velmora.Engine;
 /// </summary>
 internal static class FolderSync
 {
-    private static bool sUnavailable = OperatingSystem.IsWindows();
-
     public static void Sync(string folder)
     {
-        if (sUnavailable) return;
+        if (OperatingSystem.IsWindows()) return;
         try
         {
             int fd = open(folder, 0 /* O_RDONLY */);
@@ -23,7 +21,7 @@ internal static class FolderSync
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            sUnavailable = true;
+            // A system without these calls: nothing to force, as on Windows.
         }
     }
 

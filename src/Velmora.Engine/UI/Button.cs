@@ -10,8 +10,12 @@ public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPoi
     /// <summary>True between a press on the button and its release or the pointer leaving it.</summary>
     public bool IsPressed { get; private set; }
 
-    /// <summary>Raised on every press, for sounds and press effects.</summary>
-    public static event Action<Button>? AnyPressed;
+    /// <summary>Raised on every press of a button of the current world (its <see cref="World.ButtonPressed"/>).</summary>
+    public static event Action<Button>? AnyPressed
+    {
+        add => World.Current.ButtonPressed += value;
+        remove => World.Current.ButtonPressed -= value;
+    }
 
     public virtual bool AcceptsPointer => Interactable && IsActiveAndEnabled;
 
@@ -34,7 +38,7 @@ public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPoi
     public virtual void OnPointerDown(PointerEventData data)
     {
         IsPressed = true;
-        AnyPressed?.Invoke(this);
+        World.RaiseButtonPressed(this);
     }
 
     public virtual void OnPointerUp(PointerEventData data) => IsPressed = false;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -9,12 +8,10 @@ namespace Velmora.Game;
 /// </summary>
 public static class AdNetwork
 {
-    private static readonly ConditionalWeakTable<World, IAdNetwork> sNetworks = new();
-
-    public static void Register(World world, IAdNetwork network) => sNetworks.AddOrUpdate(world, network);
+    public static void Register(World world, IAdNetwork network) => world.Services.Set(network);
 
     /// <summary>The registered network, or null.</summary>
-    public static IAdNetwork? Find(World world) => sNetworks.TryGetValue(world, out var network) ? network : null;
+    public static IAdNetwork? Find(World world) => world.Services.Find<IAdNetwork>();
 
     /// <summary>The registered network, or (with a warning) one that never fills, so the game plays on without adverts.</summary>
     public static IAdNetwork Of(World world)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -17,9 +16,7 @@ public interface IHostBridge
 /// <summary>Where the host registers itself for a world, before the game first asks for it.</summary>
 public static class HostBridge
 {
-    private static readonly ConditionalWeakTable<World, IHostBridge> sHosts = new();
+    public static void Register(World world, IHostBridge host) => world.Services.Set(host);
 
-    public static void Register(World world, IHostBridge host) => sHosts.AddOrUpdate(world, host);
-
-    public static IHostBridge? Find(World world) => sHosts.TryGetValue(world, out var host) ? host : null;
+    public static IHostBridge? Find(World world) => world.Services.Find<IHostBridge>();
 }

@@ -18,19 +18,18 @@ public sealed class AMManager : MonoSingleton<AMManager>
         // Made on first use, the player has no source on its node yet; it brings its own.
         mAudioSource = ComponentEtx.GetOrAddComponent<AudioSource>(Node);
         mClickSource = Node.AddComponent<AudioSource>();
-        Button.AnyPressed += OnAnyPressed;
+        World.ButtonPressed += OnAnyPressed;
     }
 
     protected override void OnDestroy()
     {
-        Button.AnyPressed -= OnAnyPressed;
+        World.ButtonPressed -= OnAnyPressed;
         base.OnDestroy();
     }
 
-    // The press event is shared by every world in the process: answer only this world's buttons.
     private void OnAnyPressed(Button button)
     {
-        if (button.Node.World != World || !button.Interactable) return;
+        if (!button.Interactable) return;
         mClickSource.Clip = World.Resources.LoadSound("audio/" + SoundBank.CLICK);
         mClickSource.Mute = GameConfig.Instance.isAudioMute;
         mClickSource.Play();

@@ -4,20 +4,22 @@ using Velmora.Engine;
 
 namespace Velmora.Game;
 
-// Neighbour probes, the three kinds of merge, the pulse that chains them, and the win.
+// The neighbour check (answered by the board model), the three kinds of merge, the pulse that chains them, and the win.
 public sealed partial class Block
 {
-    private const int CoinValue = 20;
-
     private bool mProbePending;
-    private bool mWinPending;
+
+    // The win check one frame after a merge of many; stopped when the block goes back to the pool.
+    private Routine? mWinCheck;
+
+    private bool mWinPending => mWinCheck is { IsDone: false };
 
     private static DataManager Data => DataManager.Instance;
 
     /// <summary>After a merge: below the target the block pulses and probes again; at or above it, it wins.</summary>
     public void checkWin()
     {
-        if (mNum < Data.getTargetNum())
+        if (!BoardModel.Wins(mNum, Data.getTargetNum()))
         {
             doScaleAnimation();
             showSpecialEffects();
@@ -27,20 +29,23 @@ public sealed partial class Block
     }
 
     /// <summary>The single merge in which this block moves onto its neighbour's cell.</summary>
-    public void moveToTarget(Node neighbourNode, Block neighbour)
+    public void moveToTarget(Node neighbourNode, Block neighbour) => moveOnto(neighbour, BoardModel.Doubled(mNum));
+
+    private void moveOnto(Block neighbour, int result)
     {
+        var neighbourNode = neighbour.Node;
         isMoving = true;
         var to = neighbourNode.LocalPosition;
         Node.LocalMoveTo(new Vector2(to.X, to.Y), GameConstant.DURATION_MERGE).SetEase(Ease.Linear).OnComplete(() =>
         {
             isMoving = false;
-            mNum *= 2;
+            mNum = result;
             column = neighbour.column;
             row = neighbour.row;
             setUI();
             if (neighbour.hasCoin)
             {
-                Data.addCoin(CoinValue);
+                Data.addCoin(MergeTable.CoinValue);
                 neighbour.mCoin.SetActive(false);
                 neighbour.hasCoin = false;
                 neighbour.isHide = true;
@@ -67,59 +72,59 @@ public sealed partial class Block
     private void checkBlock()
     {
         mCheckList.Clear();
-        topCanMerge = probe(mTopChecker);
-        bottomCanMerge = probe(mBottomChecker);
-        leftCanMerge = probe(mLeftChecker);
-        rightCanMerge = probe(mRightChecker);
-        int n = mCheckList.Count;
-        if (n == 0)
+        var board = Board;
+        // The board model answers what merges, in the order the probes look: top, bottom, left, right.
+        var plan = board?.readBoard().PlanMerge(_column, _row) ?? MergePlan.None;
+        topCanMerge = bottomCanMerge = leftCanMerge = rightCanMerge = false;
+        var neighbours = new Block[plan.Absorbed];
+        for (int i = 0; i < neighbours.Length; i++)
         {
-            var board = Board;
-            // With something still moving, that block's own landing comes back here.
-            if (board != null && !board.hasMoving()) board.checkAll();
-            return;
+            var side = plan.Sides[i];
+            var (c, r) = plan.Neighbour(side);
+            neighbours[i] = board!.blockAt(c, r)!;
+            if (neighbours[i].GetComponent<Collider2D>() is { } collider) mCheckList.Add(collider);
+            switch (side)
+            {
+                case Side.Top: topCanMerge = true; break;
+                case Side.Bottom: bottomCanMerge = true; break;
+                case Side.Left: leftCanMerge = true; break;
+                default: rightCanMerge = true; break;
+            }
         }
-        int score;
-        if (n == 1)
+        switch (plan.Kind)
         {
-            var neighbour = mCheckList[0].Node.GetComponent<Block>()!;
-            if (topCanMerge) pullDown(neighbour);
-            else moveToTarget(neighbour.Node, neighbour);
-            score = 8;
+            case MergeKind.None:
+                // With something still moving, that block's own landing comes back here.
+                if (board != null && !board.hasMoving()) board.checkAll();
+                return;
+            case MergeKind.PullDown:
+                pullDown(neighbours[0], plan.Result);
+                break;
+            case MergeKind.MoveOnto:
+                moveOnto(neighbours[0], plan.Result);
+                break;
+            default:
+                manyToThis(neighbours, plan.Result);
+                break;
         }
-        else
-        {
-            manyToThis();
-            score = n == 2 ? 12 : 20;
-        }
-        Data.addScore(score, true);
-        GamePanel.mergeCount += n;
+        Data.addScore(plan.Score, true);
+        GamePanel.mergeCount += plan.Absorbed;
         Data.addMergeCount();
     }
 
-    private bool probe(Node checker)
-    {
-        var p = checker.Position;
-        var found = World.Physics.OverlapCircle(new Vector2(p.X, p.Y), checkerRadius, mLayoutMask);
-        var other = found?.Node.GetComponent<Block>();
-        if (other == null || other.mNum != mNum) return false;
-        mCheckList.Add(found!);
-        return true;
-    }
-
     /// <summary>The single merge with the block above: it comes down onto this one.</summary>
-    private void pullDown(Block neighbour)
+    private void pullDown(Block neighbour, int result)
     {
         neighbour.isMoving = true;
         var to = Node.LocalPosition;
         neighbour.Node.LocalMoveTo(new Vector2(to.X, to.Y), GameConstant.DURATION_MERGE).SetEase(Ease.Linear).OnComplete(() =>
         {
             neighbour.isMoving = false;
-            mNum *= 2;
+            mNum = result;
             setUI();
             if (neighbour.hasCoin)
             {
-                Data.addCoin(CoinValue);
+                Data.addCoin(MergeTable.CoinValue);
                 AMManager.Instance.play("money_add");
                 neighbour.mCoin.SetActive(false);
                 neighbour.hasCoin = false;
@@ -132,20 +137,19 @@ public sealed partial class Block
     }
 
     /// <summary>Two or more neighbours come in at once: the number doubles per neighbour and the block gains a coin.</summary>
-    private void manyToThis()
+    private void manyToThis(Block[] neighbours, int result)
     {
-        var neighbours = mCheckList.Select(c => c.Node.GetComponent<Block>()!).ToList();
         var to = new Vector2(Node.LocalPosition.X, Node.LocalPosition.Y);
         var gather = Tweens.Sequence();
         foreach (var neighbour in neighbours)
         {
             gather.Insert(0, neighbour.Node.LocalMoveTo(to, GameConstant.DURATION_MERGE).SetEase(Ease.Linear));
             neighbour.isMoving = true;
-            if (neighbour.hasCoin) Data.addCoin(CoinValue);
+            if (neighbour.hasCoin) Data.addCoin(MergeTable.CoinValue);
         }
         gather.OnComplete(() =>
         {
-            mNum <<= neighbours.Count;
+            mNum = result;
             setUI();
             foreach (var neighbour in neighbours)
             {
@@ -159,14 +163,7 @@ public sealed partial class Block
             AndroidM.Instance.vibrator();
             EventBus.Instance.PostEvent(EventConstant.EVENT_HEAD_ANIMATION);
             count++;
-            mWinPending = true;
-            int life = mLife;
-            MonoHelper.Instance.runNexFrame(() =>
-            {
-                if (life != mLife) return;
-                mWinPending = false;
-                checkWin();
-            });
+            mWinCheck = MonoHelper.Instance.runNexFrame(checkWin);
         });
         mSequence = gather;
     }

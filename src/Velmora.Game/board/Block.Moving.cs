@@ -48,9 +48,8 @@ public sealed partial class Block
     /// <summary>True when the block is above row 0 and nothing stands in the cell below it.</summary>
     public bool isCanMoveBottom()
     {
-        if (_row <= 0) return false;
-        var p = mBottomChecker.Position;
-        return World.Physics.OverlapCircle(new Vector2(p.X, p.Y), checkerRadius) == null;
+        var board = Board;
+        return board != null && _column >= 0 && board.readBoard().CanFall(_column, _row);
     }
 
     private void startFall(float secondsPerDistance, bool slow)

@@ -48,7 +48,7 @@ public sealed partial class Block : ReusableObject
     private EventCallBack<bool> mPauseHandler = null!;
     private bool mListening;
 
-    // Counts the block's trips to the pool: work scheduled on an earlier trip is dropped.
+    // Counts the block's trips to the pool, so a pick or a turn can tell one trip from the next.
     private int mLife;
 
     public int row
@@ -165,7 +165,7 @@ public sealed partial class Block : ReusableObject
         mThree.SetActive(false);
         StopAllRoutines();
         mProbePending = false;
-        mWinPending = false;
+        stopWinCheck();
         mLife++;
     }
 
@@ -206,8 +206,14 @@ public sealed partial class Block : ReusableObject
         World.Tweens.KillTweensOf(Node);
         StopAllRoutines();
         mProbePending = false;
-        mWinPending = false;
+        stopWinCheck();
         isMoving = false;
+    }
+
+    private void stopWinCheck()
+    {
+        mWinCheck?.Stop();
+        mWinCheck = null;
     }
 
     private void showCell()

@@ -6,16 +6,13 @@ namespace Velmora.Game;
 // Steering and dropping the falling block: column metrics, the board's pointer bindings and the loss while aiming.
 public sealed partial class GamePanel
 {
-    private const int Columns = 5;
+    private const int Columns = BoardGeometry.Columns;
 
     /// <summary>
     /// A swipe down of more than this many canvas units (150 pixels on a window of the canvas's own
     /// size, 75 on the default window) drops the block: the same distance on the board at every size.
     /// </summary>
     public const float SwipeDropUnits = 150;
-
-    /// <summary>A block further than this below its new landing height has already passed it.</summary>
-    private const float LandingTolerance = 10;
 
     public void addShootClickEvent() => isEvent = true;
 
@@ -143,22 +140,19 @@ public sealed partial class GamePanel
     private bool tryRetarget(Block block, int c, bool moveAcross)
     {
         float y = block.Node.LocalPosition.Y;
-        int n = 0;
-        foreach (var other in settledIn(c))
+        var model = readBoard(except: block, settledOnly: true);
+        if (model.PassedStack(c, y))
         {
-            if (y < other.Node.LocalPosition.Y)
-            {
-                loseWhileAiming();
-                return false;
-            }
-            n++;
+            loseWhileAiming();
+            return false;
         }
+        int n = model.Height(c);
         if (moveAcross)
         {
             block.column = c;
             block.Node.LocalPosition = block.Node.LocalPosition with { X = initX[c] };
         }
-        if (n >= initY.Length || (moveAcross && y < initY[n] - LandingTolerance))
+        if (model.IsFull(c) || (moveAcross && BoardModel.BelowLanding(n, y)))
         {
             loseWhileAiming();
             return false;
@@ -170,10 +164,6 @@ public sealed partial class GamePanel
         }
         return true;
     }
-
-    /// <summary>The settled blocks of a column: handed out, in a cell, not moving.</summary>
-    private IEnumerable<Block> settledIn(int c) =>
-        activeBlocks().Where(b => b.row != -1 && b.column != -1 && b.column == c && !b.isMoving);
 
     private void dropFast(Block block)
     {

@@ -12,41 +12,21 @@ public sealed partial class GamePanel
     /// </summary>
     public void checkAll()
     {
-        maxNum = 2;
-        bool moved = false;
-        bool topRow = false;
-        foreach (var block in allBlocks())
+        var model = readBoard();
+        maxNum = model.MaxNumber();
+        // The first block in child order over an empty cell falls; no other moves in this pass.
+        var blocks = model.Blocks;
+        for (int i = 0; i < blocks.Count; i++)
         {
-            bool active = block.Node.ActiveInHierarchy;
-            if (!moved && active && block.isCanMoveBottom() && !block.isMoving)
-            {
-                int newRow = landingRow(block);
-                block.GoToEmpty(newRow, block.column, new Vector2(block.Node.LocalPosition.X, initY[newRow]));
-                moved = true;
-            }
-            if (!active) continue;
-            if (block.mNum > maxNum) maxNum = block.mNum;
-            if (block.row == initY.Length - 1) topRow = true;
+            var fall = blocks[i];
+            if (!model.CanFall(fall.Column, fall.Row)) continue;
+            var block = blockAt(fall.Column, fall.Row)!;
+            if (block.isMoving) continue;
+            int newRow = model.FallRow(fall.Column, fall.Row);
+            block.GoToEmpty(newRow, block.column, new Vector2(block.Node.LocalPosition.X, initY[newRow]));
+            return;
         }
-        if (moved) return;
-        settled(topRow);
-    }
-
-    /// <summary>The row a block falls to: just above the block below it in its column (by row, then child order), or the bottom.</summary>
-    private int landingRow(Block block)
-    {
-        if (block.isHide) return 0;
-        int below = -1;
-        bool before = true;
-        var children = Node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var other = children[i].GetComponent<Block>();
-            if (other == block) { before = false; continue; }
-            if (other == null || other.isHide || other.column != block.column) continue;
-            if (other.row < block.row || (other.row == block.row && before)) below = Math.Max(below, other.row);
-        }
-        return below + 1;
+        settled(model.WhenStill(mergeCount, mergeMax));
     }
 
     /// <summary>True when a block on the board is moving.</summary>
@@ -58,20 +38,21 @@ public sealed partial class GamePanel
         return false;
     }
 
-    private void settled(bool topRow)
+    private void settled(StillBoard next)
     {
         if (runDeferredTool()) return;
-        if (topRow)
+        switch (next)
         {
-            lose();
-            return;
+            case StillBoard.Lost:
+                lose();
+                return;
+            case StillBoard.NextBlock:
+                startNext();
+                return;
+            default:
+                mergeCount = 0;
+                openPanel(nameof(PanelName.RedBagPanel));
+                return;
         }
-        if (mergeCount < mergeMax)
-        {
-            startNext();
-            return;
-        }
-        mergeCount = 0;
-        openPanel(nameof(PanelName.RedBagPanel));
     }
 }

@@ -44,8 +44,9 @@ public sealed partial class GamePanel
     public void handleHammer(Block block)
     {
         if (deferWhileBusy(block, handleHammer)) return;
-        int num = block.mNum;
-        foreach (var other in activeBlocks().Where(b => b.mNum == num).ToList())
+        var model = readBoard();
+        var smashed = model.Smash(block.mNum).Select(b => blockAt(b.Column, b.Row)!).ToList();
+        foreach (var other in smashed)
         {
             other.reset();
             ObjectPoolManager.Instance.UnSpawn(other.Node);
@@ -58,7 +59,7 @@ public sealed partial class GamePanel
     public void handleMagic(Block block)
     {
         if (deferWhileBusy(block, handleMagic)) return;
-        block.mNum *= 2;
+        block.mNum = BoardModel.Doubled(block.mNum);
         block.setUI();
         block.checkWin();
     }

@@ -8,6 +8,7 @@ public sealed partial class GamePanel
 {
     private bool mWinning;
     private Sequence? mRefill;
+    private Routine? mRefillSettle;
 
     /// <summary>From a winning merge until the settle pass after the refill.</summary>
     public bool isWinning => mWinning;
@@ -17,19 +18,20 @@ public sealed partial class GamePanel
 
     private void win()
     {
-        int target = DataManager.Instance.getTargetNum() * 2;
+        int target = BoardModel.NextTarget(DataManager.Instance.getTargetNum());
         DataManager.Instance.setTargetNum(target);
         foreach (var block in activeBlocks())
         {
             block.reset();
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
-        int k = Math.Min(GameConstant.REFILL_CELLS.Length, System.Numerics.BitOperations.Log2((uint)target) - 1);
+        var cells = BoardModel.Refill(target);
+        int k = cells.Length;
         var from = Node.Parent?.Find("targetContainer")?.Position ?? Node.Position;
         var refill = Tweens.Sequence();
         for (int i = 1; i <= k; i++)
         {
-            var (column, row) = GameConstant.REFILL_CELLS[i - 1];
+            var (column, row, number, _) = cells[i - 1];
             var block = takeBlock(0.1f);
             block.Node.Position = from;
             block.column = column;
@@ -37,7 +39,7 @@ public sealed partial class GamePanel
             block.hasCoin = false;
             block.isHide = false;
             block.isMoveSlow = false;
-            block.mNum = target >> i;
+            block.mNum = number;
             block.setUI();
             block.setClickable(isUseDJ);
             var spot = Node.Find("item" + i);
@@ -60,9 +62,9 @@ public sealed partial class GamePanel
     {
         mRefill = null;
         mergeCount = 0;
-        MonoHelper.Instance.runNexFrame(() =>
+        mRefillSettle = MonoHelper.Instance.runNexFrame(() =>
         {
-            if (!mWinning) return;
+            mRefillSettle = null;
             mWinning = false;
             checkAll();
         });
@@ -73,6 +75,8 @@ public sealed partial class GamePanel
     {
         mRefill?.Kill();
         mRefill = null;
+        mRefillSettle?.Stop();
+        mRefillSettle = null;
         mWinning = false;
         Node.Parent?.Find("WinBc")?.SetActive(false);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 using static Velmora.Game.EventDelegate;
 
@@ -12,10 +11,8 @@ namespace Velmora.Game;
 /// </summary>
 public sealed partial class GamePanel : MonoSingleton<GamePanel>
 {
-    public static readonly int[] initX = [-380, -190, 0, 190, 380];
-    public static readonly int[] initY = [-570, -380, -190, 0, 190, 380, 570];
-
-    private static readonly ConditionalWeakTable<World, StrongBox<int>> sMergeCounts = new();
+    public static readonly int[] initX = BoardGeometry.ColumnX;
+    public static readonly int[] initY = BoardGeometry.RowY;
 
     public bool isMoved;
     public float PanelMinX;
@@ -50,7 +47,13 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     private int mTurn;
     private int mPressTurn = -1;
 
-    private static StrongBox<int> MergeBox => sMergeCounts.GetValue(World.Current, static _ => new StrongBox<int>(0));
+    // One counter per run: the current world's.
+    private static MergeCounter MergeBox => World.Current.Services.GetOrAdd(static () => new MergeCounter());
+
+    private sealed class MergeCounter
+    {
+        public int Value;
+    }
 
     /// <summary>The blocks under the board, in child order, those in the pool included.</summary>
     public IEnumerable<Block> allBlocks()
@@ -139,7 +142,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         foreach (var block in activeBlocks())
         {
-            if (block.isHide || block.row < 2) continue;
+            if (block.isHide || block.row < BoardModel.KeptRows) continue;
             block.stopAll();
             block.column = -1;
             block.row = -1;
@@ -174,8 +177,9 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
 
     private Block? createBlock()
     {
-        int count = activeBlocks().Count(b => b.column == 2 && b.row != -1 && !b.isMoving);
-        if (count >= initY.Length)
+        var model = readBoard(settledOnly: true);
+        const int entry = BoardGeometry.EntryColumn;
+        if (model.IsFull(entry))
         {
             // Only a board that was never settled can fill a column; there is no cell left to fall to.
             World.Log.Warning("the middle column is full; the game is lost");
@@ -184,8 +188,8 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             return null;
         }
         var block = takeBlock(1f);
-        block.column = 2;
-        block.row = count;
+        block.column = entry;
+        block.row = model.Height(entry);
         block.mNum = NumberManager.Instance.getNextNum(maxNum);
         return block;
     }
@@ -205,13 +209,11 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         var list = MapManager.Instance.loadMap();
         if (list == null) return false;
-        bool topRow = false;
-        foreach (var info in list)
-        {
-            putBlock(info.column, info.row, info.mNum, info.hasCoin == 1);
-            topRow |= info.row == initY.Length - 1;
-        }
-        return topRow;
+        var saved = new BoardModel();
+        foreach (var info in list) saved.Place(info.column, info.row, info.mNum, info.hasCoin == 1);
+        var blocks = saved.Blocks;
+        for (int i = 0; i < blocks.Count; i++) putBlock(blocks[i].Column, blocks[i].Row, blocks[i].Number, blocks[i].Coin);
+        return saved.HasTopRow();
     }
 
     private void moveGuideLine(int column)

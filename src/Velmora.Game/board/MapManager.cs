@@ -32,21 +32,32 @@ public sealed class MapManager : Singleton<MapManager>
     public void saveMap()
     {
         if (!GamePanel.HasInstance || !GamePanel.Instance.Node.ActiveInHierarchy) return;
-        // Written at every turn: the records by hand, in the mapper's own form
-        // ([{"row":0,"column":2,"mNum":4,"hasCoin":0},...]).
-        var text = mText.Clear().Append('[');
-        bool first = true;
-        foreach (var child in GamePanel.Instance.Node.Children)
+        var board = GamePanel.Instance;
+        foreach (var child in board.Node.Children)
         {
             var block = child.GetComponent<Block>();
             if (block == null || !child.ActiveInHierarchy) continue;
             if (block.row < 0 || block.column < 0 || block.isMoveSlow) return;
-            if (!first) text.Append(',');
-            first = false;
-            text.Append("{\"row\":").Append(block.row).Append(",\"column\":").Append(block.column)
-                .Append(",\"mNum\":").Append(block.mNum).Append(",\"hasCoin\":").Append(block.hasCoin ? 1 : 0).Append('}');
         }
-        Prefs.SetString(KEY_MAP, text.Append(']').ToString());
+        Prefs.SetString(KEY_MAP, write(board.readBoard()));
+    }
+
+    /// <summary>
+    /// The board's blocks in its order as the saved text. Written at every turn: the records by
+    /// hand, in the mapper's own form ([{"row":0,"column":2,"mNum":4,"hasCoin":0},...]).
+    /// </summary>
+    public string write(BoardModel model)
+    {
+        var text = mText.Clear().Append('[');
+        var blocks = model.Blocks;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            var b = blocks[i];
+            if (i > 0) text.Append(',');
+            text.Append("{\"row\":").Append(b.Row).Append(",\"column\":").Append(b.Column)
+                .Append(",\"mNum\":").Append(b.Number).Append(",\"hasCoin\":").Append(b.Coin ? 1 : 0).Append('}');
+        }
+        return text.Append(']').ToString();
     }
 
     private readonly System.Text.StringBuilder mText = new();

@@ -11,7 +11,7 @@ public static class SavedBoardCheck
 {
     public static List<BlockInfo> clean(List<BlockInfo> records, ILog log)
     {
-        int rows = GamePanel.initY.Length, columns = GamePanel.initX.Length;
+        const int rows = BoardGeometry.Rows, columns = BoardGeometry.Columns;
         var taken = new HashSet<(int, int)>();
         var kept = new List<BlockInfo>();
         for (int i = 0; i < records.Count; i++)
@@ -44,5 +44,5 @@ public static class SavedBoardCheck
     }
 
     /// <summary>2, 4, 8 and so on: a power of two of at least 2.</summary>
-    public static bool IsBlockNumber(int n) => n >= 2 && (n & (n - 1)) == 0;
+    public static bool IsBlockNumber(int n) => BoardGeometry.IsBlockNumber(n);
 }

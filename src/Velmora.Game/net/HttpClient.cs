@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Velmora.Engine;
 using NetHttpClient = System.Net.Http.HttpClient;
@@ -19,8 +18,6 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
 
     // Our server's answers are small; a larger one is garbage and must not fill the memory.
     private const int MaxAnswerBytes = 1 << 20;
-
-    private static readonly ConditionalWeakTable<World, NetHttpClient> sClients = new();
 
     private readonly List<Task> mInFlight = new();
 
@@ -93,8 +90,10 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
 
     private Task<HttpTransport.Answer> send(HttpMethod method, string url, string? param, IEnumerable<KeyValuePair<string, string>>? headers)
     {
-        var client = sClients.GetValue(World, static _ => NewClient());
-        return HttpTransport.SendAsync(client, method, url, param, headers?.ToArray(), NetSettings.Of(World).RequestTimeout);
+        // One connection pool per world, kept in its registry.
+        var client = World.Services.GetOrAdd(static () => NewClient());
+        var settings = NetSettings.Of(World);
+        return HttpTransport.SendAsync(client, method, url, param, headers?.ToArray(), settings.RequestTimeout, settings.RequestClock);
     }
 
     private static NetHttpClient NewClient() =>

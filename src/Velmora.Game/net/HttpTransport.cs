@@ -14,9 +14,9 @@ internal static class HttpTransport
     internal readonly record struct Answer(int Status, string Body, string? Error);
 
     public static async Task<Answer> SendAsync(NetHttpClient client, HttpMethod method, string url, string? param,
-        KeyValuePair<string, string>[]? headers, TimeSpan timeout)
+        KeyValuePair<string, string>[]? headers, TimeSpan timeout, TimeProvider? clock = null)
     {
-        using var deadline = new CancellationTokenSource();
+        using var deadline = new CancellationTokenSource(Timeout.InfiniteTimeSpan, clock ?? TimeProvider.System);
         try
         {
             deadline.CancelAfter(timeout);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -12,16 +11,18 @@ public sealed record NetSettings(string BaseUrl, string ApplicationId = NetSetti
 {
     public const string DefaultApplicationId = "com.velmora.game";
 
-    private static readonly ConditionalWeakTable<World, NetSettings> sSettings = new();
     private static readonly NetSettings sNone = new("");
 
     /// <summary>How long one request may take, sending and answer together, before it counts as failed.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
-    public static void Register(World world, NetSettings settings) => sSettings.AddOrUpdate(world, settings);
+    /// <summary>The clock that request deadlines run on: the system's, or one a test moves by hand.</summary>
+    public TimeProvider RequestClock { get; init; } = TimeProvider.System;
+
+    public static void Register(World world, NetSettings settings) => world.Services.Set(settings);
 
     /// <summary>The settings registered for the world, or none (no base URL, the default application id).</summary>
-    public static NetSettings Of(World world) => sSettings.TryGetValue(world, out var settings) ? settings : sNone;
+    public static NetSettings Of(World world) => world.Services.Find<NetSettings>() ?? sNone;
 
     // The secret stays out of any log line that prints the settings.
     public override string ToString() =>

@@ -12,8 +12,20 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class GameScenes : BaseView<GameScenes>
 {
-    /// <summary>10 while a red packet opened with the rain button is in progress, else 0.</summary>
-    public static int index;
+    /// <summary>10 while a red packet opened with the rain button is in progress, else 0; the current world's.</summary>
+    public static int index
+    {
+        get => RainMark.Value;
+        set => RainMark.Value = value;
+    }
+
+    // Before any world exists there is no screen and nothing to mark: a fresh mark takes the write.
+    private static RainPacketMark RainMark => World.Current?.Services.GetOrAdd(static () => new RainPacketMark()) ?? new RainPacketMark();
+
+    private sealed class RainPacketMark
+    {
+        public int Value;
+    }
 
     private Node mHammer = null!;
     private Node mMagic = null!;

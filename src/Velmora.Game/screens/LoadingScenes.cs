@@ -19,9 +19,6 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
     /// </summary>
     public static readonly TimeSpan[] RetryPauses = [TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
 
-    /// <summary>How a pause is waited for (tests hold or skip it).</summary>
-    public static Func<TimeSpan, CancellationToken, Task> RetryDelay = Task.Delay;
-
     private Slider? mSlider;
     private Button? mButton;
     private int progress;
@@ -87,7 +84,8 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         mPause = new CancellationTokenSource();
         // Looked at every frame rather than waited on: frames go on drawing (and game time runs)
         // while the network is away. The retry button cuts the pause short.
-        var pause = RetryDelay(Pause(Failures), mPause.Token);
+        var wait = World.Services.Find<LoginRetryWait>()?.Wait ?? Task.Delay;
+        var pause = wait(Pause(Failures), mPause.Token);
         while (!pause.IsCompleted) yield return null;
         mPause.Dispose();
         mPause = null;
@@ -129,9 +127,9 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         AndroidM.Instance.requestPermission();
     }
 
-    public void DoPrivacy(Node node) => AppLinks.open(AppLinks.Current.Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy);
 
-    public void DoUser(Node node) => AppLinks.open(AppLinks.Current.User);
+    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User);
 
     // Each step is a routine of its own, started by the one before.
     private IEnumerator loading()

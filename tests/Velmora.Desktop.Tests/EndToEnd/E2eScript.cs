@@ -49,12 +49,13 @@ public sealed class E2eScript
     /// <summary>Every expectation the files break, in words; empty when all hold.</summary>
     public IEnumerable<string> Problems(string dataDir)
     {
-        var prefs = JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(dataDir, GameApp.PrefsFile))).RootElement;
+        var prefsPath = System.IO.Path.Combine(dataDir, GameApp.PrefsFile);
+        var prefs = File.Exists(prefsPath) ? JsonDocument.Parse(File.ReadAllText(prefsPath)).RootElement : default;
         foreach (var check in mPrefChecks)
         {
             var words = check.Split(' ', 3);
             var (key, op, expected) = (words[0], words[1], words[2]);
-            string? actual = prefs.TryGetProperty(key, out var v) ? (v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText()) : null;
+            string? actual = prefs.ValueKind == JsonValueKind.Object && prefs.TryGetProperty(key, out var v) ? (v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText()) : null;
             if (actual == null || !Holds(actual, op, expected)) yield return $"prefs.json: expected {key} {op} {expected}, found {actual ?? "nothing"}";
         }
         var analyticsPath = System.IO.Path.Combine(dataDir, "analytics.jsonl");

@@ -1,11 +1,9 @@
-using System.Diagnostics;
-
 namespace Velmora.Desktop.Tests;
 
 /// <summary>
 /// The built game played from start to quit by the scripts of tests/e2e, each on a fresh data folder,
 /// headless; the saved preferences and the analytics file show what the player did. Under a display
-/// one script also runs in a real window and its screenshots are checked.
+/// one script also runs in a real window (<see cref="EndToEndWindowTests"/>).
 /// </summary>
 public class EndToEndTests : IClassFixture<DisplaySkipNote>
 {
@@ -63,46 +61,14 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
         Assert.Equal("[]", SavedBoard(dir.Path));
     }
 
-    [SkippableFact]
-    public void InAWindowTheScriptsShotsShowEveryStep()
-    {
-        Skip.If(DisplaySkipNote.SkipReason != null && Environment.GetEnvironmentVariable("CI") == null, DisplaySkipNote.SkipReason);
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "CI runs the tests under a display");
-        using var dir = new TempFolder();
-        var script = new E2eScript(Path.Combine(E2eScript.Folder, "first-merge.txt"));
-
-        var (code, output) = RunGame(dir.Path, script.Environment, "--data-dir", dir.File("data"), "--script", script.Path);
-
-        Assert.True(code == 0, Tail(output));
-        Assert.Empty(script.Problems(dir.File("data")));
-        foreach (var shot in new[] { "loading.png", "agreement.png", "game.png", "merge.png" })
-            Assert.True(new FileInfo(dir.File(shot)) is { Exists: true, Length: > 20_000 }, $"{shot} is a real picture");
-        Assert.True(File.Exists(dir.File("data/" + WindowPlacement.FileName)), "the window's size is kept for the next run");
-    }
-
     private static string SavedBoard(string dataDir)
     {
         using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile)));
         return prefs.RootElement.GetProperty("key_map").GetString()!;
     }
 
-    private static string Tail(string output) => string.Join("\n", output.Split('\n').TakeLast(15));
+    internal static string Tail(string output) => string.Join("\n", output.Split('\n').TakeLast(15));
 
-    private static (int Code, string Output) RunGame(string workDir, IReadOnlyDictionary<string, string> environment, params string[] args)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        foreach (var (k, v) in environment) info.Environment[k] = v;
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit within 90 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    internal static (int Code, string Output) RunGame(string workDir, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        GameProcess.Run(workDir, environment, args);
 }

@@ -11,17 +11,28 @@ public class HeadlessRunTests
         public bool HaltsForPendingWork => halts;
     }
 
-    // Waits for real work that takes 200 ms of wall time, then notes the game time and quits.
-    private sealed class Waiter : Component
+    // Waits for real work, then notes the game time and quits. The work ends on another thread
+    // when the frames stand still for it, or once two seconds of game time have passed when they run on.
+    private sealed class Waiter(bool standsStill) : Component
     {
+        private readonly TaskCompletionSource mWork = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public double ResumedAt = -1;
 
-        protected override void Start() => StartRoutine(Wait());
+        protected override void Start()
+        {
+            if (standsStill) _ = Task.Run(async () => { await Task.Delay(100); mWork.SetResult(); });
+            StartRoutine(Wait());
+        }
+
+        protected override void Update(float deltaTime)
+        {
+            if (!standsStill && World.Time >= 2) mWork.TrySetResult();
+        }
 
         private IEnumerator Wait()
         {
             double started = World.Time;
-            yield return Task.Delay(200);
+            yield return mWork.Task;
             ResumedAt = World.Time - started;
             World.RequestQuit();
         }
@@ -35,12 +46,12 @@ public class HeadlessRunTests
     {
         Waiter? waiter = null;
         var options = new WorldOptions { Log = new ConsoleLog(), Prefs = PreferenceStore.InMemory() };
-        int code = HeadlessRun.Run(options, w => waiter = new Node(w, "waiter").AddComponent<Waiter>(), null, TextWriter.Null,
+        int code = HeadlessRun.Run(options, w => waiter = (Waiter)new Node(w, "waiter").AddComponent(new Waiter(stood)), null, TextWriter.Null,
             halts is { } h ? new Policy(h) : null);
 
         Assert.Equal(0, code);
-        // Standing still, the answer comes a frame or two later in game time; running on, 200 ms
-        // of wall time are thousands of headless frames.
+        // Standing still, the answer comes a frame or two later in game time, however long it took;
+        // running on, the frames went on until the work ended.
         if (stood) Assert.InRange(waiter!.ResumedAt, 0, 0.05);
         else Assert.True(waiter!.ResumedAt > 1, $"resumed after {waiter.ResumedAt} s of game time");
     }

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Configuration;
 
 namespace Velmora.Desktop.Tests;
 
+[Collection(ProcessWide.Name)]
 public class SettingsLoaderTests
 {
     [Fact]

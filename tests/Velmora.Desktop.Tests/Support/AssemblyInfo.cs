@@ -1,3 +1,13 @@
-// Worlds reach each other through World.Current, and the window test owns the display:
-// the tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Velmora.Desktop.Tests;
+
+/// <summary>
+/// Tests that hold something of the whole process or machine run one at a time, after the rest:
+/// the display and Raylib's native state (the window tests), and the process's environment
+/// variables (the settings tests set some). Every other test runs beside the others: each makes
+/// its own world.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide";
+}

@@ -2,6 +2,7 @@ using Velmora.Engine;
 
 namespace Velmora.Desktop.Tests;
 
+[Collection(ProcessWide.Name)]
 public class FocusTrackerTests
 {
     [Theory]

@@ -1,6 +1,7 @@
 namespace Velmora.Desktop.Tests;
 
 /// <summary>The glyphs are rasterised at the size the window draws texts at, in steps, within bounds.</summary>
+[Collection(ProcessWide.Name)]
 public class FontSizeTests
 {
     [Theory]

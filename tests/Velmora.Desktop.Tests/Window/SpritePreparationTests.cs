@@ -6,6 +6,7 @@ namespace Velmora.Desktop.Tests;
 /// What the window's first frame shows is painted on another thread while the window opens; the
 /// first draw then only uploads it. No window is needed for the painting itself.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class SpritePreparationTests
 {
     [Fact]

@@ -7,6 +7,7 @@ namespace Velmora.Desktop.Tests;
 /// Sprites are painted at the size the window draws them, never larger than designed, and painted
 /// again when the window's size asks for another.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class SpriteResolutionTests
 {
     private const float Small = 0.5f, Large = 1f; // 540×960 and 1080×1920 windows

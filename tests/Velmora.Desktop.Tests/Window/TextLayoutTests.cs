@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Velmora.Desktop.Tests;
 
+[Collection(ProcessWide.Name)]
 public class TextLayoutTests
 {
     // Every character one unit wide keeps the expected lines readable.

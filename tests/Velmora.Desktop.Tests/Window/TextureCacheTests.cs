@@ -3,6 +3,7 @@ using Velmora.Engine;
 namespace Velmora.Desktop.Tests;
 
 /// <summary>Large textures not drawn for a while are let go, and their sprites paint again when they show again.</summary>
+[Collection(ProcessWide.Name)]
 public class TextureCacheTests
 {
     private const double Keep = 60;

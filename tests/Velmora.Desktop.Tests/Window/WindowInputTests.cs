@@ -10,6 +10,7 @@ namespace Velmora.Desktop.Tests;
 /// the test waits for the file, acts on the window, and the script goes on. Needs a display and
 /// xdotool; without them the tests are skipped, except in CI, where that is a failure.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class WindowInputTests : IClassFixture<DisplaySkipNote>
 {
     [SkippableFact]
@@ -100,32 +101,21 @@ public class WindowInputTests : IClassFixture<DisplaySkipNote>
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {error}");
     }
 
-    /// <summary>The built game (Velmora.dll beside the tests) running in a folder, with its window found.</summary>
+    /// <summary>The built game running in a folder (<see cref="GameProcess"/>), with its window found.</summary>
     private sealed class GameRun : IDisposable
     {
-        private readonly Process mProcess;
-        private readonly Task<string> mStdout;
-        private readonly Task<string> mStderr;
+        private readonly GameProcess mGame;
         private readonly string mDir;
 
-        private GameRun(Process process, string dir)
+        private GameRun(GameProcess game, string dir)
         {
-            mProcess = process;
+            mGame = game;
             mDir = dir;
-            mStdout = process.StandardOutput.ReadToEndAsync();
-            mStderr = process.StandardError.ReadToEndAsync();
         }
 
         public string Window { get; private set; } = "";
 
-        public static GameRun Start(string workDir, params string[] args)
-        {
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-            var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.dll"));
-            foreach (var a in args) info.ArgumentList.Add(a);
-            return new GameRun(Process.Start(info)!, workDir);
-        }
+        public static GameRun Start(string workDir, params string[] args) => new(GameProcess.Start(workDir, null, args), workDir);
 
         /// <summary>Waits until the script has written this screenshot (the frame is on screen), and finds the window once.</summary>
         public void WaitFor(string shot)
@@ -133,13 +123,13 @@ public class WindowInputTests : IClassFixture<DisplaySkipNote>
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!File.Exists(Path.Combine(mDir, shot)))
             {
-                if (mProcess.HasExited) Assert.Fail($"the game ended before {shot}:\n{mStdout.Result}{mStderr.Result}");
+                if (mGame.HasExited) Assert.Fail($"the game ended before {shot}:\n{mGame.Output}");
                 if (DateTime.UtcNow > deadline) Assert.Fail($"no {shot} within 60 s");
                 Thread.Sleep(20);
             }
             if (Window.Length > 0) return;
             var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true };
-            foreach (var a in new[] { "search", "--pid", mProcess.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Velmora$" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "search", "--pid", mGame.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Velmora$" }) info.ArgumentList.Add(a);
             using var search = Process.Start(info)!;
             Window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
             search.WaitForExit();
@@ -148,18 +138,10 @@ public class WindowInputTests : IClassFixture<DisplaySkipNote>
 
         public (int Code, string Output) Finish()
         {
-            if (!mProcess.WaitForExit(TimeSpan.FromSeconds(60)))
-            {
-                mProcess.Kill(entireProcessTree: true);
-                Assert.Fail("the game did not quit within 60 s");
-            }
-            return (mProcess.ExitCode, mStdout.Result + mStderr.Result);
+            if (!mGame.WaitForExit(TimeSpan.FromSeconds(60))) Assert.Fail("the game did not quit within 60 s");
+            return (mGame.ExitCode, mGame.Output);
         }
 
-        public void Dispose()
-        {
-            if (!mProcess.HasExited) mProcess.Kill(entireProcessTree: true);
-            mProcess.Dispose();
-        }
+        public void Dispose() => mGame.Dispose();
     }
 }

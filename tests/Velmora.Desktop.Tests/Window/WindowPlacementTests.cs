@@ -1,5 +1,6 @@
 namespace Velmora.Desktop.Tests;
 
+[Collection(ProcessWide.Name)]
 public class WindowPlacementTests
 {
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using RL = Raylib_cs;
 
@@ -10,6 +9,7 @@ namespace Velmora.Desktop.Tests;
 /// first one left in window.json. Needs a display; without one the test is skipped, except in CI,
 /// where that is a failure.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class WindowSmokeTests : IClassFixture<DisplaySkipNote>
 {
     // The loading screen's title and the agreement card, in canvas units from the top (y down).
@@ -87,23 +87,8 @@ public class WindowSmokeTests : IClassFixture<DisplaySkipNote>
         Skip.If(true, why);
     }
 
-    /// <summary>Runs the built game (Velmora.dll beside the tests) in <paramref name="workDir"/>; output is stdout and stderr together.</summary>
-    private static (int Code, string Output) RunGame(string workDir, params string[] args)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmora.dll"));
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit within 90 s");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    /// <summary>Runs the built game in <paramref name="workDir"/>; output is stdout and stderr together.</summary>
+    private static (int Code, string Output) RunGame(string workDir, params string[] args) => GameProcess.Run(workDir, null, args);
 
     private sealed class Screenshot
     {

@@ -124,10 +124,11 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("a", store.GetString("name"));
     }
 
-    [Fact]
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void TheFileIsReadableByItsOwnerOnlyOnUnix()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no Unix file modes; its files are the user's by their folder");
         File.WriteAllText(PrefsPath, "{}");
         File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
 

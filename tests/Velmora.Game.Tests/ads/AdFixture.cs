@@ -39,6 +39,6 @@ public sealed class AdFixture : IDisposable
         Host.Events.Clear();
     }
 
-    // The ids are process-wide settings; leave the defaults for the next test.
-    public void Dispose() => new AdSettings().ApplyIds();
+    // The ids are the world's: the next test's world starts from the defaults, so nothing is left to undo.
+    public void Dispose() { }
 }

@@ -1,9 +1,7 @@
 namespace Velmora.Game.Tests.Ads;
 
-public sealed class AdNetworkTests : IDisposable
+public sealed class AdNetworkTests
 {
-    public void Dispose() => new AdSettings().ApplyIds();
-
     [Fact]
     public void StartingAppliesTheIdsAndTheSwitchAndInitialisesTheNetwork()
     {

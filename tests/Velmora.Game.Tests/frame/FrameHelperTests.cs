@@ -90,6 +90,21 @@ public class FrameHelperTests
         Assert.Equal(["a", "b"], ran);
     }
 
+    [Fact]
+    public void DeferredWorkRunsWhenDueUnlessItsHandleStoppedIt()
+    {
+        var ran = new List<string>();
+        var kept = MonoHelper.Instance.runAfter(0.5, () => ran.Add("after"));
+        MonoHelper.Instance.runNexFrame(() => ran.Add("cancelled")).Stop();
+        MonoHelper.Instance.runAfter(0.5, () => ran.Add("cancelled later")).Stop();
+
+        mGame.Step();
+        Assert.Empty(ran);
+        mGame.Host.RunSeconds(0.5);
+        Assert.Equal(["after"], ran);
+        Assert.True(kept.IsDone);
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(1, false)]

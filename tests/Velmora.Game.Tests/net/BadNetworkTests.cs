@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Time.Testing;
+
 namespace Velmora.Game.Tests.Net;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace Velmora.Game.Tests.Net;
 /// </summary>
 public sealed class BadNetworkTests : IDisposable
 {
-    private readonly NetFixture mNet = new(timeout: TimeSpan.FromSeconds(0.3));
+    // The deadline runs on the test's clock: only a request the server holds ever reaches it.
+    private readonly NetFixture mNet = new(timeout: TimeSpan.FromSeconds(0.3), clock: new FakeTimeProvider());
     private readonly FakeGameServer mServer;
     private bool mBad;
 

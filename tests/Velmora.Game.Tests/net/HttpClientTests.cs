@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Time.Testing;
+
 namespace Velmora.Game.Tests.Net;
 
 public sealed class HttpClientTests : IDisposable
@@ -150,10 +152,18 @@ public sealed class HttpClientTests : IDisposable
     [Fact]
     public void AServerThatNeverAnswersEndsInALoggedFailureAtTheTimeLimit()
     {
-        using var net = new NetFixture(TimeSpan.FromMilliseconds(300));
+        // The deadline runs on a clock of the test's: it passes when the test says, not when the machine is slow.
+        var clock = new FakeTimeProvider();
+        using var net = new NetFixture(TimeSpan.FromMilliseconds(300), clock);
         net.Server.Script = _ => Reply.Hang;
         var calls = new List<bool>();
         HttpClient.Instance.GET<ConfigResponse>("api/c", (ok, _) => calls.Add(ok));
+        Assert.True(SpinWait.SpinUntil(() => net.Server.Requests.Count > 0, TimeSpan.FromSeconds(20)), "the request reached the server");
+        net.Game.Step(3);
+        clock.Advance(TimeSpan.FromMilliseconds(299));
+        net.Game.Step(3);
+        Assert.Empty(calls);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
         net.RunUntil(() => calls.Count > 0);
         net.Game.Step(5);
 

@@ -35,6 +35,9 @@ public sealed class LoopbackServer : IDisposable
     private readonly TcpListener mListener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource mStop = new();
     private readonly ConcurrentQueue<RecordedRequest> mRequests = new();
+    private readonly object mHangLock = new();
+    private int mHung;
+    private TaskCompletionSource mNextHang = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public LoopbackServer()
     {
@@ -47,6 +50,18 @@ public sealed class LoopbackServer : IDisposable
     public Func<RecordedRequest, Reply> Script { get; set; } = _ => Reply.Envelope(200, "ok");
 
     public IReadOnlyList<RecordedRequest> Requests => mRequests.ToArray();
+
+    /// <summary>Requests held without an answer (<see cref="Reply.Hang"/>) so far.</summary>
+    public int Hung
+    {
+        get { lock (mHangLock) return mHung; }
+    }
+
+    /// <summary>Completes when the server next holds a request without an answer.</summary>
+    public Task NextHang
+    {
+        get { lock (mHangLock) return mNextHang.Task; }
+    }
 
     public void Dispose()
     {
@@ -81,6 +96,14 @@ public sealed class LoopbackServer : IDisposable
                     case Reply.How.Drop:
                         return;
                     case Reply.How.Hang:
+                        TaskCompletionSource hung;
+                        lock (mHangLock)
+                        {
+                            mHung++;
+                            hung = mNextHang;
+                            mNextHang = new(TaskCreationOptions.RunContinuationsAsynchronously);
+                        }
+                        hung.SetResult();
                         await Task.Delay(Timeout.Infinite, mStop.Token);
                         return;
                     case Reply.How.Raw:

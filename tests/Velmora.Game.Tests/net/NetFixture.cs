@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Time.Testing;
+
 using Velmora.Engine;
 
 namespace Velmora.Game.Tests.Net;
@@ -9,11 +11,26 @@ public sealed class NetFixture : IDisposable
     public const string Secret = "k9Zt3stX1";
     private const string LinePrefix = "<color=#0000FF>------------TAG------------Tag:HttpClient>>>>>";
 
-    public NetFixture(TimeSpan? timeout = null)
+    private readonly FakeTimeProvider? mClock;
+    private readonly TimeSpan mTimeout;
+    private int mTimedOut;
+
+    /// <summary>
+    /// With a <paramref name="clock"/> of the test's, request deadlines run on it: it moves past a
+    /// deadline only when every request still out is one the server holds without an answer, so a
+    /// slow machine never turns an answer into a time-out.
+    /// </summary>
+    public NetFixture(TimeSpan? timeout = null, FakeTimeProvider? clock = null)
     {
+        mClock = clock;
+        mTimeout = timeout ?? TimeSpan.FromSeconds(10);
         Game = new GameFixture();
         Server = new LoopbackServer();
-        NetSettings.Register(World, new NetSettings(Server.BaseUrl, AppId, Secret) { RequestTimeout = timeout ?? TimeSpan.FromSeconds(10) });
+        NetSettings.Register(World, new NetSettings(Server.BaseUrl, AppId, Secret)
+        {
+            RequestTimeout = mTimeout,
+            RequestClock = clock ?? TimeProvider.System,
+        });
     }
 
     public GameFixture Game { get; }
@@ -35,7 +52,18 @@ public sealed class NetFixture : IDisposable
         {
             if (done()) return true;
             var inFlight = HttpClient.HasInstance ? HttpClient.Instance.inFlight() : [];
-            if (inFlight.Length > 0) Task.WaitAny(inFlight, TimeSpan.FromSeconds(20));
+            if (inFlight.Length == 0) return false;
+            var hang = Server.NextHang;
+            if (mClock != null && Server.Hung - mTimedOut >= inFlight.Length)
+            {
+                mTimedOut += inFlight.Length;
+                mClock.Advance(mTimeout);
+                Task.WaitAny(inFlight, TimeSpan.FromSeconds(20));
+            }
+            else
+            {
+                Task.WaitAny([.. inFlight, hang], TimeSpan.FromSeconds(20));
+            }
             return false;
         }, maxSeconds);
         Assert.True(reached, "the condition did not come true");

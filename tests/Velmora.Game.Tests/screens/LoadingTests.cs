@@ -8,12 +8,11 @@ public sealed class LoadingTests : IDisposable
     private ScreenFixture? mScreen;
     private LoopbackServer? mServer;
 
-    private readonly Func<TimeSpan, CancellationToken, Task> mDelay = LoadingScenes.RetryDelay;
+    private Func<TimeSpan, CancellationToken, Task>? mWait;
     private readonly List<TimeSpan> mPausesAsked = new();
 
     public void Dispose()
     {
-        LoadingScenes.RetryDelay = mDelay;
         mScreen?.Dispose();
         mServer?.Dispose();
     }
@@ -23,6 +22,7 @@ public sealed class LoadingTests : IDisposable
         mScreen = new ScreenFixture(beforeStart: world =>
         {
             if (secondLaunch) world.Prefs.SetInt(DataManager.KEY_FIRST_OPEN, 1);
+            if (mWait != null) world.Services.Set(new LoginRetryWait(mWait));
             online?.Invoke(world);
         });
         return mScreen;
@@ -136,7 +136,7 @@ public sealed class LoadingTests : IDisposable
     public void AServerThatComesBackIsReachedAndTheRetryButtonTriesAtOnce()
     {
         // Pauses that never end: only the button can start the next try.
-        LoadingScenes.RetryDelay = (pause, cancel) =>
+        mWait = (pause, cancel) =>
         {
             mPausesAsked.Add(pause);
             return Task.Delay(Timeout.Infinite, cancel);
@@ -165,7 +165,7 @@ public sealed class LoadingTests : IDisposable
     [Fact]
     public void TheRetriesWaitLongerAfterEachFailureAndGoOnUntilOneSucceeds()
     {
-        LoadingScenes.RetryDelay = (pause, _) =>
+        mWait = (pause, _) =>
         {
             mPausesAsked.Add(pause);
             return Task.CompletedTask;

@@ -32,11 +32,11 @@ public sealed class SettingPanel : BaseView<SettingPanel>
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
     }
 
-    public void DoFeedBack(Node node) => AppLinks.open(AppLinks.Current.Feedback);
+    public void DoFeedBack(Node node) => AppLinks.open(World, AppLinks.Of(World).Feedback);
 
-    public void DoPrivacy(Node node) => AppLinks.open(AppLinks.Current.Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy);
 
-    public void DoUser(Node node) => AppLinks.open(AppLinks.Current.User);
+    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User);
 
     // "left" shown means sound off, "right" shown means sound on.
     private void ShowSwitch()

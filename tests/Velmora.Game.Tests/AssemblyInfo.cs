@@ -1,2 +1,0 @@
-// The game reaches its world through one static current world, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
