@@ -33,12 +33,29 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         CancellationToken cancellationToken = default) =>
         StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken);
 
-    /// <summary>As the public one, with the clock and the logging chosen by the caller (tests).</summary>
+    /// <summary>
+    /// As <see cref="StartAsync(IConfiguration, string?, CancellationToken)"/>, also serving the operator's
+    /// console at <see cref="ConsoleUrl"/>, signed in to with the password hashed in
+    /// <paramref name="operatorPasswordHash"/> (see <see cref="Features.Console.OperatorPassword"/>). Only
+    /// this call turns the console on: a Server:OperatorPasswordHash in the game's settings does not.
+    /// </summary>
+    public static Task<EmbeddedGameServer> StartWithConsoleAsync(IConfiguration serverSection, string? databasePath,
+        string operatorPasswordHash, CancellationToken cancellationToken = default) =>
+        StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, operatorPasswordHash);
+
+    /// <summary>The console's address (served only when started with it).</summary>
+    public Uri ConsoleUrl => new(BaseUrl, "console/");
+
+    /// <summary>As the public ones, with the clock and the logging chosen by the caller (tests).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string? databasePath,
-        TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken)
+        TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken, string? operatorPasswordHash = null)
     {
         ArgumentNullException.ThrowIfNull(serverSection);
-        var settings = ServerSettings.Read(serverSection, databasePath);
+        var settings = ServerSettings.Read(serverSection, databasePath) with { OperatorPasswordHash = operatorPasswordHash };
+        if (operatorPasswordHash is not null && !Features.Console.OperatorPassword.IsWellFormed(operatorPasswordHash))
+        {
+            throw new InvalidOperationException("The console's password hash is not one made by OperatorPassword.Hash.");
+        }
 
         // The empty builder skips configuration files, environment and the full hosting defaults:
         // the game's window should not wait for them.

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Configuration.Memory;
 using Velmora.Server.Features.Ads;
 using Velmora.Server.Features.Bench;
 using Velmora.Server.Features.Config;
+using Velmora.Server.Features.Console;
 using Velmora.Server.Features.Credits;
 using Velmora.Server.Features.Health;
 using Velmora.Server.Features.Login;
@@ -27,6 +28,7 @@ internal static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (HashPasswordCommand.Matches(args)) return HashPasswordCommand.Run();
         var builder = WebApplication.CreateBuilder(args);
         // Settings: quiet framework logs unless configured otherwise, then appsettings.json, then VELMORA_
         // variables, then the command line, which wins.
@@ -71,6 +73,8 @@ internal static class Program
         // Signatures, tokens and rate limits.
         builder.Services.AddSingleton<RequestSignature>();
         builder.Services.AddGameRateLimits(settings);
+        // The operator's console, when Server:OperatorPasswordHash is set.
+        builder.Services.AddConsole(settings);
         // Bodies: strict JSON, and no larger than Server:MaxBodyBytes, down to the transport.
         builder.Services.ConfigureHttpJsonOptions(JsonSetup.Configure);
         builder.Services.Configure<RouteHandlerOptions>(options => options.ThrowOnBadRequest = false);
@@ -101,6 +105,7 @@ internal static class Program
         client.MapGroup("/pri").RequireToken()
             .MapCredits()
             .MapAds();
+        app.MapConsole(settings);
         if (settings.BareEndpoint)
         {
             api.MapBare();

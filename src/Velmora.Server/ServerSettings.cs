@@ -22,6 +22,8 @@ internal sealed record ServerSettings
     public int RequestsPerAddressPerMinute { get; init; } = 600;
     public int RequestsPerDevicePerMinute { get; init; } = 120;
     public bool BareEndpoint { get; init; }
+    /// <summary>The operator's password hash (see <c>hash-password</c>); without one the console is off.</summary>
+    public string? OperatorPasswordHash { get; init; }
 
     /// <summary>How far a request's time stamp may lie from the server clock, either way.</summary>
     public static TimeSpan TimeStampWindow { get; } = TimeSpan.FromMinutes(5);
@@ -68,6 +70,7 @@ internal sealed record ServerSettings
             RequestsPerAddressPerMinute = Number(section, "RateLimit:PerAddressPerMinute", 1, 1_000_000, 600),
             RequestsPerDevicePerMinute = Number(section, "RateLimit:PerDevicePerMinute", 1, 1_000_000, 120),
             BareEndpoint = Flag(section, "BareEndpoint"),
+            OperatorPasswordHash = OperatorHash(section),
         };
     }
 
@@ -101,6 +104,15 @@ internal sealed record ServerSettings
             return amount;
         }
         throw new InvalidOperationException($"Server:{key} must be a positive amount with at most two decimals.");
+    }
+
+    private static string? OperatorHash(IConfiguration section)
+    {
+        var hash = NonEmpty(section, "OperatorPasswordHash");
+        return hash is null || Features.Console.OperatorPassword.IsWellFormed(hash)
+            ? hash
+            : throw new InvalidOperationException(
+                "Server:OperatorPasswordHash is not a hash made by `Velmora.Server hash-password`.");
     }
 
     private static bool Flag(IConfiguration section, string key)
