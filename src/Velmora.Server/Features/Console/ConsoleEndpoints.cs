@@ -126,7 +126,9 @@ internal static class ConsoleEndpoints
     {
         response.Headers.ContentSecurityPolicy = ContentPolicy;
         response.Headers.XContentTypeOptions = "nosniff";
-        response.Headers["Referrer-Policy"] = "no-referrer";
+        // Not no-referrer: under it the browser posts forms with the origin "null", and the origin check
+        // could no longer tell the console's own forms from another site's.
+        response.Headers["Referrer-Policy"] = "same-origin";
         response.Headers.CacheControl = "no-store";
     }
 

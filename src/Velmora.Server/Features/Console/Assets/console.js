@@ -68,8 +68,8 @@
     draw("chart-users", {
       type: "line",
       data: { labels: labels, datasets: [
-        { label: "新用户", data: days.map(d => d.newUsers), borderColor: colours.salmon, backgroundColor: colours.salmon, tension: 0.25 },
-        { label: "活跃用户", data: days.map(d => d.activeUsers), borderColor: colours.cucumber, backgroundColor: colours.cucumber, tension: 0.25 },
+        { label: "新用户", data: days.map(d => d.newUsers), borderColor: colours.salmon, backgroundColor: colours.salmon, cubicInterpolationMode: "monotone" },
+        { label: "活跃用户", data: days.map(d => d.activeUsers), borderColor: colours.cucumber, backgroundColor: colours.cucumber, cubicInterpolationMode: "monotone" },
       ] },
       options: { scales: { y: { beginAtZero: true, ticks: { precision: 0 } } } },
     });
