@@ -14,11 +14,12 @@ return verb switch
     "load" => await LoadBench.RunAsync(rest),
     "fuzz" => await FuzzBench.RunAsync(rest),
     "restart" => await RestartHarness.RunAsync(rest),
+    "console" => await ConsoleBench.RunAsync(rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | prefs [--seconds N] [--rate N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | prefs [--seconds N] [--rate N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N] | console [--users N] [--events-per-user N] [--runs N] [--keep] [--schema NAME]");
     return 2;
 }

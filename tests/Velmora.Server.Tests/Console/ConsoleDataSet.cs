@@ -109,11 +109,9 @@ internal static class ConsoleDataSet
     /// <summary>Writes the data set into a database whose tables exist (the console server made them).</summary>
     public static async Task SeedAsync(string database)
     {
-        bool postgres = database.Contains("Host=", StringComparison.OrdinalIgnoreCase);
-        await using DbConnection connection = postgres ? new NpgsqlConnection(database) : new SqliteConnection($"Data Source={database}");
-        await connection.OpenAsync();
+        await using var connection = await OpenAsync(database);
+        bool postgres = connection is NpgsqlConnection;
         object Money(decimal yuan) => postgres ? yuan : decimal.ToInt64(yuan * 100m);
-        object Time(DateTimeOffset at) => postgres ? at : at.ToString("o");
 
         foreach (var (user, created, balance) in Users)
         {
@@ -124,25 +122,39 @@ internal static class ConsoleDataSet
                 "VALUES (@user, @device, 1, 'velmora', @money, 0, @at, @at, @at, '2025-03-01', '1.0.0', '1.0.0', 1, 1)",
                 ("@user", user), ("@device", "device-" + user), ("@money", Money(balance)), ("@at", seconds));
         }
-        int eventNumber = 0;
-        foreach (var (user, day, name, props) in Events)
-        {
-            var at = DateTimeOffset.ParseExact(day, "yyyy-MM-dd", null, System.Globalization.DateTimeStyles.AssumeUniversal).AddHours(13);
-            await ExecuteAsync(connection,
-                "INSERT INTO events (user_id, event_id, name, props, at, day, received_at) VALUES (@user, @id, @name, @props, @at, @day, @at)",
-                ("@user", user), ("@id", "event-" + ++eventNumber), ("@name", name), ("@props", props), ("@at", Time(at)), ("@day", day));
-        }
-        foreach (var (user, at, money) in Credits)
-        {
-            await ExecuteAsync(connection,
-                "INSERT INTO credits (user_id, credit_id, money, ad_count, created_at) VALUES (@user, @id, @money, 1, @at)",
-                ("@user", user), ("@id", "credit-" + at.Ticks), ("@money", Money(money)), ("@at", (Epoch + at).ToUnixTimeSeconds()));
-        }
+        foreach (var (user, day, name, props) in Events) await AddEventAsync(connection, user, day, name, props);
+        foreach (var (user, at, money) in Credits) await AddCreditAsync(connection, user, Epoch + at, money);
         foreach (var (day, kind, count) in Refusals)
         {
             await ExecuteAsync(connection, "INSERT INTO refusals (day, kind, count) VALUES (@day, @kind, @count)",
                 ("@day", day), ("@kind", kind), ("@count", count));
         }
+    }
+
+    /// <summary>One more event, as the ingest would store it.</summary>
+    public static async Task AddEventAsync(DbConnection connection, long user, string day, string name, string props)
+    {
+        var at = DateTimeOffset.ParseExact(day, "yyyy-MM-dd", null, System.Globalization.DateTimeStyles.AssumeUniversal).AddHours(13);
+        await ExecuteAsync(connection,
+            "INSERT INTO events (user_id, event_id, name, props, at, day, received_at) VALUES (@user, @id, @name, @props, @at, @day, @at)",
+            ("@user", user), ("@id", Guid.NewGuid().ToString("N")), ("@name", name), ("@props", props),
+            ("@at", connection is NpgsqlConnection ? at : at.ToString("o")), ("@day", day));
+    }
+
+    /// <summary>One more credit, as the server would store it.</summary>
+    public static async Task AddCreditAsync(DbConnection connection, long user, DateTimeOffset at, decimal money) =>
+        await ExecuteAsync(connection,
+            "INSERT INTO credits (user_id, credit_id, money, ad_count, created_at) VALUES (@user, @id, @money, 1, @at)",
+            ("@user", user), ("@id", Guid.NewGuid().ToString("N")),
+            ("@money", connection is NpgsqlConnection ? money : decimal.ToInt64(money * 100m)), ("@at", at.ToUnixTimeSeconds()));
+
+    public static async Task<DbConnection> OpenAsync(string database)
+    {
+        DbConnection connection = database.Contains("Host=", StringComparison.OrdinalIgnoreCase)
+            ? new NpgsqlConnection(database)
+            : new SqliteConnection($"Data Source={database}");
+        await connection.OpenAsync();
+        return connection;
     }
 
     private static async Task ExecuteAsync(DbConnection connection, string sql, params (string Name, object Value)[] parameters)

@@ -20,15 +20,19 @@ internal sealed class ConsoleServer : IAsyncDisposable
 
     private readonly IAsyncDisposable mCleanUp;
 
-    private ConsoleServer(EmbeddedGameServer server, ManualClock clock, IAsyncDisposable cleanUp)
+    private ConsoleServer(EmbeddedGameServer server, ManualClock clock, string database, IAsyncDisposable cleanUp)
     {
         Server = server;
+        Database = database;
         Clock = clock;
         mCleanUp = cleanUp;
         Http = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false }) { BaseAddress = server.BaseUrl };
     }
 
     public EmbeddedGameServer Server { get; }
+
+    /// <summary>The SQLite file or PostgreSQL connection string.</summary>
+    public string Database { get; }
     public ManualClock Clock { get; }
     public HttpClient Http { get; }
 
@@ -54,7 +58,7 @@ internal sealed class ConsoleServer : IAsyncDisposable
         var server = await EmbeddedGameServer.StartAsync(section, database, clock, builder => builder.ClearProviders(),
             CancellationToken.None, PasswordHash);
         if (seeded) await ConsoleDataSet.SeedAsync(database);
-        return new ConsoleServer(server, clock, cleanUp);
+        return new ConsoleServer(server, clock, database, cleanUp);
     }
 
     /// <summary>Posts the sign-in form; the answer's session cookie ("name=value"), if any, is in <see cref="SignIn.Cookie"/>.</summary>

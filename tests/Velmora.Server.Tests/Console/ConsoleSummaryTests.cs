@@ -57,6 +57,33 @@ public sealed class ConsoleSummaryTests
                 .Select(r => (r.GetProperty("day").GetString()!, r.GetProperty("kind").GetString()!, r.GetProperty("count").GetInt64())));
     }
 
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task LateEventsAndTodaysCreditsReachTheChartsOnceTheDaysSumsAreAMinuteOld(string kind)
+    {
+        await using var console = await ConsoleServer.StartAsync(kind);
+        var query = $"?from={ConsoleDataSet.From}&to={ConsoleDataSet.To}";
+        var before = await SummaryAsync(console, query);
+
+        // A week late, an event of u5 reaches 03-03, and a red packet is credited today.
+        await using (var connection = await ConsoleDataSet.OpenAsync(console.Database))
+        {
+            await ConsoleDataSet.AddEventAsync(connection, 5, "2025-03-03", "ad_rv_show", """{"location":"revive"}""");
+            await ConsoleDataSet.AddCreditAsync(connection, 5, console.Clock.GetUtcNow(), 0.40m);
+        }
+        Assert.Equal(before.ToString(), (await SummaryAsync(console, query)).ToString());
+
+        console.Clock.Advance(ConsoleRollup.Refresh + TimeSpan.FromSeconds(1));
+        var after = await SummaryAsync(console, query);
+        var march3 = after.GetProperty("days")[2];
+        Assert.Equal((2L, 1L), (march3.GetProperty("activeUsers").GetInt64(), march3.GetProperty("rewardedShows").GetInt64()));
+        var today = after.GetProperty("days")[9];
+        Assert.Equal((2L, 0.65m), (today.GetProperty("redPackets").GetInt64(), today.GetProperty("moneyCredited").GetDecimal()));
+        Assert.Contains(after.GetProperty("adLocations").EnumerateArray(), place => place.GetProperty("location").GetString() == "revive");
+        Assert.Equal(ConsoleDataSet.ActiveUsers, after.GetProperty("activeUsers").GetInt64());
+    }
+
     [Fact]
     public async Task WithoutARangeTheLastThirtyDaysEndingTodayInTheServersZoneAreShown()
     {
@@ -70,6 +97,8 @@ public sealed class ConsoleSummaryTests
         Assert.Equal("2025-02-10", summary.GetProperty("from").GetString());
         Assert.Equal(ConsoleDays.DefaultDays, summary.GetProperty("days").GetArrayLength());
         Assert.Equal(5, summary.GetProperty("newUsers").GetInt64());
+        // The range spans two rows of activity bits (they start every 60 days, one on 03-11): each user once.
+        Assert.Equal(5, summary.GetProperty("activeUsers").GetInt64());
     }
 
     [Theory]

@@ -21,8 +21,11 @@ internal sealed class ConsoleDatabase : IAsyncDisposable
     {
         if (SqlGameStore.IsPostgres(settings.Database))
         {
-            mPostgres = NpgsqlDataSource.Create(
-                new NpgsqlConnectionStringBuilder(settings.Database) { MaxPoolSize = PoolSize }.ToString());
+            // The planner would compile the bigger summaries to machine code first, which costs more than it
+            // saves on queries of this size.
+            var connection = new NpgsqlConnectionStringBuilder(settings.Database) { MaxPoolSize = PoolSize };
+            connection.Options = ((connection.Options ?? "") + " -c jit=off").Trim();
+            mPostgres = NpgsqlDataSource.Create(connection.ToString());
         }
         else
         {

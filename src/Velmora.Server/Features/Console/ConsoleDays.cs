@@ -62,6 +62,13 @@ internal sealed class ConsoleDays
         return new ConsoleDays(first, last, today, clock.TimeZone);
     }
 
+    /// <summary>The range with up to <paramref name="days"/> more days after it, none past today.</summary>
+    public ConsoleDays WithLaterDays(int days)
+    {
+        var to = To.AddDays(days);
+        return new ConsoleDays(From, to < Today ? to : (To > Today ? To : Today), Today, Zone);
+    }
+
     public static string Text(DateOnly day) => day.ToString(Format, CultureInfo.InvariantCulture);
 
     /// <summary>The first second of the day in the server's time zone, as Unix seconds.</summary>
@@ -72,6 +79,18 @@ internal sealed class ConsoleDays
         while (Zone.IsInvalidTime(midnight)) midnight = midnight.AddMinutes(30);
         return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(midnight, Zone), TimeSpan.Zero).ToUnixTimeSeconds();
     }
+
+    /// <summary>Days per row of a user's activity bits: one bit a day, and a row fits in a 64-bit integer.</summary>
+    public const int DaysPerPeriod = 60;
+
+    /// <summary>The row (period) a day's activity bit is in, and the bit.</summary>
+    public static (int Period, long Bit) ActivityBit(DateOnly day) =>
+        (day.DayNumber / DaysPerPeriod, 1L << (day.DayNumber % DaysPerPeriod));
+
+    /// <summary>The activity bits of the range's days, per period.</summary>
+    public IReadOnlyList<(int Period, long Bits)> ActivityBits() =>
+        Days.Select(ActivityBit).GroupBy(bit => bit.Period)
+            .Select(period => (period.Key, period.Aggregate(0L, (bits, day) => bits | day.Bit))).ToArray();
 
     private static bool TryDay(string? text, out DateOnly day) =>
         DateOnly.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out day);

@@ -26,6 +26,7 @@ internal static class ConsoleEndpoints
         services.AddSingleton<ConsoleSessions>();
         services.AddSingleton<SignInLimiter>();
         services.AddSingleton(_ => new ConsoleDatabase(settings));
+        services.AddSingleton<ConsoleRollup>();
         services.AddSingleton<ConsoleQueries>();
         services.AddHostedService<ConsoleStartup>();
         return services;

@@ -1,4 +1,4 @@
-using System.Data.Common;
+using Velmora.Server.Storage;
 
 namespace Velmora.Server.Features.Console;
 
@@ -6,7 +6,7 @@ namespace Velmora.Server.Features.Console;
 /// What the console needs of the schema, made at start when the console is on. The events and refusals
 /// tables are written by the analytics ingest and the refusal counter; their statements here are the same
 /// <c>IF NOT EXISTS</c> ones, so the console also starts on a database that has neither yet. The indexes
-/// are the console's own: each chart reads a range of days through one of them.
+/// and the per-day sums are the console's own.
 /// </summary>
 internal static class ConsoleSchema
 {
@@ -34,6 +34,7 @@ internal static class ConsoleSchema
             PRIMARY KEY (day, kind)
         )
         """,
+        "CREATE TABLE IF NOT EXISTS console_day_credits (day text PRIMARY KEY, packets bigint NOT NULL, money numeric(18,2) NOT NULL)",
         .. Own,
     ];
 
@@ -61,16 +62,33 @@ internal static class ConsoleSchema
             PRIMARY KEY (day, kind)
         )
         """,
+        "CREATE TABLE IF NOT EXISTS console_day_credits (day TEXT PRIMARY KEY, packets INTEGER NOT NULL, money INTEGER NOT NULL)",
         .. Own,
     ];
 
-    // The console's own: new users and cohorts by creation time, red packets by day with their money,
-    // the funnel's steps by name, each read from the index alone.
+    // The console's own: new users and cohorts by creation time, a day's red packets with their money
+    // from the index alone, and the per-day sums (see ConsoleRollup), in types both databases take.
     private static string[] Own =>
     [
         "CREATE INDEX IF NOT EXISTS users_by_create_time ON users (create_time)",
         "CREATE INDEX IF NOT EXISTS credits_by_created_at ON credits (created_at, money)",
-        "CREATE INDEX IF NOT EXISTS events_by_name_day_user ON events (name, day, user_id)",
+        """
+        CREATE TABLE IF NOT EXISTS console_days (
+            day TEXT PRIMARY KEY, events BIGINT NOT NULL, users BIGINT NOT NULL, back1 BIGINT NOT NULL, back7 BIGINT NOT NULL,
+            summed_at BIGINT NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS console_day_events (
+            day TEXT NOT NULL, name TEXT NOT NULL, location TEXT NOT NULL, events BIGINT NOT NULL, PRIMARY KEY (day, name, location))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS console_user_days (
+            period INTEGER NOT NULL, user_id BIGINT NOT NULL, bits BIGINT NOT NULL, PRIMARY KEY (period, user_id))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS console_first_sessions (user_id BIGINT PRIMARY KEY, day TEXT NOT NULL, steps INTEGER NOT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS console_first_sessions_by_day ON console_first_sessions (day, steps)",
     ];
 
     /// <summary>Creates what is missing; on PostgreSQL under the lock the game's own schema is made under.</summary>
@@ -78,19 +96,11 @@ internal static class ConsoleSchema
     {
         await using var connection = await database.OpenAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        if (database.IsPostgres) await ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(5678901234)", cancellationToken);
+        if (database.IsPostgres) await ConsoleSql.ExecuteAsync(connection, transaction, new Statement("SELECT pg_advisory_xact_lock(5678901234)"), cancellationToken);
         foreach (var statement in database.IsPostgres ? Postgres : Sqlite)
         {
-            await ExecuteAsync(connection, transaction, statement, cancellationToken);
+            await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(statement), cancellationToken);
         }
         await transaction.CommitAsync(cancellationToken);
-    }
-
-    private static async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken cancellationToken)
-    {
-        await using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        await command.ExecuteNonQueryAsync(cancellationToken);
     }
 }
