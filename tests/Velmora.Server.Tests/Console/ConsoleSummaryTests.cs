@@ -84,6 +84,30 @@ public sealed class ConsoleSummaryTests
         Assert.Equal(ConsoleDataSet.ActiveUsers, after.GetProperty("activeUsers").GetInt64());
     }
 
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task WhatTheConsoleKeepsOfEachUserGoesWithTheEventsPastTheRetention(string kind)
+    {
+        await using var console = await ConsoleServer.StartAsync(kind);
+        var query = $"?from={ConsoleDataSet.From}&to={ConsoleDataSet.To}";
+        await SummaryAsync(console, query);
+
+        // The retention drops every event before 03-05: u3 was seen only on 03-02 and 03-03.
+        await using (var connection = await ConsoleDataSet.OpenAsync(console.Database))
+        await using (var drop = connection.CreateCommand())
+        {
+            drop.CommandText = "DELETE FROM events WHERE day < '2025-03-05'";
+            await drop.ExecuteNonQueryAsync();
+        }
+        var after = await SummaryAsync(console, query);
+
+        Assert.Equal(4, after.GetProperty("activeUsers").GetInt64());
+        Assert.Equal([1L, 0, 0, 0, 0, 0], after.GetProperty("funnel").EnumerateArray().Select(s => s.GetProperty("users").GetInt64()));
+        // The day totals name nobody and stay.
+        Assert.Equal(2, after.GetProperty("days")[0].GetProperty("activeUsers").GetInt64());
+    }
+
     [Fact]
     public async Task WithoutARangeTheLastThirtyDaysEndingTodayInTheServersZoneAreShown()
     {

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Features.Console;
@@ -37,6 +38,7 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
     public async Task EnsureAsync(DbConnection connection, ConsoleDays asked, CancellationToken cancellationToken)
     {
         var range = asked.WithLaterDays(7);
+        await ForgetOlderThanEventsAsync(connection, cancellationToken);
         var due = await DueDaysAsync(connection, range, cancellationToken);
         foreach (var day in due)
         {
@@ -45,6 +47,30 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
             await SumDayAsync(connection, transaction, range, day, cancellationToken);
             await transaction.CommitAsync(cancellationToken);
         }
+    }
+
+    /// <summary>
+    /// The sums that name users (their active days, their first sessions) go with the events they came
+    /// from: once the events of a day are past the retention and deleted, so is what the console keeps of
+    /// each user on that day. The day totals stay: they name nobody.
+    /// </summary>
+    private static async Task ForgetOlderThanEventsAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        var oldest = (await ConsoleSql.ReadAsync(connection, new Statement("SELECT min(day) FROM events"),
+            r => r.IsDBNull(0) ? (DateOnly?)null : DateOnly.ParseExact(r.GetString(0), ConsoleDays.Format, CultureInfo.InvariantCulture),
+            cancellationToken))[0];
+        if (oldest is not { } first) return;
+        var (period, bit) = ConsoleDays.ActivityBit(first);
+        // The bits of the oldest kept day's row that stand for earlier days: all below its own bit.
+        long earlier = bit - 1;
+        await ConsoleSql.ExecuteAsync(connection, null, new Statement(
+            "DELETE FROM console_first_sessions WHERE day < @day", ("@day", ConsoleDays.Text(first))), cancellationToken);
+        await ConsoleSql.ExecuteAsync(connection, null, new Statement(
+            "DELETE FROM console_user_days WHERE period < @period OR (period = @period AND (bits & ~@earlier) = 0)",
+            ("@period", period), ("@earlier", earlier)), cancellationToken);
+        await ConsoleSql.ExecuteAsync(connection, null, new Statement(
+            "UPDATE console_user_days SET bits = bits & ~@earlier WHERE period = @period AND (bits & @earlier) <> 0",
+            ("@period", period), ("@earlier", earlier)), cancellationToken);
     }
 
     // The users created between two instants who have an event on the day being summed: the day's share of
