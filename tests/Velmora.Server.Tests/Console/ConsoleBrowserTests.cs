@@ -6,7 +6,10 @@ namespace Velmora.Server.Tests.Console;
 /// <summary>The console as an operator uses it: in chromium, against the real server and the seeded data set.</summary>
 public sealed class ConsoleBrowserTests
 {
-    /// <summary>Where the screenshot goes: VELMORA_CONSOLE_SHOT, or beside the test's build output.</summary>
+    /// <summary>
+    /// Where the screenshot goes: VELMORA_CONSOLE_SHOT, or beside the test's build output; the one with
+    /// every table open goes beside it (.numbers.png).
+    /// </summary>
     private static string ShotPath =>
         Environment.GetEnvironmentVariable("VELMORA_CONSOLE_SHOT") is { Length: > 0 } named
             ? named
@@ -75,8 +78,9 @@ public sealed class ConsoleBrowserTests
         Assert.Equal(["离 100 元提现不到 10 元", "1"], await RowAsync(page, "table-balances", 8));
         Assert.Equal("1", await page.EvaluateExpressionAsync<string>("document.getElementById('tile-near').textContent"));
 
-        await page.EvaluateExpressionAsync("document.querySelectorAll('details').forEach(d => d.open = false)");
         Directory.CreateDirectory(Path.GetDirectoryName(ShotPath)!);
+        await page.ScreenshotAsync(Path.ChangeExtension(ShotPath, ".numbers.png"), new ScreenshotOptions { FullPage = true });
+        await page.EvaluateExpressionAsync("document.querySelectorAll('details').forEach(d => d.open = false)");
         await page.ScreenshotAsync(ShotPath, new ScreenshotOptions { FullPage = true });
         Assert.True(new FileInfo(ShotPath).Length > 20_000, "the screenshot is nearly empty");
 
