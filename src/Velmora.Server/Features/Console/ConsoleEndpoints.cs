@@ -54,14 +54,14 @@ internal static class ConsoleEndpoints
             if (!SameOrigin(context.Request)) return Results.StatusCode(StatusCodes.Status403Forbidden);
             if (!limiter.TryTake(context.Connection.RemoteIpAddress?.ToString() ?? ""))
             {
-                return SignInPage(context, "尝试次数太多，请一分钟后再试。", StatusCodes.Status429TooManyRequests);
+                return SignInPage(context, "limited", StatusCodes.Status429TooManyRequests);
             }
             var password = context.Request.HasFormContentType
                 ? (await context.Request.ReadFormAsync(context.RequestAborted))[PasswordField].ToString()
                 : "";
             if (password.Length == 0 || !OperatorPassword.Verify(hash, password))
             {
-                return SignInPage(context, "密码不对。", StatusCodes.Status401Unauthorized);
+                return SignInPage(context, "wrong", StatusCodes.Status401Unauthorized);
             }
             context.Response.Cookies.Append(ConsoleSessions.CookieName, sessions.Start(), Cookie(context.Request));
             return Results.Redirect("/console/");
@@ -113,12 +113,20 @@ internal static class ConsoleEndpoints
     private static readonly string SignInPolicy = ContentPolicy.Replace("style-src 'self'",
         $"style-src 'sha256-{Convert.ToBase64String(SHA256.HashData(Encoding.UTF8.GetBytes(SignInStyle)))}'", StringComparison.Ordinal);
 
-    private static IResult SignInPage(HttpContext context, string? message, int status)
+    // The page's texts stay beside it, in the browser's fonts: the messages by name, one a line.
+    private static readonly Dictionary<string, string> SignInProblems = ConsoleAssets.Text("sign-in-problems.txt")
+        .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        .Where(line => !line.StartsWith('#'))
+        .Select(line => line.Split(' ', 2))
+        .ToDictionary(parts => parts[0], parts => parts[1], StringComparer.Ordinal);
+
+    private static IResult SignInPage(HttpContext context, string? problem, int status)
     {
         context.Response.Headers.ContentSecurityPolicy = SignInPolicy;
         return Page(ConsoleAssets.Text("sign-in.html")
             .Replace("{{style}}", SignInStyle, StringComparison.Ordinal)
-            .Replace("{{message}}", message is null ? "" : $"<p class=\"problem\" role=\"alert\">{WebUtility.HtmlEncode(message)}</p>",
+            .Replace("{{message}}", problem is null ? ""
+                : $"<p class=\"problem\" role=\"alert\">{WebUtility.HtmlEncode(SignInProblems[problem])}</p>",
                 StringComparison.Ordinal), status);
     }
 

@@ -12,16 +12,12 @@ internal static class ConsoleEvents
     public const string InterstitialShow = "ad_inter_show";
     public const string NativeShow = "ad_native_show";
 
-    /// <summary>The first-session funnel, in order: each step counts the users who also reached every step before.</summary>
-    public static IReadOnlyList<(string Step, string Event)> Funnel { get; } =
-    [
-        ("注册", Reg),
-        ("启动", Start),
-        ("首次合成", FirstMerge),
-        ("首个红包出现", FirstPacketShown),
-        ("首个红包打开", FirstPacketOpened),
-        ("首个激励视频", RewardedShow),
-    ];
+    /// <summary>
+    /// The first-session funnel, in order: each step counts the users who also reached every step before.
+    /// The page names the steps.
+    /// </summary>
+    public static IReadOnlyList<string> Funnel { get; } =
+        [Reg, Start, FirstMerge, FirstPacketShown, FirstPacketOpened, RewardedShow];
 
     /// <summary>The advert kinds by their show event.</summary>
     public static IReadOnlyList<(string Kind, string Event)> AdShows { get; } =

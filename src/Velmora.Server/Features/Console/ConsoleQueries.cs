@@ -136,7 +136,7 @@ internal sealed class ConsoleQueries(ConsoleDatabase database, ConsoleRollup rol
         var counts = await ConsoleSql.ReadAsync(connection, new Statement(
             $"SELECT count(*), {reached} FROM console_first_sessions WHERE day >= @from AND day <= @to", Ends(range)),
             r => Enumerable.Range(0, ConsoleEvents.Funnel.Count).Select(r.GetInt64).ToArray(), cancellationToken);
-        return ConsoleEvents.Funnel.Select((step, i) => new FunnelStep(step.Step, step.Event, counts[0][i])).ToArray();
+        return ConsoleEvents.Funnel.Select((step, i) => new FunnelStep(step, counts[0][i])).ToArray();
     }
 
     /// <summary>Advert shows by kind and by the place in the game the event names (rewarded adverts name one).</summary>

@@ -28,7 +28,7 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
     private const string Lock = "SELECT pg_advisory_xact_lock(5678901235)";
 
     // One bit per funnel step after "Reg", in the funnel's order.
-    private static readonly string StepBits = string.Join(" + ", ConsoleEvents.Funnel.Skip(1).Select((step, i) =>
+    private static readonly string StepBits = string.Join(" + ", ConsoleEvents.Funnel.Skip(1).Select((_, i) =>
         $"{1 << i} * max(CASE WHEN name = @step{i} THEN 1 ELSE 0 END)"));
 
     /// <summary>
@@ -131,7 +131,7 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
             "INSERT INTO console_user_days (period, user_id, bits) SELECT @period, user_id, @bit FROM events WHERE day = @day " +
             "GROUP BY user_id ON CONFLICT (period, user_id) DO UPDATE SET bits = console_user_days.bits | excluded.bits",
             [.. theDay, ("@period", period), ("@bit", bit)]), cancellationToken);
-        var steps = ConsoleEvents.Funnel.Skip(1).Select((step, i) => ($"@step{i}", (object?)step.Event)).ToArray();
+        var steps = ConsoleEvents.Funnel.Skip(1).Select((step, i) => ($"@step{i}", (object?)step)).ToArray();
         // A user's first session is the earliest day with its "Reg": a later day's "Reg" (the game's data
         // cleared on the same device) does not replace it, an earlier one summed later does.
         await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(

@@ -39,7 +39,7 @@ internal sealed record DayNumbers(
 internal sealed record CohortRetention(string Day, long Users, long? Day1, long? Day7);
 
 /// <summary>A step of the first-session funnel: the users who reached it and every step before it.</summary>
-internal sealed record FunnelStep(string Step, string Event, long Users);
+internal sealed record FunnelStep(string Event, long Users);
 
 /// <summary>Shows of one kind of advert at one place in the game (empty for shows that name no place).</summary>
 internal sealed record AdLocationShows(string Kind, string Location, long Shows);

@@ -10,6 +10,10 @@
   };
   const series = [colours.salmon, colours.cucumber, colours.egg, colours.tuna, colours.wasabi,
     colours.woodDark, colours.gold, colours.nori, colours.ginger];
+  const funnelSteps = {
+    "Reg": "注册", "start": "启动", "new_user_megrge_1": "首次合成", "red_cash_first_show": "首个红包出现",
+    "red_cash_first_click_open": "首个红包打开", "ad_rv_show": "首个激励视频",
+  };
   const adKinds = [["rewarded", "激励视频"], ["interstitial", "插屏"], ["native", "原生"]];
   const refusalKinds = ["over_table", "replay", "daily_ceiling", "rate_limit", "bad_signature", "bad_token",
     "bad_input", "new_accounts", "connections"];
@@ -91,11 +95,11 @@
       c.day7 === null ? "–" : number.format(c.day7), c.day7 === null ? "–" : percent(c.day7, c.users)]));
 
     const funnel = summary.funnel;
-    draw("chart-funnel", bars(funnel.map(s => s.step), [
+    draw("chart-funnel", bars(funnel.map(s => funnelSteps[s.event] || s.event), [
       { label: "用户", data: funnel.map(s => s.users), backgroundColor: funnel.map((_, i) => series[i % series.length]), borderRadius: 6 },
     ], { indexAxis: "y", plugins: { legend: { display: false } }, scales: { x: { beginAtZero: true, ticks: { precision: 0 } } } }));
     const first = funnel.length > 0 ? funnel[0].users : 0;
-    table("table-funnel", ["步骤", "事件", "用户", "占注册"], funnel.map(s => [s.step, s.event, number.format(s.users), percent(s.users, first)]));
+    table("table-funnel", ["步骤", "事件", "用户", "占注册"], funnel.map(s => [funnelSteps[s.event] || s.event, s.event, number.format(s.users), percent(s.users, first)]));
 
     draw("chart-ads", bars(labels, [
       { label: "激励视频", data: days.map(d => d.rewardedShows), backgroundColor: colours.salmon, stack: "ads" },
