@@ -13,8 +13,9 @@ namespace Velmora.Bench;
 /// first session, then days of play thinning out after the join), 20 credits a user and the refusal
 /// counts of every day, made in the database with generate_series. Then: the first summary of 90 days,
 /// which sums every day (<see cref="ConsoleRollup"/>); each chart's query for the last 7, 30 and 90 days,
-/// one warm-up then <c>--runs</c> timed runs (goal: each below 200 ms on 30 days); and a summary a few
-/// minutes later, after late events reached an open day (the days counted again, two summed anew).
+/// one warm-up then <c>--runs</c> timed runs (goal: each below 200 ms on 30 days); a summary a quarter of
+/// an hour later, after a late event reached an open day (the open days counted again, that day and today
+/// summed anew); and one a minute after that (today and yesterday counted again, today summed anew).
 /// <c>--schema NAME</c> reuses a schema kept by an earlier run's <c>--keep</c> instead of seeding one.
 /// </summary>
 public static class ConsoleBench
@@ -120,7 +121,7 @@ public static class ConsoleBench
             }
             // A few minutes on, a late event reaches a day of last week: the open days are counted again and
             // that day and today summed anew.
-            time.Advance(TimeSpan.FromMinutes(5));
+            time.Advance(ConsoleRollup.LateRefresh + TimeSpan.FromMinutes(1));
             await ExecuteAsync(database, "INSERT INTO events (user_id, event_id, name, props, at, day, received_at) " +
                 $"VALUES (1, 'late-{Guid.NewGuid():N}', 'start', '{{}}', now(), '{ConsoleDays.Text(today0.AddDays(-5))}', now())");
             var refresh = Stopwatch.StartNew();
@@ -130,6 +131,11 @@ public static class ConsoleBench
             await queries.SummaryAsync(all, default);
             Console.WriteLine($"summary of {Days} days after a late event, open days counted again: {refreshed.TotalMilliseconds:F0} ms " +
                 $"(the next one: {refresh.Elapsed.TotalMilliseconds:F0} ms)");
+            // A minute on, only today and yesterday are counted again, and today summed anew.
+            time.Advance(ConsoleRollup.Refresh + TimeSpan.FromSeconds(1));
+            refresh.Restart();
+            await queries.SummaryAsync(all, default);
+            Console.WriteLine($"summary of {Days} days a minute later, today and yesterday counted again: {refresh.Elapsed.TotalMilliseconds:F0} ms");
 
             Console.WriteLine(met ? $"goal met: every chart's query below {GoalMilliseconds} ms on 30 days" : "goal missed");
             return met ? 0 : 1;

@@ -60,7 +60,7 @@ public sealed class ConsoleSummaryTests
     [SkippableTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
-    public async Task LateEventsAndTodaysCreditsReachTheChartsOnceTheDaysSumsAreAMinuteOld(string kind)
+    public async Task TodaysCreditsReachTheChartsWithinAMinuteAndLateEventsWithinAQuarterOfAnHour(string kind)
     {
         await using var console = await ConsoleServer.StartAsync(kind);
         var query = $"?from={ConsoleDataSet.From}&to={ConsoleDataSet.To}";
@@ -74,7 +74,13 @@ public sealed class ConsoleSummaryTests
         }
         Assert.Equal(before.ToString(), (await SummaryAsync(console, query)).ToString());
 
+        // A minute on, today's sums are renewed; the week-old day's only a quarter of an hour on.
         console.Clock.Advance(ConsoleRollup.Refresh + TimeSpan.FromSeconds(1));
+        var soon = await SummaryAsync(console, query);
+        Assert.Equal(2, soon.GetProperty("days")[9].GetProperty("redPackets").GetInt64());
+        Assert.Equal(0, soon.GetProperty("days")[2].GetProperty("rewardedShows").GetInt64());
+
+        console.Clock.Advance(ConsoleRollup.LateRefresh);
         var after = await SummaryAsync(console, query);
         var march3 = after.GetProperty("days")[2];
         Assert.Equal((2L, 1L), (march3.GetProperty("activeUsers").GetInt64(), march3.GetProperty("rewardedShows").GetInt64()));

@@ -8,7 +8,8 @@ namespace Velmora.Server.Features.Console;
 /// Per-day sums of the events and credits tables, kept in the console's own tables so that a chart over
 /// a month reads a few thousand rows instead of millions. A day is summed when a summary first needs it.
 /// While it is still open to late events (within <see cref="OpenDays"/> of today) a summary that finds
-/// its sums older than <see cref="Refresh"/> counts the day's events again (one pass over an index) and
+/// its sums older than <see cref="Refresh"/> (today and yesterday, where nearly all events land) or
+/// <see cref="LateRefresh"/> (the days before) counts the day's events again (one pass over an index) and
 /// sums the day anew only when that count changed, or when the day is today (its credits grow too):
 /// events are only ever added to an open day, so an unchanged count is an unchanged day. Older days are
 /// summed once. Each day's sums are replaced whole in one transaction, so a chart never sees half a day.
@@ -21,8 +22,14 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
     /// </summary>
     public const int OpenDays = 14;
 
-    /// <summary>How stale the sums of an open day may be: the console's charts lag the events at most this much.</summary>
+    /// <summary>How stale the sums of today and yesterday may be: the charts lag their events at most this much.</summary>
     public static TimeSpan Refresh { get; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// How stale the sums of the other open days may be: only the few events of players who were offline
+    /// reach them, and counting a fortnight of events every minute would cost more than it shows.
+    /// </summary>
+    public static TimeSpan LateRefresh { get; } = TimeSpan.FromMinutes(15);
 
     // On PostgreSQL several servers may sum the same day at once; one does it while the others wait.
     private const string Lock = "SELECT pg_advisory_xact_lock(5678901235)";
@@ -91,7 +98,8 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
         long now = clock.UtcNow.ToUnixTimeSeconds();
         var openFrom = range.Today.AddDays(-OpenDays) > range.From ? range.Today.AddDays(-OpenDays) : range.From;
         var stale = range.Days.Where(day => day >= openFrom && day <= range.Today
-            && summed.TryGetValue(ConsoleDays.Text(day), out var row) && row.At < now - (long)Refresh.TotalSeconds).ToList();
+            && summed.TryGetValue(ConsoleDays.Text(day), out var row)
+            && row.At < now - (long)(day >= range.Today.AddDays(-1) ? Refresh : LateRefresh).TotalSeconds).ToList();
         if (stale.Count == 0) return due;
 
         var counts = (await ConsoleSql.ReadAsync(connection, new Statement(
