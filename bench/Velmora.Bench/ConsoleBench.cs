@@ -150,8 +150,9 @@ public static class ConsoleBench
 
     /// <summary>
     /// Users join evenly over the 90 days up to today; each sends its first session on its first day, then
-    /// events on days after it, fewer the further from the join (an exponential with a mean of 8 days, cut
-    /// at today). Balances gather towards the low end, a few near and past 100.
+    /// events on days after it, fewer the further from the join (an exponential with a mean of 8 days; one
+    /// that would fall after today falls anywhere between the join and today instead). Credits likewise.
+    /// Balances gather towards the low end, a few near and past 100.
     /// </summary>
     private static async Task SeedAsync(string database, int users, int eventsPerUser, long todayStart)
     {
@@ -180,8 +181,10 @@ public static class ConsoleBench
                 to_timestamp(when_at), to_char(to_timestamp(when_at) AT TIME ZONE 'UTC', 'YYYY-MM-DD'), to_timestamp(when_at)
             FROM users AS u
             CROSS JOIN generate_series(1, @perUser) AS k
+            CROSS JOIN LATERAL (SELECT u.create_time + (-ln(1 - random()) * 8 * 86400)::bigint + k * 0 AS later) AS drawn
             CROSS JOIN LATERAL (SELECT CASE WHEN k <= 6 THEN u.create_time + k * 60
-                ELSE least(@today + 86399, u.create_time + (-ln(1 - random()) * 8 * 86400)::bigint) END AS when_at) AS t
+                WHEN drawn.later < @today + 86400 THEN drawn.later
+                ELSE u.create_time + (random() * (@today + 86399 - u.create_time))::bigint END AS when_at) AS t
             CROSS JOIN LATERAL (SELECT CASE
                 WHEN k = 1 THEN 'Reg' WHEN k = 2 THEN 'start' WHEN k = 3 THEN 'new_user_megrge_1'
                 WHEN k = 4 THEN 'red_cash_first_show' WHEN k = 5 THEN 'red_cash_first_click_open' WHEN k = 6 THEN 'ad_rv_show'
@@ -193,8 +196,10 @@ public static class ConsoleBench
             """
             INSERT INTO credits (user_id, credit_id, money, ad_count, created_at)
             SELECT u.user_id, 'c' || k, round((0.01 + random() * 0.99)::numeric, 2), 1,
-                least(@today + 86399, u.create_time + (-ln(1 - random()) * 8 * 86400)::bigint)
+                CASE WHEN drawn.later < @today + 86400 THEN drawn.later
+                    ELSE u.create_time + (random() * (@today + 86399 - u.create_time))::bigint END
             FROM users AS u CROSS JOIN generate_series(1, 20) AS k
+            CROSS JOIN LATERAL (SELECT u.create_time + (-ln(1 - random()) * 8 * 86400)::bigint + k * 0 AS later) AS drawn
             """));
         await ExecuteAsync(database,
             """

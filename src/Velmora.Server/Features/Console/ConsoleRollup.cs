@@ -34,6 +34,8 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
     // On PostgreSQL several servers may sum the same day at once; one does it while the others wait.
     private const string Lock = "SELECT pg_advisory_xact_lock(5678901235)";
 
+    private DateOnly? mForgottenBefore;
+
     // One bit per funnel step after "Reg", in the funnel's order.
     private static readonly string StepBits = string.Join(" + ", ConsoleEvents.Funnel.Skip(1).Select((_, i) =>
         $"{1 << i} * max(CASE WHEN name = @step{i} THEN 1 ELSE 0 END)"));
@@ -61,12 +63,13 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
     /// from: once the events of a day are past the retention and deleted, so is what the console keeps of
     /// each user on that day. The day totals stay: they name nobody.
     /// </summary>
-    private static async Task ForgetOlderThanEventsAsync(DbConnection connection, CancellationToken cancellationToken)
+    private async Task ForgetOlderThanEventsAsync(DbConnection connection, CancellationToken cancellationToken)
     {
         var oldest = (await ConsoleSql.ReadAsync(connection, new Statement("SELECT min(day) FROM events"),
             r => r.IsDBNull(0) ? (DateOnly?)null : DateOnly.ParseExact(r.GetString(0), ConsoleDays.Format, CultureInfo.InvariantCulture),
             cancellationToken))[0];
-        if (oldest is not { } first) return;
+        // Once done for a day, it needs doing again only when the retention has moved past it.
+        if (oldest is not { } first || first == mForgottenBefore) return;
         var (period, bit) = ConsoleDays.ActivityBit(first);
         // The bits of the oldest kept day's row that stand for earlier days: all below its own bit.
         long earlier = bit - 1;
@@ -78,6 +81,7 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
         await ConsoleSql.ExecuteAsync(connection, null, new Statement(
             "UPDATE console_user_days SET bits = bits & ~@earlier WHERE period = @period AND (bits & @earlier) <> 0",
             ("@period", period), ("@earlier", earlier)), cancellationToken);
+        mForgottenBefore = first;
     }
 
     // The users created between two instants who have an event on the day being summed: the day's share of
