@@ -44,19 +44,36 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <c>NAME.damaged-TIME</c> and a new one made, and a database made at this start (none was there, or
     /// the old one was damaged) gives <paramref name="seed"/>'s device its balance before its first login.
     /// </summary>
-    public static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string databasePath, BalanceSeed? seed,
-        CancellationToken cancellationToken = default)
+    public static Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string databasePath, BalanceSeed? seed,
+        CancellationToken cancellationToken = default) =>
+        StartOwnDatabaseAsync(serverSection, databasePath, seed, operatorPasswordHash: null, cancellationToken);
+
+    /// <summary>
+    /// As <see cref="StartAsync(IConfiguration, string, BalanceSeed?, CancellationToken)"/>, also serving the
+    /// operator's console at <see cref="ConsoleUrl"/>, signed in to with the password hashed in
+    /// <paramref name="operatorPasswordHash"/> (see <see cref="Features.Console.OperatorPassword"/>). Only
+    /// this call turns the console on: a Server:OperatorPasswordHash in the game's settings does not.
+    /// </summary>
+    public static Task<EmbeddedGameServer> StartWithConsoleAsync(IConfiguration serverSection, string databasePath,
+        string operatorPasswordHash, BalanceSeed? seed = null, CancellationToken cancellationToken = default) =>
+        StartOwnDatabaseAsync(serverSection, databasePath, seed, operatorPasswordHash, cancellationToken);
+
+    /// <summary>The console's address (served only when started with it).</summary>
+    public Uri ConsoleUrl => new(BaseUrl, "console/");
+
+    private static async Task<EmbeddedGameServer> StartOwnDatabaseAsync(IConfiguration serverSection, string databasePath, BalanceSeed? seed,
+        string? operatorPasswordHash, CancellationToken cancellationToken)
     {
         bool fresh = !File.Exists(databasePath);
         try
         {
-            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null);
+            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null, operatorPasswordHash);
         }
         catch (SqliteException problem) when (problem.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
             SqliteConnection.ClearAllPools();
             var note = $"{Path.GetFileName(databasePath)} could not be read ({problem.Message}); {MoveAside(databasePath)}, and a new one is made";
-            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed);
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash);
             return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
         }
     }
@@ -76,10 +93,15 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
     /// <summary>As the public one, with the clock and the logging chosen by the caller (tests).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string? databasePath,
-        TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken, BalanceSeed? seed = null)
+        TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken, BalanceSeed? seed = null,
+        string? operatorPasswordHash = null)
     {
         ArgumentNullException.ThrowIfNull(serverSection);
-        var settings = ServerSettings.Read(serverSection, databasePath);
+        var settings = ServerSettings.Read(serverSection, databasePath) with { OperatorPasswordHash = operatorPasswordHash };
+        if (operatorPasswordHash is not null && !Features.Console.OperatorPassword.IsWellFormed(operatorPasswordHash))
+        {
+            throw new InvalidOperationException("The console's password hash is not one made by OperatorPassword.Hash.");
+        }
 
         // The empty builder skips configuration files, environment and the full hosting defaults:
         // the game's window should not wait for them.

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Configuration.Memory;
 using Velmora.Server.Features.Ads;
 using Velmora.Server.Features.Bench;
 using Velmora.Server.Features.Config;
+using Velmora.Server.Features.Console;
 using Velmora.Server.Features.Credits;
 using Velmora.Server.Features.Events;
 using Velmora.Server.Features.Health;
@@ -28,6 +29,7 @@ internal static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (HashPasswordCommand.Matches(args)) return HashPasswordCommand.Run();
         var builder = WebApplication.CreateBuilder(args);
         // Settings: quiet framework logs unless configured otherwise, then appsettings.json, then VELMORA_
         // variables, then the command line, which wins.
@@ -74,6 +76,8 @@ internal static class Program
         builder.Services.AddGameRateLimits(settings);
         // Analytics events older than Server:EventDays go, a day at a time.
         builder.Services.AddHostedService<EventRetention>();
+        // The operator's console, when Server:OperatorPasswordHash is set.
+        builder.Services.AddConsole(settings);
         // Bodies: strict JSON, and no larger than Server:MaxBodyBytes, down to the transport.
         builder.Services.ConfigureHttpJsonOptions(JsonSetup.Configure);
         builder.Services.Configure<RouteHandlerOptions>(options => options.ThrowOnBadRequest = false);
@@ -105,6 +109,7 @@ internal static class Program
             .MapCredits()
             .MapAds();
         client.MapGroup("/pri").RequireToken().MapEvents();
+        app.MapConsole(settings);
         if (settings.BareEndpoint)
         {
             api.MapBare();

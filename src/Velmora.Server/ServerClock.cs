@@ -12,6 +12,9 @@ internal sealed class ServerClock(TimeProvider time)
 
     public DateTimeOffset UtcNow => time.GetUtcNow();
 
+    /// <summary>The server's time zone, whose calendar days the login days and the console's charts count.</summary>
+    public TimeZoneInfo TimeZone => time.LocalTimeZone;
+
     /// <summary>The server's local calendar day of an instant; a login on a new one counts as a new login day.</summary>
     public string LocalDay(DateTimeOffset instant) =>
         TimeZoneInfo.ConvertTime(instant, time.LocalTimeZone).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -24,6 +24,8 @@ internal sealed record ServerSettings
     public bool BareEndpoint { get; init; }
     /// <summary>How many days before today the analytics events are kept (today's always are).</summary>
     public int EventDays { get; init; } = 90;
+    /// <summary>The operator's password hash (see <c>hash-password</c>); without one the console is off.</summary>
+    public string? OperatorPasswordHash { get; init; }
 
     /// <summary>How far a request's time stamp may lie from the server clock, either way.</summary>
     public static TimeSpan TimeStampWindow { get; } = TimeSpan.FromMinutes(5);
@@ -71,6 +73,7 @@ internal sealed record ServerSettings
             RequestsPerDevicePerMinute = Number(section, "RateLimit:PerDevicePerMinute", 1, 1_000_000, 120),
             BareEndpoint = Flag(section, "BareEndpoint"),
             EventDays = Number(section, "EventDays", 1, 3650, 90),
+            OperatorPasswordHash = OperatorHash(section),
         };
     }
 
@@ -104,6 +107,15 @@ internal sealed record ServerSettings
             return amount;
         }
         throw new InvalidOperationException($"Server:{key} must be a positive amount with at most two decimals.");
+    }
+
+    private static string? OperatorHash(IConfiguration section)
+    {
+        var hash = NonEmpty(section, "OperatorPasswordHash");
+        return hash is null || Features.Console.OperatorPassword.IsWellFormed(hash)
+            ? hash
+            : throw new InvalidOperationException(
+                "Server:OperatorPasswordHash is not a hash made by `Velmora.Server hash-password`.");
     }
 
     private static bool Flag(IConfiguration section, string key)

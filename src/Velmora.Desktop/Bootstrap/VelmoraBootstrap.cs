@@ -14,6 +14,9 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
 {
     public const string ServerDatabase = "server.db";
 
+    /// <summary>The setting --console sets: the embedded server serves the operator's console.</summary>
+    public const string ConsoleSetting = "Server:Console";
+
     private Task<EmbeddedGameServer>? mServer;
     private AutoplayBot? mBot;
 
@@ -92,7 +95,10 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         {
             mServer = Task.Run(async () =>
             {
-                var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(dataDir, ServerDatabase), seed);
+                var database = Path.Combine(dataDir, ServerDatabase);
+                var server = configuration[ConsoleSetting] == "true"
+                    ? await OperatorConsole.StartAsync(section, database, seed, Console.Out)
+                    : await EmbeddedGameServer.StartAsync(section, database, seed);
                 if (server.DatabaseNote is { } note) world.Log.Warning("the embedded game server's " + note);
                 _ = WarmUp(server.BaseUrl);
                 return server;

@@ -15,6 +15,9 @@ public sealed record CommandLineOptions
     public int? Autoplay { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Whether the embedded server serves the operator's console (--console).</summary>
+    public bool OperatorConsole { get; init; }
+
     /// <summary>Settings given as --Section:Key=value, which override every other source.</summary>
     public IReadOnlyDictionary<string, string> Overrides { get; init; } = new Dictionary<string, string>();
 
@@ -24,6 +27,7 @@ public sealed record CommandLineOptions
         if (Server != null) yield return new("Server:BaseUrl", Server);
         if (Ads != null) yield return new("Ads:Enabled", Ads.Value ? "true" : "false");
         if (Seed != null) yield return new("Seed", Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (OperatorConsole) yield return new(VelmoraBootstrap.ConsoleSetting, "true");
         if (Autoplay != null) yield return new("Autoplay", Autoplay.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var (key, value) in Overrides) yield return new(key, value);
     }

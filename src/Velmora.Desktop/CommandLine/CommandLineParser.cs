@@ -14,6 +14,7 @@ public static class CommandLineParser
           --headless          no window: virtual time, as fast as the CPU allows (needs --script or --autoplay)
           --script FILE       play a script; '-' reads standard input
           --autoplay N        let the game play N rounds by itself
+          --console           serve the operator's console on the embedded server; prints its address and password
           --Section:Key=VALUE override a setting (as in appsettings.json)
           --help              show this text
 
@@ -57,6 +58,10 @@ public static class CommandLineParser
                 case "headless":
                     if (inline != null) return (null, "--headless takes no value");
                     o = o with { Headless = true };
+                    break;
+                case "console":
+                    if (inline != null) return (null, "--console takes no value");
+                    o = o with { OperatorConsole = true };
                     break;
                 case "data-dir":
                     var dir = Value();

@@ -28,12 +28,13 @@ public class CommandLineParserTests
     [Fact]
     public void OptionsBecomeTheSettingsTheyStandFor()
     {
-        var (o, _) = CommandLineParser.Parse(["--server=https://play.velmora.example", "--ads=on", "--seed=7", "--Ads:VideoSeconds", "2"]);
+        var (o, _) = CommandLineParser.Parse(["--server=https://play.velmora.example", "--ads=on", "--seed=7", "--console", "--Ads:VideoSeconds", "2"]);
 
         Assert.Equal(
             new Dictionary<string, string?>
             {
-                ["Server:BaseUrl"] = "https://play.velmora.example", ["Ads:Enabled"] = "true", ["Seed"] = "7", ["Ads:VideoSeconds"] = "2",
+                ["Server:BaseUrl"] = "https://play.velmora.example", ["Ads:Enabled"] = "true", ["Seed"] = "7",
+                [VelmoraBootstrap.ConsoleSetting] = "true", ["Ads:VideoSeconds"] = "2",
             },
             o!.AsSettings().ToDictionary());
     }
@@ -63,6 +64,7 @@ public class CommandLineParserTests
     [InlineData("--autoplay -3", "--autoplay needs a number of rounds of at least 1")]
     [InlineData("--script", "--script needs a file")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--console=on", "--console takes no value")]
     [InlineData("--headless", "--headless needs --script or --autoplay")]
     [InlineData("--headless --seed 3", "--headless needs --script or --autoplay")]
     public void BadOptionsAreRefusedWithAReason(string line, string reason)

@@ -1,0 +1,77 @@
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Features.Console;
+
+/// <summary>
+/// What the console needs of the schema, made at start when the console is on, after the game's own
+/// (which has the events). The refusals table is written by the refusal counter; its statement here is the
+/// same <c>IF NOT EXISTS</c> one. The indexes and the per-day sums are the console's own.
+/// </summary>
+internal static class ConsoleSchema
+{
+    private static readonly string[] Postgres =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS refusals (
+            day text NOT NULL,
+            kind text NOT NULL,
+            count bigint NOT NULL,
+            PRIMARY KEY (day, kind)
+        )
+        """,
+        "CREATE TABLE IF NOT EXISTS console_day_credits (day text PRIMARY KEY, packets bigint NOT NULL, money numeric(18,2) NOT NULL)",
+        .. Own,
+    ];
+
+    private static readonly string[] Sqlite =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS refusals (
+            day TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (day, kind)
+        )
+        """,
+        "CREATE TABLE IF NOT EXISTS console_day_credits (day TEXT PRIMARY KEY, packets INTEGER NOT NULL, money INTEGER NOT NULL)",
+        .. Own,
+    ];
+
+    // The console's own: new users and cohorts by creation time, a day's red packets with their money
+    // from the index alone, and the per-day sums (see ConsoleRollup), in types both databases take.
+    private static string[] Own =>
+    [
+        "CREATE INDEX IF NOT EXISTS users_by_create_time ON users (create_time)",
+        "CREATE INDEX IF NOT EXISTS credits_by_created_at ON credits (created_at, money)",
+        """
+        CREATE TABLE IF NOT EXISTS console_days (
+            day TEXT PRIMARY KEY, events BIGINT NOT NULL, users BIGINT NOT NULL, back1 BIGINT NOT NULL, back7 BIGINT NOT NULL,
+            summed_at BIGINT NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS console_day_events (
+            day TEXT NOT NULL, name TEXT NOT NULL, location TEXT NOT NULL, events BIGINT NOT NULL, PRIMARY KEY (day, name, location))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS console_user_days (
+            period INTEGER NOT NULL, user_id BIGINT NOT NULL, bits BIGINT NOT NULL, PRIMARY KEY (period, user_id))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS console_first_sessions (user_id BIGINT PRIMARY KEY, day TEXT NOT NULL, steps INTEGER NOT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS console_first_sessions_by_day ON console_first_sessions (day, steps)",
+    ];
+
+    /// <summary>Creates what is missing; on PostgreSQL under the lock the game's own schema is made under.</summary>
+    public static async Task PrepareAsync(ConsoleDatabase database, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        if (database.IsPostgres) await ConsoleSql.ExecuteAsync(connection, transaction, new Statement("SELECT pg_advisory_xact_lock(5678901234)"), cancellationToken);
+        foreach (var statement in database.IsPostgres ? Postgres : Sqlite)
+        {
+            await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(statement), cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+    }
+}
