@@ -47,7 +47,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             ApplicationName = typeof(EmbeddedGameServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.UseKestrelCore();
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging();
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(5));
@@ -62,6 +62,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         }
 
         Program.AddGameServer(builder, settings, time);
+        // After the server's own Kestrel settings, so that this endpoint takes their defaults too.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
         var app = builder.Build();
         try
         {

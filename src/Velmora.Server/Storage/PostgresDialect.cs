@@ -70,6 +70,40 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
             created_at bigint NOT NULL
         )
         """,
+        // A login replaces the device's token, never adds one: tokens left twice by logins that raced
+        // before this index existed go first, the newest of each user stays.
+        """
+        DELETE FROM tokens WHERE EXISTS (SELECT 1 FROM tokens AS newer WHERE newer.user_id = tokens.user_id
+            AND (newer.expires_at > tokens.expires_at OR (newer.expires_at = tokens.expires_at AND newer.token_hash > tokens.token_hash)))
+        """,
+        "CREATE UNIQUE INDEX IF NOT EXISTS tokens_one_per_user ON tokens (user_id)",
+        // Each signed header pair once, until its time stamp leaves the window.
+        """
+        CREATE TABLE IF NOT EXISTS seen_requests (
+            request_key text PRIMARY KEY,
+            expires_at bigint NOT NULL
+        )
+        """,
+        "CREATE INDEX IF NOT EXISTS seen_requests_by_expiry ON seen_requests (expires_at)",
+        // What each user had applied per day of the server's time zone, for the daily ceilings.
+        """
+        CREATE TABLE IF NOT EXISTS daily_counts (
+            user_id bigint NOT NULL REFERENCES users (user_id),
+            day text NOT NULL,
+            money_credits bigint NOT NULL,
+            ad_reports bigint NOT NULL,
+            PRIMARY KEY (user_id, day)
+        )
+        """,
+        // Refused requests per day and kind, added to once a minute.
+        """
+        CREATE TABLE IF NOT EXISTS refusals (
+            day text NOT NULL,
+            kind text NOT NULL,
+            count bigint NOT NULL,
+            PRIMARY KEY (day, kind)
+        )
+        """,
     ];
 
     // Writers do not wait for one another here, so a few batches may be in flight at once, each lane
@@ -79,7 +113,8 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override bool ReturnsRowsCheaply => true;
 
-    public override bool ChangesInWith => true;
+    // Rows are locked in the order of their ids at the start of each batch: see ChangeBatch.
+    public override string LockRows => " FOR UPDATE";
 
     public override bool SoleWriter => false;
 

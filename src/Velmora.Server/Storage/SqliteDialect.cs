@@ -19,6 +19,7 @@ internal sealed class SqliteDialect : SqlDialect
         {
             Directory.CreateDirectory(folder);
         }
+        KeepToOwner(fullPath);
         mConnectionString = new SqliteConnectionStringBuilder
         {
             DataSource = fullPath,
@@ -26,6 +27,29 @@ internal sealed class SqliteDialect : SqlDialect
             ForeignKeys = true,
             Pooling = true,
         }.ToString();
+    }
+
+    /// <summary>
+    /// Balances and device ids are the owner's alone: the file is made readable by its owner only before
+    /// SQLite opens it (SQLite gives its -wal and -shm files the mode of the database file), and an older,
+    /// looser file and its companions are tightened.
+    /// </summary>
+    private static void KeepToOwner(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (!File.Exists(path))
+        {
+            using var created = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+        {
+            Security.SecretFile.OwnerOnly(file);
+        }
     }
 
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
@@ -104,6 +128,40 @@ internal sealed class SqliteDialect : SqlDialect
             ad_type INTEGER NOT NULL,
             ad_location TEXT NOT NULL,
             created_at INTEGER NOT NULL
+        )
+        """,
+        // A login replaces the device's token, never adds one: tokens left twice by logins that raced
+        // before this index existed go first, the newest of each user stays.
+        """
+        DELETE FROM tokens WHERE EXISTS (SELECT 1 FROM tokens AS newer WHERE newer.user_id = tokens.user_id
+            AND (newer.expires_at > tokens.expires_at OR (newer.expires_at = tokens.expires_at AND newer.token_hash > tokens.token_hash)))
+        """,
+        "CREATE UNIQUE INDEX IF NOT EXISTS tokens_one_per_user ON tokens (user_id)",
+        // Each signed header pair once, until its time stamp leaves the window.
+        """
+        CREATE TABLE IF NOT EXISTS seen_requests (
+            request_key TEXT PRIMARY KEY,
+            expires_at INTEGER NOT NULL
+        )
+        """,
+        "CREATE INDEX IF NOT EXISTS seen_requests_by_expiry ON seen_requests (expires_at)",
+        // What each user had applied per day of the server's time zone, for the daily ceilings.
+        """
+        CREATE TABLE IF NOT EXISTS daily_counts (
+            user_id INTEGER NOT NULL REFERENCES users (user_id),
+            day TEXT NOT NULL,
+            money_credits INTEGER NOT NULL,
+            ad_reports INTEGER NOT NULL,
+            PRIMARY KEY (user_id, day)
+        )
+        """,
+        // Refused requests per day and kind, added to once a minute.
+        """
+        CREATE TABLE IF NOT EXISTS refusals (
+            day TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (day, kind)
         )
         """,
     ];

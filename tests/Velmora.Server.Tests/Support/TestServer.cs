@@ -42,6 +42,14 @@ internal sealed class TestServer : IAsyncDisposable
     /// <summary>Starts a server; <paramref name="settings"/> are extra "Server" keys such as ("MergeNum", "7").</summary>
     public static Task<TestServer> StartAsync(params (string Key, string Value)[] settings) => StartAsync(null, null, settings);
 
+    /// <summary>Starts a server whose red-packet table is <paramref name="tableJson"/> (Server:RewardTable).</summary>
+    public static async Task<TestServer> StartWithTableAsync(string tableJson, params (string Key, string Value)[] settings)
+    {
+        var table = Path.Combine(Directory.CreateTempSubdirectory("velmora-table-").FullName, "reward.json");
+        await File.WriteAllTextAsync(table, tableJson);
+        return await StartAsync(null, null, [.. settings, ("RewardTable", table)]);
+    }
+
     /// <summary>Starts a server that logs to <paramref name="logging"/> (by default: nowhere).</summary>
     public static Task<TestServer> StartLoggingAsync(Action<ILoggingBuilder> logging, params (string Key, string Value)[] settings) =>
         StartAsync(logging, null, settings);
