@@ -23,6 +23,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <summary>The server's address with a trailing slash, e.g. http://127.0.0.1:41234/.</summary>
     public Uri BaseUrl { get; }
 
+    /// <summary>The server's services (tests reach its store and its refusal log).</summary>
+    internal IServiceProvider Services => mApp.Services;
+
     /// <summary>
     /// Starts the server in-process on 127.0.0.1 with a free port. <paramref name="serverSection"/> is the
     /// game's own "Server" section (ApplicationId, SigningSecret, Database, MergeNum, MaxCredit, ...);

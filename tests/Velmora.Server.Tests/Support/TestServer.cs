@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -55,7 +56,13 @@ internal sealed class TestServer : IAsyncDisposable
         StartAsync(logging, null, settings);
 
     /// <summary>Starts a server on the given database instead of the test's SQLite file.</summary>
-    public static Task<TestServer> StartOnAsync(string database) => StartAsync(null, database);
+    public static Task<TestServer> StartOnAsync(string database, params (string Key, string Value)[] settings) =>
+        StartAsync(null, database, settings);
+
+    /// <summary>Logs and stores the refusals counted so far, as the server does once a minute.</summary>
+    public Task FlushRefusalsAsync() =>
+        Server.Services.GetServices<Microsoft.Extensions.Hosting.IHostedService>().OfType<Operations.RefusalLog>().Single()
+            .FlushAsync(CancellationToken.None);
 
     private static async Task<TestServer> StartAsync(Action<ILoggingBuilder>? logging, string? database, params (string Key, string Value)[] settings)
     {
