@@ -60,6 +60,38 @@ public sealed class EmbeddedGameServerTests
         }
     }
 
+    [Fact]
+    public async Task TheDatabaseAndItsCompanionsAndTheSecretFileAreTheOwnersAlone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var folder = Directory.CreateTempSubdirectory("velmora-owner-").FullName;
+        var secretFile = Path.Combine(folder, "secret");
+        await File.WriteAllTextAsync(secretFile, "s3cr3t-from-a-file\n");
+        File.SetUnixFileMode(secretFile, owner | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecretFile"] = secretFile })
+            .Build().GetSection("Server");
+        var databasePath = Path.Combine(folder, "server.db");
+        try
+        {
+            await using (var server = await EmbeddedGameServer.StartAsync(section, databasePath))
+            {
+                using var http = new HttpClient { BaseAddress = server.BaseUrl };
+                var client = new GameClient(http, TimeProvider.System, "com.velmora.game", "s3cr3t-from-a-file");
+                (await client.LoginAsync("device-1")).Ok();
+                foreach (var file in new[] { databasePath, databasePath + "-wal", databasePath + "-shm", secretFile })
+                {
+                    Assert.Equal((file, owner), (file, File.GetUnixFileMode(file)));
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string JournalMode(string databasePath)
     {
         using var connection = new SqliteConnection($"Data Source={databasePath};Mode=ReadOnly;Pooling=False");
