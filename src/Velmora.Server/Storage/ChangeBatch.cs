@@ -54,6 +54,9 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         }
         if (userIds.Count > 0)
         {
+            // In a statement of its own, after the locks: on PostgreSQL each statement reads what was
+            // committed when it began, so the counts are those of the last batch that held the same rows (a
+            // join in the locking statement would read the counts as they were before it waited).
             countRead = reads.Count;
             reads.Add(ReadCounts(userIds, days));
         }

@@ -69,10 +69,25 @@ internal sealed class SqliteDialect : SqlDialect
         connection.Open();
         // The writer's commits are durable before anyone hears of them: said here rather than left to the
         // library's default (FULL: the journal is flushed to the disk at every commit).
+        // The writer leaves checkpoints (copying the journal into the file, with a flush of its own) to
+        // Maintain on another connection: a commit that also checkpoints keeps every change of its batch waiting.
         using var durable = connection.CreateCommand();
-        durable.CommandText = "PRAGMA synchronous=FULL";
+        durable.CommandText = "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0";
         durable.ExecuteNonQuery();
         return connection;
+    }
+
+    public override TimeSpan? MaintenanceInterval => TimeSpan.FromMilliseconds(250);
+
+    // A passive checkpoint waits for nobody: it copies what no reader still needs, and the journal starts
+    // again from its beginning once all of it is in the file.
+    public override void Maintain()
+    {
+        using var connection = new SqliteConnection(mConnectionString);
+        connection.Open();
+        using var checkpoint = connection.CreateCommand();
+        checkpoint.CommandText = "PRAGMA synchronous=FULL; PRAGMA wal_checkpoint(PASSIVE)";
+        checkpoint.ExecuteNonQuery();
     }
 
     public override bool ReturnsRowsCheaply => false;
