@@ -157,7 +157,7 @@ internal sealed class SqliteDialect : SqlDialect
         CREATE TABLE IF NOT EXISTS seen_requests (
             request_key TEXT PRIMARY KEY,
             expires_at INTEGER NOT NULL
-        )
+        ) WITHOUT ROWID
         """,
         "CREATE INDEX IF NOT EXISTS seen_requests_by_expiry ON seen_requests (expires_at)",
         // What each user had applied per day of the server's time zone, for the daily ceilings.
@@ -168,7 +168,7 @@ internal sealed class SqliteDialect : SqlDialect
             money_credits INTEGER NOT NULL,
             ad_reports INTEGER NOT NULL,
             PRIMARY KEY (user_id, day)
-        )
+        ) WITHOUT ROWID
         """,
         // Refused requests per day and kind, added to once a minute.
         """
