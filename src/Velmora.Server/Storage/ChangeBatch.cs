@@ -211,20 +211,9 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         return sum;
     }
 
-    private static Statement InsertStamps(List<RequestStamp> stamps)
-    {
-        var sql = new StringBuilder("INSERT INTO seen_requests (request_key, expires_at) VALUES ");
-        var parameters = new List<(string, object?)>();
-        for (int i = 0; i < stamps.Count; i++)
-        {
-            if (i > 0) sql.Append(", ");
-            sql.Append($"(@s{i}, @e{i})");
-            parameters.Add(($"@s{i}", stamps[i].Sign));
-            parameters.Add(($"@e{i}", stamps[i].ExpiresAt));
-        }
-        sql.Append(" ON CONFLICT (request_key) DO NOTHING RETURNING request_key");
-        return new Statement(sql.ToString(), [.. parameters]) { Returns = true };
-    }
+    private static Statement InsertStamps(List<RequestStamp> stamps) =>
+        MultiRow("INSERT INTO seen_requests (request_key, expires_at)", stamps, stamp => [stamp.Sign, stamp.ExpiresAt],
+            " ON CONFLICT (request_key) DO NOTHING RETURNING request_key") with { Returns = true };
 
     private Statement LockUsers(List<long> userIds, List<string> devices)
     {
@@ -253,58 +242,40 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         return new Statement(sql, [.. parameters]) { Returns = true };
     }
 
-    private Statement InsertCredits(List<(long UserId, CreditLine Line, long Now)> credits)
-    {
-        var sql = new StringBuilder("INSERT INTO credits (user_id, credit_id, money, ad_count, created_at) VALUES ");
-        var parameters = new List<(string, object?)>(credits.Count * 5);
-        for (int i = 0; i < credits.Count; i++)
-        {
-            var (userId, line, now) = credits[i];
-            if (i > 0) sql.Append(", ");
-            sql.Append($"(@u{i}, @c{i}, @m{i}, @a{i}, @n{i})");
-            parameters.Add(($"@u{i}", userId));
-            parameters.Add(($"@c{i}", line.CreditId));
-            parameters.Add(($"@m{i}", dialect.MoneyValue(line.Money)));
-            parameters.Add(($"@a{i}", line.AdCount));
-            parameters.Add(($"@n{i}", now));
-        }
-        return new Statement(sql.ToString(), [.. parameters]);
-    }
+    private Statement InsertCredits(List<(long UserId, CreditLine Line, long Now)> credits) =>
+        MultiRow("INSERT INTO credits (user_id, credit_id, money, ad_count, created_at)", credits,
+            credit => [credit.UserId, credit.Line.CreditId, dialect.MoneyValue(credit.Line.Money), credit.Line.AdCount, credit.Now]);
 
-    private static Statement UpsertCounts(Dictionary<(long, string), (long Credits, long Ads)> counts)
-    {
-        var sql = new StringBuilder("INSERT INTO daily_counts (user_id, day, money_credits, ad_reports) VALUES ");
-        var parameters = new List<(string, object?)>();
-        int i = 0;
-        foreach (var ((userId, day), (credits, ads)) in counts.OrderBy(pair => pair.Key.Item1))
-        {
-            if (i > 0) sql.Append(", ");
-            sql.Append($"(@u{i}, @day{i}, @c{i}, @a{i})");
-            parameters.Add(($"@u{i}", userId));
-            parameters.Add(($"@day{i}", day));
-            parameters.Add(($"@c{i}", credits));
-            parameters.Add(($"@a{i}", ads));
-            i++;
-        }
-        sql.Append(" ON CONFLICT (user_id, day) DO UPDATE SET money_credits = daily_counts.money_credits + excluded.money_credits, " +
+    private static Statement UpsertCounts(Dictionary<(long, string), (long Credits, long Ads)> counts) =>
+        MultiRow("INSERT INTO daily_counts (user_id, day, money_credits, ad_reports)", counts.OrderBy(pair => pair.Key.Item1).ToList(),
+            pair => [pair.Key.Item1, pair.Key.Item2, pair.Value.Credits, pair.Value.Ads],
+            " ON CONFLICT (user_id, day) DO UPDATE SET money_credits = daily_counts.money_credits + excluded.money_credits, " +
             "ad_reports = daily_counts.ad_reports + excluded.ad_reports");
-        return new Statement(sql.ToString(), [.. parameters]);
-    }
 
-    private static Statement InsertViews(List<AdView> views)
+    private static Statement InsertViews(List<AdView> views) =>
+        MultiRow("INSERT INTO ad_views (user_id, ad_type, ad_location, created_at)", views,
+            view => [view.UserId, view.AdType, view.AdLocation, view.Now.ToUnixTimeSeconds()]);
+
+    /// <summary>One insert of many rows: "HEAD VALUES (@r0_0, @r0_1), (@r1_0, @r1_1) TAIL", every value a parameter.</summary>
+    private static Statement MultiRow<T>(string head, IReadOnlyList<T> rows, Func<T, object?[]> values, string tail = "")
     {
-        var sql = new StringBuilder("INSERT INTO ad_views (user_id, ad_type, ad_location, created_at) VALUES ");
+        var sql = new StringBuilder(head).Append(" VALUES ");
         var parameters = new List<(string, object?)>();
-        for (int i = 0; i < views.Count; i++)
+        for (int i = 0; i < rows.Count; i++)
         {
             if (i > 0) sql.Append(", ");
-            sql.Append($"(@u{i}, @t{i}, @l{i}, @n{i})");
-            parameters.Add(($"@u{i}", views[i].UserId));
-            parameters.Add(($"@t{i}", views[i].AdType));
-            parameters.Add(($"@l{i}", views[i].AdLocation));
-            parameters.Add(($"@n{i}", views[i].Now.ToUnixTimeSeconds()));
+            var row = values(rows[i]);
+            sql.Append('(');
+            for (int j = 0; j < row.Length; j++)
+            {
+                var name = $"@r{i}_{j}";
+                if (j > 0) sql.Append(", ");
+                sql.Append(name);
+                parameters.Add((name, row[j]));
+            }
+            sql.Append(')');
         }
-        return new Statement(sql.ToString(), [.. parameters]);
+        return new Statement(sql.Append(tail).ToString(), [.. parameters]);
     }
 
     /// <summary>"(@p0, @p1, ...)" with the values added as parameters.</summary>
