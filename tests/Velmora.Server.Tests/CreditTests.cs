@@ -98,3 +98,41 @@ public sealed class CreditTests
         Assert.Contains("ad_type=2 ad_location=lose_panel", server.Snapshot());
     }
 }
+
+public sealed class CreditBatchTests
+{
+    [Fact]
+    public async Task EachCreditOfABatchIsCheckedAndAnsweredOnItsOwnInItsOrder()
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Client.LoginAsync("device-1");
+        (await server.Client.CreditAsync("0.30", "earlier")).Ok();
+
+        // 0.30 at 0.30, again at 0.60, 0.30 at 0.90 (1.20 after), then 0.30 is above the 0.26 of 1.20;
+        // a repeat and a malformed credit between them.
+        var data = (await server.Client.CreditsAsync(("0.30", "a"), ("0.30", "earlier"), ("0.30", "b"), ("0.301", "c"),
+            ("0.30", "d"), ("0.30", "e"), ("0.26", "f"))).Ok();
+
+        Assert.Equal("1.46", data.GetProperty("totalMoney").GetString());
+        var codes = data.GetProperty("results").EnumerateArray()
+            .Select(r => (r.GetProperty("credit_id").GetString(), r.GetProperty("code").GetInt32())).ToList();
+        Assert.Equal([("a", 200), ("earlier", 200), ("b", 200), ("c", 400), ("d", 200), ("e", 409), ("f", 200)], codes);
+        Assert.Equal(5, DatabaseSnapshot.Count(server.DatabasePath, "credits"));
+    }
+
+    [Theory]
+    [InlineData("""{"credits":[]}""")]
+    [InlineData("""{"credits":[null]}""")]
+    [InlineData("""{"credits":{"money":"0.30"}}""")]
+    public async Task AMalformedBatchIsRefusedWhole(string body)
+    {
+        await using var server = await TestServer.StartAsync();
+        await server.Client.LoginAsync("device-1");
+        var before = server.Snapshot();
+
+        var reply = await server.Client.PostAsync("api/v1/client/pri/user/credits", body);
+
+        Assert.Equal((400, 400), (reply.Status, reply.Code));
+        Assert.Equal(before, server.Snapshot());
+    }
+}

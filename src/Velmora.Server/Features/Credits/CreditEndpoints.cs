@@ -46,7 +46,7 @@ internal static class CreditEndpoints
         CreditBatchRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, RefusalCounter refusals,
         HttpContext context, CancellationToken cancellationToken)
     {
-        if (body.Credits.Count is 0 or > CreditBatchRequest.MaxCredits)
+        if (body.Credits.Count is 0 or > CreditBatchRequest.MaxCredits || body.Credits.Any(credit => credit is null))
         {
             return ApiResults.Failure(StatusCodes.Status400BadRequest, $"credits must hold 1 to {CreditBatchRequest.MaxCredits} credits");
         }
