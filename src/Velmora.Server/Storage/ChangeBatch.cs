@@ -30,7 +30,8 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         var ads = changes.OfType<AdChange>().ToList();
         var userIds = credits.Select(c => c.Order.UserId).Concat(ads.Select(a => a.View.UserId)).Distinct().Order().ToList();
         var days = credits.Select(c => c.Order.Day).Concat(ads.Select(a => a.View.Day)).Distinct().ToList();
-        var creditIds = credits.SelectMany(c => c.Order.Lines).Select(line => line.CreditId).OfType<string>().Distinct().ToList();
+        var creditIds = credits.SelectMany(c => c.Order.Lines.Where(line => line.CreditId != null).Select(line => (c.Order.UserId, line.CreditId!)))
+            .Distinct().ToList();
 
         // 1. Reads and locks.
         var stampOwners = new Dictionary<string, IStoreChange>(StringComparer.Ordinal);
@@ -45,7 +46,7 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         if (stampOwners.Count > 0)
         {
             stampRead = reads.Count;
-            reads.Add(InsertStamps(stampOwners.Values.Select(c => c.Stamp!).OrderBy(s => s.Sign, StringComparer.Ordinal).ToList()));
+            reads.Add(InsertStamps(stampOwners.Values.Select(c => c.Stamp!).OrderBy(s => s.ExpiresAt).ThenBy(s => s.Sign, StringComparer.Ordinal).ToList()));
         }
         if (userIds.Count > 0 || logins.Count > 0)
         {
@@ -60,10 +61,10 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
             countRead = reads.Count;
             reads.Add(ReadCounts(userIds, days));
         }
-        if (creditIds.Count > 0 && userIds.Count > 0)
+        if (creditIds.Count > 0)
         {
             idRead = reads.Count;
-            reads.Add(ReadCreditIds(credits.Select(c => c.Order.UserId).Distinct().ToList(), creditIds));
+            reads.Add(ReadCreditIds(creditIds));
         }
 
         var fresh = new HashSet<string>(StringComparer.Ordinal);
@@ -212,8 +213,8 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
     }
 
     private static Statement InsertStamps(List<RequestStamp> stamps) =>
-        MultiRow("INSERT INTO seen_requests (request_key, expires_at)", stamps, stamp => [stamp.Sign, stamp.ExpiresAt],
-            " ON CONFLICT (request_key) DO NOTHING RETURNING request_key") with { Returns = true };
+        MultiRow("INSERT INTO seen_requests (expires_at, request_key)", stamps, stamp => [stamp.ExpiresAt, stamp.Sign],
+            " ON CONFLICT (expires_at, request_key) DO NOTHING RETURNING request_key") with { Returns = true };
 
     private Statement LockUsers(List<long> userIds, List<string> devices)
     {
@@ -234,12 +235,20 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         return new Statement(sql, [.. parameters]) { Returns = true };
     }
 
-    private static Statement ReadCreditIds(List<long> userIds, List<string> creditIds)
+    // By pairs: IN lists of users and of ids would probe every user with every id.
+    private static Statement ReadCreditIds(List<(long UserId, string CreditId)> pairs)
     {
         var parameters = new List<(string, object?)>();
-        var sql = "SELECT user_id, credit_id FROM credits WHERE user_id IN " + InList("@u", userIds.Cast<object?>(), parameters) +
-            " AND credit_id IN " + InList("@c", creditIds, parameters);
-        return new Statement(sql, [.. parameters]) { Returns = true };
+        var rows = new StringBuilder();
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            if (i > 0) rows.Append(", ");
+            rows.Append($"(@u{i}, @c{i})");
+            parameters.Add(($"@u{i}", pairs[i].UserId));
+            parameters.Add(($"@c{i}", pairs[i].CreditId));
+        }
+        return new Statement("SELECT user_id, credit_id FROM credits WHERE (user_id, credit_id) IN (VALUES " + rows + ")",
+            [.. parameters]) { Returns = true };
     }
 
     private Statement InsertCredits(List<(long UserId, CreditLine Line, long Now)> credits) =>
@@ -278,15 +287,19 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         return new Statement(sql.Append(tail).ToString(), [.. parameters]);
     }
 
-    /// <summary>"(@p0, @p1, ...)" with the values added as parameters.</summary>
+    /// <summary>
+    /// "(@p_0, @p_1, ...)" with the values added as parameters; the list is filled up to a power of two
+    /// with its last value, so that a writer prepares few shapes of each statement.
+    /// </summary>
     private static string InList(string prefix, IEnumerable<object?> values, List<(string, object?)> parameters)
     {
-        var names = new List<string>();
-        foreach (var value in values)
+        var list = values.ToList();
+        int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, list.Count));
+        var names = new string[size];
+        for (int i = 0; i < size; i++)
         {
-            var name = prefix + "_" + names.Count;
-            names.Add(name);
-            parameters.Add((name, value));
+            names[i] = prefix + "_" + i;
+            parameters.Add((names[i], list.Count == 0 ? null : list[Math.Min(i, list.Count - 1)]));
         }
         return "(" + string.Join(", ", names) + ")";
     }

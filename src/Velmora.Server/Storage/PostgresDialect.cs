@@ -77,14 +77,16 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
             AND (newer.expires_at > tokens.expires_at OR (newer.expires_at = tokens.expires_at AND newer.token_hash > tokens.token_hash)))
         """,
         "CREATE UNIQUE INDEX IF NOT EXISTS tokens_one_per_user ON tokens (user_id)",
-        // Each signed header pair once, until its time stamp leaves the window.
+        // Each signed header pair once, until its time stamp leaves the window. A pair's sign fixes its time
+        // stamp, so the key may lead with the expiry: new pairs go to the end of the index, and the old ones
+        // leave from its start.
         """
         CREATE TABLE IF NOT EXISTS seen_requests (
-            request_key text PRIMARY KEY,
-            expires_at bigint NOT NULL
+            expires_at bigint NOT NULL,
+            request_key text NOT NULL,
+            PRIMARY KEY (expires_at, request_key)
         )
         """,
-        "CREATE INDEX IF NOT EXISTS seen_requests_by_expiry ON seen_requests (expires_at)",
         // What each user had applied per day of the server's time zone, for the daily ceilings.
         """
         CREATE TABLE IF NOT EXISTS daily_counts (

@@ -49,14 +49,6 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>What a SELECT ends with to lock the rows it reads until the commit ("" where one writer holds the file).</summary>
     public virtual string LockRows => "";
 
-    /// <summary>How often <see cref="Maintain"/> runs beside the writers, if the database needs it.</summary>
-    public virtual TimeSpan? MaintenanceInterval => null;
-
-    /// <summary>Housekeeping of the database that no writer should wait for (SQLite's checkpoints).</summary>
-    public virtual void Maintain()
-    {
-    }
-
     /// <summary>Whether a failed change may simply be tried again (it lost a race with another writer).</summary>
     public virtual bool IsTransient(Exception error) => false;
 }

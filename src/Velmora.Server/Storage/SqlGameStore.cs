@@ -17,7 +17,6 @@ internal sealed class SqlGameStore : IGameStore
     private readonly WriteBatcher mWrites;
     private readonly TokenCache? mTokens;
     private readonly ChangeBatch mChanges;
-    private readonly Timer? mMaintenance;
 
     public SqlGameStore(SqlDialect dialect, CreditRules rules)
     {
@@ -25,26 +24,6 @@ internal sealed class SqlGameStore : IGameStore
         mChanges = new ChangeBatch(dialect, rules);
         mWrites = new WriteBatcher(dialect.Open, dialect.WriteLanes, dialect.IsTransient, ApplyBatch);
         if (dialect.SoleWriter) mTokens = new TokenCache(CachedTokens);
-        if (dialect.MaintenanceInterval is { } every) mMaintenance = new Timer(_ => Maintain(), null, every, every);
-    }
-
-    private int mMaintaining;
-
-    private void Maintain()
-    {
-        if (Interlocked.Exchange(ref mMaintaining, 1) == 1) return;
-        try
-        {
-            dialect.Maintain();
-        }
-        catch (DbException)
-        {
-            // Busy or closing: the next round does it.
-        }
-        finally
-        {
-            Volatile.Write(ref mMaintaining, 0);
-        }
     }
 
     /// <summary>The batches of changes (tests look at how many commits they took).</summary>
@@ -208,7 +187,6 @@ internal sealed class SqlGameStore : IGameStore
 
     public async ValueTask DisposeAsync()
     {
-        if (mMaintenance != null) await mMaintenance.DisposeAsync();
         await mWrites.DisposeAsync();
         await dialect.DisposeAsync();
     }

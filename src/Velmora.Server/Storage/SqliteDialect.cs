@@ -69,25 +69,10 @@ internal sealed class SqliteDialect : SqlDialect
         connection.Open();
         // The writer's commits are durable before anyone hears of them: said here rather than left to the
         // library's default (FULL: the journal is flushed to the disk at every commit).
-        // The writer leaves checkpoints (copying the journal into the file, with a flush of its own) to
-        // Maintain on another connection: a commit that also checkpoints keeps every change of its batch waiting.
         using var durable = connection.CreateCommand();
-        durable.CommandText = "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0";
+        durable.CommandText = "PRAGMA synchronous=FULL";
         durable.ExecuteNonQuery();
         return connection;
-    }
-
-    public override TimeSpan? MaintenanceInterval => TimeSpan.FromMilliseconds(250);
-
-    // A passive checkpoint waits for nobody: it copies what no reader still needs, and the journal starts
-    // again from its beginning once all of it is in the file.
-    public override void Maintain()
-    {
-        using var connection = new SqliteConnection(mConnectionString);
-        connection.Open();
-        using var checkpoint = connection.CreateCommand();
-        checkpoint.CommandText = "PRAGMA synchronous=FULL; PRAGMA wal_checkpoint(PASSIVE)";
-        checkpoint.ExecuteNonQuery();
     }
 
     public override bool ReturnsRowsCheaply => false;
@@ -152,14 +137,16 @@ internal sealed class SqliteDialect : SqlDialect
             AND (newer.expires_at > tokens.expires_at OR (newer.expires_at = tokens.expires_at AND newer.token_hash > tokens.token_hash)))
         """,
         "CREATE UNIQUE INDEX IF NOT EXISTS tokens_one_per_user ON tokens (user_id)",
-        // Each signed header pair once, until its time stamp leaves the window.
+        // Each signed header pair once, until its time stamp leaves the window. A pair's sign fixes its time
+        // stamp, so the key may lead with the expiry: new pairs go to the end of the index, and the old ones
+        // leave from its start.
         """
         CREATE TABLE IF NOT EXISTS seen_requests (
-            request_key TEXT PRIMARY KEY,
-            expires_at INTEGER NOT NULL
+            expires_at INTEGER NOT NULL,
+            request_key TEXT NOT NULL,
+            PRIMARY KEY (expires_at, request_key)
         ) WITHOUT ROWID
         """,
-        "CREATE INDEX IF NOT EXISTS seen_requests_by_expiry ON seen_requests (expires_at)",
         // What each user had applied per day of the server's time zone, for the daily ceilings.
         """
         CREATE TABLE IF NOT EXISTS daily_counts (

@@ -8,6 +8,8 @@ namespace Velmora.Server.Storage;
 /// </summary>
 internal sealed class WriteContext(DbConnection connection) : IDisposable
 {
+    private const int MaxCommands = 1024;
+
     private readonly Dictionary<string, DbCommand> mCommands = new(StringComparer.Ordinal);
     private DbTransaction? mTransaction;
 
@@ -31,6 +33,12 @@ internal sealed class WriteContext(DbConnection connection) : IDisposable
     {
         if (!mCommands.TryGetValue(sql, out var command))
         {
+            if (mCommands.Count >= MaxCommands)
+            {
+                // The batch statements come in many sizes: keep the prepared ones bounded.
+                foreach (var old in mCommands.Values) old.Dispose();
+                mCommands.Clear();
+            }
             command = connection.CreateCommand();
             command.CommandText = sql;
             mCommands.Add(sql, command);
