@@ -70,6 +70,15 @@ internal sealed class WriteBatcher : IAsyncDisposable
     public Task<T> WriteAsync<T>(Func<WriteContext, T> apply, Action<T>? committed = null) =>
         WriteAsync(new PendingWrite<T>(apply, committed));
 
+    /// <summary>Queues a change of one statement; <paramref name="read"/> turns its rows into the result.</summary>
+    public Task<T> WriteAsync<T>(Statement statement, Func<DbDataReader, T> read, Action<T>? committed = null) =>
+        WriteAsync(context =>
+        {
+            T result = default!;
+            context.Run([statement with { Returns = true }], (_, reader) => result = read(reader));
+            return result;
+        }, committed);
+
     /// <summary>Queues a change that the batch applier knows how to make.</summary>
     public Task<T> WriteAsync<T>(PendingWrite<T> write)
     {
