@@ -32,6 +32,7 @@ public static class FuzzBench
         {
             ["ApplicationId"] = AppId, ["SigningSecret"] = secret, ["Database"] = db,
             ["RateLimit:PerAddressPerMinute"] = "1000000", ["RateLimit:PerDevicePerMinute"] = "1000000",
+            ["RateLimit:NewAccountsPerAddressPerHour"] = "1000000", ["MaxCreditsPerDay"] = "100000000", ["MaxAdReportsPerDay"] = "100000000",
         }).Build();
         int fiveHundreds = 0, changedByRefused = 0, refused = 0, accepted = 0;
         var statuses = new SortedDictionary<int, int>();

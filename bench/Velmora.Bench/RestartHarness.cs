@@ -89,13 +89,26 @@ public static class RestartHarness
         return missing + inconsistent == 0 ? 0 : 1;
     }
 
-    /// <summary>Velmora.Server.dll as its own process on the port, rate limits raised; <paramref name="extra"/> are more settings.</summary>
+    /// <summary>
+    /// Velmora.Server.dll as its own process on the port, its secret in an owner-only file (never on the
+    /// command line, where every local user sees it), rate limits and daily ceilings raised for a harness
+    /// far faster than a person; <paramref name="extra"/> are more settings.
+    /// </summary>
     internal static Process Start(string dir, string db, string secret, int port, params string[] extra)
     {
+        var secretFile = Path.Combine(dir, "server-secret");
+        if (!File.Exists(secretFile))
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var writer = new StreamWriter(secretFile, System.Text.Encoding.UTF8, options);
+            writer.Write(secret);
+        }
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll"), "--urls", $"http://127.0.0.1:{port}",
-                     "--Server:SigningSecret=" + secret, "--Server:Database=" + db,
-                     "--Server:RateLimit:PerAddressPerMinute=1000000", "--Server:RateLimit:PerDevicePerMinute=1000000" }.Concat(extra))
+                     "--Server:SigningSecretFile=" + secretFile, "--Server:Database=" + db,
+                     "--Server:RateLimit:PerAddressPerMinute=1000000", "--Server:RateLimit:PerDevicePerMinute=1000000",
+                     "--Server:RateLimit:NewAccountsPerAddressPerHour=1000000", "--Server:MaxCreditsPerDay=100000000", "--Server:MaxAdReportsPerDay=100000000" }.Concat(extra))
             start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };

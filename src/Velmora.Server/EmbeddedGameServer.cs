@@ -29,6 +29,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <summary>The server's address with a trailing slash, e.g. http://127.0.0.1:41234/.</summary>
     public Uri BaseUrl { get; }
 
+    /// <summary>The server's services (tests reach its store and its refusal log).</summary>
+    internal IServiceProvider Services => mApp.Services;
+
     /// <summary>
     /// Starts the server in-process on 127.0.0.1 with a free port. <paramref name="serverSection"/> is the
     /// game's own "Server" section (ApplicationId, SigningSecret, Database, MergeNum, MaxCredit, ...);
@@ -110,7 +113,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             ApplicationName = typeof(EmbeddedGameServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.UseKestrelCore();
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging();
         builder.Services.Configure<HostOptions>(options => options.ShutdownTimeout = TimeSpan.FromSeconds(5));
@@ -127,6 +130,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         }
 
         Program.AddGameServer(builder, settings, time);
+        // After the server's own Kestrel settings, so that this endpoint takes their defaults too.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
         var app = builder.Build();
         try
         {

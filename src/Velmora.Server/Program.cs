@@ -9,6 +9,7 @@ using Velmora.Server.Features.Events;
 using Velmora.Server.Features.Health;
 using Velmora.Server.Features.Login;
 using Velmora.Server.Http;
+using Velmora.Server.Operations;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
@@ -70,7 +71,11 @@ internal static class Program
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(new ServerClock(time));
         // Storage: a SQLite file or PostgreSQL, as Server:Database says.
-        builder.Services.AddSingleton<IGameStore>(_ => SqlGameStore.Open(settings.Database));
+        builder.Services.AddSingleton<IGameStore>(_ => SqlGameStore.Open(settings.Database, CreditRules.Of(settings)));
+        // Refusals counted by kind, logged and stored once a minute.
+        var refusals = new RefusalCounter();
+        builder.Services.AddSingleton(refusals);
+        builder.Services.AddHostedService<RefusalLog>();
         // Signatures, tokens and rate limits.
         builder.Services.AddSingleton<RequestSignature>();
         builder.Services.AddGameRateLimits(settings);
@@ -85,6 +90,9 @@ internal static class Program
         {
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             kestrel.AddServerHeader = false;
+            // Every endpoint, also those of --urls and the embedded server's own, holds Server:MaxConnections.
+            var cap = new ConnectionCap(settings.MaxConnections, refusals);
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(cap.Wrap));
         });
     }
 

@@ -26,6 +26,15 @@ internal sealed record ServerSettings
     public int EventDays { get; init; } = 90;
     /// <summary>The operator's password hash (see <c>hash-password</c>); without one the console is off.</summary>
     public string? OperatorPasswordHash { get; init; }
+    /// <summary>The red-packet table the credits are checked against; the one shipped with the game by default.</summary>
+    public RedPacketTable RewardTable { get; init; } = RedPacketTable.Shipped;
+    /// <summary>Money credits (amount above 0) one user may have applied per day of the server's time zone.</summary>
+    public int MaxCreditsPerDay { get; init; } = 43_200;
+    /// <summary>Advert reports (credits of 0 and advert views) one user may have applied per day.</summary>
+    public int MaxAdReportsPerDay { get; init; } = 86_400;
+    public int NewAccountsPerAddressPerHour { get; init; } = 30;
+    /// <summary>Connections open at once; the next ones are answered 503 and closed.</summary>
+    public int MaxConnections { get; init; } = 1024;
 
     /// <summary>How far a request's time stamp may lie from the server clock, either way.</summary>
     public static TimeSpan TimeStampWindow { get; } = TimeSpan.FromMinutes(5);
@@ -42,13 +51,18 @@ internal sealed record ServerSettings
     public static ServerSettings Read(IConfiguration section, string? databasePath = null)
     {
         var secret = section["SigningSecret"];
+        if (string.IsNullOrWhiteSpace(secret) && NonEmpty(section, "SigningSecretFile") is { } secretFile)
+        {
+            secret = Security.SecretFile.Read(secretFile);
+        }
         if (string.IsNullOrWhiteSpace(secret))
         {
             // The secret never has a value in the repository, so a forgotten one must stop the server, not
             // leave it accepting requests signed with an empty secret.
             throw new InvalidOperationException(
-                "Server:SigningSecret has no value. Give the server the signing secret shared with the game, " +
-                "e.g. the environment variable VELMORA_Server__SigningSecret or --Server:SigningSecret=...");
+                "Server:SigningSecret has no value. Give the server the signing secret shared with the game in a " +
+                "file readable by its owner only, named by Server:SigningSecretFile, or in the environment " +
+                "variable VELMORA_Server__SigningSecret.");
         }
 
         var byChannel = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
@@ -74,6 +88,11 @@ internal sealed record ServerSettings
             BareEndpoint = Flag(section, "BareEndpoint"),
             EventDays = Number(section, "EventDays", 1, 3650, 90),
             OperatorPasswordHash = OperatorHash(section),
+            RewardTable = NonEmpty(section, "RewardTable") is { } table ? RedPacketTable.Load(table) : RedPacketTable.Shipped,
+            MaxCreditsPerDay = Number(section, "MaxCreditsPerDay", 1, 100_000_000, 43_200),
+            MaxAdReportsPerDay = Number(section, "MaxAdReportsPerDay", 1, 100_000_000, 86_400),
+            NewAccountsPerAddressPerHour = Number(section, "RateLimit:NewAccountsPerAddressPerHour", 1, 1_000_000, 30),
+            MaxConnections = Number(section, "MaxConnections", 1, 1_000_000, 1024),
         };
     }
 

@@ -100,6 +100,39 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         }
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task TheDatabaseAndItsCompanionsAndTheSecretFileAreTheOwnersAlone()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Windows has no owner-only file modes");
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var folder = Directory.CreateTempSubdirectory("velmora-owner-").FullName;
+        var secretFile = Path.Combine(folder, "secret");
+        await File.WriteAllTextAsync(secretFile, "s3cr3t-from-a-file\n");
+        File.SetUnixFileMode(secretFile, owner | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecretFile"] = secretFile })
+            .Build().GetSection("Server");
+        var databasePath = Path.Combine(folder, "server.db");
+        try
+        {
+            await using (var server = await EmbeddedGameServer.StartAsync(section, databasePath))
+            {
+                using var http = new HttpClient { BaseAddress = server.BaseUrl };
+                var client = new GameClient(http, TimeProvider.System, "com.velmora.game", "s3cr3t-from-a-file");
+                (await client.LoginAsync("device-1")).Ok();
+                foreach (var file in new[] { databasePath, databasePath + "-wal", databasePath + "-shm", secretFile })
+                {
+                    Assert.Equal((file, owner), (file, File.GetUnixFileMode(file)));
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static GameClient Client(EmbeddedGameServer server) =>
         new(new HttpClient { BaseAddress = server.BaseUrl }, TimeProvider.System, "com.velmora.game", "s3cr3t-9a");
 

@@ -21,9 +21,9 @@ public sealed class LogSecrecyTests
         void Watch(HttpRequestMessage request) => signatures.Add(request.Headers.GetValues("sign").Single());
 
         var token = (await server.Client.LoginAsync("device-1")).Ok().GetProperty("token").GetString()!;
-        await server.Client.PostAsync("api/v1/client/pri/user", """{"money":"0.30","ad_count":1}""", Watch);
+        await server.Client.PostAsync("api/v1/client/pri/user", """{"money":"0.30","ad_count":1,"credit_id":"c-1"}""", Watch);
         await server.Client.PostAsync("api/v1/client/pri/user", """{"money":0.3}""", Watch);
-        await server.Client.PostAsync("api/v1/client/pri/user", """{"money":"0.30","ad_count":1}""", request =>
+        await server.Client.PostAsync("api/v1/client/pri/user", """{"money":"0.30","ad_count":1,"credit_id":"c-2"}""", request =>
         {
             Watch(request);
             GameClient.SetHeader(request, "token", token + "x");
@@ -36,7 +36,7 @@ public sealed class LogSecrecyTests
             drop.CommandText = "DROP TABLE credits";
             drop.ExecuteNonQuery();
         }
-        var broken = await server.Client.PostAsync("api/v1/client/pri/user", """{"money":"0.30","ad_count":1}""", Watch);
+        var broken = await server.Client.PostAsync("api/v1/client/pri/user", """{"money":"0.30","ad_count":1,"credit_id":"c-3"}""", Watch);
 
         Assert.Equal((500, 500), (broken.Status, broken.Code));
         Assert.Equal(JsonValueKind.Null, broken.Data.ValueKind);

@@ -37,15 +37,17 @@ public sealed class RateLimitTests
     }
 
     [Fact]
-    public async Task AnAddressOverItsLimitGetsTooManyRequests()
+    public async Task AnAddressOverItsLimitGetsTooManyRequestsButHealthStillAnswers()
     {
         await using var server = await TestServer.StartAsync(("RateLimit:PerAddressPerMinute", "2"));
-        await server.Http.GetAsync("health");
-        await server.Http.GetAsync("health");
+        (await server.Client.GetAsync("api/v1/client/config/config/velmora")).Ok();
+        (await server.Client.GetAsync("api/v1/client/config/config/velmora")).Ok();
 
-        using var response = await server.Http.GetAsync("health");
+        var refused = await server.Client.GetAsync("api/v1/client/config/config/velmora");
 
-        var refused = await ApiReply.ReadAsync(response);
         Assert.Equal((429, 429), (refused.Status, refused.Code));
+        // A load balancer must still see the server that one address floods.
+        using var health = await server.Http.GetAsync("health");
+        Assert.Equal(200, (int)health.StatusCode);
     }
 }

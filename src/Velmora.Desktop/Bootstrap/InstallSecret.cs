@@ -15,14 +15,14 @@ public static class InstallSecret
         var path = Path.Combine(dataDir, FileName);
         if (File.Exists(path))
         {
+            // A secret that others could read signs for them too.
+            OwnerOnly.Tighten(path);
             var existing = File.ReadAllText(path).Trim();
             if (existing.Length >= 16) return existing;
         }
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, options))
+        using (var stream = new FileStream(temp, OwnerOnly.Options(FileMode.Create)))
         using (var writer = new StreamWriter(stream))
         {
             writer.Write(secret);

@@ -78,9 +78,9 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         var own = new Dictionary<string, string?> { ["SigningSecret"] = secret };
         if (settings.Autoplay != null)
         {
-            // The bot plays thousands of times a person's pace; the per-minute limits are set for a
-            // person, and would hold every credit of a long run back in the outbox.
-            foreach (var limit in new[] { "RateLimit:PerDevicePerMinute", "RateLimit:PerAddressPerMinute" })
+            // The bot plays thousands of times a person's pace; the per-minute limits and the daily
+            // ceilings are set for a person, and would hold every credit of a long run back in the outbox.
+            foreach (var limit in new[] { "RateLimit:PerDevicePerMinute", "RateLimit:PerAddressPerMinute", "MaxCreditsPerDay", "MaxAdReportsPerDay" })
                 if (serverSettings[limit] == null) own[limit] = "1000000";
         }
         var section = new ConfigurationBuilder()

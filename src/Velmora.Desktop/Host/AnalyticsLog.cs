@@ -34,7 +34,7 @@ public sealed class AnalyticsLog
         try
         {
             // One append on a file kept open without a buffer: each line reaches the system at once, so a crash keeps it.
-            mFile ??= new FileStream(mPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            mFile ??= new FileStream(mPath, OwnerOnly.Options(FileMode.Append, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
             mFile.Write(System.Text.Encoding.UTF8.GetBytes(line.ToJsonString(sJson) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -83,9 +83,7 @@ public sealed class DesktopPlatform : IPlatform
         var id = Guid.NewGuid().ToString("N");
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using var writer = new StreamWriter(path, System.Text.Encoding.ASCII, options);
+            using var writer = new StreamWriter(path, System.Text.Encoding.ASCII, OwnerOnly.Options(FileMode.Create));
             writer.Write(id);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

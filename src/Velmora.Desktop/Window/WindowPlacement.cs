@@ -82,7 +82,8 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
         var path = Path.Combine(folder, FileName);
         try
         {
-            File.WriteAllText(path, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
+            using var file = new FileStream(path, OwnerOnly.Options(FileMode.Create));
+            JsonSerializer.Serialize(file, this, WindowPlacementJson.Default.WindowPlacement);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

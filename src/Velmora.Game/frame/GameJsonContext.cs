@@ -30,6 +30,8 @@ namespace Velmora.Game;
 [JsonSerializable(typeof(BaseModel<LoginResponse>))]
 [JsonSerializable(typeof(BaseModel<ConfigResponse>))]
 [JsonSerializable(typeof(BaseModel<JsonElement>))]
+[JsonSerializable(typeof(CreditBatchRequest))]
+[JsonSerializable(typeof(BaseModel<CreditBatchAnswer>))]
 internal sealed partial class GameJsonContext : JsonSerializerContext
 {
     /// <summary>The types listed above.</summary>

@@ -1,18 +1,24 @@
 using System.Globalization;
 using System.Text;
+using Velmora.Engine;
 
 namespace Velmora.Game;
 
 /// <summary>
 /// Every credit whose sync the server has not acknowledged, in the order it was made, kept in the
-/// preference store so that it survives a crash or a quit; and its delivery: one credit at a time,
-/// oldest first, each removed only once acknowledged, stopping at the first failure (the rest wait
-/// for the next credit or the next login). Each credit carries its own id, so a credit delivered
-/// twice, because an acknowledgement was lost, is counted once by the server.
+/// preference store so that it survives a crash or a quit; and its delivery: the oldest credits, up to
+/// <see cref="MaxPerRequest"/> of them, in one request, each removed once the server acknowledges it,
+/// the next request going as soon as one is answered, stopping at the first failure (the rest wait for
+/// the next credit or the next login). Each credit carries its own id, so a credit delivered twice,
+/// because an acknowledgement was lost, is counted once by the server. A credit the server refuses for
+/// good is taken out with a log line, and the balance becomes the server's plus what still waits.
 /// </summary>
 public sealed class CreditOutbox : Singleton<CreditOutbox>
 {
     public const string KEY_CREDIT_OUTBOX = "key_credit_outbox";
+
+    /// <summary>The most credits one request carries (the server takes up to 32).</summary>
+    public const int MaxPerRequest = 32;
 
     private readonly List<Action<bool>> mWhenStopped = new();
     private bool mSending;
@@ -114,19 +120,18 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             stop(true);
             return;
         }
-        var head = credits[0];
+        var batch = credits.Take(MaxPerRequest).ToList();
         mSending = true;
-        HttpManager.Instance.sendCredit(head, ok => onAnswer(head, ok));
+        HttpManager.Instance.sendCredits(batch, (status, text) => onAnswer(batch, status, text));
     }
 
-    private void onAnswer(CreditInfo credit, bool acknowledgedNow)
+    private void onAnswer(List<CreditInfo> sent, int status, string text)
     {
         mSending = false;
-        if (acknowledgedNow)
+        var answer = status == 200 ? readAnswer(text) : null;
+        bool allSettled = answer != null && settle(sent, answer);
+        if (allSettled)
         {
-            remove(credit.id);
-            acknowledged++;
-            acknowledgedMoney += amount(credit);
             mAgain = false;
             sendHead();
             return;
@@ -140,6 +145,55 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         stop(false);
     }
 
+    private static CreditBatchAnswer? readAnswer(string text)
+    {
+        try
+        {
+            var model = Json.FromJson<BaseModel<CreditBatchAnswer>>(text);
+            return model.code == 200 ? model.data : null;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        {
+            LogUtil.D(HttpClient.TAG, "credits answer could not be read: " + e.Message, LOG_TYPE.TAG);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Takes out each credit the server acknowledged or refused for good; true when none is left waiting
+    /// for a later try (a credit refused for now: a rate limit, a daily ceiling, a token or time-out).
+    /// </summary>
+    private bool settle(List<CreditInfo> sent, CreditBatchAnswer answer)
+    {
+        bool refusedForGood = false, waits = false;
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < sent.Count; i++)
+        {
+            var credit = sent[i];
+            var result = i < answer.results.Count && answer.results[i].credit_id == credit.id ? answer.results[i] : null;
+            if (result?.code == 200)
+            {
+                done.Add(credit.id);
+                acknowledged++;
+                acknowledgedMoney += amount(credit);
+            }
+            else if (result != null && isRefusedForGood(result.code))
+            {
+                // The server decides what counts: holding the credit would hold every later one back for good.
+                done.Add(credit.id);
+                refusedForGood = true;
+                World.Current.Log.Warning($"credit {credit.id} of {credit.money} refused by the server ({result.code} {result.msg}); taken out of the outbox");
+            }
+            else waits = true;
+        }
+        removeAll(done);
+        if (refusedForGood) HttpManager.setBalance(answer.totalMoney, 0m);
+        return !waits;
+    }
+
+    /// <summary>A refusal that trying again cannot change: a 4xx other than 401 (token), 408 (time-out) and 429 (limits).</summary>
+    public static bool isRefusedForGood(int code) => code is >= 400 and < 500 and not (401 or 408 or 429);
+
     private void stop(bool empty)
     {
         if (mWhenStopped.Count == 0) return;
@@ -148,13 +202,13 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         foreach (var done in waiting) done(empty);
     }
 
-    private void remove(string id)
+    private void removeAll(HashSet<string> ids)
     {
-        // Only the one delivered: a damaged record may repeat an id.
+        if (ids.Count == 0) return;
+        // Only the ones delivered, once each: a damaged record may repeat an id.
         var credits = getCredits();
-        int at = credits.FindIndex(c => c.id == id);
-        if (at < 0) return;
-        credits.RemoveAt(at);
+        var left = new HashSet<string>(ids, StringComparer.Ordinal);
+        credits.RemoveAll(c => left.Remove(c.id));
         save(credits);
     }
 

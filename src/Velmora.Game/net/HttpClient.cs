@@ -36,6 +36,13 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         Func<string, string>? decryptFunc = null, bool needWrap = true) =>
         StartRoutine(postAndPut("PUT", checkUrl(url), callBack, param, headers, decryptFunc, needWrap));
 
+    /// <summary>
+    /// Posts and hands the answer over as it came, on the main thread: its HTTP status (0 when none came)
+    /// and its text. For a caller that must tell one refusal from another (the credit outbox).
+    /// </summary>
+    internal void POSTAnswer(string url, Action<int, string> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers) =>
+        StartRoutine(postAnswer(checkUrl(url), callBack, param, headers));
+
     /// <summary>Joins a relative path to <see cref="BaseUrl"/> with one "/"; a text holding "http" is taken as a whole URL.</summary>
     public string checkUrl(string url)
     {
@@ -86,6 +93,20 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         yield return answer;
         mInFlight.Remove(answer);
         receive(new Exchange(method, method, url), answer.Result, callBack, decryptFunc, needWrap);
+    }
+
+    private IEnumerator postAnswer(string url, Action<int, string> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers)
+    {
+        LogUtil.D(TAG, "http>>POST请求:" + url, LOG_TYPE.TAG);
+        var answer = send(HttpMethod.Post, url, param, headers);
+        mInFlight.Add(answer);
+        yield return answer;
+        mInFlight.Remove(answer);
+        var result = answer.Result;
+        LogUtil.D(TAG, "responseCode:" + result.Status, LOG_TYPE.TAG);
+        if (result.Error != null) LogUtil.D(TAG, "POST请求:" + url + ">>网络错误:" + result.Error, LOG_TYPE.TAG);
+        else LogUtil.D(TAG, "POST请求:" + url + ">>返回值:" + TokenMask.Mask(result.Body), LOG_TYPE.TAG);
+        callBack(result.Status, result.Body);
     }
 
     private Task<HttpTransport.Answer> send(HttpMethod method, string url, string? param, IEnumerable<KeyValuePair<string, string>>? headers)

@@ -16,6 +16,7 @@ public sealed class HttpManager : Singleton<HttpManager>
     public const string TOKEN = "token";
     public const string URL_LOGIN = "api/v1/client/login";
     public const string URL_SYNC_DATA = "api/v1/client/pri/user";
+    public const string URL_SYNC_CREDITS = "api/v1/client/pri/user/credits";
     public const string URL_SYNC_AD = "api/v1/client/pri/user/ad";
     public const string URL_CONFIG = "api/v1/client/config/config/";
     public const string CHANNEL = "velmora";
@@ -85,20 +86,31 @@ public sealed class HttpManager : Singleton<HttpManager>
         HttpClient.Instance.POST<string>(URL_SYNC_AD, null, Json.ToJson(request), getHeaders());
     }
 
-    /// <summary>Sends one credit of the outbox; acknowledged means HTTP 200 with envelope code 200.</summary>
-    internal void sendCredit(CreditInfo credit, Action<bool> done)
+    /// <summary>
+    /// Sends waiting credits of the outbox in one request, oldest first; <paramref name="done"/> hears the
+    /// HTTP status (0 when no answer came) and the answer's text.
+    /// </summary>
+    internal void sendCredits(IReadOnlyList<CreditInfo> credits, Action<int, string> done)
     {
-        var request = new SyncDataRequest { money = credit.money, ad_count = credit.ad_count, credit_id = credit.id };
-        // Read the envelope, not just the status: an error code means the credit did not count.
-        HttpClient.Instance.POST<JsonElement>(URL_SYNC_DATA, (ok, _) => done(ok), Json.ToJson(request), getHeaders());
+        var request = new CreditBatchRequest();
+        foreach (var credit in credits)
+            request.credits.Add(new SyncDataRequest { money = credit.money, ad_count = credit.ad_count, credit_id = credit.id });
+        HttpClient.Instance.POSTAnswer(URL_SYNC_CREDITS, done, Json.ToJson(request), getHeaders());
     }
+
+    // The server accepts each signed time stamp once: two requests in one frame (one instant of a
+    // virtual clock) must not share one.
+    private DateTimeOffset mLastTimeStamp;
 
     /// <summary>The signed header set, new on every call, in the order it is sent.</summary>
     public OrderedDictionary<string, string> getHeaders()
     {
         var world = World.Current;
         var settings = NetSettings.Of(world);
-        var timeStamp = world.Clock.NowOffset.ToString("o", CultureInfo.InvariantCulture);
+        var now = world.Clock.NowOffset;
+        if (now <= mLastTimeStamp) now = mLastTimeStamp.AddTicks(1);
+        mLastTimeStamp = now;
+        var timeStamp = now.ToString("o", CultureInfo.InvariantCulture);
         return new OrderedDictionary<string, string>
         {
             ["package_name"] = settings.ApplicationId,
@@ -166,7 +178,8 @@ public sealed class HttpManager : Singleton<HttpManager>
         });
     }
 
-    private static void setBalance(string? totalMoney, decimal delivered)
+    /// <summary>The balance becomes the server's total plus <paramref name="delivered"/> and the money still waiting.</summary>
+    internal static void setBalance(string? totalMoney, decimal delivered)
     {
         if (!decimal.TryParse(totalMoney, NumberStyles.Number, CultureInfo.InvariantCulture, out var total))
         {

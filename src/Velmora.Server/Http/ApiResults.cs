@@ -12,6 +12,10 @@ internal static class ApiResults
     public static JsonHttpResult<ErrorEnvelope> Failure(int status, string message) =>
         TypedResults.Json(new ErrorEnvelope(status, message), statusCode: status);
 
+    /// <summary>A refusal that carries data for the client, e.g. the balance the server holds.</summary>
+    public static JsonHttpResult<Envelope<T>> Refusal<T>(int status, string message, T data) =>
+        TypedResults.Json(new Envelope<T>(status, message, data), statusCode: status);
+
     /// <summary>Answers with an error envelope from middleware, unless the answer has already begun.</summary>
     public static Task WriteFailureAsync(HttpContext context, int status, string message)
     {

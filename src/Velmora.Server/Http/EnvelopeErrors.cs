@@ -1,11 +1,16 @@
+using Velmora.Server.Operations;
+using Velmora.Server.Storage;
+
 namespace Velmora.Server.Http;
 
 /// <summary>
 /// Outermost middleware: whatever goes wrong, the client still gets an envelope. A status set without a body
 /// (no such path, wrong method, wrong content type) gets one too, and an unexpected failure becomes a 500
-/// that is logged without the request's headers, so no token or signature reaches the log.
+/// that is logged without the request's headers, so no token or signature reaches the log. A request whose
+/// signed header pair had been used before is answered 401 here, whichever path it took. Every refusal
+/// (a 4xx answer) is counted by its kind.
 /// </summary>
-internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeErrors> logger)
+internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeErrors> logger, RefusalCounter refusals)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -17,6 +22,14 @@ internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeError
         {
             logger.LogDebug("Refused {Method} {Path} with {Status}", context.Request.Method, context.Request.Path, refused.StatusCode);
             await ApiResults.WriteFailureAsync(context, refused.StatusCode, Describe(refused.StatusCode));
+            Count(context);
+            return;
+        }
+        catch (RequestReplayed replayed)
+        {
+            context.Refused(RefusalCounter.Replay);
+            await ApiResults.WriteFailureAsync(context, StatusCodes.Status401Unauthorized, replayed.Message);
+            Count(context);
             return;
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -35,6 +48,13 @@ internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeError
         {
             await ApiResults.WriteFailureAsync(context, context.Response.StatusCode, Describe(context.Response.StatusCode));
         }
+        Count(context);
+    }
+
+    private void Count(HttpContext context)
+    {
+        var status = context.Response.StatusCode;
+        if (status is >= 400 and < 500) refusals.Count(RefusalKind.Of(context, status));
     }
 
     private static string Describe(int status) => status switch

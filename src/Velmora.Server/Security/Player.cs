@@ -1,3 +1,5 @@
+using Velmora.Server.Storage;
+
 namespace Velmora.Server.Security;
 
 /// <summary>
@@ -7,4 +9,10 @@ namespace Velmora.Server.Security;
 internal sealed record Player(long UserId)
 {
     public static ValueTask<Player?> BindAsync(HttpContext context) => ValueTask.FromResult(context.Features.Get<Player>());
+}
+
+/// <summary>The signed header pair of a request that passed the signature check, for the endpoint's change.</summary>
+internal static class SignedStamp
+{
+    public static RequestStamp? Of(HttpContext context) => context.Features.Get<RequestStamp>();
 }

@@ -4,36 +4,34 @@ using Velmora.Server.Http;
 namespace Velmora.Server.Security;
 
 /// <summary>
-/// Generous limits that only a runaway client or a flood reaches: per remote address, and per device
-/// (its token on private paths, its device id at login, see <see cref="DeviceRateLimiter"/>).
+/// Generous limits that only a runaway client or a flood reaches: per remote address here, before any work;
+/// per device at login and per user on private paths in <see cref="GameLimiters"/>. /health is outside every
+/// limit, so that a load balancer still sees a server under one address's flood.
 /// </summary>
 internal static class RateLimits
 {
     public static IServiceCollection AddGameRateLimits(this IServiceCollection services, ServerSettings settings)
     {
-        services.AddSingleton(new DeviceRateLimiter(settings.RequestsPerDevicePerMinute));
+        services.AddSingleton(new GameLimiters(settings));
         services.AddRateLimiter(options =>
         {
-            options.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PartitionedRateLimiter.Create<HttpContext, string>(context => RateLimitPartition.GetFixedWindowLimiter(
-                    context.Connection.RemoteIpAddress?.ToString() ?? "", _ => PerMinute(settings.RequestsPerAddressPerMinute))),
-                PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                {
-                    var token = context.Request.Headers[GameHeaders.Token].ToString();
-                    return token.Length == 0
-                        ? RateLimitPartition.GetNoLimiter("")
-                        : RateLimitPartition.GetFixedWindowLimiter(token, _ => PerMinute(settings.RequestsPerDevicePerMinute));
-                }));
+            options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                context.Request.Path.StartsWithSegments("/health")
+                    ? RateLimitPartition.GetNoLimiter("")
+                    : RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "",
+                        _ => PerMinute(settings.RequestsPerAddressPerMinute)));
             options.OnRejected = (rejected, _) => new ValueTask(ApiResults.WriteFailureAsync(
                 rejected.HttpContext, StatusCodes.Status429TooManyRequests, "too many requests"));
         });
         return services;
     }
 
-    public static FixedWindowRateLimiterOptions PerMinute(int permits) => new()
+    public static FixedWindowRateLimiterOptions PerMinute(int permits) => Window(permits, TimeSpan.FromMinutes(1));
+
+    public static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) => new()
     {
         PermitLimit = permits,
-        Window = TimeSpan.FromMinutes(1),
+        Window = window,
         QueueLimit = 0,
         AutoReplenishment = true,
     };

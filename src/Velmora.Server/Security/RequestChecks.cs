@@ -1,4 +1,5 @@
 using Velmora.Server.Http;
+using Velmora.Server.Operations;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Security;
@@ -6,17 +7,24 @@ namespace Velmora.Server.Security;
 /// <summary>
 /// Checks signature and token before the endpoint runs, so that a refused request never has its body read
 /// and never touches the data. Endpoints choose the checks through <see cref="RequestCheckConventions"/>.
+/// A signed request leaves its <see cref="RequestStamp"/> for the endpoint, whose change hands it to the
+/// store: the pair is accepted once. A signed-in user has a per-minute limit of its own, whatever its token.
 /// </summary>
-internal sealed class RequestChecks(RequestDelegate next, RequestSignature signature, IGameStore store, ServerClock clock)
+internal sealed class RequestChecks(RequestDelegate next, RequestSignature signature, IGameStore store, ServerClock clock,
+    GameLimiters limiters)
 {
     public async Task InvokeAsync(HttpContext context)
     {
         var metadata = context.GetEndpoint()?.Metadata;
-        if (metadata?.GetMetadata<SignedHeadersRequired>() is not null
-            && signature.Check(context.Request.Headers, clock.UtcNow) is { } refusal)
+        if (metadata?.GetMetadata<SignedHeadersRequired>() is not null)
         {
-            await ApiResults.WriteFailureAsync(context, refusal.Status, refusal.Message);
-            return;
+            if (signature.Check(context.Request.Headers, clock.UtcNow, out var stamp) is { } refusal)
+            {
+                context.Refused(RefusalCounter.BadSignature);
+                await ApiResults.WriteFailureAsync(context, refusal.Status, refusal.Message);
+                return;
+            }
+            context.Features.Set(stamp);
         }
 
         if (metadata?.GetMetadata<TokenRequired>() is not null)
@@ -24,6 +32,7 @@ internal sealed class RequestChecks(RequestDelegate next, RequestSignature signa
             var token = context.Request.Headers[GameHeaders.Token].ToString();
             if (token.Length == 0)
             {
+                context.Refused(RefusalCounter.BadToken);
                 await ApiResults.WriteFailureAsync(context, StatusCodes.Status401Unauthorized, "token is missing");
                 return;
             }
@@ -32,7 +41,13 @@ internal sealed class RequestChecks(RequestDelegate next, RequestSignature signa
                 : null;
             if (userId is null)
             {
+                context.Refused(RefusalCounter.BadToken);
                 await ApiResults.WriteFailureAsync(context, StatusCodes.Status401Unauthorized, "token is unknown or expired");
+                return;
+            }
+            if (!limiters.RequestsPerUser.TryAcquire(userId.Value))
+            {
+                await ApiResults.WriteFailureAsync(context, StatusCodes.Status429TooManyRequests, "too many requests");
                 return;
             }
             context.Features.Set(new Player(userId.Value));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Velmora.Server.Storage;
 
 namespace Velmora.Server.Security;
 
@@ -30,8 +31,15 @@ internal sealed class RequestSignature
     public string Sign(string timeStamp) => Md5Hex(mApplicationIdHash + timeStamp + mSecretHash);
 
     /// <summary>Null when the headers are this game's and correctly signed within the time window; the refusal otherwise.</summary>
-    public Refusal? Check(IHeaderDictionary headers, DateTimeOffset now)
+    public Refusal? Check(IHeaderDictionary headers, DateTimeOffset now) => Check(headers, now, out _);
+
+    /// <summary>
+    /// As <see cref="Check(IHeaderDictionary, DateTimeOffset)"/>, also giving the pair the request was signed
+    /// with and when its time stamp leaves the window: the store accepts that pair once.
+    /// </summary>
+    public Refusal? Check(IHeaderDictionary headers, DateTimeOffset now, out RequestStamp? stamp)
     {
+        stamp = null;
         var packageName = headers[GameHeaders.PackageName].ToString();
         if (packageName.Length == 0)
         {
@@ -59,6 +67,7 @@ internal sealed class RequestSignature
         {
             return new Refusal(StatusCodes.Status401Unauthorized, "bad sign");
         }
+        stamp = new RequestStamp(headers[GameHeaders.Sign].ToString(), (sent + ServerSettings.TimeStampWindow).ToUnixTimeSeconds() + 1);
         return null;
     }
 }

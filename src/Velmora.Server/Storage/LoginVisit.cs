@@ -9,4 +9,8 @@ internal sealed record LoginVisit(
     DateTimeOffset Now,
     string LocalDay,
     string TokenHash,
-    DateTimeOffset TokenExpiry);
+    DateTimeOffset TokenExpiry)
+{
+    /// <summary>The signed header pair of the login request, when it came over HTTP.</summary>
+    public RequestStamp? Stamp { get; init; }
+}

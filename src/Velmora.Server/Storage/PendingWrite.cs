@@ -1,5 +1,3 @@
-using System.Data.Common;
-
 namespace Velmora.Server.Storage;
 
 /// <summary>
@@ -8,16 +6,13 @@ namespace Velmora.Server.Storage;
 /// </summary>
 internal abstract class PendingWrite
 {
-    /// <summary>The change as one statement, when it is no more than that; such changes can be sent together.</summary>
-    public abstract Statement? Statement { get; }
-
-    /// <summary>Runs the change inside the batch's transaction.</summary>
+    /// <summary>Runs the change on its own inside the batch's transaction (changes no batch applier knows).</summary>
     public abstract void Apply(WriteContext context);
 
-    /// <summary>Takes the result of <see cref="Statement"/> from the reader positioned on its rows.</summary>
-    public abstract void Read(DbDataReader reader);
+    /// <summary>Forgets what an attempt that was rolled back decided, before the batch is made again.</summary>
+    public abstract void Reset();
 
-    /// <summary>The commit holding the change is durable: hand its result over.</summary>
+    /// <summary>The commit holding the change is durable: hand its result (or its refusal) over.</summary>
     public abstract void Commit();
 
     /// <summary>The change, or the commit that was to hold it, failed: nothing of it counts.</summary>
@@ -25,50 +20,47 @@ internal abstract class PendingWrite
 }
 
 /// <inheritdoc cref="PendingWrite"/>
-internal sealed class PendingWrite<T> : PendingWrite
+internal class PendingWrite<T> : PendingWrite
 {
     private readonly Func<WriteContext, T>? mApply;
-    private readonly Func<DbDataReader, T>? mRead;
     private readonly Action<T>? mCommitted;
     private readonly TaskCompletionSource<T> mDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private T? mResult;
+    private Exception? mRefusal;
 
-    /// <summary>A change of several statements, made by <paramref name="apply"/>.</summary>
-    public PendingWrite(Func<WriteContext, T> apply, Action<T>? committed)
+    /// <summary>A change made by <paramref name="apply"/>; <paramref name="committed"/> runs after the commit.</summary>
+    public PendingWrite(Func<WriteContext, T>? apply, Action<T>? committed)
     {
         mApply = apply;
         mCommitted = committed;
     }
 
-    /// <summary>A change of one statement whose rows <paramref name="read"/> turns into the result.</summary>
-    public PendingWrite(Statement statement, Func<DbDataReader, T> read, Action<T>? committed)
-    {
-        Statement = statement;
-        mRead = read;
-        mCommitted = committed;
-    }
-
     public Task<T> Done => mDone.Task;
 
-    public override Statement? Statement { get; }
+    public override void Apply(WriteContext context) =>
+        mResult = (mApply ?? throw new InvalidOperationException("This change is made by its store's batch.")).Invoke(context);
 
-    public override void Apply(WriteContext context)
+    /// <summary>The result the change will hand over once committed.</summary>
+    public void SetResult(T result) => mResult = result;
+
+    /// <summary>The change was refused (it changed nothing); its caller hears why once the batch is committed.</summary>
+    public void Refuse(Exception reason) => mRefusal = reason;
+
+    public bool IsRefused => mRefusal != null;
+
+    public override void Reset()
     {
-        if (mApply != null)
-        {
-            mResult = mApply(context);
-            return;
-        }
-        var command = context.Command(Statement!.Sql);
-        Statement.Bind(command.Parameters, command.CreateParameter, Statement.Parameters);
-        using var reader = command.ExecuteReader();
-        Read(reader);
+        mResult = default;
+        mRefusal = null;
     }
-
-    public override void Read(DbDataReader reader) => mResult = mRead!(reader);
 
     public override void Commit()
     {
+        if (mRefusal != null)
+        {
+            mDone.TrySetException(mRefusal);
+            return;
+        }
         // What must follow the commit (a token taken into the cache) happens before the caller hears "done".
         mCommitted?.Invoke(mResult!);
         mDone.TrySetResult(mResult!);

@@ -84,6 +84,42 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         """,
         "CREATE INDEX IF NOT EXISTS events_by_day_name ON events (day, name)",
         "CREATE INDEX IF NOT EXISTS events_by_day_user ON events (day, user_id)",
+        // A login replaces the device's token, never adds one: tokens left twice by logins that raced
+        // before this index existed go first, the newest of each user stays.
+        """
+        DELETE FROM tokens WHERE EXISTS (SELECT 1 FROM tokens AS newer WHERE newer.user_id = tokens.user_id
+            AND (newer.expires_at > tokens.expires_at OR (newer.expires_at = tokens.expires_at AND newer.token_hash > tokens.token_hash)))
+        """,
+        "CREATE UNIQUE INDEX IF NOT EXISTS tokens_one_per_user ON tokens (user_id)",
+        // Each signed header pair once, until its time stamp leaves the window. A pair's sign fixes its time
+        // stamp, so the key may lead with the expiry: new pairs go to the end of the index, and the old ones
+        // leave from its start.
+        """
+        CREATE TABLE IF NOT EXISTS seen_requests (
+            expires_at bigint NOT NULL,
+            request_key text NOT NULL,
+            PRIMARY KEY (expires_at, request_key)
+        )
+        """,
+        // What each user had applied per day of the server's time zone, for the daily ceilings.
+        """
+        CREATE TABLE IF NOT EXISTS daily_counts (
+            user_id bigint NOT NULL REFERENCES users (user_id),
+            day text NOT NULL,
+            money_credits bigint NOT NULL,
+            ad_reports bigint NOT NULL,
+            PRIMARY KEY (user_id, day)
+        )
+        """,
+        // Refused requests per day and kind, added to once a minute.
+        """
+        CREATE TABLE IF NOT EXISTS refusals (
+            day text NOT NULL,
+            kind text NOT NULL,
+            count bigint NOT NULL,
+            PRIMARY KEY (day, kind)
+        )
+        """,
     ];
 
     // Writers do not wait for one another here, so a few batches may be in flight at once, each lane
@@ -93,9 +129,12 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
 
     public override bool ReturnsRowsCheaply => true;
 
-    public override bool ChangesInWith => true;
+    // Rows are locked in the order of their ids at the start of each batch: see ChangeBatch.
+    public override string LockRows => " FOR UPDATE";
 
     public override bool SoleWriter => false;
+
+    public override bool ChangesInWith => true;
 
     // A deadlock between two batches, or a serialization failure: the loser tries again.
     public override bool IsTransient(Exception error) =>

@@ -49,12 +49,15 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// </summary>
     public abstract bool ReturnsRowsCheaply { get; }
 
-    /// <summary>
-    /// Whether statements may change rows inside WITH (PostgreSQL), so that a login or a credit is one
-    /// statement and a batch of them can go to the database in one round trip.
-    /// </summary>
-    public virtual bool ChangesInWith => false;
+    /// <summary>What a SELECT ends with to lock the rows it reads until the commit ("" where one writer holds the file).</summary>
+    public virtual string LockRows => "";
 
     /// <summary>Whether a failed change may simply be tried again (it lost a race with another writer).</summary>
     public virtual bool IsTransient(Exception error) => false;
+
+    /// <summary>
+    /// Whether statements may change rows inside WITH and take arrays (PostgreSQL), so that a batch of
+    /// events is one statement.
+    /// </summary>
+    public virtual bool ChangesInWith => false;
 }

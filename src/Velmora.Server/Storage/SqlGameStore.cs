@@ -16,18 +16,20 @@ internal sealed partial class SqlGameStore : IGameStore
     private readonly SqlDialect dialect;
     private readonly WriteBatcher mWrites;
     private readonly TokenCache? mTokens;
+    private readonly ChangeBatch mChanges;
 
-    public SqlGameStore(SqlDialect dialect)
+    public SqlGameStore(SqlDialect dialect, CreditRules rules)
     {
         this.dialect = dialect;
-        mWrites = new WriteBatcher(dialect.Open, dialect.WriteLanes, dialect.IsTransient);
+        mChanges = new ChangeBatch(dialect, rules);
+        mWrites = new WriteBatcher(dialect.Open, dialect.WriteLanes, dialect.IsTransient, ApplyBatch);
         if (dialect.SoleWriter) mTokens = new TokenCache(CachedTokens);
     }
 
     /// <summary>The batches of changes (tests look at how many commits they took).</summary>
     internal WriteBatcher Writes => mWrites;
 
-    private const string UserColumns =
+    internal const string UserColumns =
         "user_id, device_id, device, channel, total_money, ad_count, create_time, last_login_time, login_time, " +
         "create_version, current_version, login_day, login_num";
 
@@ -35,8 +37,11 @@ internal sealed partial class SqlGameStore : IGameStore
     /// Opens the store named by Server:Database: a PostgreSQL connection string (one with a Host or Server
     /// key) selects PostgreSQL, anything else is the path of a SQLite file.
     /// </summary>
-    public static SqlGameStore Open(string database) =>
-        new(IsPostgres(database) ? new PostgresDialect(database) : new SqliteDialect(database));
+    public static SqlGameStore Open(string database, CreditRules rules) =>
+        new(IsPostgres(database) ? new PostgresDialect(database) : new SqliteDialect(database), rules);
+
+    /// <summary>The store without the game's credit rules (the storage tests).</summary>
+    public static SqlGameStore Open(string database) => Open(database, CreditRules.Unchecked);
 
     public static bool IsPostgres(string database)
     {
@@ -76,24 +81,13 @@ internal sealed partial class SqlGameStore : IGameStore
     }
 
     // Once queued, a change is made even if its caller stops waiting: like an answer lost on the way back.
-    public Task<UserRecord> LoginAsync(LoginVisit visit, CancellationToken cancellationToken)
-    {
-        Action<UserRecord> replaceToken = user => mTokens?.Replace(user.UserId, visit.TokenHash, visit.TokenExpiry.ToUnixTimeSeconds());
-        if (!dialect.ChangesInWith) return mWrites.WriteAsync(write => ApplyLogin(write, visit), replaceToken);
-        return mWrites.WriteAsync(
-            new Statement(LoginInOneStatement, [.. LoginParameters(visit),
-                ("@hash", visit.TokenHash), ("@expires", visit.TokenExpiry.ToUnixTimeSeconds())]),
-            reader =>
-            {
-                reader.Read();
-                return ReadUser(reader);
-            },
-            replaceToken);
-    }
+    public Task<UserRecord> LoginAsync(LoginVisit visit, CancellationToken cancellationToken) =>
+        mWrites.WriteAsync(new LoginChange(visit,
+            user => mTokens?.Replace(user.UserId, visit.TokenHash, visit.TokenExpiry.ToUnixTimeSeconds())));
 
     // One statement creates or counts the login, so two servers seeing the same device at once cannot
     // create it twice or lose a count. The login day grows only when the local day changed.
-    private const string UpsertUser =
+    internal const string UpsertUser =
         """
         INSERT INTO users (device_id, device, channel, total_money, ad_count, create_time, last_login_time,
             login_time, login_local_day, create_version, current_version, login_day, login_num)
@@ -108,48 +102,11 @@ internal sealed partial class SqlGameStore : IGameStore
             login_num = users.login_num + 1
         """;
 
-    // The same login where statements may change rows inside WITH: the earlier token is retired and the new
-    // one issued in the statement that creates or counts the user.
-    private const string LoginInOneStatement =
-        "WITH visit AS (" + UpsertUser + " RETURNING " + UserColumns + "), " +
-        "retired AS (DELETE FROM tokens WHERE user_id = (SELECT user_id FROM visit)), " +
-        "issued AS (INSERT INTO tokens (token_hash, user_id, expires_at) SELECT @hash, user_id, @expires FROM visit) " +
-        "SELECT " + UserColumns + " FROM visit";
-
-    private static (string, object?)[] LoginParameters(LoginVisit visit) =>
+    internal static (string, object?)[] LoginParameters(LoginVisit visit) =>
     [
         ("@device_id", visit.DeviceId), ("@device", visit.Device), ("@channel", visit.Channel),
         ("@now", visit.Now.ToUnixTimeSeconds()), ("@day", visit.LocalDay), ("@version", visit.AppVersion),
     ];
-
-    private UserRecord ApplyLogin(WriteContext write, LoginVisit visit)
-    {
-        var parameters = LoginParameters(visit);
-        DbCommand read;
-        if (dialect.ReturnsRowsCheaply)
-        {
-            read = Bind(write.Command(UpsertUser + " RETURNING " + UserColumns), parameters);
-        }
-        else
-        {
-            Bind(write.Command(UpsertUser), parameters).ExecuteNonQuery();
-            read = Bind(write.Command("SELECT " + UserColumns + " FROM users WHERE device_id = @device_id"),
-                ("@device_id", visit.DeviceId));
-        }
-        UserRecord user;
-        using (var reader = read.ExecuteReader())
-        {
-            reader.Read();
-            user = ReadUser(reader);
-        }
-
-        // A new login replaces the device's earlier token.
-        Bind(write.Command("DELETE FROM tokens WHERE user_id = @user_id"),
-            ("@user_id", user.UserId)).ExecuteNonQuery();
-        Bind(write.Command("INSERT INTO tokens (token_hash, user_id, expires_at) VALUES (@hash, @user_id, @expires)"),
-            ("@hash", visit.TokenHash), ("@user_id", user.UserId), ("@expires", visit.TokenExpiry.ToUnixTimeSeconds())).ExecuteNonQuery();
-        return user;
-    }
 
     public async Task<long?> FindUserByTokenAsync(string tokenHash, DateTimeOffset now, CancellationToken cancellationToken)
     {
@@ -168,81 +125,65 @@ internal sealed partial class SqlGameStore : IGameStore
         return userId;
     }
 
-    public Task<CreditResult> CreditAsync(Credit credit, CancellationToken cancellationToken) =>
-        dialect.ChangesInWith
-            ? mWrites.WriteAsync(new Statement(CreditInOneStatement, CreditParameters(credit)), reader =>
+    public Task<CreditOutcome> CreditAsync(CreditOrder order, CancellationToken cancellationToken) =>
+        mWrites.WriteAsync(new CreditChange(order));
+
+    /// <summary>One credit on its own, counted on its UTC day (the storage tests).</summary>
+    public async Task<CreditResult> CreditAsync(Credit credit, CancellationToken cancellationToken)
+    {
+        var outcome = await CreditAsync(new CreditOrder(credit.UserId, [new CreditLine(credit.Money, credit.AdCount, credit.CreditId)],
+            null, credit.Now, credit.Now.UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)), cancellationToken);
+        return outcome.Verdicts[0] switch
+        {
+            CreditVerdict.Applied => new CreditResult(outcome.TotalMoney, true),
+            CreditVerdict.Repeat => new CreditResult(outcome.TotalMoney, false),
+            var refused => throw new InvalidOperationException("The credit was refused: " + refused),
+        };
+    }
+
+    public Task<bool> RecordAdViewAsync(AdView view, CancellationToken cancellationToken) =>
+        mWrites.WriteAsync(new AdChange(view));
+
+    public Task ConsumeStampAsync(RequestStamp stamp, CancellationToken cancellationToken) =>
+        mWrites.WriteAsync(new StampChange(stamp));
+
+    public async Task<bool> DeviceExistsAsync(string deviceId, CancellationToken cancellationToken)
+    {
+        await using var connection = await dialect.OpenAsync(cancellationToken);
+        await using var find = Command(connection, null, "SELECT 1 FROM users WHERE device_id = @device_id", ("@device_id", deviceId));
+        return await find.ExecuteScalarAsync(cancellationToken) is not null;
+    }
+
+    public Task AddRefusalsAsync(string day, IReadOnlyList<(string Kind, long Count)> counts, DateTimeOffset now, CancellationToken cancellationToken) =>
+        mWrites.WriteAsync(write =>
+        {
+            var statements = new List<Statement>();
+            foreach (var (kind, count) in counts)
             {
-                if (!reader.Read()) throw new InvalidOperationException("A credit names a user that does not exist.");
-                return new CreditResult(dialect.ReadMoney(reader, 0), reader.GetBoolean(1));
-            })
-            : mWrites.WriteAsync(write => ApplyCredit(write, credit));
+                statements.Add(new Statement(
+                    "INSERT INTO refusals (day, kind, count) VALUES (@day, @kind, @count) " +
+                    "ON CONFLICT (day, kind) DO UPDATE SET count = refusals.count + excluded.count",
+                    ("@day", day), ("@kind", kind), ("@count", count)));
+            }
+            // The housekeeping rides along: pairs past their window, and daily counts of days long gone.
+            statements.Add(new Statement("DELETE FROM seen_requests WHERE expires_at < @now", ("@now", now.ToUnixTimeSeconds())));
+            statements.Add(new Statement("DELETE FROM daily_counts WHERE day < @day",
+                ("@day", now.UtcDateTime.AddDays(-3).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture))));
+            write.Run(statements);
+            return 0;
+        });
 
-    // The unique (user_id, credit_id) pair makes a redelivered credit insert nothing; credits without an
-    // id (older clients) are all distinct, since NULLs never collide.
-    private const string InsertCredit =
-        """
-        INSERT INTO credits (user_id, credit_id, money, ad_count, created_at)
-        VALUES (@user_id, @credit_id, @money, @ad_count, @now)
-        ON CONFLICT (user_id, credit_id) DO NOTHING
-        """;
-
-    // The same credit where statements may change rows inside WITH: the total grows only by a row inserted.
-    private const string CreditInOneStatement =
-        "WITH inserted AS (" + InsertCredit + " RETURNING money, ad_count), " +
-        "added AS (UPDATE users SET total_money = users.total_money + inserted.money, " +
-        "ad_count = users.ad_count + inserted.ad_count FROM inserted WHERE users.user_id = @user_id " +
-        "RETURNING users.total_money) " +
-        "SELECT total_money, TRUE FROM added " +
-        "UNION ALL SELECT total_money, FALSE FROM users WHERE user_id = @user_id AND NOT EXISTS (SELECT 1 FROM inserted)";
-
-    private (string, object?)[] CreditParameters(Credit credit) =>
-    [
-        ("@user_id", credit.UserId), ("@credit_id", credit.CreditId), ("@money", dialect.MoneyValue(credit.Money)),
-        ("@ad_count", credit.AdCount), ("@now", credit.Now.ToUnixTimeSeconds()),
-    ];
-
-    /// <summary>One credit inside the batch's transaction: the row, then the user's total.</summary>
-    private CreditResult ApplyCredit(WriteContext write, Credit credit)
+    /// <summary>The store's own changes go together through <see cref="ChangeBatch"/>; any other change on its own.</summary>
+    private void ApplyBatch(WriteContext write, IReadOnlyList<PendingWrite> batch)
     {
-        var inserted = Bind(write.Command(InsertCredit), CreditParameters(credit)).ExecuteNonQuery();
-
-        bool applied = inserted == 1;
-        (string, object?)[] add =
-            [("@money", dialect.MoneyValue(credit.Money)), ("@ad_count", credit.AdCount), ("@user_id", credit.UserId)];
-        if (applied && dialect.ReturnsRowsCheaply)
+        List<IStoreChange>? changes = null;
+        foreach (var pending in batch)
         {
-            return new CreditResult(ReadBalance(Bind(write.Command(AddToUser + " RETURNING total_money"), add)), true);
+            if (pending is IStoreChange change) (changes ??= []).Add(change);
+            else pending.Apply(write);
         }
-        if (applied)
-        {
-            Bind(write.Command(AddToUser), add).ExecuteNonQuery();
-        }
-        return new CreditResult(
-            ReadBalance(Bind(write.Command("SELECT total_money FROM users WHERE user_id = @user_id"), ("@user_id", credit.UserId))),
-            applied);
+        if (changes != null) mChanges.Apply(write, changes);
     }
-
-    private const string AddToUser =
-        "UPDATE users SET total_money = total_money + @money, ad_count = ad_count + @ad_count WHERE user_id = @user_id";
-
-    private decimal ReadBalance(DbCommand balance)
-    {
-        using var reader = balance.ExecuteReader();
-        if (!reader.Read())
-        {
-            throw new InvalidOperationException("A credit names a user that does not exist.");
-        }
-        return dialect.ReadMoney(reader, 0);
-    }
-
-    public Task RecordAdViewAsync(AdView view, CancellationToken cancellationToken) =>
-        mWrites.WriteAsync(
-            new Statement(
-                "INSERT INTO ad_views (user_id, ad_type, ad_location, created_at) VALUES (@user_id, @ad_type, @ad_location, @now)" +
-                (dialect.ReturnsRowsCheaply ? " RETURNING ad_view_row" : ""),
-                ("@user_id", view.UserId), ("@ad_type", view.AdType), ("@ad_location", view.AdLocation),
-                ("@now", view.Now.ToUnixTimeSeconds())),
-            _ => 0);
 
     // No login is counted and no token issued: the first login does both, and finds the balance here.
     public Task SeedUserAsync(BalanceSeed seed, DateTimeOffset now, CancellationToken cancellationToken) =>
@@ -264,7 +205,7 @@ internal sealed partial class SqlGameStore : IGameStore
         await dialect.DisposeAsync();
     }
 
-    private UserRecord ReadUser(DbDataReader reader) => new(
+    internal static UserRecord ReadUser(SqlDialect dialect, DbDataReader reader) => new(
         UserId: reader.GetInt64(0),
         DeviceId: reader.GetString(1),
         Device: reader.GetInt32(2),

@@ -19,6 +19,7 @@ internal sealed class SqliteDialect : SqlDialect
         {
             Directory.CreateDirectory(folder);
         }
+        KeepToOwner(fullPath);
         mConnectionString = new SqliteConnectionStringBuilder
         {
             DataSource = fullPath,
@@ -26,6 +27,29 @@ internal sealed class SqliteDialect : SqlDialect
             ForeignKeys = true,
             Pooling = true,
         }.ToString();
+    }
+
+    /// <summary>
+    /// Balances and device ids are the owner's alone: the file is made readable by its owner only before
+    /// SQLite opens it (SQLite gives its -wal and -shm files the mode of the database file), and an older,
+    /// looser file and its companions are tightened.
+    /// </summary>
+    private static void KeepToOwner(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (!File.Exists(path))
+        {
+            using var created = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        foreach (var file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+        {
+            Security.SecretFile.OwnerOnly(file);
+        }
     }
 
     public override async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
@@ -122,6 +146,42 @@ internal sealed class SqliteDialect : SqlDialect
         """,
         "CREATE INDEX IF NOT EXISTS events_by_day_name ON events (day, name)",
         "CREATE INDEX IF NOT EXISTS events_by_day_user ON events (day, user_id)",
+        // A login replaces the device's token, never adds one: tokens left twice by logins that raced
+        // before this index existed go first, the newest of each user stays.
+        """
+        DELETE FROM tokens WHERE EXISTS (SELECT 1 FROM tokens AS newer WHERE newer.user_id = tokens.user_id
+            AND (newer.expires_at > tokens.expires_at OR (newer.expires_at = tokens.expires_at AND newer.token_hash > tokens.token_hash)))
+        """,
+        "CREATE UNIQUE INDEX IF NOT EXISTS tokens_one_per_user ON tokens (user_id)",
+        // Each signed header pair once, until its time stamp leaves the window. A pair's sign fixes its time
+        // stamp, so the key may lead with the expiry: new pairs go to the end of the index, and the old ones
+        // leave from its start.
+        """
+        CREATE TABLE IF NOT EXISTS seen_requests (
+            expires_at INTEGER NOT NULL,
+            request_key TEXT NOT NULL,
+            PRIMARY KEY (expires_at, request_key)
+        ) WITHOUT ROWID
+        """,
+        // What each user had applied per day of the server's time zone, for the daily ceilings.
+        """
+        CREATE TABLE IF NOT EXISTS daily_counts (
+            user_id INTEGER NOT NULL REFERENCES users (user_id),
+            day TEXT NOT NULL,
+            money_credits INTEGER NOT NULL,
+            ad_reports INTEGER NOT NULL,
+            PRIMARY KEY (user_id, day)
+        ) WITHOUT ROWID
+        """,
+        // Refused requests per day and kind, added to once a minute.
+        """
+        CREATE TABLE IF NOT EXISTS refusals (
+            day TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (day, kind)
+        )
+        """,
     ];
 
     // Amounts reach the store already checked to two decimals, so the conversion to cents is exact.

@@ -6,6 +6,9 @@ namespace Velmora.Server.Storage;
 /// <summary>One parameterised SQL statement: a change that needs no more than this can be sent with others in one go.</summary>
 internal sealed record Statement(string Sql, params (string Name, object? Value)[] Parameters)
 {
+    /// <summary>Whether the statement returns rows (a SELECT, or a change with RETURNING).</summary>
+    public bool Returns { get; init; }
+
     /// <summary>Adds the parameters to a command's collection.</summary>
     public static void Bind(DbParameterCollection target, Func<DbParameter> create, (string Name, object? Value)[] parameters)
     {

@@ -8,6 +8,8 @@ namespace Velmora.Server.Storage;
 /// </summary>
 internal sealed class WriteContext(DbConnection connection) : IDisposable
 {
+    private const int MaxCommands = 1024;
+
     private readonly Dictionary<string, DbCommand> mCommands = new(StringComparer.Ordinal);
     private DbTransaction? mTransaction;
 
@@ -31,6 +33,12 @@ internal sealed class WriteContext(DbConnection connection) : IDisposable
     {
         if (!mCommands.TryGetValue(sql, out var command))
         {
+            if (mCommands.Count >= MaxCommands)
+            {
+                // The batch statements come in many sizes: keep the prepared ones bounded.
+                foreach (var old in mCommands.Values) old.Dispose();
+                mCommands.Clear();
+            }
             command = connection.CreateCommand();
             command.CommandText = sql;
             mCommands.Add(sql, command);
@@ -43,10 +51,31 @@ internal sealed class WriteContext(DbConnection connection) : IDisposable
     /// <summary>Whether statements can be sent to the database several at a time, in one round trip.</summary>
     public bool CanSendTogether => connection.CanCreateBatch;
 
-    /// <summary>The statements as one batch inside the batch's transaction, to be run at once: one result set each, in order.</summary>
-    public DbBatch Together(IReadOnlyList<Statement> statements)
+    /// <summary>
+    /// Runs the statements in order inside the batch's transaction, in one round trip where the database
+    /// allows it; <paramref name="read"/> gets the rows of each statement that returns rows, with its index.
+    /// </summary>
+    public void Run(IReadOnlyList<Statement> statements, Action<int, DbDataReader>? read = null)
     {
-        var batch = connection.CreateBatch();
+        if (statements.Count == 0) return;
+        if (!CanSendTogether || statements.Count == 1)
+        {
+            for (int i = 0; i < statements.Count; i++)
+            {
+                var command = Command(statements[i].Sql);
+                Statement.Bind(command.Parameters, command.CreateParameter, statements[i].Parameters);
+                if (!statements[i].Returns)
+                {
+                    command.ExecuteNonQuery();
+                    continue;
+                }
+                using var rows = command.ExecuteReader();
+                read?.Invoke(i, rows);
+            }
+            return;
+        }
+
+        using var batch = connection.CreateBatch();
         batch.Transaction = mTransaction;
         foreach (var statement in statements)
         {
@@ -55,7 +84,19 @@ internal sealed class WriteContext(DbConnection connection) : IDisposable
             Statement.Bind(command.Parameters, command.CreateParameter, statement.Parameters);
             batch.BatchCommands.Add(command);
         }
-        return batch;
+        using var reader = batch.ExecuteReader();
+        // One result set for each statement that returns rows, in order; the others leave none.
+        bool first = true;
+        for (int i = 0; i < statements.Count; i++)
+        {
+            if (!statements[i].Returns) continue;
+            if (!first && !reader.NextResult()) throw new InvalidOperationException("A statement sent together gave no rows.");
+            first = false;
+            read?.Invoke(i, reader);
+        }
+        while (reader.NextResult())
+        {
+        }
     }
 
     /// <summary>Runs a statement without parameters (savepoints and the like).</summary>

@@ -41,6 +41,12 @@ public sealed class JsonContextTests
         new BaseModel<LoginResponse> { msg = Odd, code = 200, data = new LoginResponse { token = "t" } },
         new BaseModel<ConfigResponse> { msg = "ok", code = 500, data = null },
         new BaseModel<JsonElement> { msg = "ok", code = 200, data = JsonDocument.Parse("""{"a":[1,"二",null,1.50]}""").RootElement },
+        new CreditBatchRequest { credits = [new() { money = "0.30", ad_count = 1, credit_id = "c-1" }, new()] },
+        new BaseModel<CreditBatchAnswer>
+        {
+            msg = "success", code = 200,
+            data = new CreditBatchAnswer { totalMoney = "1.20", results = [new() { credit_id = "c-1", code = 409, msg = Odd }, new()] },
+        },
     };
 
     [Theory]

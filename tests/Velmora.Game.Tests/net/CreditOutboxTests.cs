@@ -18,9 +18,10 @@ public sealed class CreditOutboxTests : IDisposable
     private static List<CreditInfo> Outbox => CreditOutbox.Instance.getCredits();
     private string Money => mNet.World.Prefs.GetString(DataManager.KEY_MONEY);
 
+    // Every credit sent, request after request, in order.
     private IEnumerable<JsonElement> SyncBodies => mNet.Server.Requests
-        .Where(r => r.Path.EndsWith(HttpManager.URL_SYNC_DATA, StringComparison.Ordinal))
-        .Select(r => JsonDocument.Parse(r.BodyText).RootElement);
+        .Where(r => r.Path.EndsWith(HttpManager.URL_SYNC_CREDITS, StringComparison.Ordinal))
+        .SelectMany(r => JsonDocument.Parse(r.BodyText).RootElement.GetProperty("credits").EnumerateArray());
 
     private string[] Paths => mNet.Server.Requests.Select(r => r.Path[(r.Path.LastIndexOf("client/", StringComparison.Ordinal) + 7)..]).ToArray();
 
@@ -159,7 +160,7 @@ public sealed class CreditOutboxTests : IDisposable
 
         Login();
 
-        Assert.Equal(["pri/user", "login", "pri/user", "login"], Paths);
+        Assert.Equal(["pri/user/credits", "login", "pri/user/credits", "login"], Paths);
         Assert.Equal("1.30", Money);
         Assert.Empty(Outbox);
         Assert.Equal(1.30m, mServer.Balance);
@@ -174,7 +175,7 @@ public sealed class CreditOutboxTests : IDisposable
 
         Login();
 
-        Assert.Equal(["pri/user", "login", "pri/user", "login"], Paths);
+        Assert.Equal(["pri/user/credits", "login", "pri/user/credits", "login"], Paths);
         Assert.Equal("1.30", Money);
         Assert.Empty(Outbox);
     }
@@ -189,7 +190,7 @@ public sealed class CreditOutboxTests : IDisposable
 
         Assert.Equal("1.30", Money);
         Assert.Single(Outbox);
-        Assert.Equal(["pri/user", "login", "pri/user"], Paths);
+        Assert.Equal(["pri/user/credits", "login", "pri/user/credits"], Paths);
     }
 
     [Fact]
@@ -201,9 +202,52 @@ public sealed class CreditOutboxTests : IDisposable
         mNet.RunUntil(() => results.Count > 0);
         mNet.Settle();
 
-        Assert.Equal(["login", "pri/user", "login"], Paths);
+        Assert.Equal(["login", "pri/user/credits", "login"], Paths);
         Assert.Equal("tok-1", mNet.Server.Requests[1].Header("token"));
         Assert.Equal(("1.30", 1.30m), (Money, mServer.Balance));
         Assert.Empty(Outbox);
+    }
+
+    [Fact]
+    public void ACreditRefusedForGoodLeavesTheOutboxAndTheBalanceTakesTheServersWordAtOnce()
+    {
+        Login();
+        mServer.Down = true;
+        Credit(0.30m);
+        Credit(5.00m);
+        Credit(0.20m);
+        Assert.Equal("6.50", Money);
+        mServer.RefuseAbove = 1.00m;
+        mServer.Down = false;
+
+        CreditOutbox.Instance.flush();
+        mNet.Settle();
+
+        // The refused credit holds nothing back: the ones around it count, and the shown balance is the
+        // server's at once, not only at the next login.
+        Assert.Empty(Outbox);
+        Assert.Equal((1.50m, "1.50"), (mServer.Balance, Money));
+        Assert.Contains(mNet.Log.Warnings, line => line.Contains("refused by the server (409 money is above the red-packet table)", StringComparison.Ordinal));
+
+        // Refused for now (429, 401, 408, or no answer) is not refused for good.
+        Assert.Equal([true, true, false, false, false], new[] { 400, 409, 401, 408, 429 }.Select(CreditOutbox.isRefusedForGood));
+    }
+
+    [Fact]
+    public void ABacklogGoesOutSeveralCreditsToARequestInItsOrder()
+    {
+        Login();
+        mServer.Down = true;
+        for (int i = 0; i < 70; i++) Credit(0.01m);
+        mServer.Down = false;
+        int before = mNet.Server.Requests.Count;
+
+        CreditOutbox.Instance.flush();
+        mNet.Settle();
+
+        var sent = mNet.Server.Requests.Skip(before).Select(r => JsonDocument.Parse(r.BodyText).RootElement.GetProperty("credits").GetArrayLength());
+        Assert.Equal([32, 32, 6], sent);
+        Assert.Empty(Outbox);
+        Assert.Equal((1.70m, 70), (mServer.Balance, mServer.AppliedCount));
     }
 }

@@ -30,6 +30,9 @@ public sealed class FakeGameServer
     /// <summary>The next new credit is applied, then its connection drops before the acknowledgement.</summary>
     public bool LoseNextAck { get; set; }
 
+    /// <summary>Credits of more money than this are refused for good (409), as the server refuses one above its table.</summary>
+    public decimal? RefuseAbove { get; set; }
+
     /// <summary>Logins still answered; the ones after them drop (null: all are answered).</summary>
     public int? LoginsLeft { get; set; }
 
@@ -46,7 +49,7 @@ public sealed class FakeGameServer
         {
             if (Down) return Reply.Drop;
             if (r.Path.EndsWith("/" + HttpManager.URL_LOGIN, StringComparison.Ordinal)) return Login();
-            if (r.Path.EndsWith("/" + HttpManager.URL_SYNC_DATA, StringComparison.Ordinal)) return Credit(r);
+            if (r.Path.EndsWith("/" + HttpManager.URL_SYNC_CREDITS, StringComparison.Ordinal)) return Credits(r);
             return new Reply(404, "{\"code\":404,\"msg\":\"no such path\"}");
         }
     }
@@ -64,19 +67,35 @@ public sealed class FakeGameServer
         return Reply.Envelope(200, "ok", Json.ToJson(new LoginResponse { token = token, user = user }));
     }
 
-    private Reply Credit(RecordedRequest r)
+    private Reply Credits(RecordedRequest r)
     {
         if (SyncRefused) return Reply.Envelope(503, "稍后再试");
         if (!mTokens.Contains(r.Header("token") ?? "")) return new Reply(401, "{\"code\":401,\"msg\":\"no token\"}");
         using var body = JsonDocument.Parse(r.BodyText);
-        var id = body.RootElement.GetProperty("credit_id").GetString()!;
-        if (!mApplied.Add(id)) return Reply.Envelope(200, "repeat");
-        mBalance += decimal.Parse(body.RootElement.GetProperty("money").GetString()!, CultureInfo.InvariantCulture);
-        if (LoseNextAck)
+        var results = new List<CreditAnswer>();
+        bool applied = false;
+        foreach (var credit in body.RootElement.GetProperty("credits").EnumerateArray())
+        {
+            var id = credit.GetProperty("credit_id").GetString()!;
+            var money = decimal.Parse(credit.GetProperty("money").GetString()!, CultureInfo.InvariantCulture);
+            if (money > RefuseAbove)
+            {
+                results.Add(new CreditAnswer { credit_id = id, code = 409, msg = "money is above the red-packet table" });
+                continue;
+            }
+            if (mApplied.Add(id))
+            {
+                mBalance += money;
+                applied = true;
+            }
+            results.Add(new CreditAnswer { credit_id = id, code = 200, msg = "success" });
+        }
+        if (LoseNextAck && applied)
         {
             LoseNextAck = false;
             return Reply.Drop;
         }
-        return Reply.Envelope(200, "ok");
+        var answer = new CreditBatchAnswer { totalMoney = mBalance.ToString("F2", CultureInfo.InvariantCulture), results = results };
+        return Reply.Envelope(200, "ok", Json.ToJson(answer));
     }
 }

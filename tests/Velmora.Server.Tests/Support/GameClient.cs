@@ -21,8 +21,12 @@ internal sealed class GameClient(HttpClient http, TimeProvider clock, string app
     public static string Sign(string applicationId, string timeStamp, string secret) =>
         Md5(Md5(applicationId) + timeStamp + Md5(secret));
 
-    /// <summary>The client's local time in round-trip form, as it puts it in time_stamp.</summary>
-    public string TimeStamp(TimeSpan offset = default) => (clock.GetUtcNow() + offset).ToString("o");
+    // The test clock stands still; the server takes each signed pair once, so each request is a tick later.
+    private static long sTicks;
+
+    /// <summary>The client's local time in round-trip form, as it puts it in time_stamp, one tick apart each time.</summary>
+    public string TimeStamp(TimeSpan offset = default) =>
+        (clock.GetUtcNow() + offset + TimeSpan.FromTicks(Interlocked.Increment(ref sTicks) % 1_000_000)).ToString("o");
 
     public async Task<ApiReply> LoginAsync(string deviceId)
     {
@@ -34,10 +38,14 @@ internal sealed class GameClient(HttpClient http, TimeProvider clock, string app
         return reply;
     }
 
+    /// <summary>A credit as the game sends it: with the given id, or a new one.</summary>
     public Task<ApiReply> CreditAsync(string money, string? creditId = null) =>
-        PostAsync("api/v1/client/pri/user", creditId is null
-            ? Json(new { money, ad_count = 1 })
-            : Json(new { money, ad_count = 1, credit_id = creditId }));
+        PostAsync("api/v1/client/pri/user", Json(new { money, ad_count = 1, credit_id = creditId ?? Guid.NewGuid().ToString("N") }));
+
+    /// <summary>Several credits in one request, as the game's outbox sends its backlog.</summary>
+    public Task<ApiReply> CreditsAsync(params (string Money, string CreditId)[] credits) =>
+        PostAsync("api/v1/client/pri/user/credits",
+            Json(new { credits = credits.Select(c => new { money = c.Money, ad_count = 1, credit_id = c.CreditId }) }));
 
     public Task<ApiReply> PostAsync(string path, string? body, Action<HttpRequestMessage>? change = null) =>
         SendAsync(HttpMethod.Post, path, body, change);

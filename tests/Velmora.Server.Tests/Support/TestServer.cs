@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -42,12 +43,26 @@ internal sealed class TestServer : IAsyncDisposable
     /// <summary>Starts a server; <paramref name="settings"/> are extra "Server" keys such as ("MergeNum", "7").</summary>
     public static Task<TestServer> StartAsync(params (string Key, string Value)[] settings) => StartAsync(null, null, settings);
 
+    /// <summary>Starts a server whose red-packet table is <paramref name="tableJson"/> (Server:RewardTable).</summary>
+    public static async Task<TestServer> StartWithTableAsync(string tableJson, params (string Key, string Value)[] settings)
+    {
+        var table = Path.Combine(Directory.CreateTempSubdirectory("velmora-table-").FullName, "reward.json");
+        await File.WriteAllTextAsync(table, tableJson);
+        return await StartAsync(null, null, [.. settings, ("RewardTable", table)]);
+    }
+
     /// <summary>Starts a server that logs to <paramref name="logging"/> (by default: nowhere).</summary>
     public static Task<TestServer> StartLoggingAsync(Action<ILoggingBuilder> logging, params (string Key, string Value)[] settings) =>
         StartAsync(logging, null, settings);
 
     /// <summary>Starts a server on the given database instead of the test's SQLite file.</summary>
-    public static Task<TestServer> StartOnAsync(string database) => StartAsync(null, database);
+    public static Task<TestServer> StartOnAsync(string database, params (string Key, string Value)[] settings) =>
+        StartAsync(null, database, settings);
+
+    /// <summary>Logs and stores the refusals counted so far, as the server does once a minute.</summary>
+    public Task FlushRefusalsAsync() =>
+        Server.Services.GetServices<Microsoft.Extensions.Hosting.IHostedService>().OfType<Operations.RefusalLog>().Single()
+            .FlushAsync(CancellationToken.None);
 
     private static async Task<TestServer> StartAsync(Action<ILoggingBuilder>? logging, string? database, params (string Key, string Value)[] settings)
     {

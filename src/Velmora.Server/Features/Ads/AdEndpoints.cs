@@ -1,11 +1,12 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Velmora.Server.Http;
+using Velmora.Server.Operations;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Features.Ads;
 
-/// <summary>POST pri/user/ad: keeps one advert view of the signed-in user.</summary>
+/// <summary>POST pri/user/ad: keeps one advert view of the signed-in user, within the daily ceiling of advert reports.</summary>
 internal static class AdEndpoints
 {
     public static RouteGroupBuilder MapAds(this RouteGroupBuilder signedIn)
@@ -15,13 +16,19 @@ internal static class AdEndpoints
     }
 
     private static async Task<Results<Ok<Envelope<object?>>, JsonHttpResult<ErrorEnvelope>>> RecordAsync(
-        AdRequest body, Player player, IGameStore store, ServerClock clock, CancellationToken cancellationToken)
+        AdRequest body, Player player, IGameStore store, ServerClock clock, HttpContext context, CancellationToken cancellationToken)
     {
         if (body.Problem() is { } problem)
         {
             return ApiResults.Failure(StatusCodes.Status400BadRequest, problem);
         }
-        await store.RecordAdViewAsync(new AdView(player.UserId, body.AdType, body.AdLocation, clock.UtcNow), cancellationToken);
+        var now = clock.UtcNow;
+        var view = new AdView(player.UserId, body.AdType, body.AdLocation, now) { Stamp = SignedStamp.Of(context), Day = clock.LocalDay(now) };
+        if (!await store.RecordAdViewAsync(view, cancellationToken))
+        {
+            context.Refused(RefusalCounter.DailyCeiling);
+            return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "daily ceiling of advert reports reached");
+        }
         return ApiResults.Success<object?>(null);
     }
 }

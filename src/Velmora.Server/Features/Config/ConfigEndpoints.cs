@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Velmora.Server.Http;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
 
 namespace Velmora.Server.Features.Config;
 
@@ -14,8 +16,18 @@ internal static class ConfigEndpoints
         return client;
     }
 
-    private static Results<Ok<Envelope<ConfigData>>, JsonHttpResult<ErrorEnvelope>> GetConfig(string channel, ServerSettings settings) =>
-        channel.Length > MaxChannelLength
-            ? ApiResults.Failure(StatusCodes.Status400BadRequest, "channel is too long")
-            : ApiResults.Success(new ConfigData(settings.MergeNumFor(channel)));
+    private static async Task<Results<Ok<Envelope<ConfigData>>, JsonHttpResult<ErrorEnvelope>>> GetConfig(string channel,
+        ServerSettings settings, IGameStore store, HttpContext context, CancellationToken cancellationToken)
+    {
+        if (channel.Length > MaxChannelLength)
+        {
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, "channel is too long");
+        }
+        // Nothing changes here, but the signed pair is spent all the same: each is accepted once.
+        if (SignedStamp.Of(context) is { } stamp)
+        {
+            await store.ConsumeStampAsync(stamp, cancellationToken);
+        }
+        return ApiResults.Success(new ConfigData(settings.MergeNumFor(channel)));
+    }
 }

@@ -4,35 +4,18 @@ namespace Velmora.Server.Features.Console;
 
 /// <summary>
 /// What the console needs of the schema, made at start when the console is on, after the game's own
-/// (which has the events). The refusals table is written by the refusal counter; its statement here is the
-/// same <c>IF NOT EXISTS</c> one. The indexes and the per-day sums are the console's own.
+/// (which has the events and the refusals it reads). The indexes and the per-day sums are the console's own.
 /// </summary>
 internal static class ConsoleSchema
 {
     private static readonly string[] Postgres =
     [
-        """
-        CREATE TABLE IF NOT EXISTS refusals (
-            day text NOT NULL,
-            kind text NOT NULL,
-            count bigint NOT NULL,
-            PRIMARY KEY (day, kind)
-        )
-        """,
         "CREATE TABLE IF NOT EXISTS console_day_credits (day text PRIMARY KEY, packets bigint NOT NULL, money numeric(18,2) NOT NULL)",
         .. Own,
     ];
 
     private static readonly string[] Sqlite =
     [
-        """
-        CREATE TABLE IF NOT EXISTS refusals (
-            day TEXT NOT NULL,
-            kind TEXT NOT NULL,
-            count INTEGER NOT NULL,
-            PRIMARY KEY (day, kind)
-        )
-        """,
         "CREATE TABLE IF NOT EXISTS console_day_credits (day TEXT PRIMARY KEY, packets INTEGER NOT NULL, money INTEGER NOT NULL)",
         .. Own,
     ];

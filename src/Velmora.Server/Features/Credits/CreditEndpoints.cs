@@ -1,39 +1,127 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Velmora.Server.Http;
+using Velmora.Server.Operations;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Features.Credits;
 
-/// <summary>POST pri/user: adds a credit to the signed-in user's balance and ad count, once per credit id.</summary>
+/// <summary>
+/// POST pri/user: one credit; POST pri/user/credits: several, in the order they were made. Each credit is
+/// checked and applied on its own, once per credit id: no more money than the red-packet table gives at the
+/// user's balance on the server, within the user's daily ceilings. A refused credit changes nothing.
+/// </summary>
 internal static class CreditEndpoints
 {
     public static RouteGroupBuilder MapCredits(this RouteGroupBuilder signedIn)
     {
         signedIn.MapPost("/user", CreditAsync);
+        signedIn.MapPost("/user/credits", CreditBatchAsync);
         return signedIn;
     }
 
-    private static async Task<Results<Ok<Envelope<CreditData>>, JsonHttpResult<ErrorEnvelope>>> CreditAsync(
-        CreditRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings,
+    private static async Task<Results<Ok<Envelope<CreditData>>, JsonHttpResult<Envelope<CreditData>>, JsonHttpResult<ErrorEnvelope>>> CreditAsync(
+        CreditRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, HttpContext context,
         CancellationToken cancellationToken)
     {
-        if (!MoneyText.TryParse(body.Money, settings.MaxCredit, out var money, out var moneyProblem))
+        if (Check(body, settings) is { } problem)
         {
-            return ApiResults.Failure(StatusCodes.Status400BadRequest, moneyProblem);
-        }
-        if (body.AdCount is < 0 or > CreditRequest.MaxAdCount)
-        {
-            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"ad_count must be from 0 to {CreditRequest.MaxAdCount}");
-        }
-        if (body.CreditIdProblem() is { } idProblem)
-        {
-            return ApiResults.Failure(StatusCodes.Status400BadRequest, idProblem);
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, problem);
         }
 
-        var result = await store.CreditAsync(
-            new Credit(player.UserId, money, body.AdCount, body.CreditId, clock.UtcNow), cancellationToken);
-        // A repeat is a success: the outbox that sent it again only needs to know the credit has arrived.
-        return ApiResults.Success(new CreditData(MoneyText.Format(result.TotalMoney)));
+        var outcome = await ApplyAsync(player, [body], store, clock, context, cancellationToken);
+        var total = new CreditData(MoneyText.Format(outcome.TotalMoney));
+        var verdict = outcome.Verdicts[0];
+        if (Refusal(verdict, outcome.TotalMoney, settings) is not { } refusal)
+        {
+            // A repeat is a success: the outbox that sent it again only needs to know the credit has arrived.
+            return ApiResults.Success(total);
+        }
+        context.Refused(refusal.Kind);
+        return ApiResults.Refusal(refusal.Status, refusal.Message, total);
     }
+
+    private static async Task<Results<Ok<Envelope<CreditBatchData>>, JsonHttpResult<ErrorEnvelope>>> CreditBatchAsync(
+        CreditBatchRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, RefusalCounter refusals,
+        HttpContext context, CancellationToken cancellationToken)
+    {
+        if (body.Credits.Count is 0 or > CreditBatchRequest.MaxCredits || body.Credits.Any(credit => credit is null))
+        {
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"credits must hold 1 to {CreditBatchRequest.MaxCredits} credits");
+        }
+
+        // A malformed credit is refused alone; the others go on, in their order.
+        var problems = body.Credits.Select(credit => Check(credit, settings)).ToArray();
+        var valid = body.Credits.Where((_, i) => problems[i] is null).ToList();
+        var outcome = await ApplyAsync(player, valid, store, clock, context, cancellationToken);
+
+        var results = new List<CreditResultData>(body.Credits.Count);
+        int next = 0;
+        for (int i = 0; i < body.Credits.Count; i++)
+        {
+            var id = body.Credits[i].CreditId;
+            if (problems[i] is { } problem)
+            {
+                refusals.Count(RefusalCounter.BadInput);
+                results.Add(new CreditResultData(id, StatusCodes.Status400BadRequest, problem));
+                continue;
+            }
+            var verdict = outcome.Verdicts[next++];
+            if (Refusal(verdict, null, settings) is { } refusal)
+            {
+                refusals.Count(refusal.Kind);
+                results.Add(new CreditResultData(id, refusal.Status, refusal.Message));
+            }
+            else
+            {
+                results.Add(new CreditResultData(id, ApiResults.SuccessCode, verdict == CreditVerdict.Repeat ? "repeat" : "success"));
+            }
+        }
+        return ApiResults.Success(new CreditBatchData(MoneyText.Format(outcome.TotalMoney), results));
+    }
+
+    private static Task<CreditOutcome> ApplyAsync(Player player, IReadOnlyList<CreditRequest> credits, IGameStore store,
+        ServerClock clock, HttpContext context, CancellationToken cancellationToken)
+    {
+        var now = clock.UtcNow;
+        var lines = credits.Select(credit => new CreditLine(Amount(credit), credit.AdCount, credit.CreditId)).ToList();
+        return store.CreditAsync(new CreditOrder(player.UserId, lines, SignedStamp.Of(context), now, clock.LocalDay(now)), cancellationToken);
+    }
+
+    /// <summary>Null for a credit that may go to the store; the reason it is malformed otherwise.</summary>
+    private static string? Check(CreditRequest credit, ServerSettings settings)
+    {
+        if (!MoneyText.TryParse(credit.Money, settings.MaxCredit, out var money, out var moneyProblem))
+        {
+            return moneyProblem;
+        }
+        if (credit.AdCount is < 0 or > CreditRequest.MaxAdCount)
+        {
+            return $"ad_count must be from 0 to {CreditRequest.MaxAdCount}";
+        }
+        if (credit.CreditIdProblem() is { } idProblem)
+        {
+            return idProblem;
+        }
+        // Without an id a credit could be counted again by whoever sends it again.
+        return money > 0 && credit.CreditId is null ? "credit_id is required for a money credit" : null;
+    }
+
+    private static decimal Amount(CreditRequest credit) => decimal.Parse(credit.Money, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
+
+    /// <summary>The answer to a refused credit; <paramref name="balance"/>, when known, is the balance it met.</summary>
+    private static (int Status, string Kind, string Message)? Refusal(CreditVerdict verdict, decimal? balance, ServerSettings settings) =>
+        verdict switch
+        {
+            CreditVerdict.OverTable => (StatusCodes.Status409Conflict, RefusalCounter.OverTable, balance is { } at
+                ? $"money is above the red-packet table: at the balance of {MoneyText.Format(at)} a credit is at most " +
+                  MoneyText.Format(settings.RewardTable.RewardAt(at))
+                : "money is above what the red-packet table gives at the balance it met"),
+            CreditVerdict.DailyCeiling => (StatusCodes.Status429TooManyRequests, RefusalCounter.DailyCeiling,
+                $"daily ceiling reached (at most {settings.MaxCreditsPerDay} money credits and {settings.MaxAdReportsPerDay} advert reports a day)"),
+            CreditVerdict.NotTried => (StatusCodes.Status429TooManyRequests, RefusalCounter.DailyCeiling,
+                "not applied: an earlier credit of this request waits for the next day"),
+            _ => null,
+        };
 }

@@ -23,7 +23,7 @@ internal static class EventEndpoints
     }
 
     private static async Task<Results<Ok<Envelope<EventData>>, JsonHttpResult<ErrorEnvelope>>> IngestAsync(
-        HttpRequest request, Player player, IGameStore store, ServerClock clock, IOptions<JsonOptions> json,
+        HttpContext context, HttpRequest request, Player player, IGameStore store, ServerClock clock, IOptions<JsonOptions> json,
         CancellationToken cancellationToken)
     {
         if (!request.HasJsonContentType())
@@ -49,13 +49,18 @@ internal static class EventEndpoints
         {
             return RefuseBadInput(problem);
         }
+        // Each signed pair is accepted once, here too: a replayed batch is refused before it is stored.
+        if (SignedStamp.Of(context) is { } stamp)
+        {
+            await store.ConsumeStampAsync(stamp, cancellationToken);
+        }
         await store.AddEventsAsync(events, now, cancellationToken);
         return ApiResults.Success(new EventData(batch.Events.Count));
     }
 
     /// <summary>
-    /// The one place a batch is refused for what it holds. The server's refusal counts take it as
-    /// <c>bad_input</c> here.
+    /// The one place a batch is refused for what it holds; the server's refusal counts take its 400 as
+    /// <c>bad_input</c>.
     /// </summary>
     private static JsonHttpResult<ErrorEnvelope> RefuseBadInput(string problem) =>
         ApiResults.Failure(StatusCodes.Status400BadRequest, problem);

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Velmora.Server.Http;
+using Velmora.Server.Operations;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
@@ -18,7 +19,7 @@ internal static class LoginEndpoints
 
     private static async Task<Results<Ok<Envelope<LoginData>>, JsonHttpResult<ErrorEnvelope>>> LoginAsync(
         LoginRequest body, HttpRequest request, IGameStore store, ServerClock clock, ServerSettings settings,
-        DeviceRateLimiter limiter, CancellationToken cancellationToken)
+        GameLimiters limiters, HttpContext context, CancellationToken cancellationToken)
     {
         if (body.Problem() is { } problem)
         {
@@ -30,16 +31,22 @@ internal static class LoginEndpoints
         {
             return ApiResults.Failure(StatusCodes.Status400BadRequest, "channel or app_version_name is too long");
         }
-        if (!limiter.TryAcquire(body.DeviceId))
+        if (!limiters.LoginsPerDevice.TryAcquire(body.DeviceId))
         {
             return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "too many requests");
+        }
+        if (!await store.DeviceExistsAsync(body.DeviceId, cancellationToken)
+            && !limiters.NewAccountsPerAddress.TryAcquire(context.Connection.RemoteIpAddress?.ToString() ?? ""))
+        {
+            context.Refused(RefusalCounter.NewAccounts);
+            return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "too many new accounts from this address");
         }
 
         var now = clock.UtcNow;
         var token = Tokens.NewToken();
         var user = await store.LoginAsync(
             new LoginVisit(body.DeviceId, body.Device, channel, version, now, clock.LocalDay(now),
-                Tokens.Hash(token), now.AddDays(settings.TokenDays)),
+                Tokens.Hash(token), now.AddDays(settings.TokenDays)) { Stamp = SignedStamp.Of(context) },
             cancellationToken);
         return ApiResults.Success(new LoginData(token, UserInfo.From(user, clock)));
     }

@@ -1,0 +1,173 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Velmora.Server.Tests.Support;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>
+/// The server as a forged client attacks it over HTTP: it knows the signing secret (every copy of the game
+/// carries one) and writes its own requests. Each attack is refused and changes nothing.
+/// </summary>
+public sealed class AttackTests
+{
+    [Theory]
+    [InlineData("credit above the table at a balance of 0", 409)]
+    [InlineData("credit above the table once a tier bound is passed", 409)]
+    [InlineData("money credit without an id", 400)]
+    [InlineData("replayed header pair", 401)]
+    [InlineData("replayed header pair with another user's token", 401)]
+    [InlineData("replayed header pair on another path", 401)]
+    [InlineData("new login to escape the minute limit", 429)]
+    [InlineData("money credit past the daily ceiling", 429)]
+    [InlineData("advert report past the daily ceiling", 429)]
+    [InlineData("another account from the same address", 429)]
+    public async Task AnAttackIsRefusedAndChangesNothing(string attack, int status)
+    {
+        bool minute = attack == "new login to escape the minute limit";
+        await using var server = await TestServer.StartAsync(
+            ("RateLimit:PerDevicePerMinute", minute ? "3" : "100"), ("MaxCreditsPerDay", "5"), ("MaxAdReportsPerDay", "2"),
+            ("RateLimit:NewAccountsPerAddressPerHour", "2"));
+        var client = server.Client;
+        var other = server.NewClient();
+        (await client.LoginAsync("device-1")).Ok();
+        (await other.LoginAsync("device-2")).Ok();
+        var captured = new List<(string Name, string Value)>();
+        var replayBody = GameClient.Json(new { money = "0.30", ad_count = 1, credit_id = "c-replayed" });
+        switch (attack)
+        {
+            case "credit above the table once a tier bound is passed":
+                // 0.30 a packet below 1.00, then 0.26: four packets of 0.30 leave 1.20.
+                for (int i = 0; i < 4; i++) (await client.CreditAsync("0.30")).Ok();
+                break;
+            case "replayed header pair" or "replayed header pair with another user's token" or "replayed header pair on another path":
+                (await client.PostAsync("api/v1/client/pri/user", replayBody, request => captured.AddRange(
+                    request.Headers.Select(h => (h.Key, h.Value.Single()))))).Ok();
+                break;
+            case "new login to escape the minute limit":
+                for (int i = 0; i < 3; i++) (await client.CreditAsync("0.01")).Ok();
+                (await client.LoginAsync("device-1")).Ok();
+                break;
+            case "money credit past the daily ceiling":
+                for (int i = 0; i < 5; i++) (await client.CreditAsync("0.01")).Ok();
+                break;
+            case "advert report past the daily ceiling":
+                (await client.CreditAsync("0")).Ok();
+                (await client.PostAsync("api/v1/client/pri/user/ad", GameClient.Json(new { ad_type = 1, ad_location = "home" }))).Ok();
+                break;
+        }
+        var before = server.Snapshot();
+
+        var refused = attack switch
+        {
+            "credit above the table at a balance of 0" => await client.CreditAsync("0.31"),
+            "credit above the table once a tier bound is passed" => await client.CreditAsync("0.30"),
+            "money credit without an id" => await client.PostAsync("api/v1/client/pri/user", GameClient.Json(new { money = "0.30", ad_count = 1 })),
+            "replayed header pair" => await client.PostAsync("api/v1/client/pri/user", replayBody.Replace("c-replayed", "c-new"), Replay(captured)),
+            "replayed header pair with another user's token" => await other.PostAsync("api/v1/client/pri/user", replayBody,
+                Replay(captured.Where(h => h.Name != "token").Append(("token", other.Token)).ToList())),
+            "replayed header pair on another path" => await client.GetAsync("api/v1/client/config/config/velmora", Replay(captured)),
+            "new login to escape the minute limit" => await client.CreditAsync("0.01"),
+            "money credit past the daily ceiling" => await client.CreditAsync("0.01"),
+            "advert report past the daily ceiling" => await client.CreditAsync("0"),
+            "another account from the same address" => await server.NewClient().LoginAsync("device-3"),
+            _ => throw new ArgumentException(attack),
+        };
+
+        Assert.Equal((status, status), (refused.Status, refused.Code));
+        Assert.Equal(before, server.Snapshot());
+        if (attack.StartsWith("credit above the table", StringComparison.Ordinal))
+        {
+            // The refusal says why and carries the balance the server holds.
+            Assert.Contains("red-packet table", refused.Msg, StringComparison.Ordinal);
+            Assert.Equal(attack.EndsWith("0", StringComparison.Ordinal) ? "0.00" : "1.20", refused.Data.GetProperty("totalMoney").GetString());
+        }
+    }
+
+    [Fact]
+    public async Task TheDailyCeilingOpensAgainOnTheNextDayAndAnExistingAccountStillLogsIn()
+    {
+        await using var server = await TestServer.StartAsync(("MaxCreditsPerDay", "1"), ("RateLimit:NewAccountsPerAddressPerHour", "1"));
+        (await server.Client.LoginAsync("device-1")).Ok();
+        (await server.Client.CreditAsync("0.30")).Ok();
+        Assert.Equal(429, (await server.Client.CreditAsync("0.30")).Status);
+        Assert.Equal(429, (await server.NewClient().LoginAsync("device-2")).Status);
+
+        server.Clock.Advance(TimeSpan.FromDays(1));
+
+        (await server.Client.CreditAsync("0.30")).Ok();
+        (await server.Client.LoginAsync("device-1")).Ok();
+    }
+
+    [Fact]
+    public async Task RacingLoginsOfOneDeviceLeaveOneLiveToken()
+    {
+        await using var server = await TestServer.StartAsync();
+        var clients = Enumerable.Range(0, 20).Select(_ => server.NewClient()).ToList();
+
+        var logins = await Task.WhenAll(clients.Select(c => c.LoginAsync("device-1")));
+
+        Assert.All(logins, login => login.Ok());
+        Assert.Equal(1, DatabaseSnapshot.Count(server.DatabasePath, "tokens"));
+        var live = 0;
+        foreach (var client in clients) live += (await client.CreditAsync("0")).Status == 200 ? 1 : 0;
+        Assert.Equal(1, live);
+    }
+
+    [Fact]
+    public async Task RefusalsAreCountedByKindLoggedOnceAndStoredPerDay()
+    {
+        var lines = new List<string>();
+        await using var server = await TestServer.StartLoggingAsync(logging => logging.ClearProviders().AddProvider(new LineLogger(lines)),
+            ("MaxCreditsPerDay", "1"));
+        (await server.Client.LoginAsync("device-1")).Ok();
+        (await server.Client.CreditAsync("0.30")).Ok();
+        await server.Client.CreditAsync("0.30");
+        await server.Client.CreditAsync("5.00");
+        await server.Client.PostAsync("api/v1/client/pri/user", "{", null);
+        await server.Client.PostAsync("api/v1/client/pri/user", GameClient.Json(new { money = "0", ad_count = 1 }),
+            request => GameClient.SetHeader(request, "sign", "0123"));
+        // Two credits of one batch refused: each counts.
+        await server.Client.CreditsAsync(("0.30", "b-1"), ("0.30", "b-2"));
+
+        await server.FlushRefusalsAsync();
+        await server.FlushRefusalsAsync();
+
+        var line = Assert.Single(lines, l => l.StartsWith("Refused in the last minute", StringComparison.Ordinal));
+        Assert.Equal("Refused in the last minute: daily_ceiling=4, bad_signature=1, bad_input=1", line);
+        using var connection = new SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT day || ' ' || kind || '=' || count FROM refusals ORDER BY kind";
+        var rows = new List<string>();
+        using (var reader = read.ExecuteReader())
+            while (reader.Read()) rows.Add(reader.GetString(0));
+        Assert.Equal(["2025-03-10 bad_input=1", "2025-03-10 bad_signature=1", "2025-03-10 daily_ceiling=4"], rows);
+    }
+
+    /// <summary>Sends the request with exactly the captured headers, as an observer who saw them would.</summary>
+    private static Action<HttpRequestMessage> Replay(IReadOnlyList<(string Name, string Value)> headers) => request =>
+    {
+        foreach (var (name, value) in headers) GameClient.SetHeader(request, name, value);
+    };
+
+    private sealed class LineLogger(List<string> lines) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state,
+            Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (lines) lines.Add(formatter(state, exception));
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}
