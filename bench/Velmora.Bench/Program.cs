@@ -19,6 +19,6 @@ return verb switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | prefs [--seconds N] [--rate N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | prefs [--seconds N] [--rate N] [--credits N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
     return 2;
 }

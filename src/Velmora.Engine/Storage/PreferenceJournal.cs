@@ -24,6 +24,9 @@ internal sealed class PreferenceJournal : IDisposable
     private uint mLast;
     private bool mEntryUnsynced = true;
 
+    // About what a splice's brackets and numbers add: a shorter text goes whole.
+    private const int SpliceCost = 16;
+
     private static readonly JsonWriterOptions sOptions = new()
     {
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -46,8 +49,12 @@ internal sealed class PreferenceJournal : IDisposable
     /// <summary>Whether records were written since the journal was last forced to the disk.</summary>
     public bool Unsynced { get; private set; }
 
-    /// <summary>Appends one record: the current values of <paramref name="changed"/>, null for those no longer there.</summary>
-    public void Append(Dictionary<string, object> values, HashSet<string> changed)
+    /// <summary>
+    /// Appends one record: the current values of <paramref name="changed"/>, null for those no longer
+    /// there; a text that the last record (or the file) left as <paramref name="before"/> holds goes as a
+    /// splice of it when that is shorter.
+    /// </summary>
+    public void Append(Dictionary<string, object> values, HashSet<string> changed, Dictionary<string, string> before)
     {
         mJson.ResetWrittenCount();
         mWriter.Reset(mJson);
@@ -58,10 +65,24 @@ internal sealed class PreferenceJournal : IDisposable
             else if (value is int i) mWriter.WriteNumber(key, i);
             else
             {
+                var text = (string)value;
                 mWriter.WritePropertyName(key);
                 mQuoted.ResetWrittenCount();
-                JsonQuoting.Write(mQuoted, (string)value);
-                mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
+                if (before.TryGetValue(key, out var old) && TextSplice.Between(old, text) is var splice
+                    && splice.InsertedLength + SpliceCost < text.Length)
+                {
+                    mWriter.WriteStartArray();
+                    mWriter.WriteNumberValue(splice.Start);
+                    mWriter.WriteNumberValue(splice.Removed);
+                    JsonQuoting.Write(mQuoted, text.AsSpan(splice.Start, splice.InsertedLength));
+                    mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
+                    mWriter.WriteEndArray();
+                }
+                else
+                {
+                    JsonQuoting.Write(mQuoted, text);
+                    mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
+                }
             }
         }
         mWriter.WriteEndObject();

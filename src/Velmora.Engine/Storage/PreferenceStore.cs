@@ -7,18 +7,20 @@ namespace Velmora.Engine;
 /// <summary>
 /// The key-value preference store: integers and texts, kept on disk as one JSON object (the store
 /// file) and a journal beside it (<see cref="JournalPath"/>). Every frame that changed something
-/// appends one record of the changed keys to the journal, which is with the system when the frame
-/// ends; the journal is forced to the disk at most once per <see cref="DurableEvery"/>. Once it passes
-/// <see cref="CompactAt"/>, and at <see cref="Save"/>, the store file is written whole (temporary
-/// file, rename) and the journal deleted. Opening reads the file and replays the journal. A file that
+/// appends one record of the changed keys to the journal (a long text as a splice of what it was),
+/// which is with the system when the frame ends; the journal is forced to the disk at most once per
+/// <see cref="DurableEvery"/>. At the first save after it passes <see cref="CompactAt"/>, and at
+/// <see cref="Save"/>, the store file is written whole (temporary file, rename) and the journal
+/// emptied (deleted at quit). Opening reads the file and replays the journal. A file that
 /// cannot be read is moved aside and the store starts empty; a value of another type than integer
 /// or text is dropped.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, object> mValues = new(StringComparer.Ordinal);
-    // Keys set or deleted since the last record.
+    // Keys set or deleted since the last record, and the texts among them as that record left them.
     private readonly HashSet<string> mChanged = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> mBefore = new(StringComparer.Ordinal);
     private readonly string? mPath;
     private readonly TimeProvider mTime;
     private PreferenceJournal? mJournal;
@@ -69,8 +71,11 @@ public sealed class PreferenceStore
     /// <summary>The longest a record waits before it is forced to the disk (what a power cut may lose).</summary>
     public static TimeSpan DurableEvery { get; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>The journal's size past which the next flush to the disk writes the store file whole instead.</summary>
-    public static int CompactAt { get; } = 64 * 1024;
+    /// <summary>The journal's size from which the next save writes the store file whole instead of a record.</summary>
+    public static int CompactAt { get; } = 256 * 1024;
+
+    /// <summary>The bytes of the journal this run writes (0 before its first record).</summary>
+    public long JournalLength => mJournal?.Length ?? 0;
 
     public IEnumerable<string> Keys => mValues.Keys;
 
@@ -99,33 +104,35 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         if (mValues.TryGetValue(key, out var old) && old is int i && i == value) return;
+        Changing(key, old);
         mValues[key] = value;
-        Changed(key);
     }
 
     public void SetString(string key, string value)
     {
         if (mValues.TryGetValue(key, out var old) && old is string s && s == value) return;
+        Changing(key, old);
         mValues[key] = value;
-        Changed(key);
     }
 
     public void DeleteKey(string key)
     {
-        if (mValues.Remove(key)) Changed(key);
+        if (mValues.Remove(key, out var old)) Changing(key, old);
     }
 
-    private void Changed(string key)
+    private void Changing(string key, object? old)
     {
-        mChanged.Add(key);
+        // The first change of a key since the last record: its text then is what the next record splices.
+        if (mChanged.Add(key) && old is string text) mBefore[key] = text;
         IsDirty = true;
     }
 
     /// <summary>
     /// Called by the frame loop every frame: a frame that changed something appends its record to the
     /// journal, so a killed process loses nothing of the frames that ended; once per
-    /// <see cref="DurableEvery"/> the journal is forced to the disk (or, past <see cref="CompactAt"/>,
-    /// the store file written whole), so a power cut loses at most that long of play.
+    /// <see cref="DurableEvery"/> the journal is forced to the disk, so a power cut loses at most that
+    /// long of play. A save that finds the journal past <see cref="CompactAt"/> writes the store file
+    /// whole instead, so the journal never holds more than that and one record.
     /// </summary>
     public void SaveIfDirty(ILog log)
     {
@@ -135,7 +142,7 @@ public sealed class PreferenceStore
         bool due = mTime.GetElapsedTime(mLastDurable, now) >= DurableEvery;
         try
         {
-            if (mRewriteNext || (due && mJournal is { } journal && journal.Length >= CompactAt))
+            if (mRewriteNext || (IsDirty && mJournal is { } journal && journal.Length >= CompactAt))
             {
                 Rewrite(atQuit: false);
                 return;
@@ -144,7 +151,7 @@ public sealed class PreferenceStore
             {
                 Folder();
                 mJournal ??= new PreferenceJournal(JournalPath!, mHeader);
-                mJournal.Append(mValues, mChanged);
+                mJournal.Append(mValues, mChanged, mBefore);
                 Clean();
             }
             if (due && mJournal is { Unsynced: true })
@@ -218,6 +225,7 @@ public sealed class PreferenceStore
     private void Clean()
     {
         mChanged.Clear();
+        mBefore.Clear();
         IsDirty = false;
     }
 
@@ -267,15 +275,7 @@ public sealed class PreferenceStore
         if (journal == null) return;
         // This run starts its own journal, after writing the store file whole.
         mRewriteNext = true;
-        Replayed = JournalReader.Replay(journal, mHeader, changes =>
-        {
-            foreach (var change in changes)
-            {
-                if (!change.Valid) Dropped(change.Key, log);
-                else if (change.Value == null) mValues.Remove(change.Key);
-                else mValues[change.Key] = change.Value;
-            }
-        });
+        Replayed = JournalReader.Replay(journal, file ?? [], mValues, key => Dropped(key, log));
         var name = System.IO.Path.GetFileName(JournalPath);
         if (Replayed.Dropped > 0)
         {
