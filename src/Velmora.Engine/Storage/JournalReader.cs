@@ -145,22 +145,49 @@ internal static class JournalReader
         return true;
     }
 
-    /// <summary>A text being spliced during a replay, in a buffer that grows as needed.</summary>
-    private sealed class SplicedText(string text)
+    /// <summary>
+    /// A text being spliced during a replay. It keeps room at both ends and moves the shorter side of
+    /// each splice, so the splices at a list's two ends (an entry added at the end, the oldest gone)
+    /// cost what they change, not the whole text.
+    /// </summary>
+    private sealed class SplicedText
     {
-        private char[] mChars = text.ToCharArray();
+        private char[] mChars;
+        private int mStart;
 
-        public int Length { get; private set; } = text.Length;
+        public SplicedText(string text)
+        {
+            mChars = new char[text.Length * 2 + 64];
+            mStart = text.Length / 2 + 32;
+            text.CopyTo(mChars.AsSpan(mStart));
+            Length = text.Length;
+        }
+
+        public int Length { get; private set; }
 
         public void Apply(TextSplice at, ReadOnlySpan<char> inserted)
         {
-            int tail = Length - at.Start - at.Removed, length = at.Start + inserted.Length + tail;
-            if (length > mChars.Length) Array.Resize(ref mChars, Math.Max(length, mChars.Length * 2));
-            mChars.AsSpan(at.Start + at.Removed, tail).CopyTo(mChars.AsSpan(at.Start + inserted.Length));
-            inserted.CopyTo(mChars.AsSpan(at.Start));
-            Length = length;
+            int before = at.Start, after = Length - at.Start - at.Removed, grown = inserted.Length - at.Removed;
+            if (before <= after ? mStart < grown : mStart + Length + grown > mChars.Length) Regrow(Length + Math.Max(grown, 0));
+            if (before <= after)
+            {
+                // The part before the splice moves; the part after it stays where it is.
+                mChars.AsSpan(mStart, before).CopyTo(mChars.AsSpan(mStart - grown));
+                mStart -= grown;
+            }
+            else mChars.AsSpan(mStart + before + at.Removed, after).CopyTo(mChars.AsSpan(mStart + before + inserted.Length));
+            inserted.CopyTo(mChars.AsSpan(mStart + before));
+            Length += grown;
         }
 
-        public override string ToString() => new(mChars, 0, Length);
+        private void Regrow(int length)
+        {
+            var chars = new char[Math.Max(mChars.Length * 2, length * 2 + 64)];
+            int start = (chars.Length - Length) / 2;
+            mChars.AsSpan(mStart, Length).CopyTo(chars.AsSpan(start));
+            (mChars, mStart) = (chars, start);
+        }
+
+        public override string ToString() => new(mChars, mStart, Length);
     }
 }
