@@ -43,7 +43,7 @@ public static class PrefsBench
             store.Save(log);
             var times = new double[4_000_000];
             var whole = new double[times.Length];
-            long allocated = 0, largest = 0;
+            long allocated = 0, largest = 0, appended = 0, compactions = 0, last = 0;
             int frames = 0;
 
             void Frame()
@@ -69,13 +69,19 @@ public static class PrefsBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 times[frames] = (t2 - t1) * 1e6 / Stopwatch.Frequency;
                 whole[frames++] = (t2 - t0) * 1e6 / Stopwatch.Frequency;
-                largest = Math.Max(largest, Length(journal));
+                long now = Length(journal);
+                if (now >= last) appended += now - last;
+                else compactions++;
+                last = now;
+                largest = Math.Max(largest, now);
             }
             double total = wall.Elapsed.TotalSeconds;
             var slowest = Enumerable.Range(0, frames).OrderByDescending(f => times[f]).Take(5).Select(f => $"{times[f] / 1000:F1} ms at {f / (double)rate:F2} s").ToArray();
             Console.WriteLine($"changed frames {frames} in {total:F1} s ({frames / total:F0} per second), {waiting} credits waiting, store {Length(path)} B on disk beside {string.Join(", ", Directory.GetFiles(dir).Select(f => $"{Path.GetFileName(f)} {Length(f)} B"))}");
             Console.WriteLine("save per changed frame: " + Summary(times.AsSpan(0, frames)) + $"; allocated {allocated / (double)frames:F0} B per frame (the outbox's text included)");
+            double wholeMean = Mean(whole.AsSpan(0, frames));
             if (waiting > 0) Console.WriteLine("making the outbox's text and saving: " + Summary(whole.AsSpan(0, frames)));
+            Console.WriteLine($"journal: {appended / (double)frames:F0} B a record on average, the file written whole {compactions} times");
             Console.WriteLine("slowest saves: " + string.Join(", ", slowest));
 
             // The largest journal a kill can leave: it grows until the save before the one that compacts it.
@@ -102,9 +108,13 @@ public static class PrefsBench
                 Step();
                 grown++;
             }
-            bool ok = Reopen(store, journal);
+            var (ok, slowestOpen) = Reopen(store, journal);
+            // The journal never holds more than its threshold and one record, which is never longer than the values written whole.
+            long bound = PreferenceStore.CompactAt + Length(path) + 100;
+            bool met = wholeMean < 50 && slowestOpen < 100 && largest <= bound;
+            Console.WriteLine($"goals: a save {wholeMean:F1} us on average (< 50), a reopen {slowestOpen:F1} ms at most (< 100), the journal {largest:N0} B at most (<= {bound:N0}): {(met ? "met" : "NOT met")}");
             if (log.Lines.Count > 0) Console.WriteLine("log: " + string.Join(" | ", log.Lines.Take(5).Select(l => l.Message)));
-            return ok && log.Errors.Count() == 0 ? 0 : 1;
+            return ok && met && log.Errors.Count() == 0 ? 0 : 1;
         }
         finally
         {
@@ -113,7 +123,7 @@ public static class PrefsBench
     }
 
     /// <summary>Copies the folder as a kill leaves it and opens the copy the way the next start does, three times.</summary>
-    private static bool Reopen(PreferenceStore store, string journal)
+    private static (bool Whole, double SlowestMs) Reopen(PreferenceStore store, string journal)
     {
         var copies = new List<string>();
         var folder = Path.GetDirectoryName(journal)!;
@@ -125,12 +135,14 @@ public static class PrefsBench
         }
         Console.WriteLine($"reopening a journal of {Length(journal):N0} B beside a store file of {Length(store.Path!):N0} B:");
         bool whole = true;
+        double slowest = 0;
         foreach (var to in copies)
         {
             var openLog = new MemoryLog();
             long t0 = Stopwatch.GetTimestamp();
             var reopened = PreferenceStore.Open(Path.Combine(to, "prefs.json"), openLog);
             long t1 = Stopwatch.GetTimestamp();
+            slowest = Math.Max(slowest, (t1 - t0) * 1000.0 / Stopwatch.Frequency);
             reopened.SetInt("key_coin", reopened.GetInt("key_coin") + 1);
             reopened.SaveIfDirty(openLog);
             reopened.SetInt("key_coin", reopened.GetInt("key_coin") - 1);
@@ -139,14 +151,19 @@ public static class PrefsBench
             whole &= same;
             Console.WriteLine($"  open {(t1 - t0) * 1000.0 / Stopwatch.Frequency:F1} ms ({reopened.Replayed.Records} records replayed), the next frame's save (the file written whole) {(t2 - t1) * 1000.0 / Stopwatch.Frequency:F1} ms: {(same ? "whole, every value read back" : "NOT the store as saved: " + string.Join("; ", reopened.LoadProblems))}");
         }
-        return whole;
+        return (whole, slowest);
+    }
+
+    private static double Mean(ReadOnlySpan<double> times)
+    {
+        double mean = 0;
+        foreach (var t in times) mean += t;
+        return mean / times.Length;
     }
 
     private static string Summary(Span<double> times)
     {
-        double mean = 0;
-        foreach (var t in times) mean += t;
-        mean /= times.Length;
+        double mean = Mean(times);
         times.Sort();
         return $"mean {mean:F1} us, median {times[times.Length / 2]:F1} us, p99 {times[(int)(times.Length * 0.99)]:F1} us, max {times[^1]:F0} us";
     }

@@ -6,10 +6,11 @@ using System.Text.Json;
 namespace Velmora.Engine;
 
 /// <summary>
-/// The journal being written beside the store file: one record per frame that changed something,
-/// appended by one write call on a handle kept open, so the record is with the system (and survives
-/// a killed process) when the frame ends. <see cref="FlushToDisk"/> forces it to the disk.
-/// Emptied each time the store file is written whole (see <see cref="JournalFormat"/>).
+/// The journal being written beside the store file: one record per frame that changed something
+/// (a long text as a splice of what it was, see <see cref="TextSplice"/>), appended by one write call
+/// on a handle kept open, so the record is with the system (and survives a killed process) when the
+/// frame ends. <see cref="FlushToDisk"/> forces it to the disk. Emptied each time the store file is
+/// written whole (see <see cref="JournalFormat"/>).
 /// </summary>
 internal sealed class PreferenceJournal : IDisposable
 {
