@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Velmora.Engine;
+using Velmora.Game;
 
 namespace Velmora.Bench;
 
@@ -10,10 +11,10 @@ namespace Velmora.Bench;
 /// (the board of 35 blocks, the credit outbox with <c>--credits</c> waiting credits, tasks, the
 /// user), and for a fixed stretch of wall time every frame changes two cells of the board and one
 /// counter, as a turn does, then saves. With credits waiting, every frame also changes the outbox
-/// (a new credit at its end, or its oldest acknowledged, in turns), its text joined from each
-/// credit's own text the way the game's outbox makes it. Times every save (the once-a-second flush
-/// to the disk and any compaction included), with and without making the outbox's text, and counts
-/// the bytes it allocates. Then the journal is let grow to its largest, the folder is copied as a
+/// (a new credit at its end, or its oldest acknowledged, in turns), its text made by the game's own
+/// <see cref="CreditOutboxText"/>. Times every save (the once-a-second flush to the disk and any
+/// compaction included), with and without making the outbox's text, and counts the bytes it
+/// allocates. Then the journal is let grow to its largest, the folder is copied as a
 /// kill would leave it, and the copy is opened as the next start does. The folder is a temporary one
 /// on the disk of the system's temporary folder, or <c>--dir</c>.
 /// </summary>
@@ -27,6 +28,8 @@ public static class PrefsBench
         // Changed frames per second: the autoplay's goal of 2,000 turns a second changes the store about twice a turn.
         int rate = Options.Int(args, "--rate", 4000);
         int waiting = Options.Int(args, "--credits", 8);
+        // Untimed frames first, so the runtime has compiled the save's code as a long session has.
+        int warmup = Options.Int(args, "--warmup", rate);
         int i = Array.IndexOf(args, "--dir");
         var dir = i >= 0 && i + 1 < args.Length
             ? Directory.CreateDirectory(Path.Combine(args[i + 1], "velmora-prefs-" + Guid.NewGuid().ToString("N")[..8])).FullName
@@ -46,13 +49,26 @@ public static class PrefsBench
             long allocated = 0, largest = 0, appended = 0, compactions = 0, last = 0;
             int frames = 0;
 
+            int made = 0;
             void Frame()
             {
                 board.Turn();
                 store.SetString("key_map", board.Text);
-                store.SetInt(frames % 2 == 0 ? "key_score" : "key_merge_count", frames);
+                store.SetInt(made % 2 == 0 ? "key_score" : "key_merge_count", made);
             }
 
+            void Step()
+            {
+                Frame();
+                if (waiting > 0) store.SetString(Outbox, outbox.Change(made, store.GetString(Outbox)));
+                made++;
+                store.SaveIfDirty(log);
+            }
+
+            for (int w = 0; w < warmup; w++) Step();
+
+            int[] collections = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+            var paused = GC.GetTotalPauseDuration();
             var wall = Stopwatch.StartNew();
             long start = Stopwatch.GetTimestamp(), end = start + seconds * Stopwatch.Frequency;
             while (frames < times.Length && Stopwatch.GetTimestamp() < end)
@@ -62,7 +78,8 @@ public static class PrefsBench
                 Frame();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                if (waiting > 0) store.SetString(Outbox, outbox.Change(frames));
+                if (waiting > 0) store.SetString(Outbox, outbox.Change(made, store.GetString(Outbox)));
+                made++;
                 long t1 = Stopwatch.GetTimestamp();
                 store.SaveIfDirty(log);
                 long t2 = Stopwatch.GetTimestamp();
@@ -78,20 +95,14 @@ public static class PrefsBench
             double total = wall.Elapsed.TotalSeconds;
             var slowest = Enumerable.Range(0, frames).OrderByDescending(f => times[f]).Take(5).Select(f => $"{times[f] / 1000:F1} ms at {f / (double)rate:F2} s").ToArray();
             Console.WriteLine($"changed frames {frames} in {total:F1} s ({frames / total:F0} per second), {waiting} credits waiting, store {Length(path)} B on disk beside {string.Join(", ", Directory.GetFiles(dir).Select(f => $"{Path.GetFileName(f)} {Length(f)} B"))}");
-            Console.WriteLine("save per changed frame: " + Summary(times.AsSpan(0, frames)) + $"; allocated {allocated / (double)frames:F0} B per frame (the outbox's text included)");
+            Console.WriteLine("save per changed frame: " + Summary(times.AsSpan(0, frames)) + $"; allocated {allocated / (double)frames:F0} B per frame (the outbox's text included); " +
+                $"collections of generation 0, 1, 2: {string.Join(", ", collections.Select((c, g) => GC.CollectionCount(g) - c))}, pausing {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F0} ms");
             double wholeMean = Mean(whole.AsSpan(0, frames));
             if (waiting > 0) Console.WriteLine("making the outbox's text and saving: " + Summary(whole.AsSpan(0, frames)));
             Console.WriteLine($"journal: {appended / (double)frames:F0} B a record on average, the file written whole {compactions} times");
             Console.WriteLine("slowest saves: " + string.Join(", ", slowest));
 
             // The largest journal a kill can leave: it grows until the save before the one that compacts it.
-            void Step()
-            {
-                Frame();
-                if (waiting > 0) store.SetString(Outbox, outbox.Change(frames));
-                frames++;
-                store.SaveIfDirty(log);
-            }
             long before;
             int grown = 0;
             do
@@ -220,39 +231,30 @@ public static class PrefsBench
     }
 
     /// <summary>
-    /// The credit outbox's stored text: each credit's JSON made once when it is made, the array joined
-    /// from them at each change, as the game's outbox does it.
+    /// The credit outbox's stored text, made by the game's own <see cref="CreditOutboxText"/> from a
+    /// copy of the list at each change, as the outbox does it.
     /// </summary>
     private sealed class OutboxText(int waiting)
     {
-        private readonly Queue<string> mCredits = new(Enumerable.Range(0, waiting).Select(Credit));
+        private readonly CreditOutboxText mText = new();
+        private List<CreditInfo> mCredits = Enumerable.Range(0, waiting).Select(Credit).ToList();
         private int mMade = waiting;
 
         public int Waiting { get; } = waiting;
 
-        /// <summary>A new credit on even frames, the oldest acknowledged on odd ones; the text after it.</summary>
-        public string Change(int frame)
+        /// <summary>A new credit on even frames, the oldest acknowledged on odd ones; the text after it, given the stored one.</summary>
+        public string Change(int frame, string stored)
         {
-            if (frame % 2 == 0) mCredits.Enqueue(Credit(mMade++));
-            else mCredits.Dequeue();
-            return Text();
+            var credits = new List<CreditInfo>(mCredits);
+            if (frame % 2 == 0) credits.Add(Credit(mMade++));
+            else credits.RemoveAt(0);
+            mCredits = credits;
+            return mText.Make(credits, stored);
         }
 
-        public string Text()
-        {
-            var builder = new StringBuilder(mCredits.Count * 80);
-            builder.Append('[');
-            bool first = true;
-            foreach (var one in mCredits)
-            {
-                if (!first) builder.Append(',');
-                builder.Append(one);
-                first = false;
-            }
-            return builder.Append(']').ToString();
-        }
+        public string Text() => mText.Make(mCredits, "");
 
-        private static string Credit(int n) =>
-            $"{{\"id\":\"{Guid.NewGuid():N}\",\"money\":\"0.{n % 90 + 10}\",\"ad_count\":1}}";
+        private static CreditInfo Credit(int n) =>
+            new() { id = Guid.NewGuid().ToString("N"), money = $"0.{n % 90 + 10}", ad_count = 1 };
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Velmora.Game;
 
@@ -20,8 +19,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private bool mAskedWhileHeld;
     private int mHolds;
     private readonly ParsedRecord<List<CreditInfo>> mParsed = new();
-    // Each waiting credit's JSON text; the outbox never changes a credit it holds.
-    private readonly Dictionary<CreditInfo, string> mTexts = new(ReferenceEqualityComparer.Instance);
+    private readonly CreditOutboxText mText = new();
 
     /// <summary>Credits acknowledged in this run; a login compares it to learn whether the server's total moved under it.</summary>
     public int acknowledged { get; private set; }
@@ -158,33 +156,17 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         save(credits);
     }
 
-    // Takes the list over: callers pass a copy they no longer use. The stored text is the JSON array
-    // of the credits, joined from each credit's own text, made once: with many credits waiting, a
-    // save does not write them all again.
+    // Takes the list over: callers pass a copy they no longer use. With many credits waiting, a save
+    // does not write them all again (see CreditOutboxText).
     private void save(List<CreditInfo> credits)
     {
         if (credits.Count == 0)
         {
             Prefs.DeleteKey(KEY_CREDIT_OUTBOX);
-            mTexts.Clear();
+            mText.Clear();
             return;
         }
-        var builder = new StringBuilder(credits.Count * 80);
-        builder.Append('[');
-        for (int i = 0; i < credits.Count; i++)
-        {
-            if (i > 0) builder.Append(',');
-            if (!mTexts.TryGetValue(credits[i], out var one)) mTexts[credits[i]] = one = Json.ToJson(credits[i]);
-            builder.Append(one);
-        }
-        builder.Append(']');
-        if (mTexts.Count > 2 * credits.Count + 8)
-        {
-            // Credits gone from the outbox (or read anew from the store) are forgotten now and then.
-            var kept = new HashSet<CreditInfo>(credits, ReferenceEqualityComparer.Instance);
-            foreach (var gone in mTexts.Keys.Where(c => !kept.Contains(c)).ToList()) mTexts.Remove(gone);
-        }
-        var text = builder.ToString();
+        var text = mText.Make(credits, Prefs.GetString(KEY_CREDIT_OUTBOX, ""));
         Prefs.SetString(KEY_CREDIT_OUTBOX, text);
         mParsed.Remember(text, credits);
     }
