@@ -3,8 +3,8 @@ namespace Velmora.Engine;
 /// <summary>
 /// One splice that turns a text into another: at <see cref="Start"/>, <see cref="Removed"/> UTF-16
 /// units of the old text give way to <see cref="InsertedLength"/> units of the new one. It keeps what
-/// both share at their start and at their end, so a value that grew at its end (a credit added to a
-/// list) or changed in a few places close together (cells of a board) costs what changed. It never
+/// both share at their start and at their end, so a text that grew at its end (an entry added to a
+/// list) or changed in a few places close together (fields of a record) costs what changed. It never
 /// cuts a surrogate pair: the journal stores texts as UTF-8, where half a pair cannot be written.
 /// </summary>
 internal readonly record struct TextSplice(int Start, int Removed, int InsertedLength)
