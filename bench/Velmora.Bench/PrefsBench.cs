@@ -44,7 +44,7 @@ public static class PrefsBench
             var outbox = new OutboxText(waiting);
             Seed(store, board, outbox);
             store.Save(log);
-            var times = new double[4_000_000];
+            var times = new double[Math.Min(4_000_000, rate * seconds + 1000)];
             var whole = new double[times.Length];
             long allocated = 0, largest = 0, appended = 0, compactions = 0, last = 0;
             int frames = 0;
