@@ -10,8 +10,6 @@ internal static class JournalReader
     // Marks a key of a record whose value is no integer, text or splice: dropped, the rest of the record applies.
     private static readonly object sNotAValue = new();
 
-    private sealed record Splice(TextSplice At, string Inserted);
-
     /// <summary>
     /// Applies to <paramref name="values"/> (the store file's) the records of <paramref name="journal"/>
     /// that continue the store file <paramref name="storeFile"/>, each record whole or not at all;
@@ -28,13 +26,13 @@ internal static class JournalReader
 
         // Spliced texts are edited in place and made strings once at the end: a long text spliced in
         // every record would otherwise be copied whole into a new string by each.
-        var texts = new Dictionary<string, SplicedText>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, EditableText>(StringComparer.Ordinal);
         var replay = Records(journal[(firstEnd + 1)..], JournalFormat.Seed(header[..^1]), values, texts, dropped);
         foreach (var (key, text) in texts) values[key] = text.ToString();
         return replay;
     }
 
-    private static JournalReplay Records(ReadOnlySpan<byte> rest, uint last, Dictionary<string, object> values, Dictionary<string, SplicedText> texts, Action<string> dropped)
+    private static JournalReplay Records(ReadOnlySpan<byte> rest, uint last, Dictionary<string, object> values, Dictionary<string, EditableText> texts, Action<string> dropped)
     {
         var crc = new Crc32();
         var changes = new List<(string Key, object? Value)>();
@@ -53,10 +51,10 @@ internal static class JournalReader
                     dropped(key);
                     continue;
                 }
-                if (value is Splice splice)
+                if (value is TextEdit[] edits)
                 {
-                    if (!texts.TryGetValue(key, out var text)) texts[key] = text = new SplicedText((string)values[key]);
-                    text.Apply(splice.At, splice.Inserted);
+                    if (!texts.TryGetValue(key, out var text)) texts[key] = text = new EditableText((string)values[key]);
+                    foreach (var edit in edits) text.Apply(edit.At, edit.Inserted);
                     continue;
                 }
                 texts.Remove(key);
@@ -103,20 +101,38 @@ internal static class JournalReader
                 case JsonTokenType.Null: changes.Add((key, null)); break;
                 case JsonTokenType.String: changes.Add((key, reader.GetString()!)); break;
                 case JsonTokenType.Number when reader.TryGetInt32(out int i): changes.Add((key, i)); break;
-                case JsonTokenType.StartArray: changes.Add((key, ReadSplice(ref reader))); break;
+                case JsonTokenType.StartArray: changes.Add((key, ReadEdits(ref reader))); break;
                 default: reader.Skip(); changes.Add((key, sNotAValue)); break;
             }
         }
         if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("a record does not end");
     }
 
-    private static Splice ReadSplice(ref Utf8JsonReader reader)
+    // At an array's start: one splice [START,REMOVED,"TEXT"], or a list of them applied in order.
+    private static TextEdit[] ReadEdits(ref Utf8JsonReader reader)
     {
-        if (!NextInt(ref reader, out int start) || !NextInt(ref reader, out int removed)
+        if (!reader.Read()) throw new JsonException("a splice does not end");
+        if (reader.TokenType != JsonTokenType.StartArray) return [ReadSplice(ref reader)];
+        var edits = new List<TextEdit>();
+        while (reader.TokenType == JsonTokenType.StartArray)
+        {
+            reader.Read();
+            edits.Add(ReadSplice(ref reader));
+            if (!reader.Read()) throw new JsonException("a list of splices does not end");
+        }
+        if (reader.TokenType != JsonTokenType.EndArray) throw new JsonException("a list of splices does not end");
+        return [.. edits];
+    }
+
+    // From START to the splice's end.
+    private static TextEdit ReadSplice(ref Utf8JsonReader reader)
+    {
+        int start = 0;
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out start) || !NextInt(ref reader, out int removed)
             || !reader.Read() || reader.TokenType != JsonTokenType.String) throw new JsonException("a splice is not [start, removed, text]");
         var inserted = reader.GetString()!;
         if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray) throw new JsonException("a splice does not end");
-        return new Splice(new TextSplice(start, removed, inserted.Length), inserted);
+        return new TextEdit(new TextSplice(start, removed, inserted.Length), inserted);
     }
 
     private static bool NextInt(ref Utf8JsonReader reader, out int value)
@@ -130,64 +146,22 @@ internal static class JournalReader
     /// after its own predecessors, so one cannot miss; a record that still would (or names a key
     /// twice) is read as damaged rather than applied to the wrong text.
     /// </summary>
-    private static bool Fit(List<(string Key, object? Value)> changes, Dictionary<string, object> values, Dictionary<string, SplicedText> texts)
+    private static bool Fit(List<(string Key, object? Value)> changes, Dictionary<string, object> values, Dictionary<string, EditableText> texts)
     {
         for (int i = 0; i < changes.Count; i++)
         {
             var (key, value) = changes[i];
             for (int j = 0; j < i; j++)
                 if (changes[j].Key == key) return false;
-            if (value is not Splice splice) continue;
+            if (value is not TextEdit[] edits) continue;
             int length = texts.TryGetValue(key, out var text) ? text.Length
                 : values.TryGetValue(key, out var old) && old is string s ? s.Length : -1;
-            if (length < 0 || !splice.At.Fits(length)) return false;
+            foreach (var edit in edits)
+            {
+                if (length < 0 || !edit.At.Fits(length)) return false;
+                length += edit.Inserted.Length - edit.At.Removed;
+            }
         }
         return true;
-    }
-
-    /// <summary>
-    /// A text being spliced during a replay. It keeps room at both ends and moves the shorter side of
-    /// each splice, so the splices at a list's two ends (an entry added at the end, the oldest gone)
-    /// cost what they change, not the whole text.
-    /// </summary>
-    private sealed class SplicedText
-    {
-        private char[] mChars;
-        private int mStart;
-
-        public SplicedText(string text)
-        {
-            mChars = new char[text.Length * 2 + 64];
-            mStart = text.Length / 2 + 32;
-            text.CopyTo(mChars.AsSpan(mStart));
-            Length = text.Length;
-        }
-
-        public int Length { get; private set; }
-
-        public void Apply(TextSplice at, ReadOnlySpan<char> inserted)
-        {
-            int before = at.Start, after = Length - at.Start - at.Removed, grown = inserted.Length - at.Removed;
-            if (before <= after ? mStart < grown : mStart + Length + grown > mChars.Length) Regrow(Length + Math.Max(grown, 0));
-            if (before <= after)
-            {
-                // The part before the splice moves; the part after it stays where it is.
-                mChars.AsSpan(mStart, before).CopyTo(mChars.AsSpan(mStart - grown));
-                mStart -= grown;
-            }
-            else mChars.AsSpan(mStart + before + at.Removed, after).CopyTo(mChars.AsSpan(mStart + before + inserted.Length));
-            inserted.CopyTo(mChars.AsSpan(mStart + before));
-            Length += grown;
-        }
-
-        private void Regrow(int length)
-        {
-            var chars = new char[Math.Max(mChars.Length * 2, length * 2 + 64)];
-            int start = (chars.Length - Length) / 2;
-            mChars.AsSpan(mStart, Length).CopyTo(chars.AsSpan(start));
-            (mChars, mStart) = (chars, start);
-        }
-
-        public override string ToString() => new(mChars, mStart, Length);
     }
 }

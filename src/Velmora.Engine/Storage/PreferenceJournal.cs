@@ -52,10 +52,11 @@ internal sealed class PreferenceJournal : IDisposable
 
     /// <summary>
     /// Appends one record: the current values of <paramref name="changed"/>, null for those no longer
-    /// there; a text that the last record (or the file) left as <paramref name="before"/> holds goes as a
-    /// splice of it when that is shorter.
+    /// there. A text goes as splices when that is shorter: <paramref name="spliced"/>'s for a text
+    /// edited in place, or one of what the last record (or the file) left, <paramref name="before"/>,
+    /// for one set whole.
     /// </summary>
-    public void Append(Dictionary<string, object> values, HashSet<string> changed, Dictionary<string, string> before)
+    public void Append(Dictionary<string, object> values, HashSet<string> changed, Dictionary<string, string> before, Dictionary<string, List<TextEdit>> spliced)
     {
         mJson.ResetWrittenCount();
         mWriter.Reset(mJson);
@@ -66,21 +67,23 @@ internal sealed class PreferenceJournal : IDisposable
             else if (value is int i) mWriter.WriteNumber(key, i);
             else
             {
-                var text = (string)value;
+                var text = value is EditableText edited ? edited.Span : ((string)value).AsSpan();
                 mWriter.WritePropertyName(key);
-                mQuoted.ResetWrittenCount();
-                if (before.TryGetValue(key, out var old) && TextSplice.Between(old, text) is var splice
+                if (spliced.TryGetValue(key, out var edits) && Shorter(edits, text.Length))
+                {
+                    // One splice as [START,REMOVED,"TEXT"], several as a list of them, applied in order.
+                    if (edits.Count > 1) mWriter.WriteStartArray();
+                    foreach (var edit in edits) WriteSplice(edit.At, edit.Inserted);
+                    if (edits.Count > 1) mWriter.WriteEndArray();
+                }
+                else if (edits == null && before.TryGetValue(key, out var old) && TextSplice.Between(old, text) is var splice
                     && splice.InsertedLength + SpliceCost < text.Length)
                 {
-                    mWriter.WriteStartArray();
-                    mWriter.WriteNumberValue(splice.Start);
-                    mWriter.WriteNumberValue(splice.Removed);
-                    JsonQuoting.Write(mQuoted, text.AsSpan(splice.Start, splice.InsertedLength));
-                    mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
-                    mWriter.WriteEndArray();
+                    WriteSplice(splice, text.Slice(splice.Start, splice.InsertedLength));
                 }
                 else
                 {
+                    mQuoted.ResetWrittenCount();
                     JsonQuoting.Write(mQuoted, text);
                     mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
                 }
@@ -112,6 +115,25 @@ internal sealed class PreferenceJournal : IDisposable
         mLast = crc;
         Length += n;
         Unsynced = true;
+    }
+
+    // Whether splices inserting these texts are shorter than a text of this length written whole.
+    private static bool Shorter(List<TextEdit> edits, int length)
+    {
+        long cost = 0;
+        foreach (var edit in edits) cost += edit.Inserted.Length + SpliceCost;
+        return cost < length;
+    }
+
+    private void WriteSplice(TextSplice at, ReadOnlySpan<char> inserted)
+    {
+        mWriter.WriteStartArray();
+        mWriter.WriteNumberValue(at.Start);
+        mWriter.WriteNumberValue(at.Removed);
+        mQuoted.ResetWrittenCount();
+        JsonQuoting.Write(mQuoted, inserted);
+        mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
+        mWriter.WriteEndArray();
     }
 
     /// <summary>Empties the journal to continue the store file whose header is given.</summary>

@@ -21,6 +21,11 @@ public sealed class PreferenceStore
     // Keys set or deleted since the last record, and the texts among them as that record left them.
     private readonly HashSet<string> mChanged = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> mBefore = new(StringComparer.Ordinal);
+    // Texts spliced since the last record (and not set whole): their splices in order, what that record will carry.
+    private readonly Dictionary<string, List<TextEdit>> mSpliced = new(StringComparer.Ordinal);
+    // A number per key that moves at each change of its value (0: not changed in this run).
+    private readonly Dictionary<string, long> mStamps = new(StringComparer.Ordinal);
+    private long mLastStamp;
     private readonly string? mPath;
     private readonly TimeProvider mTime;
     private PreferenceJournal? mJournal;
@@ -86,6 +91,7 @@ public sealed class PreferenceStore
     {
         if (!mValues.TryGetValue(key, out var v)) return defaultValue;
         if (v is int i) return i;
+        if (v is EditableText t) v = t.ToString();
         if (v is string s && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out i)) return i;
         WrongKind(key, "a number");
         return defaultValue;
@@ -93,7 +99,10 @@ public sealed class PreferenceStore
 
     /// <summary>The text under the key; an integer there gives the default.</summary>
     public string GetString(string key, string defaultValue = "") =>
-        mValues.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        mValues.TryGetValue(key, out var v) ? v as string ?? (v as EditableText)?.ToString() ?? defaultValue : defaultValue;
+
+    /// <summary>A number that moves whenever the key's value changes (0 while it has not changed in this run): a reader can keep what it made of a value until it moves.</summary>
+    public long ChangeStamp(string key) => mStamps.GetValueOrDefault(key);
 
     private void WrongKind(string key, string wanted)
     {
@@ -110,7 +119,7 @@ public sealed class PreferenceStore
 
     public void SetString(string key, string value)
     {
-        if (mValues.TryGetValue(key, out var old) && old is string s && s == value) return;
+        if (mValues.TryGetValue(key, out var old) && (old is string s ? s == value : old is EditableText t && t.Span.SequenceEqual(value))) return;
         Changing(key, old);
         mValues[key] = value;
     }
@@ -120,10 +129,44 @@ public sealed class PreferenceStore
         if (mValues.Remove(key, out var old)) Changing(key, old);
     }
 
+    /// <summary>
+    /// Splices the text under the key: at <paramref name="start"/>, <paramref name="removed"/>
+    /// characters give way to <paramref name="inserted"/>. For a long text that changes a little and
+    /// often: the store edits it in place, and the journal carries the change, never the whole text.
+    /// Throws when the key holds no text or the range does not fit it.
+    /// </summary>
+    public void SpliceString(string key, int start, int removed, ReadOnlySpan<char> inserted)
+    {
+        if (!mValues.TryGetValue(key, out var old) || old is not (string or EditableText)) throw new InvalidOperationException($"preference \"{key}\" holds no text to splice");
+        var text = old as EditableText ?? new EditableText((string)old);
+        var at = new TextSplice(start, removed, inserted.Length);
+        if (!at.Fits(text.Length)) throw new ArgumentOutOfRangeException(nameof(start), $"a splice at {start} of {removed} does not fit a text of {text.Length}");
+        // A splice that cuts a surrogate pair cannot go to the journal as UTF-8: the record takes the text whole.
+        var now = text.Span;
+        bool cuts = (start > 0 && char.IsHighSurrogate(now[start - 1])) || (start + removed < now.Length && char.IsLowSurrogate(now[start + removed]))
+            || (!inserted.IsEmpty && (char.IsLowSurrogate(inserted[0]) || char.IsHighSurrogate(inserted[^1])));
+        if (mChanged.Add(key))
+        {
+            if (!cuts) mSpliced[key] = [new TextEdit(at, inserted.ToString())];
+        }
+        else if (mSpliced.TryGetValue(key, out var edits))
+        {
+            if (cuts) mSpliced.Remove(key);
+            else edits.Add(new TextEdit(at, inserted.ToString()));
+        }
+        // Otherwise the key was set whole earlier in this frame: the record splices what the last one left.
+        text.Apply(at, inserted);
+        mValues[key] = text;
+        mStamps[key] = ++mLastStamp;
+        IsDirty = true;
+    }
+
     private void Changing(string key, object? old)
     {
         // The first change of a key since the last record: its text then is what the next record splices.
-        if (mChanged.Add(key) && old is string text) mBefore[key] = text;
+        if (mChanged.Add(key) && (old as string ?? (old as EditableText)?.ToString()) is { } text) mBefore[key] = text;
+        mSpliced.Remove(key);
+        mStamps[key] = ++mLastStamp;
         IsDirty = true;
     }
 
@@ -151,7 +194,7 @@ public sealed class PreferenceStore
             {
                 Folder();
                 mJournal ??= new PreferenceJournal(JournalPath!, mHeader);
-                mJournal.Append(mValues, mChanged, mBefore);
+                mJournal.Append(mValues, mChanged, mBefore, mSpliced);
                 Clean();
             }
             if (due && mJournal is { Unsynced: true })
@@ -190,6 +233,7 @@ public sealed class PreferenceStore
             {
                 int i => JsonValue.Create(i),
                 string s => JsonValue.Create(s),
+                EditableText t => JsonValue.Create(t.ToString()),
                 _ => null,
             };
         }
@@ -226,6 +270,7 @@ public sealed class PreferenceStore
     {
         mChanged.Clear();
         mBefore.Clear();
+        mSpliced.Clear();
         IsDirty = false;
     }
 

@@ -72,6 +72,52 @@ public sealed class PreferenceJournalSpliceTests : IDisposable
         else Assert.Contains(changed == null ? "null" : $"\"{changed.Replace("\"", "\\\"")}\"", record);
     }
 
+    /// <summary>Each row: what one frame does to a long list spliced in place (entries of 34 characters with their comma), and whether its record is small.</summary>
+    public static TheoryData<string, Action<PreferenceStore>, bool> EditsInPlace => new()
+    {
+        { "an entry added at the end", s => s.SpliceString("text", 1000 * 34, 0, ",{\"id\":\"新🍣\"}"), true },
+        { "the oldest entry gone and one added", s => { s.SpliceString("text", 1, 34, ""); s.SpliceString("text", 999 * 34, 0, ",{\"id\":\"新\"}"); }, true },
+        { "spliced, then set whole", s => { s.SpliceString("text", 1, 34, ""); s.SetString("text", s.GetString("text") + "尾"); }, false },
+        { "set whole, then spliced", s => { s.SetString("text", "头" + s.GetString("text")); s.SpliceString("text", 2, 34, ""); }, true },
+        { "spliced, then deleted", s => { s.SpliceString("text", 1, 34, ""); s.DeleteKey("text"); }, true },
+        // 🍣 becomes 🍤 by its second half alone, which UTF-8 cannot carry by itself.
+        { "a splice inside a surrogate pair", s => { s.SpliceString("text", 1000 * 34, 0, "🍣"); s.SpliceString("text", 1000 * 34 + 1, 1, "\udf64"); }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditsInPlace))]
+    public void ATextEditedInPlaceCostsWhatChangedAndReadsBackAsItWasStored(string change, Action<PreferenceStore> frame, bool spliced)
+    {
+        var list = "[" + string.Join(",", Enumerable.Range(0, 1000).Select(n => $"{{\"id\":\"{n % 10000:d24}\"}}")) + "]";
+        var store = Open();
+        store.SetString("text", list);
+        store.Save(mLog);
+        long stamp = store.ChangeStamp("text");
+
+        frame(store);
+        store.SaveIfDirty(mLog);
+        var record = File.ReadAllLines(JournalPath)[1];
+        var left = store.HasKey("text") ? store.GetString("text") : null;
+
+        var reopened = Open();
+        Assert.Equal((left != null, left ?? ""), (reopened.HasKey("text"), reopened.GetString("text")));
+        Assert.Empty(reopened.LoadProblems);
+        Assert.NotEqual(stamp, store.ChangeStamp("text"));
+        Assert.True(spliced == record.Length < 200, $"{change}: a record of {record.Length} bytes");
+    }
+
+    [Fact]
+    public void ASpliceMustFitATextThatIsThere()
+    {
+        var store = Open();
+        store.SetString("text", "abc");
+        store.SetInt("number", 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => store.SpliceString("text", 2, 2, "x"));
+        Assert.Throws<InvalidOperationException>(() => store.SpliceString("number", 0, 0, "x"));
+        Assert.Throws<InvalidOperationException>(() => store.SpliceString("missing", 0, 0, "x"));
+        Assert.Equal("abc", store.GetString("text"));
+    }
+
     /// <summary>What the game's previous version left after a kill: a store file and a journal of three whole-value records (version 1).</summary>
     private static readonly string sOldFile = string.Join("\n",
         "{",

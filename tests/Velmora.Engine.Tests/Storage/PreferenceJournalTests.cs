@@ -169,6 +169,7 @@ public sealed class PreferenceJournalTests : IDisposable
         var store = Open();
         var expected = PreferenceStore.InMemory();
         var random = new Random(5);
+        var r0 = new Random(9);
         for (int frame = 0; frame < 3000; frame++)
         {
             foreach (var s in new[] { store, expected })
@@ -186,6 +187,25 @@ public sealed class PreferenceJournalTests : IDisposable
                 if (end < text.Length && char.IsLowSurrogate(text[end])) end++;
                 s.SetString("text", string.Concat(text.AsSpan(0, at), sPieces[r.Next(sPieces.Length)], text.AsSpan(end)));
             }
+            // A list edited in place by one to three splices a frame, now and then set whole in the same frame.
+            var list = expected.GetString("list");
+            if (!store.HasKey("list") || r0.Next(40) == 0)
+            {
+                list = "[" + new string('x', r0.Next(3000)) + "]";
+                store.SetString("list", list);
+            }
+            for (int n = r0.Next(1, 4); n > 0; n--)
+            {
+                int at = r0.Next(list.Length + 1), removed = r0.Next(Math.Min(12, list.Length - at) + 1);
+                var inserted = sPieces[r0.Next(sPieces.Length)] + frame;
+                if (at < list.Length && char.IsLowSurrogate(list[at])) continue;
+                if (at + removed < list.Length && char.IsLowSurrogate(list[at + removed])) removed++;
+                store.SpliceString("list", at, removed, inserted);
+                list = string.Concat(list.AsSpan(0, at), inserted, list.AsSpan(at + removed));
+            }
+            if (r0.Next(50) == 0) store.SetString("list", list += "尾");
+            expected.SetString("list", list);
+            Assert.Equal(list, store.GetString("list"));
             store.SaveIfDirty(mLog);
             mTime.Advance(TimeSpan.FromSeconds(1 / 60.0 * random.Next(1, 4)));
         }
