@@ -60,7 +60,7 @@ public static class PrefsBench
             void Step()
             {
                 Frame();
-                if (waiting > 0) store.SetString(Outbox, outbox.Change(made, store.GetString(Outbox)));
+                if (waiting > 0) outbox.Change(made, store);
                 made++;
                 store.SaveIfDirty(log);
             }
@@ -78,7 +78,7 @@ public static class PrefsBench
                 Frame();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
-                if (waiting > 0) store.SetString(Outbox, outbox.Change(made, store.GetString(Outbox)));
+                if (waiting > 0) outbox.Change(made, store);
                 made++;
                 long t1 = Stopwatch.GetTimestamp();
                 store.SaveIfDirty(log);
@@ -232,27 +232,32 @@ public static class PrefsBench
 
     /// <summary>
     /// The credit outbox's stored text, made by the game's own <see cref="CreditOutboxText"/> from a
-    /// copy of the list at each change, as the outbox does it.
+    /// copy of the list at each change and stored as the outbox stores it: a splice of the text it
+    /// stored last while the store still holds that one.
     /// </summary>
     private sealed class OutboxText(int waiting)
     {
         private readonly CreditOutboxText mText = new();
         private List<CreditInfo> mCredits = Enumerable.Range(0, waiting).Select(Credit).ToList();
         private int mMade = waiting;
+        private long mStored = -1;
 
         public int Waiting { get; } = waiting;
 
-        /// <summary>A new credit on even frames, the oldest acknowledged on odd ones; the text after it, given the stored one.</summary>
-        public string Change(int frame, string stored)
+        /// <summary>A new credit on even frames, the oldest acknowledged on odd ones, stored.</summary>
+        public void Change(int frame, PreferenceStore store)
         {
             var credits = new List<CreditInfo>(mCredits);
             if (frame % 2 == 0) credits.Add(Credit(mMade++));
             else credits.RemoveAt(0);
             mCredits = credits;
-            return mText.Make(credits, stored);
+            var change = mText.Make(credits, mStored >= 0 && store.ChangeStamp(Outbox) == mStored);
+            if (change.Whole != null) store.SetString(Outbox, change.Whole);
+            else store.SpliceString(Outbox, change.Start, change.Removed, change.Inserted);
+            mStored = store.ChangeStamp(Outbox);
         }
 
-        public string Text() => mText.Make(mCredits, "");
+        public string Text() => mText.Make(mCredits, storedIsMine: false).Whole!;
 
         private static CreditInfo Credit(int n) =>
             new() { id = Guid.NewGuid().ToString("N"), money = $"0.{n % 90 + 10}", ad_count = 1 };

@@ -18,8 +18,11 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private bool mAgain;
     private bool mAskedWhileHeld;
     private int mHolds;
-    private readonly ParsedRecord<List<CreditInfo>> mParsed = new();
     private readonly CreditOutboxText mText = new();
+    // The credits last read or stored, and the store's change stamp of the text they were read from;
+    // the stamp of the text this outbox stored last.
+    private List<CreditInfo>? mRead;
+    private long mReadStamp = -1, mStoredStamp = -1;
 
     /// <summary>Credits acknowledged in this run; a login compares it to learn whether the server's total moved under it.</summary>
     public int acknowledged { get; private set; }
@@ -37,11 +40,12 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     // it: the text is parsed once for each time it is stored, not at each read.
     private List<CreditInfo> read()
     {
+        long stamp = Prefs.ChangeStamp(KEY_CREDIT_OUTBOX);
+        if (mRead != null && stamp == mReadStamp) return mRead;
         var text = Prefs.GetString(KEY_CREDIT_OUTBOX, "");
-        if (mParsed.TryGet(text, out var credits)) return credits;
-        credits = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
-        mParsed.Remember(text, credits);
-        return credits;
+        mRead = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
+        mReadStamp = stamp;
+        return mRead;
     }
 
     /// <summary>Puts a credit at the end of the outbox, with a new id, and stores it at once.</summary>
@@ -157,7 +161,8 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     }
 
     // Takes the list over: callers pass a copy they no longer use. With many credits waiting, a save
-    // does not write them all again (see CreditOutboxText).
+    // neither writes them all again nor makes the whole text anew: it splices the text it stored last
+    // (see CreditOutboxText), which the store edits in place.
     private void save(List<CreditInfo> credits)
     {
         if (credits.Count == 0)
@@ -166,8 +171,10 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             mText.Clear();
             return;
         }
-        var text = mText.Make(credits, Prefs.GetString(KEY_CREDIT_OUTBOX, ""));
-        Prefs.SetString(KEY_CREDIT_OUTBOX, text);
-        mParsed.Remember(text, credits);
+        var change = mText.Make(credits, mStoredStamp >= 0 && Prefs.ChangeStamp(KEY_CREDIT_OUTBOX) == mStoredStamp);
+        if (change.Whole != null) Prefs.SetString(KEY_CREDIT_OUTBOX, change.Whole);
+        else Prefs.SpliceString(KEY_CREDIT_OUTBOX, change.Start, change.Removed, change.Inserted);
+        mStoredStamp = mReadStamp = Prefs.ChangeStamp(KEY_CREDIT_OUTBOX);
+        mRead = credits;
     }
 }

@@ -7,37 +7,45 @@ namespace Velmora.Game;
 /// own text, made once (the outbox never changes a credit it holds). With many credits waiting, a
 /// change of a few of them copies the rest from the text made last in one piece instead of joining
 /// every credit again: the credits that the old and the new list share at their start and at their
-/// end keep their stretch of the old text, and only those between are joined.
+/// end keep their stretch of the old text, and only those between are joined, as a splice of it.
 /// </summary>
 public sealed class CreditOutboxText
 {
+    /// <summary>What to store: the whole text, or (<see cref="Whole"/> null) a splice of the text made last.</summary>
+    public readonly record struct Change(string? Whole, int Start, int Removed, string Inserted)
+    {
+        /// <summary>The text this change makes of <paramref name="old"/>.</summary>
+        public string Apply(string old) => Whole ?? string.Concat(old.AsSpan(0, Start), Inserted, old.AsSpan(Start + Removed));
+    }
+
     private readonly Dictionary<CreditInfo, string> mTexts = new(ReferenceEqualityComparer.Instance);
-    // The text made last and its credits (a copy: the list handed out by the outbox is not this one's to trust).
-    private string? mMade;
+    // The credits of the text made last (a copy: the list handed out by the outbox is not this one's to trust), and its length.
     private List<CreditInfo> mMadeOf = new();
+    private int mLength;
 
     /// <summary>
-    /// The text of <paramref name="credits"/> (at least one); <paramref name="stored"/> is the text in
-    /// the store now, spliced when it is the one made last.
+    /// The text of <paramref name="credits"/> (at least one): a splice of the text made last when the
+    /// store still holds that one (<paramref name="storedIsMine"/>), else the whole text.
     /// </summary>
-    public string Make(List<CreditInfo> credits, string stored)
+    public Change Make(List<CreditInfo> credits, bool storedIsMine)
     {
-        var text = ReferenceEquals(stored, mMade) && mMadeOf.Count > 0 ? Spliced(stored, mMadeOf, credits) : Joined(credits, 0, credits.Count, "[", "]");
+        var change = storedIsMine && mMadeOf.Count > 0 ? Spliced(mMadeOf, credits) : new Change(Joined(credits, 0, credits.Count, "[", "]"), 0, 0, "");
         if (mTexts.Count > 2 * credits.Count + 8)
         {
             // Credits gone from the outbox (or read anew from the store) are forgotten now and then.
             var kept = new HashSet<CreditInfo>(credits, ReferenceEqualityComparer.Instance);
             foreach (var gone in mTexts.Keys.Where(c => !kept.Contains(c)).ToList()) mTexts.Remove(gone);
         }
-        (mMade, mMadeOf) = (text, new List<CreditInfo>(credits));
-        return text;
+        mLength = change.Whole?.Length ?? mLength - change.Removed + change.Inserted.Length;
+        mMadeOf = new List<CreditInfo>(credits);
+        return change;
     }
 
     /// <summary>Forgets every text: the outbox is empty.</summary>
     public void Clear()
     {
         mTexts.Clear();
-        (mMade, mMadeOf) = (null, new List<CreditInfo>());
+        (mMadeOf, mLength) = (new List<CreditInfo>(), 0);
     }
 
     private string TextOf(CreditInfo credit)
@@ -58,7 +66,7 @@ public sealed class CreditOutboxText
     }
 
     // "[a,b," and ",y,z]": each kept credit with the comma towards the middle.
-    private string Spliced(string old, List<CreditInfo> before, List<CreditInfo> credits)
+    private Change Spliced(List<CreditInfo> before, List<CreditInfo> credits)
     {
         int count = before.Count, most = Math.Min(count, credits.Count), head = 0, tail = 0;
         while (head < most && ReferenceEquals(before[head], credits[head])) head++;
@@ -70,12 +78,12 @@ public sealed class CreditOutboxText
         if (head <= tail)
         {
             for (int i = 0; i < head; i++) start += TextOf(before[i]).Length + 1;
-            end = old.Length + 1 - start - between;
+            end = mLength + 1 - start - between;
         }
         else
         {
             for (int i = 0; i < tail; i++) end += TextOf(before[^(i + 1)]).Length + 1;
-            start = old.Length + 1 - end - between;
+            start = mLength + 1 - end - between;
         }
         // The old text's first and last credits have no comma on their outer side.
         if (head == count) start--;
@@ -91,6 +99,6 @@ public sealed class CreditOutboxText
             if (commaBefore) start--;
             else if (commaAfter) end--;
         }
-        return string.Concat(old.AsSpan(0, start), middle, old.AsSpan(old.Length - end));
+        return new Change(null, start, mLength - start - end, middle);
     }
 }

@@ -20,10 +20,10 @@ public sealed class CreditOutboxTextTests
     {
         var credits = Enumerable.Range(0, 5).Select(Credit).ToList();
         var text = new CreditOutboxText();
-        var old = text.Make(before.Select(i => credits[i]).ToList(), "");
+        var old = text.Make(before.Select(i => credits[i]).ToList(), storedIsMine: false).Apply("");
         var now = after.Select(i => credits[i]).ToList();
 
-        Assert.True(Json.ToJson(now) == text.Make(now, old), change);
+        Assert.True(Json.ToJson(now) == text.Make(now, storedIsMine: true).Apply(old), change);
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class CreditOutboxTextTests
         var random = new Random(3);
         var text = new CreditOutboxText();
         var credits = new List<CreditInfo> { Credit(0) };
-        var stored = text.Make(credits, "");
+        var stored = text.Make(credits, storedIsMine: false).Apply("");
         int made = 1;
         for (int step = 0; step < 2000; step++)
         {
@@ -45,8 +45,9 @@ public sealed class CreditOutboxTextTests
                 default: credits.Add(Credit(made++)); break;
             }
             if (credits.Count == 0) credits.Add(Credit(made++));
-            // Now and then the store holds a text that this one did not make (another copy, a repair).
-            stored = step % 97 == 0 ? Json.ToJson(credits) : text.Make(credits, stored);
+            // Now and then the store holds a text that this one did not make (another copy, a repair): it is made whole.
+            bool mine = step % 97 != 0;
+            stored = text.Make(credits, mine).Apply(stored);
             Assert.Equal(Json.ToJson(credits), stored);
         }
     }
