@@ -37,7 +37,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     public List<CreditInfo> getCredits() => new(read());
 
     // Every step of a delivery reads the outbox, and a player offline for long has many credits in
-    // it: the text is parsed once for each time it is stored, not at each read.
+    // it: the text is parsed only when it changed under the outbox (its own changes it holds already).
     private List<CreditInfo> read()
     {
         long stamp = Prefs.ChangeStamp(KEY_CREDIT_OUTBOX);
