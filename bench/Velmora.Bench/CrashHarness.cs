@@ -38,15 +38,31 @@ public static class CrashHarness
                 start.Environment["VELMORA_Logging__Debug"] = "false";
                 start.Environment["VELMORA_Ads__VideoSeconds"] = "1";
                 using var process = Process.Start(start)!;
-                process.OutputDataReceived += (_, _) => { };
-                process.ErrorDataReceived += (_, _) => { };
+                // The last lines say why a run ended before its kill.
+                var last = new Queue<string>();
+                void Keep(string? line)
+                {
+                    if (line == null) return;
+                    lock (last)
+                    {
+                        last.Enqueue(line);
+                        if (last.Count > 3) last.Dequeue();
+                    }
+                }
+                process.OutputDataReceived += (_, e) => Keep(e.Data);
+                process.ErrorDataReceived += (_, e) => Keep(e.Data);
                 process.BeginOutputReadLine();
                 process.BeginErrorReadLine();
                 // The first kills land in start-up and the loading screen, the later ones in play.
                 int ms = random.Next(150, 2500);
-                if (process.WaitForExit(ms)) exitedEarly++;
-                else process.Kill(entireProcessTree: true);
+                bool early = process.WaitForExit(ms);
+                if (!early) process.Kill(entireProcessTree: true);
                 process.WaitForExit();
+                if (early)
+                {
+                    exitedEarly++;
+                    lock (last) Console.WriteLine($"kill {i + 1}: the run ended by itself after less than {ms} ms, exit code {process.ExitCode}: {string.Join(" | ", last)}");
+                }
 
                 var check = Check(dir, kept);
                 if (check.Journal is { } journal)

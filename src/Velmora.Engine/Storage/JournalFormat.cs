@@ -11,14 +11,20 @@ namespace Velmora.Engine;
 /// journal went) is known as already applied. Each later line is one frame's record,
 /// <c>LENGTH CRC {"key":value,…}</c>: LENGTH is the byte count of the JSON, CRC the CRC-32 of the
 /// previous line's CRC (the header's for the first record) followed by the JSON, so a record is only
-/// good in its own place, after its own predecessors. A value of null marks a deleted key.
+/// good in its own place, after its own predecessors. A value is an integer, a text, null for a
+/// deleted key, or, since version 2, <c>[START,REMOVED,"TEXT"]</c>: a splice of the key's text as the
+/// record before left it (or the file, for the first), in UTF-16 units (see <see cref="TextSplice"/>),
+/// so a long text that changed a little costs the change. Version 1, the same without splices, is
+/// still read: a journal left by the previous version of the game is replayed after an update.
 /// </summary>
 internal static class JournalFormat
 {
+    public const int Version = 2;
+
     /// <summary>The first line of a journal over a store file with these bytes (none: empty).</summary>
-    public static byte[] Header(ReadOnlySpan<byte> storeFile) =>
+    public static byte[] Header(ReadOnlySpan<byte> storeFile, int version = Version) =>
         Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture,
-            $"velmora preference journal 1 over a store file of {storeFile.Length} bytes, crc {Crc32.HashToUInt32(storeFile):x8}\n"));
+            $"velmora preference journal {version} over a store file of {storeFile.Length} bytes, crc {Crc32.HashToUInt32(storeFile):x8}\n"));
 
     /// <summary>The chain value that the first record follows.</summary>
     public static uint Seed(ReadOnlySpan<byte> header) => Crc32.HashToUInt32(header);

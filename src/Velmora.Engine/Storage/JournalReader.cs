@@ -7,40 +7,67 @@ namespace Velmora.Engine;
 /// <summary>Replays a preference journal's records, in order, up to the first one that is unfinished or fails its check.</summary>
 internal static class JournalReader
 {
-    /// <summary>One key of a record: its value (int or string), or null when the key was deleted.</summary>
-    public readonly record struct Change(string Key, object? Value, bool Valid);
+    // Marks a key of a record whose value is no integer, text or splice: dropped, the rest of the record applies.
+    private static readonly object sNotAValue = new();
 
     /// <summary>
-    /// Applies the records of <paramref name="journal"/> that follow <paramref name="header"/>, passing
-    /// each record's changes to <paramref name="apply"/> once the whole record has been read.
+    /// Applies to <paramref name="values"/> (the store file's) the records of <paramref name="journal"/>
+    /// that continue the store file <paramref name="storeFile"/>, each record whole or not at all;
+    /// <paramref name="dropped"/> hears of each key whose value was no integer or text.
     /// </summary>
-    public static JournalReplay Replay(ReadOnlySpan<byte> journal, byte[] header, Action<List<Change>> apply)
+    public static JournalReplay Replay(ReadOnlySpan<byte> journal, ReadOnlySpan<byte> storeFile, Dictionary<string, object> values, Action<string> dropped)
     {
         if (journal.IsEmpty) return default;
         int firstEnd = journal.IndexOf((byte)'\n');
         if (firstEnd < 0) return new JournalReplay(0, journal.Length, 0, false);
-        if (!journal[..(firstEnd + 1)].SequenceEqual(header)) return new JournalReplay(0, 0, 0, true);
+        var header = journal[..(firstEnd + 1)];
+        if (!header.SequenceEqual(JournalFormat.Header(storeFile)) && !header.SequenceEqual(JournalFormat.Header(storeFile, version: 1)))
+            return new JournalReplay(0, 0, 0, true);
 
+        // Spliced texts are edited in place and made strings once at the end: a long text spliced in
+        // every record would otherwise be copied whole into a new string by each.
+        var texts = new Dictionary<string, EditableText>(StringComparer.Ordinal);
+        var replay = Records(journal[(firstEnd + 1)..], JournalFormat.Seed(header[..^1]), values, texts, dropped);
+        foreach (var (key, text) in texts) values[key] = text.ToString();
+        return replay;
+    }
+
+    private static JournalReplay Records(ReadOnlySpan<byte> rest, uint last, Dictionary<string, object> values, Dictionary<string, EditableText> texts, Action<string> dropped)
+    {
         var crc = new Crc32();
-        uint last = JournalFormat.Seed(header.AsSpan(0, header.Length - 1));
-        var changes = new List<Change>();
+        var changes = new List<(string Key, object? Value)>();
         int records = 0;
-        var rest = journal[(firstEnd + 1)..];
         while (!rest.IsEmpty)
         {
             int end = rest.IndexOf((byte)'\n');
             if (end < 0) return new JournalReplay(records, rest.Length, 0, false);
             changes.Clear();
-            if (!TryRead(rest[..end], crc, ref last, changes))
+            if (!TryRead(rest[..end], crc, ref last, changes) || !Fit(changes, values, texts))
                 return new JournalReplay(records, 0, rest.Count((byte)'\n'), false);
-            apply(changes);
+            foreach (var (key, value) in changes)
+            {
+                if (value == sNotAValue)
+                {
+                    dropped(key);
+                    continue;
+                }
+                if (value is TextEdit[] edits)
+                {
+                    if (!texts.TryGetValue(key, out var text)) texts[key] = text = new EditableText((string)values[key]);
+                    foreach (var edit in edits) text.Apply(edit.At, edit.Inserted);
+                    continue;
+                }
+                texts.Remove(key);
+                if (value == null) values.Remove(key);
+                else values[key] = value;
+            }
             records++;
             rest = rest[(end + 1)..];
         }
         return new JournalReplay(records, 0, 0, false);
     }
 
-    private static bool TryRead(ReadOnlySpan<byte> line, Crc32 crc, ref uint last, List<Change> changes)
+    private static bool TryRead(ReadOnlySpan<byte> line, Crc32 crc, ref uint last, List<(string Key, object? Value)> changes)
     {
         int space = line.IndexOf((byte)' ');
         if (space < 1 || !int.TryParse(line[..space], NumberStyles.None, CultureInfo.InvariantCulture, out int length)) return false;
@@ -61,7 +88,7 @@ internal static class JournalReader
         return true;
     }
 
-    private static void Read(ReadOnlySpan<byte> json, List<Change> changes)
+    private static void Read(ReadOnlySpan<byte> json, List<(string Key, object? Value)> changes)
     {
         var reader = new Utf8JsonReader(json);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a record is not an object");
@@ -71,12 +98,70 @@ internal static class JournalReader
             reader.Read();
             switch (reader.TokenType)
             {
-                case JsonTokenType.Null: changes.Add(new Change(key, null, true)); break;
-                case JsonTokenType.String: changes.Add(new Change(key, reader.GetString()!, true)); break;
-                case JsonTokenType.Number when reader.TryGetInt32(out int i): changes.Add(new Change(key, i, true)); break;
-                default: reader.Skip(); changes.Add(new Change(key, null, false)); break;
+                case JsonTokenType.Null: changes.Add((key, null)); break;
+                case JsonTokenType.String: changes.Add((key, reader.GetString()!)); break;
+                case JsonTokenType.Number when reader.TryGetInt32(out int i): changes.Add((key, i)); break;
+                case JsonTokenType.StartArray: changes.Add((key, ReadEdits(ref reader))); break;
+                default: reader.Skip(); changes.Add((key, sNotAValue)); break;
             }
         }
         if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("a record does not end");
+    }
+
+    // At an array's start: one splice [START,REMOVED,"TEXT"], or a list of them applied in order.
+    private static TextEdit[] ReadEdits(ref Utf8JsonReader reader)
+    {
+        if (!reader.Read()) throw new JsonException("a splice does not end");
+        if (reader.TokenType != JsonTokenType.StartArray) return [ReadSplice(ref reader)];
+        var edits = new List<TextEdit>();
+        while (reader.TokenType == JsonTokenType.StartArray)
+        {
+            reader.Read();
+            edits.Add(ReadSplice(ref reader));
+            if (!reader.Read()) throw new JsonException("a list of splices does not end");
+        }
+        if (reader.TokenType != JsonTokenType.EndArray) throw new JsonException("a list of splices does not end");
+        return [.. edits];
+    }
+
+    // From START to the splice's end.
+    private static TextEdit ReadSplice(ref Utf8JsonReader reader)
+    {
+        int start = 0;
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out start) || !NextInt(ref reader, out int removed)
+            || !reader.Read() || reader.TokenType != JsonTokenType.String) throw new JsonException("a splice is not [start, removed, text]");
+        var inserted = reader.GetString()!;
+        if (!reader.Read() || reader.TokenType != JsonTokenType.EndArray) throw new JsonException("a splice does not end");
+        return new TextEdit(new TextSplice(start, removed, inserted.Length), inserted);
+    }
+
+    private static bool NextInt(ref Utf8JsonReader reader, out int value)
+    {
+        value = 0;
+        return reader.Read() && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out value);
+    }
+
+    /// <summary>
+    /// Whether every splice of a record fits the text it splices. The chain of CRCs puts each record
+    /// after its own predecessors, so one cannot miss; a record that still would (or names a key
+    /// twice) is read as damaged rather than applied to the wrong text.
+    /// </summary>
+    private static bool Fit(List<(string Key, object? Value)> changes, Dictionary<string, object> values, Dictionary<string, EditableText> texts)
+    {
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var (key, value) = changes[i];
+            for (int j = 0; j < i; j++)
+                if (changes[j].Key == key) return false;
+            if (value is not TextEdit[] edits) continue;
+            int length = texts.TryGetValue(key, out var text) ? text.Length
+                : values.TryGetValue(key, out var old) && old is string s ? s.Length : -1;
+            foreach (var edit in edits)
+            {
+                if (length < 0 || !edit.At.Fits(length)) return false;
+                length += edit.Inserted.Length - edit.At.Removed;
+            }
+        }
+        return true;
     }
 }

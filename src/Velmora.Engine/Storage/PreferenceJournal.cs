@@ -6,10 +6,11 @@ using System.Text.Json;
 namespace Velmora.Engine;
 
 /// <summary>
-/// The journal being written beside the store file: one record per frame that changed something,
-/// appended by one write call on a handle kept open, so the record is with the system (and survives
-/// a killed process) when the frame ends. <see cref="FlushToDisk"/> forces it to the disk.
-/// Emptied each time the store file is written whole (see <see cref="JournalFormat"/>).
+/// The journal being written beside the store file: one record per frame that changed something
+/// (a long text as a splice of what it was, see <see cref="TextSplice"/>), appended by one write call
+/// on a handle kept open, so the record is with the system (and survives a killed process) when the
+/// frame ends. <see cref="FlushToDisk"/> forces it to the disk. Emptied each time the store file is
+/// written whole (see <see cref="JournalFormat"/>).
 /// </summary>
 internal sealed class PreferenceJournal : IDisposable
 {
@@ -23,6 +24,9 @@ internal sealed class PreferenceJournal : IDisposable
     private byte[] mLine = new byte[4096];
     private uint mLast;
     private bool mEntryUnsynced = true;
+
+    // About what a splice's brackets and numbers add: a shorter text goes whole.
+    private const int SpliceCost = 16;
 
     private static readonly JsonWriterOptions sOptions = new()
     {
@@ -46,8 +50,13 @@ internal sealed class PreferenceJournal : IDisposable
     /// <summary>Whether records were written since the journal was last forced to the disk.</summary>
     public bool Unsynced { get; private set; }
 
-    /// <summary>Appends one record: the current values of <paramref name="changed"/>, null for those no longer there.</summary>
-    public void Append(Dictionary<string, object> values, HashSet<string> changed)
+    /// <summary>
+    /// Appends one record: the current values of <paramref name="changed"/>, null for those no longer
+    /// there. A text goes as splices when that is shorter: <paramref name="spliced"/>'s for a text
+    /// edited in place, or one of what the last record (or the file) left, <paramref name="before"/>,
+    /// for one set whole.
+    /// </summary>
+    public void Append(Dictionary<string, object> values, HashSet<string> changed, Dictionary<string, string> before, Dictionary<string, List<TextEdit>> spliced)
     {
         mJson.ResetWrittenCount();
         mWriter.Reset(mJson);
@@ -58,10 +67,26 @@ internal sealed class PreferenceJournal : IDisposable
             else if (value is int i) mWriter.WriteNumber(key, i);
             else
             {
+                var text = value is EditableText edited ? edited.Span : ((string)value).AsSpan();
                 mWriter.WritePropertyName(key);
-                mQuoted.ResetWrittenCount();
-                JsonQuoting.Write(mQuoted, (string)value);
-                mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
+                if (spliced.TryGetValue(key, out var edits) && Shorter(edits, text.Length))
+                {
+                    // One splice as [START,REMOVED,"TEXT"], several as a list of them, applied in order.
+                    if (edits.Count > 1) mWriter.WriteStartArray();
+                    foreach (var edit in edits) WriteSplice(edit.At, edit.Inserted);
+                    if (edits.Count > 1) mWriter.WriteEndArray();
+                }
+                else if (edits == null && before.TryGetValue(key, out var old) && TextSplice.Between(old, text) is var splice
+                    && splice.InsertedLength + SpliceCost < text.Length)
+                {
+                    WriteSplice(splice, text.Slice(splice.Start, splice.InsertedLength));
+                }
+                else
+                {
+                    mQuoted.ResetWrittenCount();
+                    JsonQuoting.Write(mQuoted, text);
+                    mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
+                }
             }
         }
         mWriter.WriteEndObject();
@@ -90,6 +115,25 @@ internal sealed class PreferenceJournal : IDisposable
         mLast = crc;
         Length += n;
         Unsynced = true;
+    }
+
+    // Whether splices inserting these texts are shorter than a text of this length written whole.
+    private static bool Shorter(List<TextEdit> edits, int length)
+    {
+        long cost = 0;
+        foreach (var edit in edits) cost += edit.Inserted.Length + SpliceCost;
+        return cost < length;
+    }
+
+    private void WriteSplice(TextSplice at, ReadOnlySpan<char> inserted)
+    {
+        mWriter.WriteStartArray();
+        mWriter.WriteNumberValue(at.Start);
+        mWriter.WriteNumberValue(at.Removed);
+        mQuoted.ResetWrittenCount();
+        JsonQuoting.Write(mQuoted, inserted);
+        mWriter.WriteRawValue(mQuoted.WrittenSpan, skipInputValidation: true);
+        mWriter.WriteEndArray();
     }
 
     /// <summary>Empties the journal to continue the store file whose header is given.</summary>

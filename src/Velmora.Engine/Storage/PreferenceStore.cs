@@ -7,18 +7,25 @@ namespace Velmora.Engine;
 /// <summary>
 /// The key-value preference store: integers and texts, kept on disk as one JSON object (the store
 /// file) and a journal beside it (<see cref="JournalPath"/>). Every frame that changed something
-/// appends one record of the changed keys to the journal, which is with the system when the frame
-/// ends; the journal is forced to the disk at most once per <see cref="DurableEvery"/>. Once it passes
-/// <see cref="CompactAt"/>, and at <see cref="Save"/>, the store file is written whole (temporary
-/// file, rename) and the journal deleted. Opening reads the file and replays the journal. A file that
+/// appends one record of the changed keys to the journal (a long text as a splice of what it was),
+/// which is with the system when the frame ends; the journal is forced to the disk at most once per
+/// <see cref="DurableEvery"/>. At the first save after it passes <see cref="CompactAt"/>, and at
+/// <see cref="Save"/>, the store file is written whole (temporary file, rename) and the journal
+/// emptied (deleted at quit). Opening reads the file and replays the journal. A file that
 /// cannot be read is moved aside and the store starts empty; a value of another type than integer
 /// or text is dropped.
 /// </summary>
 public sealed class PreferenceStore
 {
     private readonly Dictionary<string, object> mValues = new(StringComparer.Ordinal);
-    // Keys set or deleted since the last record.
+    // Keys set or deleted since the last record, and the texts among them as that record left them.
     private readonly HashSet<string> mChanged = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> mBefore = new(StringComparer.Ordinal);
+    // Texts spliced since the last record (and not set whole): their splices in order, what that record will carry.
+    private readonly Dictionary<string, List<TextEdit>> mSpliced = new(StringComparer.Ordinal);
+    // A number per key that moves at each change of its value (0: not changed in this run).
+    private readonly Dictionary<string, long> mStamps = new(StringComparer.Ordinal);
+    private long mLastStamp;
     private readonly string? mPath;
     private readonly TimeProvider mTime;
     private PreferenceJournal? mJournal;
@@ -69,8 +76,11 @@ public sealed class PreferenceStore
     /// <summary>The longest a record waits before it is forced to the disk (what a power cut may lose).</summary>
     public static TimeSpan DurableEvery { get; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>The journal's size past which the next flush to the disk writes the store file whole instead.</summary>
-    public static int CompactAt { get; } = 64 * 1024;
+    /// <summary>The journal's size from which the next save writes the store file whole instead of a record.</summary>
+    public static int CompactAt { get; } = 256 * 1024;
+
+    /// <summary>The bytes of the journal this run writes (0 before its first record).</summary>
+    public long JournalLength => mJournal?.Length ?? 0;
 
     public IEnumerable<string> Keys => mValues.Keys;
 
@@ -81,6 +91,7 @@ public sealed class PreferenceStore
     {
         if (!mValues.TryGetValue(key, out var v)) return defaultValue;
         if (v is int i) return i;
+        if (v is EditableText t) v = t.ToString();
         if (v is string s && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out i)) return i;
         WrongKind(key, "a number");
         return defaultValue;
@@ -88,7 +99,10 @@ public sealed class PreferenceStore
 
     /// <summary>The text under the key; an integer there gives the default.</summary>
     public string GetString(string key, string defaultValue = "") =>
-        mValues.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        mValues.TryGetValue(key, out var v) ? v as string ?? (v as EditableText)?.ToString() ?? defaultValue : defaultValue;
+
+    /// <summary>A number that moves whenever the key's value changes (0 while it has not changed in this run): a reader can keep what it made of a value until it moves.</summary>
+    public long ChangeStamp(string key) => mStamps.GetValueOrDefault(key);
 
     private void WrongKind(string key, string wanted)
     {
@@ -99,33 +113,69 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         if (mValues.TryGetValue(key, out var old) && old is int i && i == value) return;
+        Changing(key, old);
         mValues[key] = value;
-        Changed(key);
     }
 
     public void SetString(string key, string value)
     {
-        if (mValues.TryGetValue(key, out var old) && old is string s && s == value) return;
+        if (mValues.TryGetValue(key, out var old) && (old is string s ? s == value : old is EditableText t && t.Span.SequenceEqual(value))) return;
+        Changing(key, old);
         mValues[key] = value;
-        Changed(key);
     }
 
     public void DeleteKey(string key)
     {
-        if (mValues.Remove(key)) Changed(key);
+        if (mValues.Remove(key, out var old)) Changing(key, old);
     }
 
-    private void Changed(string key)
+    /// <summary>
+    /// Splices the text under the key: at <paramref name="start"/>, <paramref name="removed"/>
+    /// characters give way to <paramref name="inserted"/>. For a long text that changes a little and
+    /// often: the store edits it in place, and the journal carries the change, never the whole text.
+    /// Throws when the key holds no text or the range does not fit it.
+    /// </summary>
+    public void SpliceString(string key, int start, int removed, ReadOnlySpan<char> inserted)
     {
-        mChanged.Add(key);
+        if (!mValues.TryGetValue(key, out var old) || old is not (string or EditableText)) throw new InvalidOperationException($"preference \"{key}\" holds no text to splice");
+        var text = old as EditableText ?? new EditableText((string)old);
+        var at = new TextSplice(start, removed, inserted.Length);
+        if (!at.Fits(text.Length)) throw new ArgumentOutOfRangeException(nameof(start), $"a splice at {start} of {removed} does not fit a text of {text.Length}");
+        // A splice that cuts a surrogate pair cannot go to the journal as UTF-8: the record takes the text whole.
+        var now = text.Span;
+        bool cuts = (start > 0 && char.IsHighSurrogate(now[start - 1])) || (start + removed < now.Length && char.IsLowSurrogate(now[start + removed]))
+            || (!inserted.IsEmpty && (char.IsLowSurrogate(inserted[0]) || char.IsHighSurrogate(inserted[^1])));
+        if (mChanged.Add(key))
+        {
+            if (!cuts) mSpliced[key] = [new TextEdit(at, inserted.ToString())];
+        }
+        else if (mSpliced.TryGetValue(key, out var edits))
+        {
+            if (cuts) mSpliced.Remove(key);
+            else edits.Add(new TextEdit(at, inserted.ToString()));
+        }
+        // Otherwise the key was set whole earlier in this frame: the record splices what the last one left.
+        text.Apply(at, inserted);
+        mValues[key] = text;
+        mStamps[key] = ++mLastStamp;
+        IsDirty = true;
+    }
+
+    private void Changing(string key, object? old)
+    {
+        // The first change of a key since the last record: its text then is what the next record splices.
+        if (mChanged.Add(key) && (old as string ?? (old as EditableText)?.ToString()) is { } text) mBefore[key] = text;
+        mSpliced.Remove(key);
+        mStamps[key] = ++mLastStamp;
         IsDirty = true;
     }
 
     /// <summary>
     /// Called by the frame loop every frame: a frame that changed something appends its record to the
     /// journal, so a killed process loses nothing of the frames that ended; once per
-    /// <see cref="DurableEvery"/> the journal is forced to the disk (or, past <see cref="CompactAt"/>,
-    /// the store file written whole), so a power cut loses at most that long of play.
+    /// <see cref="DurableEvery"/> the journal is forced to the disk, so a power cut loses at most that
+    /// long of play. A save that finds the journal past <see cref="CompactAt"/> writes the store file
+    /// whole instead, so the journal never holds more than that and one record.
     /// </summary>
     public void SaveIfDirty(ILog log)
     {
@@ -135,7 +185,7 @@ public sealed class PreferenceStore
         bool due = mTime.GetElapsedTime(mLastDurable, now) >= DurableEvery;
         try
         {
-            if (mRewriteNext || (due && mJournal is { } journal && journal.Length >= CompactAt))
+            if (mRewriteNext || (IsDirty && mJournal is { } journal && journal.Length >= CompactAt))
             {
                 Rewrite(atQuit: false);
                 return;
@@ -144,7 +194,7 @@ public sealed class PreferenceStore
             {
                 Folder();
                 mJournal ??= new PreferenceJournal(JournalPath!, mHeader);
-                mJournal.Append(mValues, mChanged);
+                mJournal.Append(mValues, mChanged, mBefore, mSpliced);
                 Clean();
             }
             if (due && mJournal is { Unsynced: true })
@@ -183,6 +233,7 @@ public sealed class PreferenceStore
             {
                 int i => JsonValue.Create(i),
                 string s => JsonValue.Create(s),
+                EditableText t => JsonValue.Create(t.ToString()),
                 _ => null,
             };
         }
@@ -218,6 +269,8 @@ public sealed class PreferenceStore
     private void Clean()
     {
         mChanged.Clear();
+        mBefore.Clear();
+        mSpliced.Clear();
         IsDirty = false;
     }
 
@@ -267,15 +320,7 @@ public sealed class PreferenceStore
         if (journal == null) return;
         // This run starts its own journal, after writing the store file whole.
         mRewriteNext = true;
-        Replayed = JournalReader.Replay(journal, mHeader, changes =>
-        {
-            foreach (var change in changes)
-            {
-                if (!change.Valid) Dropped(change.Key, log);
-                else if (change.Value == null) mValues.Remove(change.Key);
-                else mValues[change.Key] = change.Value;
-            }
-        });
+        Replayed = JournalReader.Replay(journal, file ?? [], mValues, key => Dropped(key, log));
         var name = System.IO.Path.GetFileName(JournalPath);
         if (Replayed.Dropped > 0)
         {

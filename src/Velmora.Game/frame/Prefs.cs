@@ -13,4 +13,6 @@ public static class Prefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void SpliceString(string key, int start, int removed, string inserted) => Store.SpliceString(key, start, removed, inserted);
+    public static long ChangeStamp(string key) => Store.ChangeStamp(key);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -25,9 +24,11 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private bool mAgain;
     private bool mAskedWhileHeld;
     private int mHolds;
-    private readonly ParsedRecord<List<CreditInfo>> mParsed = new();
-    // Each waiting credit's JSON text; the outbox never changes a credit it holds.
-    private readonly Dictionary<CreditInfo, string> mTexts = new(ReferenceEqualityComparer.Instance);
+    private readonly CreditOutboxText mText = new();
+    // The credits last read or stored, and the store's change stamp of the text they were read from;
+    // the stamp of the text this outbox stored last.
+    private List<CreditInfo>? mRead;
+    private long mReadStamp = -1, mStoredStamp = -1;
 
     /// <summary>Credits acknowledged in this run; a login compares it to learn whether the server's total moved under it.</summary>
     public int acknowledged { get; private set; }
@@ -42,14 +43,15 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     public List<CreditInfo> getCredits() => new(read());
 
     // Every step of a delivery reads the outbox, and a player offline for long has many credits in
-    // it: the text is parsed once for each time it is stored, not at each read.
+    // it: the text is parsed only when it changed under the outbox (its own changes it holds already).
     private List<CreditInfo> read()
     {
+        long stamp = Prefs.ChangeStamp(KEY_CREDIT_OUTBOX);
+        if (mRead != null && stamp == mReadStamp) return mRead;
         var text = Prefs.GetString(KEY_CREDIT_OUTBOX, "");
-        if (mParsed.TryGet(text, out var credits)) return credits;
-        credits = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
-        mParsed.Remember(text, credits);
-        return credits;
+        mRead = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
+        mReadStamp = stamp;
+        return mRead;
     }
 
     /// <summary>Puts a credit at the end of the outbox, with a new id, and stores it at once.</summary>
@@ -212,34 +214,21 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         save(credits);
     }
 
-    // Takes the list over: callers pass a copy they no longer use. The stored text is the JSON array
-    // of the credits, joined from each credit's own text, made once: with many credits waiting, a
-    // save does not write them all again.
+    // Takes the list over: callers pass a copy they no longer use. With many credits waiting, a save
+    // neither writes them all again nor makes the whole text anew: it splices the text it stored last
+    // (see CreditOutboxText), which the store edits in place.
     private void save(List<CreditInfo> credits)
     {
         if (credits.Count == 0)
         {
             Prefs.DeleteKey(KEY_CREDIT_OUTBOX);
-            mTexts.Clear();
+            mText.Clear();
             return;
         }
-        var builder = new StringBuilder(credits.Count * 80);
-        builder.Append('[');
-        for (int i = 0; i < credits.Count; i++)
-        {
-            if (i > 0) builder.Append(',');
-            if (!mTexts.TryGetValue(credits[i], out var one)) mTexts[credits[i]] = one = Json.ToJson(credits[i]);
-            builder.Append(one);
-        }
-        builder.Append(']');
-        if (mTexts.Count > 2 * credits.Count + 8)
-        {
-            // Credits gone from the outbox (or read anew from the store) are forgotten now and then.
-            var kept = new HashSet<CreditInfo>(credits, ReferenceEqualityComparer.Instance);
-            foreach (var gone in mTexts.Keys.Where(c => !kept.Contains(c)).ToList()) mTexts.Remove(gone);
-        }
-        var text = builder.ToString();
-        Prefs.SetString(KEY_CREDIT_OUTBOX, text);
-        mParsed.Remember(text, credits);
+        var change = mText.Make(credits, mStoredStamp >= 0 && Prefs.ChangeStamp(KEY_CREDIT_OUTBOX) == mStoredStamp);
+        if (change.Whole != null) Prefs.SetString(KEY_CREDIT_OUTBOX, change.Whole);
+        else Prefs.SpliceString(KEY_CREDIT_OUTBOX, change.Start, change.Removed, change.Inserted);
+        mStoredStamp = mReadStamp = Prefs.ChangeStamp(KEY_CREDIT_OUTBOX);
+        mRead = credits;
     }
 }

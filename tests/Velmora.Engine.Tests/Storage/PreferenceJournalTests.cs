@@ -12,8 +12,9 @@ public sealed class PreferenceJournalTests : IDisposable
     private readonly MemoryLog mLog = new();
     private readonly ManualTime mTime = new();
 
-    // Values as "coins,level,name,sound", "-" for a key that is not there.
-    private const string Saved = "10,5,甲,1", Frame1 = "11,5,甲,1", Frame2 = "11,5,乙,-", Frame3 = "13,5,乙,-";
+    // Values as "coins,level,name,sound,entries", "-" for a key that is not there; entries: the
+    // length of a long list that every frame adds to, so its records are splices of it.
+    private const string Saved = "10,5,甲,1,40", Frame1 = "11,5,甲,1,41", Frame2 = "11,5,乙,-,42", Frame3 = "13,5,乙,-,43";
 
     private string PrefsPath => mFolder.File("prefs.json");
     private string JournalPath => mFolder.File("prefs.journal");
@@ -23,7 +24,13 @@ public sealed class PreferenceJournalTests : IDisposable
     private PreferenceStore Open() => PreferenceStore.Open(PrefsPath, mLog, mTime);
 
     private static string Values(PreferenceStore s) =>
-        string.Join(",", new[] { "coins", "level", "name", "sound" }.Select(k => !s.HasKey(k) ? "-" : k == "name" ? s.GetString(k) : s.GetInt(k).ToString()));
+        string.Join(",", new[] { "coins", "level", "name", "sound", "list" }.Select(k => !s.HasKey(k) ? "-"
+            : k == "name" ? s.GetString(k)
+            : k == "list" ? System.Text.Json.Nodes.JsonNode.Parse(s.GetString(k))!.AsArray().Count.ToString()
+            : s.GetInt(k).ToString()));
+
+    private static string List(int entries) =>
+        "[" + string.Join(",", Enumerable.Range(0, entries).Select(n => $"{{\"id\":{n},\"desc\":\"红包🍣\"}}")) + "]";
 
     /// <summary>A saved file (<see cref="Saved"/>, unless <paramref name="withFile"/> is false), then three frames; the journal after each.</summary>
     private (PreferenceStore Store, byte[][] Journal) ThreeFrames(bool withFile = true)
@@ -35,6 +42,7 @@ public sealed class PreferenceJournalTests : IDisposable
             store.SetInt("level", 5);
             store.SetString("name", "甲");
             store.SetInt("sound", 1);
+            store.SetString("list", List(40));
             store.Save(mLog);
         }
         var journal = new byte[4][];
@@ -48,6 +56,7 @@ public sealed class PreferenceJournalTests : IDisposable
         for (int i = 0; i < frames.Length; i++)
         {
             frames[i](store);
+            store.SetString("list", List((withFile ? 41 : 1) + i));
             store.SaveIfDirty(mLog);
             journal[i + 1] = File.ReadAllBytes(JournalPath);
         }
@@ -59,7 +68,7 @@ public sealed class PreferenceJournalTests : IDisposable
     [Theory]
     // A kill: every frame that ended is there.
     [InlineData(Left.Whole, Frame3, 3, false, false, 0)]
-    [InlineData(Left.NoStoreFile, "13,-,乙,-", 3, false, false, 0)]
+    [InlineData(Left.NoStoreFile, "13,-,乙,-,3", 3, false, false, 0)]
     // A write cut short: that frame never ended; the ones before it are kept.
     [InlineData(Left.TornLastRecord, Frame2, 2, true, false, 0)]
     [InlineData(Left.TornFirstWrite, Saved, 0, true, false, 0)]
@@ -71,9 +80,9 @@ public sealed class PreferenceJournalTests : IDisposable
     [InlineData(Left.WholeJournalOverANewerFile, Frame3, 0, false, true, 0)]
     // The journal emptied and begun again, and a power cut kept the new first record but not the
     // emptying: the older records behind it, whole lines, do not follow it and are not replayed.
-    [InlineData(Left.OlderRecordsBehindANewerOne, "20,5,乙,-", 1, false, false, 1)]
+    [InlineData(Left.OlderRecordsBehindANewerOne, "20,5,乙,-,43", 1, false, false, 1)]
     // A damaged file starts from defaults; records over it would make a half store.
-    [InlineData(Left.DamagedStoreFile, "-,-,-,-", 0, false, true, 1)]
+    [InlineData(Left.DamagedStoreFile, "-,-,-,-,-", 0, false, true, 1)]
     public void ReopeningAppliesTheRecordsThatFollowTheirFileInOrder(Left left, string expected, int records, bool torn, bool stale, int problems)
     {
         var (store, journal) = ThreeFrames(withFile: left != Left.NoStoreFile);
@@ -117,30 +126,29 @@ public sealed class PreferenceJournalTests : IDisposable
         reopened.SaveIfDirty(mLog);
         var again = Open();
         var kept = expected.Split(',');
-        Assert.Equal($"99,{kept[1]},丙,{kept[3]}", Values(again));
+        Assert.Equal($"99,{kept[1]},丙,{kept[3]},{kept[4]}", Values(again));
         Assert.Equal(new JournalReplay(1, 0, 0, false), again.Replayed);
         Assert.Empty(again.LoadProblems);
     }
 
     [Fact]
-    public void TheFileIsWrittenWholeAtTheFirstFlushAfterTheJournalPassesItsSize()
+    public void TheFileIsWrittenWholeAtTheFirstSaveAfterTheJournalPassesItsSize()
     {
         var store = Open();
         store.SetInt("turn", 0);
         store.Save(mLog);
         int FileTurn() => (int)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PrefsPath))!["turn"]!;
         int turn = 0;
-        while (!File.Exists(JournalPath) || new FileInfo(JournalPath).Length < PreferenceStore.CompactAt)
+        // No time passes: the size is checked at every save, not only at the flush to the disk.
+        while (store.JournalLength < PreferenceStore.CompactAt)
         {
             store.SetString("board", new string('x', 1000) + ++turn);
             store.SetInt("turn", turn);
             store.SaveIfDirty(mLog);
-            // The second frame flushes the journal, still small, to the disk; no time passes after it.
-            if (turn == 1) mTime.Advance(PreferenceStore.DurableEvery);
         }
         Assert.Equal(0, FileTurn());
+        Assert.Equal(new FileInfo(JournalPath).Length, store.JournalLength);
 
-        mTime.Advance(PreferenceStore.DurableEvery);
         store.SetInt("turn", ++turn);
         store.SaveIfDirty(mLog);
 
@@ -153,12 +161,15 @@ public sealed class PreferenceJournalTests : IDisposable
         Assert.Empty(mLog.Lines);
     }
 
+    private static readonly string[] sPieces = ["", "a", "合", "🍣", "🍤é", "合🍣a"];
+
     [Fact]
     public void ALongRunReopensWholeWithoutAQuitAndAQuitLeavesTheFileAlone()
     {
         var store = Open();
         var expected = PreferenceStore.InMemory();
         var random = new Random(5);
+        var r0 = new Random(9);
         for (int frame = 0; frame < 3000; frame++)
         {
             foreach (var s in new[] { store, expected })
@@ -168,7 +179,33 @@ public sealed class PreferenceJournalTests : IDisposable
                 s.SetString("board", new string((char)('a' + r.Next(26)), r.Next(2000)));
                 if (r.Next(5) == 0) s.DeleteKey("packet" + r.Next(3));
                 else s.SetString("packet" + r.Next(3), "红包" + frame);
+                // A long text spliced at random places, with characters of one, two and three UTF-8 bytes and surrogate pairs.
+                var text = s.GetString("text");
+                int at = r.Next(text.Length + 1), end = at + r.Next(Math.Min(8, text.Length - at) + 1);
+                // Whole characters: a text with half a surrogate pair would not read back as it was.
+                if (at < text.Length && char.IsLowSurrogate(text[at])) at--;
+                if (end < text.Length && char.IsLowSurrogate(text[end])) end++;
+                s.SetString("text", string.Concat(text.AsSpan(0, at), sPieces[r.Next(sPieces.Length)], text.AsSpan(end)));
             }
+            // A list edited in place by one to three splices a frame, now and then set whole in the same frame.
+            var list = expected.GetString("list");
+            if (!store.HasKey("list") || r0.Next(40) == 0)
+            {
+                list = "[" + new string('x', r0.Next(3000)) + "]";
+                store.SetString("list", list);
+            }
+            for (int n = r0.Next(1, 4); n > 0; n--)
+            {
+                int at = r0.Next(list.Length + 1), removed = r0.Next(Math.Min(12, list.Length - at) + 1);
+                var inserted = sPieces[r0.Next(sPieces.Length)] + frame;
+                if (at < list.Length && char.IsLowSurrogate(list[at])) continue;
+                if (at + removed < list.Length && char.IsLowSurrogate(list[at + removed])) removed++;
+                store.SpliceString("list", at, removed, inserted);
+                list = string.Concat(list.AsSpan(0, at), inserted, list.AsSpan(at + removed));
+            }
+            if (r0.Next(50) == 0) store.SetString("list", list += "尾");
+            expected.SetString("list", list);
+            Assert.Equal(list, store.GetString("list"));
             store.SaveIfDirty(mLog);
             mTime.Advance(TimeSpan.FromSeconds(1 / 60.0 * random.Next(1, 4)));
         }

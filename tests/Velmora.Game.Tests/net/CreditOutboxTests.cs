@@ -101,10 +101,16 @@ public sealed class CreditOutboxTests : IDisposable
         Assert.Equal(3, Outbox.Count);
         Assert.Equal(Json.ToJson(Outbox), Stored());
 
+        // Delivered one by one: the text after each acknowledgement, spliced from the one before.
+        for (int i = 1; i <= 3; i++) Credit(0.20m * i);
         mServer.Down = false;
         CreditOutbox.Instance.flush();
+        mNet.RunUntil(() =>
+        {
+            Assert.Equal(Outbox.Count == 0 ? "" : Json.ToJson(Outbox), Stored());
+            return Outbox.Count == 0;
+        });
         mNet.Settle();
-        Assert.Empty(Outbox);
         Assert.Equal("", Stored());
     }
 
