@@ -139,7 +139,7 @@ public static class CrashHarness
         if (map.Length == 0) return 0;
         var records = JsonSerializer.Deserialize<List<BlockInfo>>(map, Json.Options) ?? [];
         int before = log.Lines.Count;
-        SavedBoardCheck.clean(records, log);
+        SavedBoardCheck.Clean(records, log);
         return log.Lines.Count - before;
     }
 

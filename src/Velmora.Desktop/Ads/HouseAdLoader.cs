@@ -7,7 +7,7 @@ namespace Velmora.Desktop;
 public sealed class HouseAdLoader : Component
 {
     /// <summary>Runs <paramref name="done"/> once <paramref name="seconds"/> of game time have passed, in a later frame; the routine's <c>Stop</c> cancels it.</summary>
-    public Routine after(double seconds, Action done) => StartRoutine(wait(seconds, done));
+    public Routine After(double seconds, Action done) => StartRoutine(wait(seconds, done));
 
     private static IEnumerator wait(double seconds, Action done)
     {

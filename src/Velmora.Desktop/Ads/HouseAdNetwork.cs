@@ -23,133 +23,133 @@ public sealed class HouseAdNetwork : IAdNetwork
     public const string NOT_READY = "4001";
     public const string BUSY = "4002";
 
-    private readonly World mWorld;
-    private readonly HouseAdOptions mOptions;
-    private readonly Dictionary<string, AdKind> mKinds = new();
-    private readonly HashSet<string> mLoading = new();
-    private readonly HashSet<string> mReady = new();
-    private readonly Dictionary<NativeAdView, Node> mCards = new();
-    private HouseAdLoader? mLoader;
-    private HouseAdOverlay? mOverlay;
-    private IRewardedAdListener? mRewarded;
-    private IInterstitialAdListener? mInterstitial;
-    private INativeAdListener? mNative;
+    private readonly World _world;
+    private readonly HouseAdOptions _options;
+    private readonly Dictionary<string, AdKind> _kinds = new();
+    private readonly HashSet<string> _loading = new();
+    private readonly HashSet<string> _ready = new();
+    private readonly Dictionary<NativeAdView, Node> _cards = new();
+    private HouseAdLoader? _loader;
+    private HouseAdOverlay? _overlay;
+    private IRewardedAdListener? _rewarded;
+    private IInterstitialAdListener? _interstitial;
+    private INativeAdListener? _native;
 
     public HouseAdNetwork(World world, HouseAdOptions? options = null)
     {
-        mWorld = world;
-        mOptions = options ?? new HouseAdOptions();
+        _world = world;
+        _options = options ?? new HouseAdOptions();
         HouseAdResources.Register(world.Resources);
     }
 
     /// <summary>The overlay on screen, or null.</summary>
-    public HouseAdOverlay? overlay => mOverlay;
+    public HouseAdOverlay? overlay => _overlay;
 
     public void init(string appId, string appKey, IAdInitListener listener) => listener.onInitSuccess();
 
-    public void setRewardedListener(IRewardedAdListener listener) => mRewarded = listener;
-    public void setInterstitialListener(IInterstitialAdListener listener) => mInterstitial = listener;
-    public void setNativeListener(INativeAdListener listener) => mNative = listener;
+    public void setRewardedListener(IRewardedAdListener listener) => _rewarded = listener;
+    public void setInterstitialListener(IInterstitialAdListener listener) => _interstitial = listener;
+    public void setNativeListener(INativeAdListener listener) => _native = listener;
 
     public void load(AdKind kind, string placementId, IReadOnlyDictionary<string, object> extras)
     {
-        mKinds[placementId] = kind;
-        if (!mLoading.Add(placementId)) return;
-        loader().after(mOptions.LoadSeconds, () => answer(placementId));
+        _kinds[placementId] = kind;
+        if (!_loading.Add(placementId)) return;
+        Loader().After(_options.LoadSeconds, () => Answer(placementId));
     }
 
-    public bool isReady(string placementId) => mReady.Contains(placementId);
+    public bool isReady(string placementId) => _ready.Contains(placementId);
 
     public void show(string placementId)
     {
-        var kind = mKinds.GetValueOrDefault(placementId, AdKind.Native);
+        var kind = _kinds.GetValueOrDefault(placementId, AdKind.Native);
         if (kind == AdKind.Native) return;
-        var refusal = !mReady.Contains(placementId) ? NOT_READY : mOverlay != null ? BUSY : null;
+        var refusal = !_ready.Contains(placementId) ? NOT_READY : _overlay != null ? BUSY : null;
         if (refusal != null)
         {
-            if (kind == AdKind.Rewarded) mRewarded?.onVideoPlayFailed(placementId, refusal, "cannot show now");
-            else mInterstitial?.onInterShowFailed(placementId, refusal, "cannot show now");
+            if (kind == AdKind.Rewarded) _rewarded?.onVideoPlayFailed(placementId, refusal, "cannot show now");
+            else _interstitial?.onInterShowFailed(placementId, refusal, "cannot show now");
             return;
         }
-        mReady.Remove(placementId);
-        if (kind == AdKind.Rewarded) showVideo(placementId);
-        else showInterstitial(placementId);
+        _ready.Remove(placementId);
+        if (kind == AdKind.Rewarded) ShowVideo(placementId);
+        else ShowInterstitial(placementId);
     }
 
     public void renderNative(string placementId, NativeAdView view)
     {
-        if (!mReady.Remove(placementId))
+        if (!_ready.Remove(placementId))
         {
-            mWorld.Log.Warning("HouseAdNetwork: no native advert loaded for " + placementId);
+            _world.Log.Warning("HouseAdNetwork: no native advert loaded for " + placementId);
             return;
         }
-        if (mCards.Remove(view, out var old)) old.Destroy();
-        mCards[view] = HouseNativeCard.Build(mWorld, NATIVE_ORDER, view.layout, () => mNative?.onNativeClicked(placementId));
-        mNative?.onNativeImpression(placementId);
+        if (_cards.Remove(view, out var old)) old.Destroy();
+        _cards[view] = HouseNativeCard.Build(_world, NATIVE_ORDER, view.layout, () => _native?.onNativeClicked(placementId));
+        _native?.onNativeImpression(placementId);
     }
 
     public void cleanNative(string placementId, NativeAdView view)
     {
-        if (mCards.Remove(view, out var card)) card.Destroy();
+        if (_cards.Remove(view, out var card)) card.Destroy();
     }
 
-    private void showVideo(string placementId)
+    private void ShowVideo(string placementId)
     {
-        mOverlay = HouseAdOverlay.Show(mWorld, OVERLAY_ORDER, Math.Max(0, mOptions.VideoSeconds),
+        _overlay = HouseAdOverlay.Show(_world, OVERLAY_ORDER, Math.Max(0, _options.VideoSeconds),
             rewarded: () =>
             {
-                mRewarded?.onVideoPlayEnded(placementId);
-                mRewarded?.onVideoRewarded(placementId);
+                _rewarded?.onVideoPlayEnded(placementId);
+                _rewarded?.onVideoRewarded(placementId);
             },
             closed: rewarded =>
             {
-                mOverlay = null;
-                mRewarded?.onVideoClosed(placementId, rewarded);
+                _overlay = null;
+                _rewarded?.onVideoClosed(placementId, rewarded);
             });
-        mRewarded?.onVideoPlayStarted(placementId, PUBLISHER_REVENUE);
+        _rewarded?.onVideoPlayStarted(placementId, PUBLISHER_REVENUE);
     }
 
-    private void showInterstitial(string placementId)
+    private void ShowInterstitial(string placementId)
     {
-        mOverlay = HouseAdOverlay.Show(mWorld, OVERLAY_ORDER, null,
+        _overlay = HouseAdOverlay.Show(_world, OVERLAY_ORDER, null,
             rewarded: () => { },
             closed: _ =>
             {
-                mOverlay = null;
-                mInterstitial?.onInterClosed(placementId);
+                _overlay = null;
+                _interstitial?.onInterClosed(placementId);
             });
-        mInterstitial?.onInterShown(placementId);
+        _interstitial?.onInterShown(placementId);
     }
 
-    private void answer(string placementId)
+    private void Answer(string placementId)
     {
-        mLoading.Remove(placementId);
-        bool filled = fills();
-        if (filled) mReady.Add(placementId);
-        switch (mKinds[placementId])
+        _loading.Remove(placementId);
+        bool filled = Fills();
+        if (filled) _ready.Add(placementId);
+        switch (_kinds[placementId])
         {
-            case AdKind.Rewarded when filled: mRewarded?.onVideoLoaded(placementId); break;
-            case AdKind.Rewarded: mRewarded?.onVideoLoadFailed(placementId, NO_FILL, "no fill"); break;
-            case AdKind.Interstitial when filled: mInterstitial?.onInterLoaded(placementId); break;
-            case AdKind.Interstitial: mInterstitial?.onInterLoadFailed(placementId, NO_FILL, "no fill"); break;
-            case AdKind.Native when filled: mNative?.onNativeLoaded(placementId); break;
-            default: mNative?.onNativeLoadFailed(placementId, NO_FILL, "no fill"); break;
+            case AdKind.Rewarded when filled: _rewarded?.onVideoLoaded(placementId); break;
+            case AdKind.Rewarded: _rewarded?.onVideoLoadFailed(placementId, NO_FILL, "no fill"); break;
+            case AdKind.Interstitial when filled: _interstitial?.onInterLoaded(placementId); break;
+            case AdKind.Interstitial: _interstitial?.onInterLoadFailed(placementId, NO_FILL, "no fill"); break;
+            case AdKind.Native when filled: _native?.onNativeLoaded(placementId); break;
+            default: _native?.onNativeLoadFailed(placementId, NO_FILL, "no fill"); break;
         }
     }
 
     // Certain answers draw nothing, so that adverts leave the game's random sequence alone.
-    private bool fills()
+    private bool Fills()
     {
-        double rate = Math.Clamp(mOptions.FillRate, 0, 1);
+        double rate = Math.Clamp(_options.FillRate, 0, 1);
         if (rate >= 1) return true;
         if (rate <= 0) return false;
-        return mWorld.Random.Value() < rate;
+        return _world.Random.Value() < rate;
     }
 
-    private HouseAdLoader loader()
+    private HouseAdLoader Loader()
     {
-        if (mLoader == null || mLoader.IsDestroyed)
-            mLoader = new Node(mWorld, "HouseAdNetwork").AddComponent<HouseAdLoader>();
-        return mLoader;
+        if (_loader == null || _loader.IsDestroyed)
+            _loader = new Node(_world, "HouseAdNetwork").AddComponent<HouseAdLoader>();
+        return _loader;
     }
 }

@@ -15,12 +15,12 @@ public sealed class HouseAdOverlay : Component
     public const string CLOSE_NAME = "AdClose";
     private const double Tolerance = 1e-6;
 
-    private Text? mCountdown;
-    private double mEndTime;
-    private int mShownSeconds = -1;
-    private Action? mRewarded;
-    private Action<bool> mClosed = _ => { };
-    private bool mClosedOnce;
+    private Text? _countdown;
+    private double _endTime;
+    private int _shownSeconds = -1;
+    private Action? _rewarded;
+    private Action<bool> _closed = _ => { };
+    private bool _closedOnce;
 
     /// <summary>Whether this is a rewarded video.</summary>
     public bool isVideo { get; private set; }
@@ -38,9 +38,9 @@ public sealed class HouseAdOverlay : Component
         root.Size = new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight);
         var overlay = root.AddComponent<HouseAdOverlay>();
         overlay.isVideo = videoSeconds.HasValue;
-        overlay.mRewarded = rewarded;
-        overlay.mClosed = closed;
-        overlay.mEndTime = world.Time + Math.Max(0, videoSeconds ?? 0);
+        overlay._rewarded = rewarded;
+        overlay._closed = closed;
+        overlay._endTime = world.Time + Math.Max(0, videoSeconds ?? 0);
 
         // Three canvases each way, so the dim covers any letterbox around the canvas too.
         HouseAdNodes.Image(root, "Backdrop", Vector2.Zero, new Vector2(Camera.ReferenceWidth * 3, Camera.ReferenceHeight * 3), null, Palette.Shadow.WithAlpha(215));
@@ -60,8 +60,8 @@ public sealed class HouseAdOverlay : Component
         var note = HouseAdNodes.Label(strip.Node, "Countdown", "", Vector2.Zero, new Vector2(640, 100), 42, Palette.WoodDark);
         if (overlay.isVideo)
         {
-            overlay.mCountdown = note;
-            overlay.showCount(secondsShown(videoSeconds!.Value));
+            overlay._countdown = note;
+            overlay.ShowCount(secondsShown(videoSeconds!.Value));
         }
         else
         {
@@ -71,44 +71,44 @@ public sealed class HouseAdOverlay : Component
         HouseAdNodes.Label(card, "Footer", HouseAdTexts.FOOTER, new Vector2(0, -520), new Vector2(820, 50), 28, Palette.InkSoft);
 
         var close = HouseAdNodes.Image(card, CLOSE_NAME, new Vector2(385, 525), new Vector2(100, 100), HouseAdResources.CLOSE, Color.White);
-        HouseAdNodes.Button(close, overlay.close);
+        HouseAdNodes.Button(close, overlay.Close);
         return overlay;
     }
 
     /// <summary>Closes the advert, as its close button does.</summary>
-    public void close()
+    public void Close()
     {
-        if (mClosedOnce) return;
-        mClosedOnce = true;
+        if (_closedOnce) return;
+        _closedOnce = true;
         Node.Destroy();
-        mClosed(isRewarded);
+        _closed(isRewarded);
     }
 
     protected override void Update(float deltaTime)
     {
-        if (!isVideo || isRewarded || mClosedOnce) return;
-        refresh();
+        if (!isVideo || isRewarded || _closedOnce) return;
+        Refresh();
     }
 
-    private void refresh()
+    private void Refresh()
     {
-        double left = mEndTime - World.Time;
+        double left = _endTime - World.Time;
         if (left <= Tolerance)
         {
             isRewarded = true;
-            mCountdown!.Value = HouseAdTexts.REWARDED;
-            mRewarded?.Invoke();
+            _countdown!.Value = HouseAdTexts.REWARDED;
+            _rewarded?.Invoke();
             return;
         }
         // The text changes once a second; it is made again only then.
         int shown = secondsShown(left);
-        if (shown != mShownSeconds) showCount(shown);
+        if (shown != _shownSeconds) ShowCount(shown);
     }
 
-    private void showCount(int seconds)
+    private void ShowCount(int seconds)
     {
-        mShownSeconds = seconds;
-        mCountdown!.Value = string.Format(CultureInfo.InvariantCulture, HouseAdTexts.COUNTDOWN, seconds);
+        _shownSeconds = seconds;
+        _countdown!.Value = string.Format(CultureInfo.InvariantCulture, HouseAdTexts.COUNTDOWN, seconds);
     }
 
     private static int secondsShown(double secondsLeft) => (int)Math.Ceiling(Math.Max(0, secondsLeft) - Tolerance);

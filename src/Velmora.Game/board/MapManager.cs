@@ -89,7 +89,7 @@ public sealed class MapManager : Singleton<MapManager>
             if (record != null) records.Add(record);
             else log.Warning($"saved board: record {i} dropped ({problem})");
         }
-        return SavedBoardCheck.clean(records, log);
+        return SavedBoardCheck.Clean(records, log);
     }
 
     private static BlockInfo? ReadRecord(JsonNode? node, out string problem)

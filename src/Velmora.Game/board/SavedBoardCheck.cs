@@ -9,7 +9,7 @@ namespace Velmora.Game;
 /// </summary>
 public static class SavedBoardCheck
 {
-    public static List<BlockInfo> clean(List<BlockInfo> records, ILog log)
+    public static List<BlockInfo> Clean(List<BlockInfo> records, ILog log)
     {
         const int rows = BoardGeometry.Rows, columns = BoardGeometry.Columns;
         var taken = new HashSet<(int, int)>();
