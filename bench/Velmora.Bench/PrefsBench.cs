@@ -43,7 +43,7 @@ public static class PrefsBench
             var board = new SavedBoard();
             var outbox = new OutboxText(waiting);
             Seed(store, board, outbox);
-            store.Save(log);
+            store.SaveWhole(log);
             var times = new double[Math.Min(4_000_000, rate * seconds + 1000)];
             var whole = new double[times.Length];
             long allocated = 0, largest = 0, appended = 0, compactions = 0, last = 0;
@@ -62,7 +62,7 @@ public static class PrefsBench
                 Frame();
                 if (waiting > 0) outbox.Change(made, store);
                 made++;
-                store.SaveIfDirty(log);
+                store.SaveFrame(log);
             }
 
             for (int w = 0; w < warmup; w++) Step();
@@ -81,7 +81,7 @@ public static class PrefsBench
                 if (waiting > 0) outbox.Change(made, store);
                 made++;
                 long t1 = Stopwatch.GetTimestamp();
-                store.SaveIfDirty(log);
+                store.SaveFrame(log);
                 long t2 = Stopwatch.GetTimestamp();
                 allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 times[frames] = (t2 - t1) * 1e6 / Stopwatch.Frequency;
@@ -155,7 +155,7 @@ public static class PrefsBench
             long t1 = Stopwatch.GetTimestamp();
             slowest = Math.Max(slowest, (t1 - t0) * 1000.0 / Stopwatch.Frequency);
             reopened.SetInt("key_coin", reopened.GetInt("key_coin") + 1);
-            reopened.SaveIfDirty(openLog);
+            reopened.SaveFrame(openLog);
             reopened.SetInt("key_coin", reopened.GetInt("key_coin") - 1);
             long t2 = Stopwatch.GetTimestamp();
             bool same = reopened.ToJson() == store.ToJson() && reopened.LoadProblems.Count == 0;

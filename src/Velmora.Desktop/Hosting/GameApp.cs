@@ -95,6 +95,6 @@ public static class GameApp
     public static void Quit(World world)
     {
         world.NotifyQuit();
-        world.Prefs.Save(world.Log);
+        world.Prefs.SaveWhole(world.Log);
     }
 }

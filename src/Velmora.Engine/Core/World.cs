@@ -141,7 +141,7 @@ public sealed class World
         Routines.Step();
         Tweens.Step(deltaTime);
         ProcessDestroyed();
-        Prefs.SaveIfDirty(Log);
+        Prefs.SaveFrame(Log);
     }
 
     /// <summary>The graphics of the scene in drawing order (nearest canvas order, then hierarchy order).</summary>

@@ -177,7 +177,7 @@ public sealed class PreferenceStore
     /// long of play. A save that finds the journal past <see cref="CompactAt"/> writes the store file
     /// whole instead, so the journal never holds more than that and one record.
     /// </summary>
-    public void SaveIfDirty(ILog log)
+    public void SaveFrame(ILog log)
     {
         if (!IsDirty && mJournal is not { Unsynced: true }) return;
         if (mPath == null) { Clean(); return; }
@@ -210,7 +210,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Writes the store file whole now, forced to the disk, and deletes the journal (at quit).</summary>
-    public void Save(ILog log)
+    public void SaveWhole(ILog log)
     {
         if (mPath == null) { Clean(); return; }
         try

@@ -50,19 +50,19 @@ public sealed class PreferenceJournalSpliceTests : IDisposable
         var store = Open();
         store.SetInt("coins", 1);
         if (saved != null) store.SetString("text", saved);
-        store.Save(mLog);
+        store.SaveWhole(mLog);
 
         // Set twice in the frame: the record splices what the file held, not what the frame passed through.
         store.SetString("text", "中" + changed);
         if (changed == null) store.DeleteKey("text");
         else store.SetString("text", changed);
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
         var record = File.ReadAllLines(JournalPath)[1];
         // A second frame splices what the first left, not the file.
         var later = changed == null ? null : changed.Insert(changed.Length / 3, "再");
         if (later != null) store.SetString("text", later);
         store.SetInt("coins", 2);
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
 
         var reopened = Open();
         Assert.Equal((2, later != null, later ?? ""), (reopened.Replayed.Records, reopened.HasKey("text"), reopened.GetString("text")));
@@ -91,11 +91,11 @@ public sealed class PreferenceJournalSpliceTests : IDisposable
         var list = "[" + string.Join(",", Enumerable.Range(0, 1000).Select(n => $"{{\"id\":\"{n % 10000:d24}\"}}")) + "]";
         var store = Open();
         store.SetString("text", list);
-        store.Save(mLog);
+        store.SaveWhole(mLog);
         long stamp = store.ChangeStamp("text");
 
         frame(store);
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
         var record = File.ReadAllLines(JournalPath)[1];
         var left = store.HasKey("text") ? store.GetString("text") : null;
 
@@ -150,9 +150,9 @@ public sealed class PreferenceJournalSpliceTests : IDisposable
 
         // The next frame writes the file whole; the frames after it go to a journal of this version.
         store.SetInt("key_coin", 62);
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
         store.SetString("key_map", store.GetString("key_map").Replace("\"mNum\":8", "\"mNum\":16"));
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
         Assert.StartsWith("velmora preference journal 2 ", File.ReadAllText(JournalPath));
         var again = Open();
         Assert.Equal(store.ToJson(), again.ToJson());

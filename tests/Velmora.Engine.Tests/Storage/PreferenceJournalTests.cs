@@ -43,7 +43,7 @@ public sealed class PreferenceJournalTests : IDisposable
             store.SetString("name", "甲");
             store.SetInt("sound", 1);
             store.SetString("list", List(40));
-            store.Save(mLog);
+            store.SaveWhole(mLog);
         }
         var journal = new byte[4][];
         journal[0] = [];
@@ -57,7 +57,7 @@ public sealed class PreferenceJournalTests : IDisposable
         {
             frames[i](store);
             store.SetString("list", List((withFile ? 41 : 1) + i));
-            store.SaveIfDirty(mLog);
+            store.SaveFrame(mLog);
             journal[i + 1] = File.ReadAllBytes(JournalPath);
         }
         return (store, journal);
@@ -95,12 +95,12 @@ public sealed class PreferenceJournalTests : IDisposable
                 leftJournal = (byte[])journal[3].Clone();
                 leftJournal[(journal[1].Length + journal[2].Length) / 2] ^= 0x01;
                 break;
-            case Left.OlderJournalOverANewerFile: store.Save(mLog); leftJournal = journal[1]; break;
-            case Left.WholeJournalOverANewerFile: store.Save(mLog); break;
+            case Left.OlderJournalOverANewerFile: store.SaveWhole(mLog); leftJournal = journal[1]; break;
+            case Left.WholeJournalOverANewerFile: store.SaveWhole(mLog); break;
             case Left.OlderRecordsBehindANewerOne:
-                store.Save(mLog);
+                store.SaveWhole(mLog);
                 store.SetInt("coins", 20);
-                store.SaveIfDirty(mLog);
+                store.SaveFrame(mLog);
                 leftJournal = [.. File.ReadAllBytes(JournalPath), .. journal[3][journal[1].Length..]];
                 break;
             case Left.DamagedStoreFile: File.WriteAllText(PrefsPath, "{\"coins\": 1"); break;
@@ -121,9 +121,9 @@ public sealed class PreferenceJournalTests : IDisposable
 
         // Play on from there: the first frame writes the file whole, the next goes to a new journal.
         reopened.SetInt("coins", 99);
-        reopened.SaveIfDirty(mLog);
+        reopened.SaveFrame(mLog);
         reopened.SetString("name", "丙");
-        reopened.SaveIfDirty(mLog);
+        reopened.SaveFrame(mLog);
         var again = Open();
         var kept = expected.Split(',');
         Assert.Equal($"99,{kept[1]},丙,{kept[3]},{kept[4]}", Values(again));
@@ -136,7 +136,7 @@ public sealed class PreferenceJournalTests : IDisposable
     {
         var store = Open();
         store.SetInt("turn", 0);
-        store.Save(mLog);
+        store.SaveWhole(mLog);
         int FileTurn() => (int)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PrefsPath))!["turn"]!;
         int turn = 0;
         // No time passes: the size is checked at every save, not only at the flush to the disk.
@@ -144,18 +144,18 @@ public sealed class PreferenceJournalTests : IDisposable
         {
             store.SetString("board", new string('x', 1000) + ++turn);
             store.SetInt("turn", turn);
-            store.SaveIfDirty(mLog);
+            store.SaveFrame(mLog);
         }
         Assert.Equal(0, FileTurn());
         Assert.Equal(new FileInfo(JournalPath).Length, store.JournalLength);
 
         store.SetInt("turn", ++turn);
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
 
         Assert.Equal(turn, FileTurn());
         Assert.Equal(0, new FileInfo(JournalPath).Length);
         store.SetInt("turn", ++turn);
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
         var reopened = Open();
         Assert.Equal((turn, 1), (reopened.GetInt("turn"), reopened.Replayed.Records));
         Assert.Empty(mLog.Lines);
@@ -206,12 +206,12 @@ public sealed class PreferenceJournalTests : IDisposable
             if (r0.Next(50) == 0) store.SetString("list", list += "尾");
             expected.SetString("list", list);
             Assert.Equal(list, store.GetString("list"));
-            store.SaveIfDirty(mLog);
+            store.SaveFrame(mLog);
             mTime.Advance(TimeSpan.FromSeconds(1 / 60.0 * random.Next(1, 4)));
         }
 
         Assert.Equal(expected.ToJson(), Open().ToJson());
-        store.Save(mLog);
+        store.SaveWhole(mLog);
         Assert.Equal(["prefs.json"], Directory.GetFiles(mFolder.Path).Select(Path.GetFileName));
         Assert.Equal(expected.ToJson(), File.ReadAllText(PrefsPath));
         Assert.Empty(mLog.Lines);
@@ -229,7 +229,7 @@ public sealed class PreferenceJournalTests : IDisposable
         var store = Open();
         store.SetString("text", text);
         store.SetString("tail", "后");
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
 
         var reopened = Open();
         Assert.Equal((1, text, "后"), (reopened.Replayed.Records, reopened.GetString("text"), reopened.GetString("tail")));
@@ -240,7 +240,7 @@ public sealed class PreferenceJournalTests : IDisposable
     {
         var store = Open();
         store.SetString("text", "a\ud83cb\udf63c");
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
 
         Assert.Equal("a\ufffdb\ufffdc", Open().GetString("text"));
     }

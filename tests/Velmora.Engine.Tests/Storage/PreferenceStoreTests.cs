@@ -19,7 +19,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = Open();
         store.SetInt("coins", 1250);
         store.SetString("nickname", "小明");
-        store.Save(mLog);
+        store.SaveWhole(mLog);
         return store;
     }
 
@@ -53,7 +53,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(mLog.Warnings);
 
         store.SetInt("coins", 1300);
-        store.Save(mLog);
+        store.SaveWhole(mLog);
         Assert.Equal(1300, Open().GetInt("coins"));
         Assert.Equal(["prefs.json"], Directory.GetFiles(mFolder.Path).Select(Path.GetFileName));
     }
@@ -80,7 +80,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal([warning], store.LoadProblems);
 
         store.SetInt("coins", 5);
-        store.Save(mLog);
+        store.SaveWhole(mLog);
         Assert.Equal(5, Open().GetInt("coins"));
     }
 
@@ -134,7 +134,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var store = SavedStore();
         store.SetInt("coins", 1);
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.JournalPath!));
@@ -175,12 +175,12 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = PreferenceStore.Open(Path.Combine(blocker, "prefs.json"), mLog);
         store.SetInt("coins", 3);
 
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
 
         Assert.True(store.IsDirty);
         Assert.Contains(mLog.Errors, e => e.StartsWith("preferences not saved"));
         File.Delete(blocker);
-        store.SaveIfDirty(mLog);
+        store.SaveFrame(mLog);
         Assert.False(store.IsDirty);
         Assert.Equal(3, PreferenceStore.Open(store.Path!, mLog).GetInt("coins"));
     }
@@ -190,7 +190,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = PreferenceStore.InMemory();
         store.SetString("token", "abc");
-        store.Save(mLog);
+        store.SaveWhole(mLog);
 
         Assert.Null(store.Path);
         Assert.Equal("abc", store.GetString("token"));
@@ -208,7 +208,7 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             store.SetString(key, value);
             store.SetInt("coins", store.GetInt("coins") + 1);
-            store.SaveIfDirty(mLog);
+            store.SaveFrame(mLog);
 
             // What another process would read right now, had this one been killed.
             var reopened = PreferenceStore.Open(PrefsPath, new MemoryLog());

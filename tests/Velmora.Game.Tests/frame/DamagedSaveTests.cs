@@ -130,7 +130,7 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Null(BoardInvariants.Check(board, board.mCurrentShockBlock));
         Assert.Equal(settledBlocks, board.activeBlocks().Count(b => b != board.mCurrentShockBlock));
         Assert.True(board.mCurrentShockBlock is { isDown: true }, "no block falls");
-        world.Prefs.Save(log);
+        world.Prefs.SaveWhole(log);
         Assert.NotNull(JsonNode.Parse(File.ReadAllText(world.Prefs.Path!)));
     }
 }
