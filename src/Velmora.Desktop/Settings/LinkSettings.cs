@@ -3,6 +3,6 @@ namespace Velmora.Desktop;
 /// <summary>The addresses of the privacy policy and the user agreement.</summary>
 public sealed record LinkSettings
 {
-    public string Privacy { get; init; } = "";
-    public string User { get; init; } = "";
+    public string Privacy { get; set; } = "https://velmora.example/legal/privacy.html";
+    public string User { get; set; } = "https://velmora.example/legal/user-agreement.html";
 }

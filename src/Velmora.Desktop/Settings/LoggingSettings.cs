@@ -3,5 +3,5 @@ namespace Velmora.Desktop;
 /// <summary>The game's logging switch.</summary>
 public sealed record LoggingSettings
 {
-    public bool Debug { get; init; } = true;
+    public bool Debug { get; set; } = true;
 }

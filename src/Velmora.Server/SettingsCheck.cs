@@ -1,0 +1,28 @@
+using System.Text.RegularExpressions;
+using Microsoft.Extensions.Options;
+
+namespace Velmora.Server;
+
+/// <summary>A setting out of its range; the message names it by its key (Server:MergeNum).</summary>
+public sealed class SettingsCheckException(string message) : InvalidOperationException(message);
+
+/// <summary>
+/// Turns the generated checks' verdict on a settings record into one exception naming each setting by its
+/// configuration key: the game's records and the server's are checked the same way.
+/// </summary>
+public static partial class SettingsCheck
+{
+    /// <summary>Throws <see cref="SettingsCheckException"/> when <paramref name="result"/> failed.</summary>
+    /// <param name="record">The record type's name, as the checks write it (ServerSettings.MergeNum).</param>
+    /// <param name="section">The section the record is bound from, with its colon ("Server:"), or "" for the root.</param>
+    public static void Throw(ValidateOptionsResult result, string record, string section)
+    {
+        if (!result.Failed) return;
+        var failures = result.Failures ?? [result.FailureMessage];
+        var named = failures.Select(f => Path().Replace(f, m => m.Groups[1].Value == record ? section + m.Groups[2].Value.Replace('.', ':') : m.Value));
+        throw new SettingsCheckException(string.Join(" ", named));
+    }
+
+    [GeneratedRegex(@"\b(\w+)\.([\w.]+)")]
+    private static partial Regex Path();
+}
