@@ -19,10 +19,15 @@ public static partial class SettingsCheck
     {
         if (!result.Failed) return;
         var failures = result.Failures ?? [result.FailureMessage];
-        var named = failures.Select(f => Path().Replace(f, m => m.Groups[1].Value == record ? section + m.Groups[2].Value.Replace('.', ':') : m.Value));
+        // Each failure reads "Member: The field Record.Section.Member must be ..."; the member's own name in
+        // front is dropped, the record's path becomes the key.
+        var named = failures.Select(f => Path().Replace(Member().Replace(f, "", 1), m => m.Groups[1].Value == record ? section + m.Groups[2].Value.Replace('.', ':') : m.Value));
         throw new SettingsCheckException(string.Join(" ", named));
     }
 
     [GeneratedRegex(@"\b(\w+)\.([\w.]+)")]
     private static partial Regex Path();
+
+    [GeneratedRegex(@"^\w+: ")]
+    private static partial Regex Member();
 }

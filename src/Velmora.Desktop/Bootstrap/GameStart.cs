@@ -33,7 +33,7 @@ public sealed class GameStart : IDisposable
     /// Settings (appsettings.json beside the executable, VELMORA_ variables, the command line),
     /// then the preferences: what the world is made with.
     /// </summary>
-    /// <exception cref="GameStartException">A setting has a value of the wrong kind.</exception>
+    /// <exception cref="GameStartException">A setting has a value of the wrong kind or out of its range.</exception>
     public WorldOptions Prepare()
     {
         // The preferences and the device id need only the data folder: they are read beside the settings.
@@ -45,6 +45,10 @@ public sealed class GameStart : IDisposable
             var configuration = SettingsLoader.Build(AppContext.BaseDirectory, mOptions);
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
+        }
+        catch (Velmora.Server.SettingsCheckException e)
+        {
+            throw new GameStartException($"a setting is out of its range: {e.Message}", e);
         }
         catch (InvalidOperationException e)
         {

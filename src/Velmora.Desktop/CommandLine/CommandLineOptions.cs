@@ -15,6 +15,9 @@ public sealed record CommandLineOptions
     public int? Autoplay { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>--version: print the game's version and stop.</summary>
+    public bool Version { get; init; }
+
     /// <summary>Settings given as --Section:Key=value, which override every other source.</summary>
     public IReadOnlyDictionary<string, string> Overrides { get; init; } = new Dictionary<string, string>();
 

@@ -27,6 +27,11 @@ public static class GameApp
             output.WriteLine(CommandLineParser.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine($"velmora {DesktopPlatform.Version}");
+            return 0;
+        }
         // A warm-up that fails costs only its head start: nothing waits for it.
         if (!options.Headless && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
 

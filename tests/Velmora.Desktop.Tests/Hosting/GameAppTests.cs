@@ -60,7 +60,8 @@ public class GameAppTests
     [InlineData("", "--headless --script no-such-script.txt", "the script no-such-script.txt cannot be read")]
     [InlineData("", "--ads sometimes", "--ads needs on or off")]
     [InlineData("", "--headless", "--headless needs --script or --autoplay")]
-    [InlineData("", "--headless --script - --Server:MergeNum=many", "a setting has a value of the wrong kind")]
+    [InlineData("", "--headless --script - --Ads:FillRate=many", "a setting has a value of the wrong kind")]
+    [InlineData("", "--headless --script - --Ads:FillRate=2", "a setting is out of its range: The field Ads:FillRate")]
     public void BadInputStopsBeforeTheGameStartsWithExitCodeTwo(string stdin, string args, string message)
     {
         using var dir = new TempFolder();
@@ -82,6 +83,18 @@ public class GameAppTests
         Assert.Equal(0, code);
         foreach (var word in new[] { "--data-dir", "--server", "--seed", "--ads", "--headless", "--script", "--autoplay", "drag X1 Y1 X2 Y2 SECONDS", "shot FILE" })
             Assert.Contains(word, output);
+    }
+
+    [Fact]
+    public void VersionPrintsTheGamesVersion()
+    {
+        using var dir = new TempFolder();
+
+        var (code, output, _) = Run(dir, "", "--version");
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^velmora \d+\.\d+\.\d+\s*$", output);
+        Assert.False(File.Exists(dir.File(GameApp.PrefsFile)), "nothing ran, nothing was saved");
     }
 
     [Fact]
