@@ -64,16 +64,19 @@ internal sealed record ServerSettings
                 "Server:SigningSecret has no value. Give the server the signing secret shared with the game, " +
                 "e.g. the environment variable VELMORA_Server__SigningSecret or --Server:SigningSecret=...");
         }
-        SettingsCheck.Throw(new ServerSettingsCheck().Validate(null, settings), nameof(ServerSettings), Section + ":");
+        if (SettingsCheck.Problem(new ServerSettingsCheck().Validate(null, settings), nameof(ServerSettings), Section + ":") is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
         if (settings.MaxCredit <= 0 || decimal.Round(settings.MaxCredit, 2) != settings.MaxCredit)
         {
-            throw new SettingsCheckException("Server:MaxCredit must be a positive amount with at most two decimals.");
+            throw new InvalidOperationException("Server:MaxCredit must be a positive amount with at most two decimals.");
         }
         foreach (var (channel, count) in settings.MergeNumByChannel)
         {
             if (count is < 1 or > 1000)
             {
-                throw new SettingsCheckException($"Server:MergeNumByChannel:{channel} must be a whole number from 1 to 1000.");
+                throw new InvalidOperationException($"Server:MergeNumByChannel:{channel} must be a whole number from 1 to 1000.");
             }
         }
         return settings with

@@ -46,7 +46,7 @@ public sealed class GameStart : IDisposable
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
         }
-        catch (Velmora.Server.SettingsCheckException e)
+        catch (SettingOutOfRangeException e)
         {
             throw new GameStartException($"a setting is out of its range: {e.Message}", e);
         }

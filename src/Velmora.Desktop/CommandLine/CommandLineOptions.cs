@@ -18,6 +18,9 @@ public sealed record CommandLineOptions
     /// <summary>--version: print the game's version and stop.</summary>
     public bool Version { get; init; }
 
+    /// <summary>--write-icon FILE: write the application icon there and stop.</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>Settings given as --Section:Key=value, which override every other source.</summary>
     public IReadOnlyDictionary<string, string> Overrides { get; init; } = new Dictionary<string, string>();
 

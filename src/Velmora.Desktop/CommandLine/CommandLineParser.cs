@@ -22,6 +22,7 @@ public static class CommandLineParser
           --autoplay N        let the game play N rounds by itself
           --Section:Key=VALUE override a setting (as in appsettings.json)
           --version           show the game's version
+          --write-icon FILE   write the application icon as a 256-pixel PNG (for packages) and stop
           --help              show this text
 
         Script lines (canvas units, 1080 x 1920, origin top-left, y down):
@@ -34,6 +35,7 @@ public static class CommandLineParser
     private static readonly Option<string> Ads = Valued("--ads");
     private static readonly Option<string> Script = Valued("--script");
     private static readonly Option<string> Autoplay = Valued("--autoplay");
+    private static readonly Option<string> WriteIcon = Valued("--write-icon");
     private static readonly Option<bool> Headless = Flag("--headless");
     private static readonly Option<bool> Help = Flag("--help");
     private static readonly Option<bool> Version = Flag("--version");
@@ -54,7 +56,7 @@ public static class CommandLineParser
             return (null, failure.SymbolResult is OptionResult { Option: var option } ? NeedsValue(option.Name) : failure.Message);
 
         // An option's value is never another option: "--data-dir --headless" lacks the folder.
-        foreach (var option in new[] { DataDir, Server, Seed, Ads, Script, Autoplay })
+        foreach (var option in new[] { DataDir, Server, Seed, Ads, Script, Autoplay, WriteIcon })
             if (result.GetValue(option) is { } given && given.StartsWith("--", StringComparison.Ordinal)) return (null, NeedsValue(option.Name));
 
         var (overrides, stray) = Overrides(result.UnmatchedTokens);
@@ -68,6 +70,7 @@ public static class CommandLineParser
             Headless = result.GetValue(Headless),
             Help = result.GetValue(Help),
             Version = result.GetValue(Version),
+            WriteIcon = result.GetValue(WriteIcon),
             Overrides = overrides,
         };
         if (o.DataDir != null && o.DataDir.Trim().Length == 0) return (null, "--data-dir needs a folder");
@@ -89,7 +92,7 @@ public static class CommandLineParser
                 return (null, $"--autoplay needs a number of rounds of at least 1, not \"{rounds}\"");
             o = o with { Autoplay = n };
         }
-        if (o.Headless && o.Script == null && o.Autoplay == null && !o.Help && !o.Version)
+        if (o.Headless && o.Script == null && o.Autoplay == null && !o.Help && !o.Version && o.WriteIcon == null)
             return (null, "--headless needs --script or --autoplay: without a window nothing else can drive the game");
         return (o, null);
     }
@@ -99,7 +102,7 @@ public static class CommandLineParser
         var command = new RootCommand("Velmora") { TreatUnmatchedTokensAsErrors = false };
         // The usage text above is the game's own help, and --version prints the game's version.
         command.Options.Clear();
-        foreach (var option in new Option[] { DataDir, Server, Seed, Ads, Script, Autoplay, Headless, Help, Version }) command.Options.Add(option);
+        foreach (var option in new Option[] { DataDir, Server, Seed, Ads, Script, Autoplay, WriteIcon, Headless, Help, Version }) command.Options.Add(option);
         return command;
     }
 

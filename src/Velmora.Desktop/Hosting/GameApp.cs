@@ -32,6 +32,19 @@ public static class GameApp
             output.WriteLine($"velmora {DesktopPlatform.Version}");
             return 0;
         }
+        if (options.WriteIcon != null)
+        {
+            try
+            {
+                Velmora.Game.AppIconArt.WritePng(options.WriteIcon, 256);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"velmora: the icon cannot be written to {options.WriteIcon}: {e.Message}");
+                return 2;
+            }
+        }
         // A warm-up that fails costs only its head start: nothing waits for it.
         if (!options.Headless && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
 

@@ -23,16 +23,20 @@ public static class SettingsLoader
 
     /// <summary>The settings bound from <see cref="Build"/>.</summary>
     /// <exception cref="InvalidOperationException">A value of the wrong kind, naming its key.</exception>
-    /// <exception cref="SettingsCheckException">A value out of its range, naming its key.</exception>
+    /// <exception cref="SettingOutOfRangeException">A value out of its range, naming its key.</exception>
     public static GameSettings Load(string baseDirectory, CommandLineOptions options) => Bind(Build(baseDirectory, options));
 
     /// <summary>The settings bound from a built configuration: keys in any case, invariant culture, an empty value means the default.</summary>
     /// <exception cref="InvalidOperationException">A value of the wrong kind, naming its key.</exception>
-    /// <exception cref="SettingsCheckException">A value out of its range, naming its key.</exception>
+    /// <exception cref="SettingOutOfRangeException">A value out of its range, naming its key.</exception>
     public static GameSettings Bind(IConfiguration configuration)
     {
         var settings = configuration.Get<GameSettings>() ?? new GameSettings();
-        SettingsCheck.Throw(new GameSettingsCheck().Validate(null, settings), nameof(GameSettings), "");
+        if (SettingsCheck.Problem(new GameSettingsCheck().Validate(null, settings), nameof(GameSettings), "") is { } problem)
+            throw new SettingOutOfRangeException(problem);
         return settings;
     }
 }
+
+/// <summary>A setting of the game out of its range; the message names it by its key (Ads:FillRate).</summary>
+public sealed class SettingOutOfRangeException(string message) : Exception(message);

@@ -57,6 +57,7 @@ public sealed class DesktopWindow
         Task.Factory.StartNew(() => CodeWarmUp.Compile(CodeWarmUp.TypesOf(typeof(World).Assembly).Concat([typeof(RaylibRenderer), typeof(RaylibInput), typeof(TextLayout)])),
             TaskCreationOptions.LongRunning);
 
+        var icon = new WindowIcon();
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
         RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) RL.Raylib.SetWindowPosition(x, y);
@@ -112,6 +113,8 @@ public sealed class DesktopWindow
             renderer.Draw(world);
             runner?.AfterDraw(SaveScreenshot);
             RL.Raylib.EndDrawing();
+            // After the first frame, so that the icon never holds it back.
+            if (!firstFrame) icon.SetWhenPainted(mLog);
             firstFrame = false;
             if (markFirstFrame)
             {

@@ -66,7 +66,7 @@ public class SettingsLoaderTests
     {
         var configuration = new ConfigurationBuilder().AddInMemoryCollection([new(pair.Split('=')[0], pair.Split('=')[1])]).Build();
 
-        var e = Assert.Throws<Velmora.Server.SettingsCheckException>(() => SettingsLoader.Bind(configuration));
+        var e = Assert.Throws<SettingOutOfRangeException>(() => SettingsLoader.Bind(configuration));
         Assert.Contains(key, e.Message);
         Assert.DoesNotContain(nameof(GameSettings), e.Message);
     }

@@ -1,0 +1,40 @@
+using Velmora.Engine;
+using Velmora.Game;
+using RL = Raylib_cs;
+
+namespace Velmora.Desktop;
+
+/// <summary>The window's icon: painted on a worker while the window opens, set once the first frame is drawn.</summary>
+internal sealed class WindowIcon
+{
+    /// <summary>Pixels a side: what title bars and task switchers show, scaled down by the desktop as it needs.</summary>
+    public const int Size = 128;
+
+    private readonly Task<PixelImage> mPainting = Task.Run(() => AppIconArt.Render(Size));
+    private bool mSet;
+
+    /// <summary>Sets the icon if it is painted and not set yet; a failed painting leaves the desktop's default icon.</summary>
+    public unsafe void SetWhenPainted(ILog log)
+    {
+        if (mSet || !mPainting.IsCompleted) return;
+        mSet = true;
+        if (!mPainting.IsCompletedSuccessfully)
+        {
+            log.Warning($"the window's icon could not be painted: {mPainting.Exception?.GetBaseException().Message}");
+            return;
+        }
+        var icon = mPainting.Result;
+        fixed (byte* pixels = icon.Rgba)
+        {
+            // The library copies the pixels.
+            RL.Raylib.SetWindowIcon(new RL.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+}
