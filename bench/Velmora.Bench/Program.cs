@@ -9,6 +9,8 @@ return verb switch
     "draw" => DrawBench.Run(rest),
     "startup" => StartupBench.Run(rest),
     "memory" => MemoryBench.Run(rest),
+    "autoplay" => AutoplayBench.Run(rest),
+    "settings" => SettingsBench.Run(rest),
     "crash" => CrashHarness.Run(rest),
     "prefs" => PrefsBench.Run(rest),
     "load" => await LoadBench.RunAsync(rest),
@@ -19,6 +21,6 @@ return verb switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | prefs [--seconds N] [--rate N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] [--native GAME PLAIN] | memory [--seconds N] [--native GAME PLAIN] | autoplay [--runs N] [--games N] [--native GAME] [--native-only] | crash [--kills N] | prefs [--seconds N] [--rate N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | fuzz [--requests N] | restart [--kills N]");
     return 2;
 }

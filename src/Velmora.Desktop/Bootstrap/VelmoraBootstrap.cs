@@ -62,6 +62,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         };
         GameConfig.Instance.isLogDebug = settings.Logging.Debug;
         AdNetwork.Start(world, new HouseAdNetwork(world, house), ads);
+        if (Environment.GetEnvironmentVariable(DesktopWindow.FirstFrameVariable) == "1") new Node(world, "GameScreenMark").AddComponent<GameScreenMark>();
         if (settings.Autoplay is { } games)
             mBot = new Node(world, "Autoplay").AddComponent(new AutoplayBot(games, settings.Seed ?? 1, Console.Out)) as AutoplayBot;
 

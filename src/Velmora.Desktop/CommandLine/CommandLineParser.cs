@@ -40,7 +40,7 @@ public static class CommandLineParser
     private static readonly Option<bool> Help = Flag("--help");
     private static readonly Option<bool> Version = Flag("--version");
 
-    private static readonly RootCommand Command = MakeCommand();
+    private static readonly Command Command = MakeCommand();
 
     // No response files: a data folder or script named "@…" is a path like any other.
     private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
@@ -97,11 +97,11 @@ public static class CommandLineParser
         return (o, null);
     }
 
-    private static RootCommand MakeCommand()
+    // A plain command, not a root command: the root's help, version and completion machinery cost the
+    // JIT's start 12-15 ms, and the game has its own usage text and --version.
+    private static Command MakeCommand()
     {
-        var command = new RootCommand("Velmora") { TreatUnmatchedTokensAsErrors = false };
-        // The usage text above is the game's own help, and --version prints the game's version.
-        command.Options.Clear();
+        var command = new Command("Velmora") { TreatUnmatchedTokensAsErrors = false };
         foreach (var option in new Option[] { DataDir, Server, Seed, Ads, Script, Autoplay, WriteIcon, Headless, Help, Version }) command.Options.Add(option);
         return command;
     }

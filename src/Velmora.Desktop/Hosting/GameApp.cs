@@ -14,6 +14,10 @@ public static class GameApp
 
     public static int Run(IReadOnlyList<string> args, IGameBootstrap bootstrap, TextReader input, TextWriter output, TextWriter error)
     {
+        // A warm-up that fails costs only its head start: nothing waits for it. It begins beside the
+        // command line's parse (a glance at the arguments is enough to tell a window from a headless run).
+        if (!args.Contains("--headless") && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
+
         // Command line: bad options stop here.
         var (options, problem) = CommandLineParser.Parse(args);
         if (options == null)
@@ -45,8 +49,6 @@ public static class GameApp
                 return 2;
             }
         }
-        // A warm-up that fails costs only its head start: nothing waits for it.
-        if (!options.Headless && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
 
         // Script: every line is checked before the game starts.
         Script? script = null;

@@ -113,8 +113,8 @@ public sealed class DesktopWindow
             renderer.Draw(world);
             runner?.AfterDraw(SaveScreenshot);
             RL.Raylib.EndDrawing();
-            // After the first frame, so that the icon never holds it back.
-            if (!firstFrame) icon.SetWhenPainted(mLog);
+            // From the first frame on, so that the icon never holds it back.
+            icon.SetWhenPainted(mLog);
             firstFrame = false;
             if (markFirstFrame)
             {

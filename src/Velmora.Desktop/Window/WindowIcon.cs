@@ -4,18 +4,19 @@ using RL = Raylib_cs;
 
 namespace Velmora.Desktop;
 
-/// <summary>The window's icon: painted on a worker while the window opens, set once the first frame is drawn.</summary>
+/// <summary>The window's icon: painted on a worker once the first frame is drawn (the splash's painting comes first), set when ready.</summary>
 internal sealed class WindowIcon
 {
     /// <summary>Pixels a side: what title bars and task switchers show, scaled down by the desktop as it needs.</summary>
     public const int Size = 128;
 
-    private readonly Task<PixelImage> mPainting = Task.Run(() => AppIconArt.Render(Size));
+    private Task<PixelImage>? mPainting;
     private bool mSet;
 
-    /// <summary>Sets the icon if it is painted and not set yet; a failed painting leaves the desktop's default icon.</summary>
+    /// <summary>Starts the painting at the first call; sets the icon once it is painted. A failed painting leaves the desktop's default icon.</summary>
     public unsafe void SetWhenPainted(ILog log)
     {
+        mPainting ??= Task.Run(() => AppIconArt.Render(Size));
         if (mSet || !mPainting.IsCompleted) return;
         mSet = true;
         if (!mPainting.IsCompletedSuccessfully)
