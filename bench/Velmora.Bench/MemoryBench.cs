@@ -27,7 +27,7 @@ public static class MemoryBench
         var sides = new List<(string Name, Process Process)>();
         if (native is var (nativeGame, nativePlain))
         {
-            sides.Add(("game, native", WindowProcesses.StartGame(nativeGame, Dir(), "--autoplay", "100000")));
+            sides.Add(("game, native", WindowProcesses.StartProgram(nativeGame, Dir(), "--autoplay", "100000")));
             sides.Add(("game, dotnet", WindowProcesses.StartGame(Dir(), "--autoplay", "100000")));
             sides.Add(("plain, native", WindowProcesses.StartPlain(nativePlain)));
         }

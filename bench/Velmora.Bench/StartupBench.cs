@@ -23,7 +23,7 @@ public static class StartupBench
         var sides = new List<(string Name, Func<string, Process> Start)>();
         if (native is var (nativeGame, nativePlain))
         {
-            sides.Add(("game, native", dir => WindowProcesses.StartGame(nativeGame, dir)));
+            sides.Add(("game, native", dir => WindowProcesses.StartProgram(nativeGame, dir)));
             sides.Add(("plain, native", _ => WindowProcesses.StartPlain(nativePlain)));
         }
         sides.Add(("game, dotnet", dir => WindowProcesses.StartGame(dir)));
@@ -84,7 +84,7 @@ public static class StartupBench
             var dir = Directory.CreateTempSubdirectory("velmora-second-").FullName;
             var script = Path.Combine(dir, "accept.txt");
             File.WriteAllText(script, "wait 7\nclick BtnStart\nwait 1\nquit\n");
-            using var first = WindowProcesses.StartGame(program, dir, "--script", script);
+            using var first = WindowProcesses.StartProgram(program, dir, "--script", script);
             WindowProcesses.Drain(first);
             first.WaitForExit(60_000);
             return (Program: program, Dir: dir);
@@ -94,7 +94,7 @@ public static class StartupBench
             var times = dirs.Select(_ => new List<double>()).ToArray();
             for (int i = 0; i < Math.Max(3, runs / 2); i++)
                 for (int s = 0; s < dirs.Length; s++)
-                    if (Time(() => WindowProcesses.StartGame(dirs[s].Program, dirs[s].Dir), GameScreenMark.Mark) is { } t) times[s].Add(t);
+                    if (Time(() => WindowProcesses.StartProgram(dirs[s].Program, dirs[s].Dir), GameScreenMark.Mark) is { } t) times[s].Add(t);
             for (int s = 0; s < dirs.Length; s++)
             {
                 var t = times[s];

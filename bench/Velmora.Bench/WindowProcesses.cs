@@ -10,10 +10,10 @@ internal static class WindowProcesses
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
     public static string PlainDll => Path.Combine(AppContext.BaseDirectory, "Velmora.PlainWindow.dll");
 
-    public static Process StartGame(string dataDir, params string[] extra) => StartGame(GameDll, dataDir, extra);
+    public static Process StartGame(string dataDir, params string[] extra) => StartProgram(GameDll, dataDir, extra);
 
     /// <summary>The game at <paramref name="program"/>: a .dll runs through the `dotnet` host, anything else is a native executable.</summary>
-    public static Process StartGame(string program, string dataDir, params string[] extra)
+    public static Process StartProgram(string program, string dataDir, params string[] extra)
     {
         var start = Info(program, ["--data-dir", dataDir, .. extra]);
         start.Environment["VELMORA_Logging__Debug"] = "false";

@@ -33,6 +33,35 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         CancellationToken cancellationToken = default) =>
         StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken);
 
+    /// <summary>
+    /// What would stop the embedded server from starting with <paramref name="serverSection"/> (its signing
+    /// secret aside, which the game makes itself), found before the game opens: null when nothing would.
+    /// <paramref name="wrongKind"/> tells a value of the wrong kind from one out of its range.
+    /// </summary>
+    public static string? SettingsProblem(IConfiguration serverSection, out bool wrongKind)
+    {
+        wrongKind = false;
+        ServerSettings settings;
+        try
+        {
+            settings = ServerSettings.Bind(serverSection);
+        }
+        catch (InvalidOperationException e)
+        {
+            wrongKind = true;
+            return e.Message;
+        }
+        try
+        {
+            ServerSettings.Check(settings with { SigningSecret = "made by the game" });
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>As the public one, with the clock and the logging chosen by the caller (tests).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string? databasePath,
         TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken)

@@ -49,13 +49,29 @@ internal sealed record ServerSettings
     /// </summary>
     public static ServerSettings Read(IConfiguration section, string? databasePath = null)
     {
+        var settings = Bind(section);
+        Check(settings);
+        return settings with
+        {
+            MergeNumByChannel = new Dictionary<string, int>(settings.MergeNumByChannel, StringComparer.OrdinalIgnoreCase),
+            Database = string.IsNullOrWhiteSpace(databasePath) ? settings.Database : databasePath,
+        };
+    }
+
+    /// <summary>The settings as given; a value of the wrong kind throws <see cref="InvalidOperationException"/> naming its key.</summary>
+    public static ServerSettings Bind(IConfiguration section)
+    {
         // Re-rooted under "Server", so that every message names the key as a deployer writes it; empty
         // values are left out, so that they mean the default.
         var values = section.AsEnumerable(makePathsRelative: true)
             .Where(pair => !string.IsNullOrWhiteSpace(pair.Value))
             .Select(pair => new KeyValuePair<string, string?>(Section + ":" + pair.Key, pair.Value));
-        var settings = new ConfigurationBuilder().AddInMemoryCollection(values).Build().GetSection(Section).Get<ServerSettings>() ?? new ServerSettings();
+        return new ConfigurationBuilder().AddInMemoryCollection(values).Build().GetSection(Section).Get<ServerSettings>() ?? new ServerSettings();
+    }
 
+    /// <summary>Throws <see cref="InvalidOperationException"/> naming the first setting that is missing or out of range.</summary>
+    public static void Check(ServerSettings settings)
+    {
         if (string.IsNullOrWhiteSpace(settings.SigningSecret))
         {
             // The secret never has a value in the repository, so a forgotten one must stop the server, not
@@ -79,11 +95,6 @@ internal sealed record ServerSettings
                 throw new InvalidOperationException($"Server:MergeNumByChannel:{channel} must be a whole number from 1 to 1000.");
             }
         }
-        return settings with
-        {
-            MergeNumByChannel = new Dictionary<string, int>(settings.MergeNumByChannel, StringComparer.OrdinalIgnoreCase),
-            Database = string.IsNullOrWhiteSpace(databasePath) ? settings.Database : databasePath,
-        };
     }
 
     private const string Section = "Server";

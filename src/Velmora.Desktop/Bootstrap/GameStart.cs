@@ -54,6 +54,13 @@ public sealed class GameStart : IDisposable
         {
             throw new GameStartException($"a setting has a value of the wrong kind: {e.Message}", e);
         }
+        // The embedded server's own settings are checked now too, so that a bad one stops the game here
+        // and not the server later, behind the splash.
+        if (string.IsNullOrWhiteSpace(mSettings.Server.BaseUrl)
+            && Velmora.Server.EmbeddedGameServer.SettingsProblem(mConfiguration.GetSection("Server"), out var wrongKind) is { } problem)
+        {
+            throw new GameStartException(wrongKind ? $"a setting has a value of the wrong kind: {problem}" : $"a setting is out of its range: {problem}", new InvalidOperationException(problem));
+        }
         var (prefs, platform) = saved.GetAwaiter().GetResult();
         return new WorldOptions
         {

@@ -62,6 +62,8 @@ public class GameAppTests
     [InlineData("", "--headless", "--headless needs --script or --autoplay")]
     [InlineData("", "--headless --script - --Ads:FillRate=many", "a setting has a value of the wrong kind")]
     [InlineData("", "--headless --script - --Ads:FillRate=2", "a setting is out of its range: The field Ads:FillRate")]
+    [InlineData("", "--headless --script - --Server:MergeNum=many", "a setting has a value of the wrong kind: Failed to convert configuration value 'many' at 'Server:MergeNum'")]
+    [InlineData("", "--headless --script - --Server:TokenDays=0", "a setting is out of its range: The field Server:TokenDays")]
     public void BadInputStopsBeforeTheGameStartsWithExitCodeTwo(string stdin, string args, string message)
     {
         using var dir = new TempFolder();
