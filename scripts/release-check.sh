@@ -24,8 +24,9 @@ case "$version" in "velmora "[0-9]*) ok "--version: $version" ;; *) bad "--versi
 
 bare ./Velmora --headless --autoplay 20 --data-dir "$out/headless" > "$out/autoplay.log" 2>&1
 status=$?
-line="$(tail -n 1 "$out/autoplay.log")"
-if [ $status -eq 0 ] && echo "$line" | grep -q '"games":20'; then ok "--headless --autoplay 20: $line"; else bad "--headless --autoplay 20 (exit $status): $(tail -n 3 "$out/autoplay.log")"; fi
+# The bot's JSON line; answers to its last requests may be logged after it.
+line="$(grep '^{"games":' "$out/autoplay.log" | tail -n 1)"
+if [ $status -eq 0 ] && echo "$line" | grep -q '"games":20,'; then ok "--headless --autoplay 20: $line"; else bad "--headless --autoplay 20 (exit $status): $(tail -n 3 "$out/autoplay.log")"; fi
 
 cat > "$out/window.txt" <<SCRIPT
 wait 1
