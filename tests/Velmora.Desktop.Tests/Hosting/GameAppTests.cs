@@ -100,6 +100,22 @@ public class GameAppTests
     }
 
     [Fact]
+    public void WriteIconWritesTheApplicationIconAsAPng()
+    {
+        using var dir = new TempFolder();
+        var png = dir.File("velmora.png");
+
+        var (code, _, _) = Run(dir, "", "--write-icon", png);
+
+        Assert.Equal(0, code);
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal("\x89PNG", System.Text.Encoding.Latin1.GetString(bytes, 0, 4));
+        // Width and height, big-endian, in the header chunk.
+        Assert.Equal((256, 256), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+        Assert.Equal(2, Run(dir, "", "--write-icon", dir.File("no-such-folder/velmora.png")).Code);
+    }
+
+    [Fact]
     public void TheSeedMakesTheRandomSourceRepeat()
     {
         using var dir = new TempFolder();
