@@ -9,6 +9,8 @@ return verb switch
     "draw" => DrawBench.Run(rest),
     "startup" => StartupBench.Run(rest),
     "memory" => MemoryBench.Run(rest),
+    "autoplay" => AutoplayBench.Run(rest),
+    "settings" => SettingsBench.Run(rest),
     "crash" => CrashHarness.Run(rest),
     "prefs" => PrefsBench.Run(rest),
     "load" => await LoadBench.RunAsync(rest),
@@ -21,6 +23,6 @@ return verb switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] | memory [--seconds N] | crash [--kills N] | prefs [--seconds N] [--rate N] [--credits N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | ingest [--clients N] [--batches N] [--batch N] [--postgres] | fuzz [--requests N] | restart [--kills N] | console [--users N] [--events-per-user N] [--runs N] [--keep] [--schema NAME]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] [--native GAME PLAIN] | memory [--seconds N] [--native GAME PLAIN] | autoplay [--runs N] [--games N] [--native GAME] [--native-only] | settings | crash [--kills N] | prefs [--seconds N] [--rate N] [--credits N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | ingest [--clients N] [--batches N] [--batch N] [--postgres] | fuzz [--requests N] | restart [--kills N] | console [--users N] [--events-per-user N] [--runs N] [--keep] [--schema NAME]");
     return 2;
 }

@@ -10,20 +10,34 @@ internal static class WindowProcesses
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Velmora.dll");
     public static string PlainDll => Path.Combine(AppContext.BaseDirectory, "Velmora.PlainWindow.dll");
 
-    public static Process StartGame(string dataDir, params string[] extra)
+    public static Process StartGame(string dataDir, params string[] extra) => StartProgram(GameDll, dataDir, extra);
+
+    /// <summary>The game at <paramref name="program"/>: a .dll runs through the `dotnet` host, anything else is a native executable.</summary>
+    public static Process StartProgram(string program, string dataDir, params string[] extra)
     {
-        var start = Info(GameDll, ["--data-dir", dataDir, .. extra]);
+        var start = Info(program, ["--data-dir", dataDir, .. extra]);
         start.Environment["VELMORA_Logging__Debug"] = "false";
         start.Environment[DesktopWindow.FirstFrameVariable] = "1";
         return Launch(start);
     }
 
-    public static Process StartPlain(params string[] extra) => Launch(Info(PlainDll, extra));
+    public static Process StartPlain(params string[] extra) => StartPlain(PlainDll, extra);
 
-    private static ProcessStartInfo Info(string dll, string[] args)
+    public static Process StartPlain(string program, params string[] extra) => Launch(Info(program, extra));
+
+    /// <summary>A short name for a program in the benches' lines.</summary>
+    public static string Kind(string program) => program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "dotnet" : "native";
+
+    public static ProcessStartInfo Info(string program, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
+        bool managed = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(managed ? "dotnet" : Path.GetFullPath(program))
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            // A native release runs from its own folder, as a player starts it.
+            WorkingDirectory = managed ? "" : Path.GetDirectoryName(Path.GetFullPath(program))!,
+        };
+        if (managed) start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }
@@ -37,12 +51,13 @@ internal static class WindowProcesses
     }
 
     /// <summary>Reads the standard output until the first-frame line; false when the process ended or the time ran out first.</summary>
-    public static bool WaitForFirstFrame(Process process, TimeSpan limit)
+    /// <summary>Reads the standard output until a line holding <paramref name="mark"/>; false when the process ended or the time ran out first.</summary>
+    public static bool WaitFor(Process process, string mark, TimeSpan limit)
     {
         var read = Task.Run(() =>
         {
             while (process.StandardOutput.ReadLine() is { } line)
-                if (line.Contains(DesktopWindow.FirstFrameMark, StringComparison.Ordinal)) return true;
+                if (line.Contains(mark, StringComparison.Ordinal)) return true;
             return false;
         });
         return read.Wait(limit) && read.Result;

@@ -43,6 +43,35 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken);
 
     /// <summary>
+    /// What would stop the embedded server from starting with <paramref name="serverSection"/> (its signing
+    /// secret aside, which the game makes itself), found before the game opens: null when nothing would.
+    /// <paramref name="wrongKind"/> tells a value of the wrong kind from one out of its range.
+    /// </summary>
+    public static string? SettingsProblem(IConfiguration serverSection, out bool wrongKind)
+    {
+        wrongKind = false;
+        ServerSettings settings;
+        try
+        {
+            settings = ServerSettings.Bind(serverSection);
+        }
+        catch (InvalidOperationException e)
+        {
+            wrongKind = true;
+            return e.Message;
+        }
+        try
+        {
+            ServerSettings.Check(settings with { SigningSecret = "made by the game" });
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>
     /// As the other start, for the game's own database file: one that cannot be read is moved aside as
     /// <c>NAME.damaged-TIME</c> and a new one made, and a database made at this start (none was there, or
     /// the old one was damaged) gives <paramref name="seed"/>'s device its balance before its first login.

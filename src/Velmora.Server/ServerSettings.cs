@@ -1,40 +1,64 @@
-using System.Globalization;
-using Microsoft.Extensions.Configuration;
+using System.ComponentModel.DataAnnotations;
+using Microsoft.Extensions.Options;
 
 namespace Velmora.Server;
 
-/// <summary>The server's settings, read once from the "Server" configuration section and checked at start.</summary>
+/// <summary>
+/// The server's settings, bound once from the "Server" configuration section by the binder's source generator
+/// and checked at start. A setting is one property: its default, and its range as an attribute (see
+/// docs/architecture.md, "Settings"). An empty value means the default.
+/// </summary>
 internal sealed record ServerSettings
 {
     public const string DefaultApplicationId = "com.velmora.game";
     public const string DefaultDatabase = "server.db";
 
-    public required string ApplicationId { get; init; }
-    public required string SigningSecret { get; init; }
+    public string ApplicationId { get; set; } = DefaultApplicationId;
+    /// <summary>Shared with the game; never has a value in the repository, and the server refuses to start without one.</summary>
+    public string SigningSecret { get; set; } = "";
+    /// <summary>A file holding the signing secret, read when Server:SigningSecret is empty (keeps it off command lines).</summary>
+    public string? SigningSecretFile { get; set; }
     /// <summary>A SQLite file path, or a PostgreSQL connection string.</summary>
-    public required string Database { get; init; }
-    public int MergeNum { get; init; } = 5;
-    /// <summary>Merge counts for single channels; keys compare without case, like configuration keys.</summary>
-    public IReadOnlyDictionary<string, int> MergeNumByChannel { get; init; } = new Dictionary<string, int>();
-    public decimal MaxCredit { get; init; } = 100m;
-    public int TokenDays { get; init; } = 30;
-    public int MaxBodyBytes { get; init; } = 4096;
-    public int RequestsPerAddressPerMinute { get; init; } = 600;
-    public int RequestsPerDevicePerMinute { get; init; } = 120;
-    public bool BareEndpoint { get; init; }
+    public string Database { get; set; } = DefaultDatabase;
+    [Range(1, 1000)]
+    public int MergeNum { get; set; } = 5;
+    /// <summary>Merge counts for single channels (1 to 1000 each); keys compare without case, like configuration keys.</summary>
+    public Dictionary<string, int> MergeNumByChannel { get; set; } = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The largest single credit, a positive amount with at most two decimals.</summary>
+    public decimal MaxCredit { get; set; } = 100m;
+    [Range(1, 3650)]
+    public int TokenDays { get; set; } = 30;
+    [Range(256, 1 << 20)]
+    public int MaxBodyBytes { get; set; } = 4096;
+    [ValidateObjectMembers]
+    public RateLimitSettings RateLimit { get; set; } = new();
+    public bool BareEndpoint { get; set; }
     /// <summary>How many days before today the analytics events are kept (today's always are).</summary>
-    public int EventDays { get; init; } = 90;
+    [Range(1, 3650)]
+    public int EventDays { get; set; } = 90;
     /// <summary>The operator's password hash (see <c>hash-password</c>); without one the console is off.</summary>
-    public string? OperatorPasswordHash { get; init; }
-    /// <summary>The red-packet table the credits are checked against; the one shipped with the game by default.</summary>
-    public RedPacketTable RewardTable { get; init; } = RedPacketTable.Shipped;
+    public string? OperatorPasswordHash { get; set; }
+    /// <summary>A red-packet table file to check the credits against; the one shipped with the game when empty.</summary>
+    public string? RewardTable { get; set; }
     /// <summary>Money credits (amount above 0) one user may have applied per day of the server's time zone.</summary>
-    public int MaxCreditsPerDay { get; init; } = 43_200;
+    [Range(1, 100_000_000)]
+    public int MaxCreditsPerDay { get; set; } = 43_200;
     /// <summary>Advert reports (credits of 0 and advert views) one user may have applied per day.</summary>
-    public int MaxAdReportsPerDay { get; init; } = 86_400;
-    public int NewAccountsPerAddressPerHour { get; init; } = 30;
+    [Range(1, 100_000_000)]
+    public int MaxAdReportsPerDay { get; set; } = 86_400;
     /// <summary>Connections open at once; the next ones are answered 503 and closed.</summary>
-    public int MaxConnections { get; init; } = 1024;
+    [Range(1, 1_000_000)]
+    public int MaxConnections { get; set; } = 1024;
+
+    // Read from RewardTable by Read; a field, so that the binder leaves it alone.
+    private RedPacketTable? mRewards;
+
+    /// <summary>The red-packet table the credits are checked against (the file of <see cref="RewardTable"/>, else the shipped one).</summary>
+    public RedPacketTable Rewards() => mRewards ?? RedPacketTable.Shipped;
+
+    public int RequestsPerAddressPerMinute => RateLimit.PerAddressPerMinute;
+    public int RequestsPerDevicePerMinute => RateLimit.PerDevicePerMinute;
+    public int NewAccountsPerAddressPerHour => RateLimit.NewAccountsPerAddressPerHour;
 
     /// <summary>How far a request's time stamp may lie from the server clock, either way.</summary>
     public static TimeSpan TimeStampWindow { get; } = TimeSpan.FromMinutes(5);
@@ -44,108 +68,86 @@ internal sealed record ServerSettings
         MergeNumByChannel.TryGetValue(channel, out var own) ? own : MergeNum;
 
     /// <summary>
-    /// Reads and checks the settings. <paramref name="databasePath"/>, when given, wins over Server:Database
+    /// Binds and checks the settings. <paramref name="databasePath"/>, when given, wins over Server:Database
     /// (the embedding game passes its own data folder). Throws <see cref="InvalidOperationException"/> with a
-    /// message naming the setting when one is missing or out of range.
+    /// message naming the setting when one is missing, of the wrong kind or out of range.
     /// </summary>
     public static ServerSettings Read(IConfiguration section, string? databasePath = null)
     {
-        var secret = section["SigningSecret"];
-        if (string.IsNullOrWhiteSpace(secret) && NonEmpty(section, "SigningSecretFile") is { } secretFile)
+        var settings = Bind(section);
+        if (string.IsNullOrWhiteSpace(settings.SigningSecret) && !string.IsNullOrWhiteSpace(settings.SigningSecretFile))
         {
-            secret = Security.SecretFile.Read(secretFile);
+            settings = settings with { SigningSecret = Security.SecretFile.Read(settings.SigningSecretFile) };
         }
-        if (string.IsNullOrWhiteSpace(secret))
+        Check(settings);
+        var read = settings with
+        {
+            MergeNumByChannel = new Dictionary<string, int>(settings.MergeNumByChannel, StringComparer.OrdinalIgnoreCase),
+            Database = string.IsNullOrWhiteSpace(databasePath) ? settings.Database : databasePath,
+        };
+        read.mRewards = string.IsNullOrWhiteSpace(settings.RewardTable) ? null : RedPacketTable.Load(settings.RewardTable);
+        return read;
+    }
+
+    /// <summary>The settings as given; a value of the wrong kind throws <see cref="InvalidOperationException"/> naming its key.</summary>
+    public static ServerSettings Bind(IConfiguration section)
+    {
+        // Re-rooted under "Server", so that every message names the key as a deployer writes it; empty
+        // values are left out, so that they mean the default.
+        var values = section.AsEnumerable(makePathsRelative: true)
+            .Where(pair => !string.IsNullOrWhiteSpace(pair.Value))
+            .Select(pair => new KeyValuePair<string, string?>(Section + ":" + pair.Key, pair.Value));
+        return new ConfigurationBuilder().AddInMemoryCollection(values).Build().GetSection(Section).Get<ServerSettings>() ?? new ServerSettings();
+    }
+
+    /// <summary>Throws <see cref="InvalidOperationException"/> naming the first setting that is missing or out of range.</summary>
+    public static void Check(ServerSettings settings)
+    {
+        if (string.IsNullOrWhiteSpace(settings.SigningSecret))
         {
             // The secret never has a value in the repository, so a forgotten one must stop the server, not
             // leave it accepting requests signed with an empty secret.
             throw new InvalidOperationException(
-                "Server:SigningSecret has no value. Give the server the signing secret shared with the game in a " +
-                "file readable by its owner only, named by Server:SigningSecretFile, or in the environment " +
-                "variable VELMORA_Server__SigningSecret.");
+                "Server:SigningSecret has no value. Give the server the signing secret shared with the game, " +
+                "e.g. a file named by Server:SigningSecretFile (VELMORA_Server__SigningSecretFile=/path/to/secret) " +
+                "or the environment variable VELMORA_Server__SigningSecret.");
         }
-
-        var byChannel = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
-        // An empty value leaves the channel on the general count, as an absent one does.
-        foreach (var child in section.GetSection("MergeNumByChannel").GetChildren().Where(child => !string.IsNullOrWhiteSpace(child.Value)))
+        if (SettingsCheck.Problem(new ServerSettingsCheck().Validate(null, settings), nameof(ServerSettings), Section + ":") is { } problem)
         {
-            byChannel[child.Key] = Number(section, "MergeNumByChannel:" + child.Key, 1, 1000);
+            throw new InvalidOperationException(problem);
         }
-
-        var database = string.IsNullOrWhiteSpace(databasePath) ? section["Database"] : databasePath;
-        return new ServerSettings
+        if (settings.MaxCredit <= 0 || decimal.Round(settings.MaxCredit, 2) != settings.MaxCredit)
         {
-            ApplicationId = NonEmpty(section, "ApplicationId") ?? DefaultApplicationId,
-            SigningSecret = secret,
-            Database = string.IsNullOrWhiteSpace(database) ? DefaultDatabase : database,
-            MergeNum = Number(section, "MergeNum", 1, 1000, 5),
-            MergeNumByChannel = byChannel,
-            MaxCredit = Money(section, "MaxCredit", 100m),
-            TokenDays = Number(section, "TokenDays", 1, 3650, 30),
-            MaxBodyBytes = Number(section, "MaxBodyBytes", 256, 1 << 20, 4096),
-            RequestsPerAddressPerMinute = Number(section, "RateLimit:PerAddressPerMinute", 1, 1_000_000, 600),
-            RequestsPerDevicePerMinute = Number(section, "RateLimit:PerDevicePerMinute", 1, 1_000_000, 120),
-            BareEndpoint = Flag(section, "BareEndpoint"),
-            EventDays = Number(section, "EventDays", 1, 3650, 90),
-            OperatorPasswordHash = OperatorHash(section),
-            RewardTable = NonEmpty(section, "RewardTable") is { } table ? RedPacketTable.Load(table) : RedPacketTable.Shipped,
-            MaxCreditsPerDay = Number(section, "MaxCreditsPerDay", 1, 100_000_000, 43_200),
-            MaxAdReportsPerDay = Number(section, "MaxAdReportsPerDay", 1, 100_000_000, 86_400),
-            NewAccountsPerAddressPerHour = Number(section, "RateLimit:NewAccountsPerAddressPerHour", 1, 1_000_000, 30),
-            MaxConnections = Number(section, "MaxConnections", 1, 1_000_000, 1024),
-        };
+            throw new InvalidOperationException("Server:MaxCredit must be a positive amount with at most two decimals.");
+        }
+        if (settings.OperatorPasswordHash is { } hash && !Features.Console.OperatorPassword.IsWellFormed(hash))
+        {
+            throw new InvalidOperationException("Server:OperatorPasswordHash is not a hash made by `Velmora.Server hash-password`.");
+        }
+        foreach (var (channel, count) in settings.MergeNumByChannel)
+        {
+            if (count is < 1 or > 1000)
+            {
+                throw new InvalidOperationException($"Server:MergeNumByChannel:{channel} must be a whole number from 1 to 1000.");
+            }
+        }
     }
 
-    private static string? NonEmpty(IConfiguration section, string key) =>
-        string.IsNullOrWhiteSpace(section[key]) ? null : section[key];
-
-    private static int Number(IConfiguration section, string key, int min, int max, int? fallback = null)
-    {
-        var text = section[key];
-        if (string.IsNullOrWhiteSpace(text) && fallback is { } value)
-        {
-            return value;
-        }
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
-            && number >= min && number <= max)
-        {
-            return number;
-        }
-        throw new InvalidOperationException($"Server:{key} must be a whole number from {min} to {max}.");
-    }
-
-    private static decimal Money(IConfiguration section, string key, decimal fallback)
-    {
-        var text = section[key];
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return fallback;
-        }
-        if (MoneyText.TryParse(text, decimal.MaxValue, out var amount, out _) && amount > 0)
-        {
-            return amount;
-        }
-        throw new InvalidOperationException($"Server:{key} must be a positive amount with at most two decimals.");
-    }
-
-    private static string? OperatorHash(IConfiguration section)
-    {
-        var hash = NonEmpty(section, "OperatorPasswordHash");
-        return hash is null || Features.Console.OperatorPassword.IsWellFormed(hash)
-            ? hash
-            : throw new InvalidOperationException(
-                "Server:OperatorPasswordHash is not a hash made by `Velmora.Server hash-password`.");
-    }
-
-    private static bool Flag(IConfiguration section, string key)
-    {
-        var text = section[key];
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return false;
-        }
-        return bool.TryParse(text, out var flag)
-            ? flag
-            : throw new InvalidOperationException($"Server:{key} must be true or false.");
-    }
+    private const string Section = "Server";
 }
+
+/// <summary>The per-minute request limits (Server:RateLimit:...).</summary>
+internal sealed record RateLimitSettings
+{
+    [Range(1, 1_000_000)]
+    public int PerAddressPerMinute { get; set; } = 600;
+    [Range(1, 1_000_000)]
+    public int PerDevicePerMinute { get; set; } = 120;
+    /// <summary>New accounts (first logins of a device) one remote address may make per hour.</summary>
+    [Range(1, 1_000_000)]
+    public int NewAccountsPerAddressPerHour { get; set; } = 30;
+}
+
+/// <summary>The checks of the settings' attributes, generated at build time.</summary>
+[OptionsValidator]
+internal sealed partial class ServerSettingsCheck : IValidateOptions<ServerSettings>;

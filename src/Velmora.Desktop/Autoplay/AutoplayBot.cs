@@ -27,6 +27,9 @@ public sealed class AutoplayBot : Component
     private readonly Random mRandom;
     private readonly Stopwatch mWall = Stopwatch.StartNew();
     private readonly AutoplayTally mTally = new();
+    private long mFirstTurnBytes;
+    private long mBlockBytes;
+    private int mBlockTurns;
     private readonly int[] mHeights = new int[Columns];
     private readonly int[] mTops = new int[Columns];
     private readonly int[,] mCells = new int[Columns, Rows];
@@ -162,6 +165,7 @@ public sealed class AutoplayBot : Component
         {
             mTally.FirstTurnWallSeconds = mWall.Elapsed.TotalSeconds;
             mFirstTurnTime = World.Time;
+            mFirstTurnBytes = mBlockBytes = GC.GetAllocatedBytesForCurrentThread();
         }
         mLastProgress = World.Time;
         mLastTarget = DataManager.Instance.getTargetNum();
@@ -255,6 +259,7 @@ public sealed class AutoplayBot : Component
             int score = DataManager.Instance.getScore();
             mTally.ScoreOfGames += score - mGameStartScore;
             mGameStartScore = score;
+            if (mTally.Games % 100 == 0) CloseBlock();
             if (mTally.Games >= mGames)
             {
                 Finish();
@@ -338,6 +343,16 @@ public sealed class AutoplayBot : Component
         Finish();
     }
 
+    // The main thread's allocations per turn over the last hundred games (the first turn's own work aside).
+    private void CloseBlock()
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int turns = mTally.Turns - Math.Max(1, mBlockTurns);
+        if (turns > 0) mTally.BytesPerTurnByHundredGames.Add((double)(bytes - mBlockBytes) / turns);
+        mBlockBytes = bytes;
+        mBlockTurns = mTally.Turns;
+    }
+
     private void Finish()
     {
         if (mFinished) return;
@@ -347,6 +362,9 @@ public sealed class AutoplayBot : Component
         mTally.TotalWallSeconds = wall;
         mTally.SimSeconds = mTally.Turns == 0 ? 0 : World.Time - mFirstTurnTime;
         mTally.WallSeconds = mTally.Turns == 0 ? 0 : wall - mTally.FirstTurnWallSeconds;
+        if (mTally.Turns > mBlockTurns) CloseBlock();
+        if (mTally.Turns > 1) mTally.BytesPerTurn = (double)(GC.GetAllocatedBytesForCurrentThread() - mFirstTurnBytes) / (mTally.Turns - 1);
+        mTally.ProcessWallSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         mTally.AllocatedMegabytes = GC.GetTotalAllocatedBytes() / 1e6;
         mTally.Collections = GC.CollectionCount(0);
         mTally.WorkingSetMegabytes = Environment.WorkingSet / 1e6;

@@ -42,6 +42,18 @@ public sealed class AutoplayTally
     /// <summary>Wall seconds of the whole run: the start and the games.</summary>
     public double TotalWallSeconds;
 
+    /// <summary>Wall seconds from the process's own start (the runtime's start included) to the end.</summary>
+    public double ProcessWallSeconds;
+
+    /// <summary>The update time of every frame from the first turn on (headless runs).</summary>
+    public FrameTimes Frames { get; } = new();
+
+    /// <summary>Bytes the main thread allocated per turn, for each hundred games in turn (the last block may be shorter).</summary>
+    public List<double> BytesPerTurnByHundredGames { get; } = [];
+
+    /// <summary>Bytes the main thread allocated per turn over all the games.</summary>
+    public double BytesPerTurn;
+
     public double MeanScore => Games == 0 ? 0 : (double)ScoreOfGames / Games;
 
     public double TurnsPerSecond => WallSeconds <= 0 ? 0 : Turns / WallSeconds;
@@ -52,6 +64,8 @@ public sealed class AutoplayTally
         return string.Create(c,
             $"{{\"games\":{Games},\"turns\":{Turns},\"merges\":{Merges},\"wins\":{Wins},\"highest\":{Highest}," +
             $"\"meanScore\":{MeanScore:0.##},\"simSeconds\":{SimSeconds:0.###},\"wallSeconds\":{WallSeconds:0.###},\"firstTurnWallSeconds\":{FirstTurnWallSeconds:0.###},\"totalWallSeconds\":{TotalWallSeconds:0.###}," +
-            $"\"turnsPerSecond\":{TurnsPerSecond:0.#},\"tools\":{Tools},\"drags\":{Drags},\"dragsMissed\":{DragsMissed},\"continues\":{Continues},\"packets\":{Packets},\"adverts\":{Adverts},\"allocatedMB\":{AllocatedMegabytes:0.#},\"gen0\":{Collections},\"workingSetMB\":{WorkingSetMegabytes:0.#}}}");
+            $"\"turnsPerSecond\":{TurnsPerSecond:0.#},\"tools\":{Tools},\"drags\":{Drags},\"dragsMissed\":{DragsMissed},\"continues\":{Continues},\"packets\":{Packets},\"adverts\":{Adverts},\"allocatedMB\":{AllocatedMegabytes:0.#},\"gen0\":{Collections},\"workingSetMB\":{WorkingSetMegabytes:0.#}," +
+            $"\"processWallSeconds\":{ProcessWallSeconds:0.###},\"frames\":{Frames.Count},\"frameP50Us\":{Frames.Percentile(0.5)},\"frameP99Us\":{Frames.Percentile(0.99)},\"frameP999Us\":{Frames.Percentile(0.999)},\"frameMaxUs\":{Frames.MaxMicroseconds:0}," +
+            $"\"framesOver50Us\":{Frames.Over(50)},\"bytesPerTurn\":{BytesPerTurn:0},\"bytesPerTurnByHundredGames\":[{string.Join(",", BytesPerTurnByHundredGames.Select(b => b.ToString("0", c)))}]}}");
     }
 }

@@ -33,7 +33,7 @@ public sealed class GameStart : IDisposable
     /// Settings (appsettings.json beside the executable, VELMORA_ variables, the command line),
     /// then the preferences: what the world is made with.
     /// </summary>
-    /// <exception cref="GameStartException">A setting has a value of the wrong kind.</exception>
+    /// <exception cref="GameStartException">A setting has a value of the wrong kind or out of its range.</exception>
     public WorldOptions Prepare()
     {
         // The preferences and the device id need only the data folder: they are read beside the settings.
@@ -46,9 +46,20 @@ public sealed class GameStart : IDisposable
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
         }
+        catch (SettingOutOfRangeException e)
+        {
+            throw new GameStartException($"a setting is out of its range: {e.Message}", e);
+        }
         catch (InvalidOperationException e)
         {
             throw new GameStartException($"a setting has a value of the wrong kind: {e.Message}", e);
+        }
+        // The embedded server's own settings are checked now too, so that a bad one stops the game here
+        // and not the server later, behind the splash.
+        if (string.IsNullOrWhiteSpace(mSettings.Server.BaseUrl)
+            && Velmora.Server.EmbeddedGameServer.SettingsProblem(mConfiguration.GetSection("Server"), out var wrongKind) is { } problem)
+        {
+            throw new GameStartException(wrongKind ? $"a setting has a value of the wrong kind: {problem}" : $"a setting is out of its range: {problem}", new InvalidOperationException(problem));
         }
         var (prefs, platform) = saved.GetAwaiter().GetResult();
         return new WorldOptions

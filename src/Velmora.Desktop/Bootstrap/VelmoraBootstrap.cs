@@ -10,7 +10,7 @@ namespace Velmora.Desktop;
 /// Starts the game: the per-world settings (links, server, adverts), the desktop host, the house
 /// advertising network, the embedded game server (unless another one is named), then the start scene.
 /// </summary>
-public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWorkPolicy, IWindowWarmUp, IDisposable
+public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWorkPolicy, IFrameMeter, IWindowWarmUp, IDisposable
 {
     public const string ServerDatabase = "server.db";
 
@@ -32,6 +32,12 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     /// as they would for a player.
     /// </summary>
     public bool HaltsForPendingWork => mBot == null || mBot.Tally.Turns == 0;
+
+    /// <summary>The frames of the bot's play count in its tally; those before its first turn do not.</summary>
+    public void Frame(double microseconds)
+    {
+        if (mBot is { Tally.Turns: > 0 } bot) bot.Tally.Frames.Add(microseconds);
+    }
 
     public void Start(World world, GameSettings settings, IConfiguration configuration, string dataDir)
     {
@@ -62,6 +68,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         };
         GameConfig.Instance.isLogDebug = settings.Logging.Debug;
         AdNetwork.Start(world, new HouseAdNetwork(world, house), ads);
+        if (Environment.GetEnvironmentVariable(DesktopWindow.FirstFrameVariable) == "1") new Node(world, "GameScreenMark").AddComponent<GameScreenMark>();
         if (settings.Autoplay is { } games)
             mBot = new Node(world, "Autoplay").AddComponent(new AutoplayBot(games, settings.Seed ?? 1, Console.Out)) as AutoplayBot;
 

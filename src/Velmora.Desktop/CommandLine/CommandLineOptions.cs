@@ -18,6 +18,12 @@ public sealed record CommandLineOptions
     /// <summary>Whether the embedded server serves the operator's console (--console).</summary>
     public bool OperatorConsole { get; init; }
 
+    /// <summary>--version: print the game's version and stop.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>--write-icon FILE: write the application icon there and stop.</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>Settings given as --Section:Key=value, which override every other source.</summary>
     public IReadOnlyDictionary<string, string> Overrides { get; init; } = new Dictionary<string, string>();
 

@@ -21,7 +21,7 @@ public sealed class DesktopPlatform : IPlatform
         mLog = log;
         mStart = start ?? (info => Process.Start(info)?.Dispose());
         DeviceId = LoadOrMakeDeviceId(Path.Combine(dataDir, DeviceIdFile), log);
-        AppVersion = ReadVersion();
+        AppVersion = Version;
     }
 
     public string DeviceId { get; }
@@ -92,6 +92,9 @@ public sealed class DesktopPlatform : IPlatform
         }
         return id;
     }
+
+    /// <summary>The game's version (Directory.Build.props), as the settings panel and --version show it.</summary>
+    public static string Version { get; } = ReadVersion();
 
     private static string ReadVersion()
     {

@@ -14,6 +14,10 @@ public static class GameApp
 
     public static int Run(IReadOnlyList<string> args, IGameBootstrap bootstrap, TextReader input, TextWriter output, TextWriter error)
     {
+        // A warm-up that fails costs only its head start: nothing waits for it. It begins beside the
+        // command line's parse (a glance at the arguments is enough to tell a window from a headless run).
+        if (!args.Contains("--headless") && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
+
         // Command line: bad options stop here.
         var (options, problem) = CommandLineParser.Parse(args);
         if (options == null)
@@ -27,8 +31,24 @@ public static class GameApp
             output.WriteLine(CommandLineParser.Usage);
             return 0;
         }
-        // A warm-up that fails costs only its head start: nothing waits for it.
-        if (!options.Headless && bootstrap is IWindowWarmUp warm) Task.Run(warm.WarmUp);
+        if (options.Version)
+        {
+            output.WriteLine($"velmora {DesktopPlatform.Version}");
+            return 0;
+        }
+        if (options.WriteIcon != null)
+        {
+            try
+            {
+                Velmora.Game.AppIconArt.WritePng(options.WriteIcon, 256);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"velmora: the icon cannot be written to {options.WriteIcon}: {e.Message}");
+                return 2;
+            }
+        }
 
         // Script: every line is checked before the game starts.
         Script? script = null;

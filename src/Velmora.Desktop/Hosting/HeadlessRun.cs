@@ -15,13 +15,16 @@ public static class HeadlessRun
         var world = host.World;
         start(world);
         var runner = script == null ? null : new ScriptRunner(script, world);
+        var meter = policy as IFrameMeter;
         while (!world.QuitRequested)
         {
             runner?.BeforeFrame();
             // A quit line ends the run here, as the close button would, before another frame.
             if (runner?.Failure != null || world.QuitRequested) break;
             if (policy?.HaltsForPendingWork ?? true) WaitForPendingWork(world);
+            long before = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Step();
+            meter?.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalMicroseconds);
             runner?.AfterDraw(null);
         }
         GameApp.Quit(world);

@@ -1,22 +1,29 @@
+using System.ComponentModel.DataAnnotations;
+using Velmora.Game;
+
 namespace Velmora.Desktop;
 
 /// <summary>The advert switch, the advertising identifiers and the house network's timings.</summary>
 public sealed record AdSettings
 {
-    public bool Enabled { get; init; } = true;
-    public string AppId { get; init; } = "";
-    public string AppKey { get; init; } = "";
-    public string RewardId { get; init; } = "";
-    public string InterstitialId { get; init; } = "";
-    public string BackInterstitialId { get; init; } = "";
-    public string NativeId { get; init; } = "";
+    public bool Enabled { get; set; } = true;
+    // The one set of defaults: the house network's own ids.
+    public string AppId { get; set; } = Velmora.Game.AdSettings.DefaultAppId;
+    public string AppKey { get; set; } = Velmora.Game.AdSettings.DefaultAppKey;
+    public string RewardId { get; set; } = AdUnitId.DEFAULT_REWARD;
+    public string InterstitialId { get; set; } = AdUnitId.DEFAULT_INTERSTITIAL;
+    public string BackInterstitialId { get; set; } = AdUnitId.DEFAULT_NEW_INTERSTITIAL;
+    public string NativeId { get; set; } = AdUnitId.DEFAULT_NATIVE;
 
     /// <summary>Seconds an advert takes to load.</summary>
-    public double LoadSeconds { get; init; } = 1;
+    [Range(0.0, 600.0)]
+    public double LoadSeconds { get; set; } = 1;
 
     /// <summary>Share of loads that succeed, 0 to 1.</summary>
-    public double FillRate { get; init; } = 1;
+    [Range(0.0, 1.0)]
+    public double FillRate { get; set; } = 1;
 
     /// <summary>Length of a rewarded video's countdown.</summary>
-    public double VideoSeconds { get; init; } = 5;
+    [Range(0.0, 600.0)]
+    public double VideoSeconds { get; set; } = 5;
 }

@@ -4,5 +4,5 @@ namespace Velmora.Desktop;
 public sealed record AnalyticsSettings
 {
     /// <summary>Whether the events are also sent to the game server (its event outbox).</summary>
-    public bool Upload { get; init; } = true;
+    public bool Upload { get; set; } = true;
 }

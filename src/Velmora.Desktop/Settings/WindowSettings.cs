@@ -4,5 +4,5 @@ namespace Velmora.Desktop;
 public sealed record WindowSettings
 {
     /// <summary>Whether the game's vibration shakes the view.</summary>
-    public bool Vibration { get; init; } = true;
+    public bool Vibration { get; set; } = true;
 }

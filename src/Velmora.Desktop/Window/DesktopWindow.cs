@@ -66,6 +66,7 @@ public sealed class DesktopWindow
         Task.Factory.StartNew(() => CodeWarmUp.Compile(CodeWarmUp.TypesOf(typeof(World).Assembly).Concat([typeof(RaylibRenderer), typeof(RaylibInput), typeof(WindowEvents), typeof(TextLayout)])),
             TaskCreationOptions.LongRunning);
 
+        var icon = new WindowIcon();
         RL.Raylib.InitWindow(placement.Width, placement.Height, Title);
         // A display that refused the window all the same: every later call would crash.
         if (!RL.Raylib.IsWindowReady()) throw NoWindow("the window could not be opened");
@@ -126,6 +127,8 @@ public sealed class DesktopWindow
             renderer.Draw(world);
             runner?.AfterDraw(SaveScreenshot);
             RL.Raylib.EndDrawing();
+            // From the first frame on, so that the icon never holds it back.
+            icon.SetWhenPainted(mLog);
             firstFrame = false;
             if (markFirstFrame)
             {

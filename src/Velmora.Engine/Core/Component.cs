@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Velmora.Engine;
 
@@ -9,6 +10,9 @@ namespace Velmora.Engine;
 /// <see cref="Update"/> every frame while active and enabled,
 /// <see cref="OnDestroy"/> at the end of the frame in which its node was destroyed.
 /// </summary>
+// Which types have an update hook of their own is asked of their methods (UpdateHooks), and a
+// component can be added by its type: a native build keeps both for every component type.
+[DynamicallyAccessedMembers(UpdateHooks.Looked | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract class Component
 {
     private bool mAwoken;

@@ -9,8 +9,12 @@ public sealed class AdSettings
     /// <summary>The advert switch (<see cref="GameConfig.isShowAd"/>); off grants rewards at once.</summary>
     public bool Enabled { get; set; } = true;
 
-    public string AppId { get; set; } = "a6e1f0c2a9d300";
-    public string AppKey { get; set; } = "5d2c8e41b7a09f63c1e4d8a2b6f03c97";
+    /// <summary>The house network's application id and key: the defaults of the Ads settings too.</summary>
+    public const string DefaultAppId = "a6e1f0c2a9d300";
+    public const string DefaultAppKey = "5d2c8e41b7a09f63c1e4d8a2b6f03c97";
+
+    public string AppId { get; set; } = DefaultAppId;
+    public string AppKey { get; set; } = DefaultAppKey;
     public string RewardId { get; set; } = AdUnitId.DEFAULT_REWARD;
     public string InterstitialId { get; set; } = AdUnitId.DEFAULT_INTERSTITIAL;
     public string BackInterstitialId { get; set; } = AdUnitId.DEFAULT_NEW_INTERSTITIAL;

@@ -102,7 +102,7 @@ public sealed class MapManager : Singleton<MapManager>
         }
         try
         {
-            return node.Deserialize<BlockInfo>(Json.Options) ?? throw new JsonException("empty");
+            return node.Deserialize(Json.Info<BlockInfo>()) ?? throw new JsonException("empty");
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Velmora.Engine;
 
@@ -7,7 +8,9 @@ namespace Velmora.Game;
 /// The base of every view: at start it indexes the view's nodes by name and wires each node named
 /// "Btn" + X to the view's public operation "Do" + X, which receives the node.
 /// </summary>
-public abstract class BaseView<T> : View where T : BaseView<T>
+// Handlers are found by name (OnClick): a native build keeps the public methods of every view.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
+public abstract class BaseView<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T> : View where T : BaseView<T>
 {
     private static readonly Dictionary<string, Action<T, Node>?> sHandlers = new();
     protected readonly Dictionary<string, Node> mAllTransforms = new();
@@ -34,7 +37,7 @@ public abstract class BaseView<T> : View where T : BaseView<T>
         if (GetType() != typeof(T))
         {
             // A view derived further than its own type argument: looked up on the spot.
-            find(GetType(), handlerName)?.Invoke(this, [target]);
+            Handler(GetType().GetMethod(handlerName, Lookup, [typeof(Node)]))?.Invoke(this, [target]);
             return;
         }
         Action<T, Node>? handler;
@@ -42,18 +45,16 @@ public abstract class BaseView<T> : View where T : BaseView<T>
         {
             if (!sHandlers.TryGetValue(handlerName, out handler))
             {
-                handler = find(typeof(T), handlerName)?.CreateDelegate<Action<T, Node>>();
+                handler = Handler(typeof(T).GetMethod(handlerName, Lookup, [typeof(Node)]))?.CreateDelegate<Action<T, Node>>();
                 sHandlers[handlerName] = handler;
             }
         }
         handler?.Invoke((T)this, target);
     }
 
-    private static MethodInfo? find(Type view, string handlerName)
-    {
-        var method = view.GetMethod(handlerName, BindingFlags.Public | BindingFlags.Instance, [typeof(Node)]);
-        return method != null && method.ReturnType == typeof(void) ? method : null;
-    }
+    private const BindingFlags Lookup = BindingFlags.Public | BindingFlags.Instance;
+
+    private static MethodInfo? Handler(MethodInfo? method) => method != null && method.ReturnType == typeof(void) ? method : null;
 
     public override void OnDataInit(object param) { }
     public override void OnStop() { }

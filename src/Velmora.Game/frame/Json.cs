@@ -8,7 +8,8 @@ namespace Velmora.Game;
 /// <summary>
 /// The JSON mapper of the game's records: public fields by name, in declaration order, no spaces.
 /// Members missing from a text keep their defaults. The records' shapes come compiled from
-/// <see cref="GameJsonContext"/>; a type not listed there is inspected at run time, to the same text.
+/// <see cref="GameJsonContext"/>, in every build alike: nothing is inspected at run time, so the native
+/// build maps exactly what `dotnet run` maps, and a type not listed there fails with NotSupportedException.
 /// </summary>
 public static class Json
 {
@@ -17,7 +18,7 @@ public static class Json
         IncludeFields = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         NumberHandling = JsonNumberHandling.Strict,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(GameJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = GameJsonContext.Default,
     };
 
     // A record's shape is built, and its code compiled, at its first use; building them all on a
@@ -28,10 +29,13 @@ public static class Json
         foreach (var type in GameJsonContext.Listed()) Options.GetTypeInfo(type);
     });
 
-    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+    /// <summary>The compiled shape of a listed record type.</summary>
+    public static JsonTypeInfo<T> Info<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Info<T>());
 
     /// <summary>Maps a text to a record; throws <see cref="JsonException"/> when it cannot.</summary>
-    public static T FromJson<T>(string text) => JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("null");
+    public static T FromJson<T>(string text) => JsonSerializer.Deserialize(text, Info<T>()) ?? throw new JsonException("null");
 
     /// <summary>Maps a text to a record, or gives the default and logs why.</summary>
     public static T FromJsonOr<T>(string text, Func<T> fallback, string what)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Velmora.Engine;
 
 namespace Velmora.Game;
@@ -9,7 +10,20 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
-    private static readonly Dictionary<string, Type?> sViewTypes = new();
+    private const DynamicallyAccessedMemberTypes ViewMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
+    // The game's views by the names they are opened by; written out so that a native build keeps them.
+    private static readonly Dictionary<string, Type?> sViewTypes = new()
+    {
+        [nameof(LoadingScenes)] = typeof(LoadingScenes),
+        [nameof(GameScenes)] = typeof(GameScenes),
+        [nameof(RedBagPanel)] = typeof(RedBagPanel),
+        [nameof(WithDrawPanel)] = typeof(WithDrawPanel),
+        [nameof(LosePanel)] = typeof(LosePanel),
+        [nameof(SettingPanel)] = typeof(SettingPanel),
+        [nameof(TurntablePanel)] = typeof(TurntablePanel),
+        [nameof(TaskPanel)] = typeof(TaskPanel),
+    };
 
     private Node? canvasTransform;
     private Stack<View>? mViews;
@@ -143,6 +157,11 @@ public sealed class UIManager : Singleton<UIManager>
         mCacheGameObject.SetActive(false);
     }
 
+    [return: DynamicallyAccessedMembers(ViewMembers)]
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
+        "The game's views are in the table, kept by their typeof; the search finds views that other assemblies (tests) add, under the JIT, where every type is there.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = "As above: a view found by the search under the JIT has its constructor.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "As above: a view found by the search under the JIT has its constructor.")]
     private static Type? ViewType(string name)
     {
         lock (sViewTypes)

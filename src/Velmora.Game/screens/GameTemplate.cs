@@ -117,7 +117,7 @@ public static class GameTemplate
         SideButton(root, "BtnTask", 432, UiArt.IconTask, "任务");
     }
 
-    private static void ToolButton(Node root, string name, float x, string icon, string label, Type view)
+    private static void ToolButton(Node root, string name, float x, string icon, string label, [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type view)
     {
         var button = Ui.Button(name, root, x, -822, 170, 170, HudArt.Slot);
         var canvas = button.AddComponent<Canvas>();

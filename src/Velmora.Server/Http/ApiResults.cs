@@ -10,11 +10,11 @@ internal static class ApiResults
     public static Ok<Envelope<T>> Success<T>(T data) => TypedResults.Ok(new Envelope<T>(SuccessCode, "success", data));
 
     public static JsonHttpResult<ErrorEnvelope> Failure(int status, string message) =>
-        TypedResults.Json(new ErrorEnvelope(status, message), statusCode: status);
+        TypedResults.Json(new ErrorEnvelope(status, message), JsonSetup.ErrorEnvelope, statusCode: status);
 
     /// <summary>A refusal that carries data for the client, e.g. the balance the server holds.</summary>
     public static JsonHttpResult<Envelope<T>> Refusal<T>(int status, string message, T data) =>
-        TypedResults.Json(new Envelope<T>(status, message, data), statusCode: status);
+        TypedResults.Json(new Envelope<T>(status, message, data), JsonSetup.ShapeOf<Envelope<T>>(), statusCode: status);
 
     /// <summary>Answers with an error envelope from middleware, unless the answer has already begun.</summary>
     public static Task WriteFailureAsync(HttpContext context, int status, string message)
@@ -25,6 +25,6 @@ internal static class ApiResults
         }
         context.Response.Clear();
         context.Response.StatusCode = status;
-        return context.Response.WriteAsJsonAsync(new ErrorEnvelope(status, message), context.RequestAborted);
+        return context.Response.WriteAsJsonAsync(new ErrorEnvelope(status, message), JsonSetup.ErrorEnvelope, cancellationToken: context.RequestAborted);
     }
 }

@@ -10,5 +10,5 @@ internal sealed record CreditRules(RedPacketTable? Table, int MaxCreditsPerDay, 
     public static CreditRules Unchecked { get; } = new(null, int.MaxValue, int.MaxValue);
 
     public static CreditRules Of(ServerSettings settings) =>
-        new(settings.RewardTable, settings.MaxCreditsPerDay, settings.MaxAdReportsPerDay);
+        new(settings.Rewards(), settings.MaxCreditsPerDay, settings.MaxAdReportsPerDay);
 }

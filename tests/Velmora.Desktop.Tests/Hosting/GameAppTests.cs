@@ -75,7 +75,10 @@ public class GameAppTests
     [InlineData("", "--headless --script no-such-script.txt", "the script no-such-script.txt cannot be read")]
     [InlineData("", "--ads sometimes", "--ads needs on or off")]
     [InlineData("", "--headless", "--headless needs --script or --autoplay")]
-    [InlineData("", "--headless --script - --Server:MergeNum=many", "a setting has a value of the wrong kind")]
+    [InlineData("", "--headless --script - --Ads:FillRate=many", "a setting has a value of the wrong kind")]
+    [InlineData("", "--headless --script - --Ads:FillRate=2", "a setting is out of its range: The field Ads:FillRate")]
+    [InlineData("", "--headless --script - --Server:MergeNum=many", "a setting has a value of the wrong kind: Failed to convert configuration value 'many' at 'Server:MergeNum'")]
+    [InlineData("", "--headless --script - --Server:TokenDays=0", "a setting is out of its range: The field Server:TokenDays")]
     public void BadInputStopsBeforeTheGameStartsWithExitCodeTwo(string stdin, string args, string message)
     {
         using var dir = new TempFolder();
@@ -97,6 +100,34 @@ public class GameAppTests
         Assert.Equal(0, code);
         foreach (var word in new[] { "--data-dir", "--server", "--seed", "--ads", "--headless", "--script", "--autoplay", "drag X1 Y1 X2 Y2 SECONDS", "shot FILE" })
             Assert.Contains(word, output);
+    }
+
+    [Fact]
+    public void VersionPrintsTheGamesVersion()
+    {
+        using var dir = new TempFolder();
+
+        var (code, output, _) = Run(dir, "", "--version");
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^velmora \d+\.\d+\.\d+\s*$", output);
+        Assert.False(File.Exists(dir.File(GameApp.PrefsFile)), "nothing ran, nothing was saved");
+    }
+
+    [Fact]
+    public void WriteIconWritesTheApplicationIconAsAPng()
+    {
+        using var dir = new TempFolder();
+        var png = dir.File("velmora.png");
+
+        var (code, _, _) = Run(dir, "", "--write-icon", png);
+
+        Assert.Equal(0, code);
+        var bytes = File.ReadAllBytes(png);
+        Assert.Equal("\x89PNG", System.Text.Encoding.Latin1.GetString(bytes, 0, 4));
+        // Width and height, big-endian, in the header chunk.
+        Assert.Equal((256, 256), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+        Assert.Equal(2, Run(dir, "", "--write-icon", dir.File("no-such-folder/velmora.png")).Code);
     }
 
     [Fact]

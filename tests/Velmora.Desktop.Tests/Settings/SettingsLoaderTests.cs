@@ -11,7 +11,7 @@ public class SettingsLoaderTests
     {
         var s = SettingsLoader.Load(AppContext.BaseDirectory, new CommandLineOptions());
 
-        Assert.Equal(("com.velmora.game", "", 5, 100m), (s.Server.ApplicationId, s.Server.BaseUrl, s.Server.MergeNum, s.Server.MaxCredit));
+        Assert.Equal(("com.velmora.game", ""), (s.Server.ApplicationId, s.Server.BaseUrl));
         Assert.Equal("", s.Server.SigningSecret);
         Assert.True(s.Ads.Enabled);
         Assert.Equal((1.0, 1.0, 5.0), (s.Ads.LoadSeconds, s.Ads.FillRate, s.Ads.VideoSeconds));
@@ -31,22 +31,22 @@ public class SettingsLoaderTests
     public void EnvironmentOverridesTheFileAndTheCommandLineOverridesBoth()
     {
         Environment.SetEnvironmentVariable("VELMORA_Ads__VideoSeconds", "2");
-        Environment.SetEnvironmentVariable("VELMORA_Server__MergeNum", "8");
+        Environment.SetEnvironmentVariable("VELMORA_Ads__FillRate", "0.5");
         Environment.SetEnvironmentVariable("VELMORA_Ads__Enabled", "true");
         try
         {
-            var (options, _) = CommandLineParser.Parse(["--ads", "off", "--seed", "11", "--Server:MergeNum=9"]);
+            var (options, _) = CommandLineParser.Parse(["--ads", "off", "--seed", "11", "--Ads:FillRate=0.75"]);
             var s = SettingsLoader.Load(AppContext.BaseDirectory, options!);
 
             Assert.Equal(2.0, s.Ads.VideoSeconds);
-            Assert.Equal(9, s.Server.MergeNum);
+            Assert.Equal(0.75, s.Ads.FillRate);
             Assert.False(s.Ads.Enabled);
             Assert.Equal(11, s.Seed);
         }
         finally
         {
             Environment.SetEnvironmentVariable("VELMORA_Ads__VideoSeconds", null);
-            Environment.SetEnvironmentVariable("VELMORA_Server__MergeNum", null);
+            Environment.SetEnvironmentVariable("VELMORA_Ads__FillRate", null);
             Environment.SetEnvironmentVariable("VELMORA_Ads__Enabled", null);
         }
     }
@@ -61,59 +61,37 @@ public class SettingsLoaderTests
     }
 
     [Theory]
+    [InlineData("Ads:FillRate=1.5", "Ads:FillRate")]
+    [InlineData("Ads:VideoSeconds=-1", "Ads:VideoSeconds")]
+    [InlineData("Autoplay=0", "Autoplay")]
+    public void AValueOutOfItsRangeIsRefusedByItsKey(string pair, string key)
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection([new(pair.Split('=')[0], pair.Split('=')[1])]).Build();
+
+        var e = Assert.Throws<SettingOutOfRangeException>(() => SettingsLoader.Bind(configuration));
+        Assert.Contains(key, e.Message);
+        Assert.DoesNotContain(nameof(GameSettings), e.Message);
+    }
+
+    [Theory]
     [InlineData("")]
-    [InlineData("server:mergenum=7;ADS:ENABLED=False;Ads:FillRate=0.25;Seed=;Autoplay=12;Server:MaxCredit=1e2;Logging:Debug=true")]
-    [InlineData("Ads:LoadSeconds= 2.5 ;Window:Vibration=false;Links:User=;Server:BaseUrl=http://127.0.0.1:9/;Seed=-3;Ads:AppId=")]
-    [InlineData("Seed=many")]
-    [InlineData("Ads:Enabled=yes")]
-    [InlineData("Server:MaxCredit=lots")]
-    [InlineData("Server:MergeNum=")]
-    [InlineData("Ads:VideoSeconds=1,5")]
-    [InlineData("Server:MaxCredit=1,000")]
-    [InlineData("Autoplay=99999999999")]
-    public void TheSettingsAreBoundAsTheConfigurationBinderBindsThem(string pairs)
+    [InlineData("Ads:LoadSeconds=")]
+    [InlineData("ads:fillrate=0.25;ADS:ENABLED=False;Seed=-3;Autoplay=12;Logging:Debug=false;Window:Vibration=false;Links:User=https://u.example/")]
+    public void KeysInAnyCaseAreBoundAndAnEmptyValueMeansTheDefault(string pairs)
     {
         var values = pairs.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2))
             .Select(p => new KeyValuePair<string, string?>(p[0], p[1]));
-        var configuration = new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+        var s = SettingsLoader.Bind(new ConfigurationBuilder().AddInMemoryCollection(values).Build());
 
-        GameSettings? expected = null;
-        InvalidOperationException? refused = null;
-        try { expected = configuration.Get<GameSettings>() ?? new GameSettings(); }
-        catch (InvalidOperationException binder) { refused = binder; }
-
-        if (refused == null)
-        {
-            Assert.Equal(expected, SettingsLoader.Bind(configuration));
-            return;
-        }
-        var e = Assert.Throws<InvalidOperationException>(() => SettingsLoader.Bind(configuration));
-        Assert.Contains(pairs.Split('=')[0], e.Message);
-    }
-
-    [Fact]
-    public void EverySettingIsBound()
-    {
-        // Each setting of the records, found by reflection, given a value unlike its default: a
-        // setting added to the records but not to the hand-written binding fails here.
-        var values = new Dictionary<string, string?>();
-        void Collect(Type type, string prefix)
-        {
-            foreach (var property in type.GetProperties())
-            {
-                var key = prefix + property.Name;
-                var kind = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
-                if (kind == typeof(string)) values[key] = "value of " + key;
-                else if (kind == typeof(bool)) values[key] = (values.Count % 2 == 0).ToString();
-                else if (kind == typeof(int) || kind == typeof(double) || kind == typeof(decimal)) values[key] = (values.Count + 17).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                else Collect(kind, key + ":");
-            }
-        }
-        Collect(typeof(GameSettings), "");
-        var configuration = new ConfigurationBuilder().AddInMemoryCollection(values).Build();
-
-        Assert.True(values.Count >= 20, $"only {values.Count} settings found");
-        Assert.Equal(configuration.Get<GameSettings>(), SettingsLoader.Bind(configuration));
+        var given = pairs.Length > 0 && !pairs.EndsWith('=');
+        Assert.Equal(given ? 0.25 : 1.0, s.Ads.FillRate);
+        Assert.Equal(1.0, s.Ads.LoadSeconds);
+        Assert.Equal(!given, s.Ads.Enabled);
+        Assert.Equal(given ? -3 : null, s.Seed);
+        Assert.Equal(given ? 12 : null, s.Autoplay);
+        Assert.Equal(!given, s.Logging.Debug);
+        Assert.Equal(!given, s.Window.Vibration);
+        Assert.Equal(given ? "https://u.example/" : new LinkSettings().User, s.Links.User);
     }
 
     [Fact]

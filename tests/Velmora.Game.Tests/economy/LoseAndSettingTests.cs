@@ -169,4 +169,14 @@ public sealed class LoseAndSettingTests : IDisposable
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal([false], pauses);
     }
+
+    [Fact]
+    public void TheSettingsShowTheGamesVersion()
+    {
+        mScreen.Game.Platform.AppVersion = "2.3.4";
+        mScreen.Click("BtnSetting");
+        mScreen.Step();
+
+        Assert.Equal("版本 2.3.4", mScreen.Text("appVersion").Value);
+    }
 }

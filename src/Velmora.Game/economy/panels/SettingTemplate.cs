@@ -28,7 +28,9 @@ public static class SettingTemplate
         Ui.Button("BtnFeedBack", card, 0, 60, 620, 130, UiArt.ButtonOrange, "意见反馈", 48);
         Ui.Button("BtnPrivacy", card, 0, -110, 620, 130, UiArt.ButtonCream, "隐私政策", 48, Palette.Soy);
         Ui.Button("BtnUser", card, 0, -280, 620, 130, UiArt.ButtonCream, "用户协议", 48, Palette.Soy);
-        Ui.Text("version", card, 0, -410, 600, 50, "Velmora 寿司合合乐", 32, Palette.InkSoft);
+        Ui.Text("version", card, 0, -400, 600, 50, "Velmora 寿司合合乐", 32, Palette.InkSoft);
+        // Small and out of the way: what a player reads out when asking for help.
+        Ui.Text("appVersion", card, 0, -446, 600, 36, "版本 " + World.Current.Platform.AppVersion, 26, Palette.InkSoft.WithAlpha(170));
         return root;
     }
 }

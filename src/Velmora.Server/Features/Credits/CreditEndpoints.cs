@@ -116,7 +116,7 @@ internal static class CreditEndpoints
         {
             CreditVerdict.OverTable => (StatusCodes.Status409Conflict, RefusalCounter.OverTable, balance is { } at
                 ? $"money is above the red-packet table: at the balance of {MoneyText.Format(at)} a credit is at most " +
-                  MoneyText.Format(settings.RewardTable.RewardAt(at))
+                  MoneyText.Format(settings.Rewards().RewardAt(at))
                 : "money is above what the red-packet table gives at the balance it met"),
             CreditVerdict.DailyCeiling => (StatusCodes.Status429TooManyRequests, RefusalCounter.DailyCeiling,
                 $"daily ceiling reached (at most {settings.MaxCreditsPerDay} money credits and {settings.MaxAdReportsPerDay} advert reports a day)"),

@@ -94,8 +94,10 @@ internal static class EventBatchCheck
     private static string PropsText(IReadOnlyDictionary<string, string>? props) =>
         props is null || props.Count == 0 ? "{}" : JsonSerializer.Serialize(props, PropsJson);
 
-    private static readonly JsonSerializerOptions PropsJson = new()
-    {
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
-    };
+    private static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<IReadOnlyDictionary<string, string>> PropsJson =
+        (System.Text.Json.Serialization.Metadata.JsonTypeInfo<IReadOnlyDictionary<string, string>>)new JsonSerializerOptions
+        {
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Create(System.Text.Unicode.UnicodeRanges.All),
+            TypeInfoResolver = Http.ServerJsonContext.Default,
+        }.GetTypeInfo(typeof(IReadOnlyDictionary<string, string>));
 }

@@ -33,7 +33,8 @@ internal static class EventEndpoints
         EventBatch? batch;
         try
         {
-            batch = await JsonSerializer.DeserializeAsync<EventBatch>(request.Body, json.Value.SerializerOptions, cancellationToken);
+            batch = await JsonSerializer.DeserializeAsync(request.Body,
+                (System.Text.Json.Serialization.Metadata.JsonTypeInfo<EventBatch>)json.Value.SerializerOptions.GetTypeInfo(typeof(EventBatch)), cancellationToken);
         }
         catch (JsonException)
         {

@@ -1,0 +1,7 @@
+namespace Velmora.Desktop;
+
+/// <summary>Told the update time of every headless frame (the autoplay's frame costs).</summary>
+public interface IFrameMeter
+{
+    void Frame(double microseconds);
+}

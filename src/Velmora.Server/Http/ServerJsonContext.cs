@@ -1,0 +1,32 @@
+using System.Text.Json.Serialization;
+using Velmora.Server.Features.Ads;
+using Velmora.Server.Features.Config;
+using Velmora.Server.Features.Credits;
+using Velmora.Server.Features.Events;
+using Velmora.Server.Features.Login;
+
+namespace Velmora.Server.Http;
+
+/// <summary>
+/// The compiled JSON metadata of every body the server reads or writes (JsonSetup puts it first in the
+/// options' resolvers; the options' strict settings still apply). The native build maps nothing else:
+/// a new request or answer type is listed here, or its endpoint fails there.
+/// </summary>
+// Requests.
+[JsonSerializable(typeof(LoginRequest))]
+[JsonSerializable(typeof(CreditRequest))]
+[JsonSerializable(typeof(AdRequest))]
+[JsonSerializable(typeof(CreditBatchRequest))]
+[JsonSerializable(typeof(EventBatch))]
+// An event's keys and values, kept as text.
+[JsonSerializable(typeof(IReadOnlyDictionary<string, string>))]
+// Answers.
+[JsonSerializable(typeof(Envelope<LoginData>))]
+[JsonSerializable(typeof(Envelope<ConfigData>))]
+[JsonSerializable(typeof(Envelope<CreditData>))]
+[JsonSerializable(typeof(Envelope<CreditBatchData>))]
+[JsonSerializable(typeof(Envelope<EventData>))]
+[JsonSerializable(typeof(Envelope<string>))]
+[JsonSerializable(typeof(Envelope<object?>))]
+[JsonSerializable(typeof(ErrorEnvelope))]
+internal sealed partial class ServerJsonContext : JsonSerializerContext;
