@@ -16,10 +16,11 @@ internal static class JsonSetup
     /// </summary>
     public static void Configure(JsonOptions options) => Apply(options.SerializerOptions);
 
+    // Before the shapes below: static initialisers run in the order they are written.
+    private static readonly JsonSerializerOptions sOptions = Made();
+
     /// <summary>The error envelope's shape under these options, for answers made outside the endpoints.</summary>
     public static JsonTypeInfo<ErrorEnvelope> ErrorEnvelope { get; } = ShapeOf<ErrorEnvelope>();
-
-    private static readonly JsonSerializerOptions sOptions = Made();
 
     /// <summary>A body's shape under these options, from the compiled metadata (<see cref="ServerJsonContext"/>).</summary>
     public static JsonTypeInfo<T> ShapeOf<T>() => (JsonTypeInfo<T>)sOptions.GetTypeInfo(typeof(T));

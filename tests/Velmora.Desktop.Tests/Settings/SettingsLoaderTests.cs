@@ -76,7 +76,7 @@ public class SettingsLoaderTests
     [Theory]
     [InlineData("")]
     [InlineData("Ads:LoadSeconds=")]
-    [InlineData("ads:fillrate=0.25;ADS:ENABLED=False;Seed=-3;Autoplay=12;Logging:Debug=false;Window:Vibration=false;Links:User=https://u.example/")]
+    [InlineData("ads:fillrate=0.25;ADS:ENABLED=False;Seed=-3;Autoplay=12;Logging:Debug=true;Window:Vibration=false;Links:User=https://u.example/")]
     public void KeysInAnyCaseAreBoundAndAnEmptyValueMeansTheDefault(string pairs)
     {
         var values = pairs.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2))
@@ -89,7 +89,8 @@ public class SettingsLoaderTests
         Assert.Equal(!given, s.Ads.Enabled);
         Assert.Equal(given ? -3 : null, s.Seed);
         Assert.Equal(given ? 12 : null, s.Autoplay);
-        Assert.Equal(!given, s.Logging.Debug);
+        // Debug lines are off unless asked for.
+        Assert.Equal(given, s.Logging.Debug);
         Assert.Equal(!given, s.Window.Vibration);
         Assert.Equal(given ? "https://u.example/" : new LinkSettings().User, s.Links.User);
     }
