@@ -45,6 +45,7 @@ public static class IngestBench
             // The load comes from one address and must measure the ingest, not the flood guard.
             ["RateLimit:PerAddressPerMinute"] = "1000000",
             ["RateLimit:PerDevicePerMinute"] = "1000000",
+            ["MaxConnections"] = "1000000",
         }).Build();
         try
         {

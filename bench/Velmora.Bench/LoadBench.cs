@@ -65,6 +65,8 @@ public static class LoadBench
             ["RateLimit:NewAccountsPerAddressPerHour"] = "1000000",
             ["MaxCreditsPerDay"] = "100000000",
             ["MaxAdReportsPerDay"] = "100000000",
+            // All its connections come from one address, which may otherwise hold only a quarter of the cap.
+            ["MaxConnections"] = "1000000",
         }).Build();
         var servers = new List<IAsyncDisposable>();
         try

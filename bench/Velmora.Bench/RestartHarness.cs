@@ -108,7 +108,8 @@ public static class RestartHarness
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll"), "--urls", $"http://127.0.0.1:{port}",
                      "--Server:SigningSecretFile=" + secretFile, "--Server:Database=" + db,
                      "--Server:RateLimit:PerAddressPerMinute=1000000", "--Server:RateLimit:PerDevicePerMinute=1000000",
-                     "--Server:RateLimit:NewAccountsPerAddressPerHour=1000000", "--Server:MaxCreditsPerDay=100000000", "--Server:MaxAdReportsPerDay=100000000" }.Concat(extra))
+                     "--Server:RateLimit:NewAccountsPerAddressPerHour=1000000", "--Server:MaxCreditsPerDay=100000000", "--Server:MaxAdReportsPerDay=100000000",
+                     "--Server:MaxConnections=1000000" }.Concat(extra))
             start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };

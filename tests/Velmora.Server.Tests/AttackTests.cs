@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -144,6 +146,45 @@ public sealed class AttackTests
         using (var reader = read.ExecuteReader())
             while (reader.Read()) rows.Add(reader.GetString(0));
         Assert.Equal(["2025-03-10 bad_input=1", "2025-03-10 bad_signature=1", "2025-03-10 daily_ceiling=4"], rows);
+    }
+
+    [SkippableFact]
+    public async Task OneAddressHoldingIdleConnectionsLeavesRoomForOtherAddressesAndHealth()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "connecting from 127.0.0.2 needs the whole loopback network, which Linux has");
+        await using var server = await TestServer.StartAsync(("MaxConnections", "8"));
+        var port = server.Server.BaseUrl.Port;
+        var idle = new List<Socket>();
+        try
+        {
+            // One address opens as many connections as the whole cap and sends nothing on them.
+            for (int i = 0; i < 8; i++) idle.Add(await ConnectAsync("127.0.0.1", port));
+            int refused = 0;
+            for (int wait = 0; wait < 50 && refused < 6; wait++)
+            {
+                await Task.Delay(100);
+                refused = idle.Count(socket => socket.Poll(0, SelectMode.SelectRead));
+            }
+
+            Assert.Equal(6, refused);
+            using var other = await ConnectAsync("127.0.0.2", port);
+            await other.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"));
+            var answer = new byte[512];
+            var read = await other.ReceiveAsync(answer);
+            Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+        }
+        finally
+        {
+            foreach (var socket in idle) socket.Dispose();
+        }
+    }
+
+    private static async Task<Socket> ConnectAsync(string from, int port)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+        await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port));
+        return socket;
     }
 
     /// <summary>Sends the request with exactly the captured headers, as an observer who saw them would.</summary>

@@ -102,7 +102,7 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
 
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public async Task TheDatabaseAndItsCompanionsAndTheSecretFileAreTheOwnersAlone()
+    public async Task TheDatabaseItsCompanionsItsNewFolderAndTheSecretFileAreTheOwnersAlone()
     {
         Skip.If(OperatingSystem.IsWindows(), "Windows has no owner-only file modes");
         const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
@@ -113,7 +113,8 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         var section = new ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecretFile"] = secretFile })
             .Build().GetSection("Server");
-        var databasePath = Path.Combine(folder, "server.db");
+        // A folder the server has to make for its database.
+        var databasePath = Path.Combine(folder, "data", "server.db");
         try
         {
             await using (var server = await EmbeddedGameServer.StartAsync(section, databasePath))
@@ -125,6 +126,7 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
                 {
                     Assert.Equal((file, owner), (file, File.GetUnixFileMode(file)));
                 }
+                Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(databasePath)!));
             }
         }
         finally

@@ -1,11 +1,14 @@
+using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
 
 namespace Velmora.Server.Operations;
 
 /// <summary>
-/// At most Server:MaxConnections connections open at once. The next one is answered at once with a 503 in the
-/// envelope and closed, before any of its bytes are read, and counted as a refusal.
+/// At most Server:MaxConnections connections open at once, and at most a quarter of them (at least one) from
+/// one remote address, so that one address holding idle connections cannot shut every other client out, nor
+/// a load balancer's /health. The next one is answered at once with a 503 in the envelope and closed, before
+/// any of its bytes are read, and counted as a refusal.
 /// </summary>
 internal sealed class ConnectionCap(int maxConnections, RefusalCounter refusals)
 {
@@ -13,13 +16,15 @@ internal sealed class ConnectionCap(int maxConnections, RefusalCounter refusals)
         "HTTP/1.1 503 Service Unavailable\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: 53\r\n" +
         "Connection: close\r\n\r\n{\"code\":503,\"msg\":\"too many connections\",\"data\":null}");
 
+    private readonly int mPerAddress = Math.Max(1, maxConnections / 4);
+    private readonly Dictionary<IPAddress, int> mByAddress = [];
     private int mOpen;
 
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
-        if (Interlocked.Increment(ref mOpen) > maxConnections)
+        var address = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        if (!TryOpen(address))
         {
-            Interlocked.Decrement(ref mOpen);
             refusals.Count(RefusalCounter.Connections);
             try
             {
@@ -38,7 +43,30 @@ internal sealed class ConnectionCap(int maxConnections, RefusalCounter refusals)
         }
         finally
         {
-            Interlocked.Decrement(ref mOpen);
+            Close(address);
         }
     };
+
+    private bool TryOpen(IPAddress address)
+    {
+        lock (mByAddress)
+        {
+            mByAddress.TryGetValue(address, out var held);
+            if (mOpen >= maxConnections || held >= mPerAddress) return false;
+            mOpen++;
+            mByAddress[address] = held + 1;
+            return true;
+        }
+    }
+
+    private void Close(IPAddress address)
+    {
+        lock (mByAddress)
+        {
+            mOpen--;
+            // An address that holds nothing leaves no entry, so the table stays as small as the open connections.
+            if (mByAddress[address] == 1) mByAddress.Remove(address);
+            else mByAddress[address]--;
+        }
+    }
 }

@@ -15,9 +15,12 @@ internal sealed class SqliteDialect : SqlDialect
     {
         var fullPath = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder))
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
         {
-            Directory.CreateDirectory(folder);
+            // A folder the server makes for its database is its owner's alone, like the files in it; a folder
+            // that is there already is the operator's (or the game's) to set.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         KeepToOwner(fullPath);
         mConnectionString = new SqliteConnectionStringBuilder
