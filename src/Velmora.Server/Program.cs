@@ -102,6 +102,7 @@ internal static class Program
         // Every answer is an envelope, also for failures nobody planned for.
         app.UseMiddleware<EnvelopeErrors>();
         app.UseRouting();
+        app.UseConsole(settings);
         // A flood stops here, before any work is done for it.
         app.UseRateLimiter();
         // Signature and token, as each path's policy asks, before its body is read.

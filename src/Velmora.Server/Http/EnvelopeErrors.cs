@@ -8,7 +8,7 @@ namespace Velmora.Server.Http;
 /// (no such path, wrong method, wrong content type) gets one too, and an unexpected failure becomes a 500
 /// that is logged without the request's headers, so no token or signature reaches the log. A request whose
 /// signed header pair had been used before is answered 401 here, whichever path it took. Every refusal
-/// (a 4xx answer) is counted by its kind.
+/// (a 4xx answer) is counted by its kind, except those of a request <see cref="OutsideProtocol"/> marks.
 /// </summary>
 internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeErrors> logger, RefusalCounter refusals)
 {
@@ -44,6 +44,7 @@ internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeError
             return;
         }
 
+        if (OutsideProtocol.IsMarked(context)) return;
         if (context.Response.StatusCode >= 400 && !context.Response.HasStarted)
         {
             await ApiResults.WriteFailureAsync(context, context.Response.StatusCode, Describe(context.Response.StatusCode));
@@ -54,7 +55,7 @@ internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeError
     private void Count(HttpContext context)
     {
         var status = context.Response.StatusCode;
-        if (status is >= 400 and < 500) refusals.Count(RefusalKind.Of(context, status));
+        if (status is >= 400 and < 500 && !OutsideProtocol.IsMarked(context)) refusals.Count(RefusalKind.Of(context, status));
     }
 
     private static string Describe(int status) => status switch

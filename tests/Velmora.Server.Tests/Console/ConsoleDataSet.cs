@@ -49,7 +49,9 @@ internal static class ConsoleDataSet
 
     private static readonly (long User, TimeSpan At, decimal Money)[] Credits =
     [
-        (1, new TimeSpan(0, 10, 5, 0), 0.30m), (1, new TimeSpan(0, 10, 9, 0), 0.50m), (2, new TimeSpan(0, 12, 1, 0), 0.30m),
+        // A credit of 0 is an advert report (a tool's advert, the lose panel's continue), not a red packet.
+        (1, new TimeSpan(0, 10, 5, 0), 0.30m), (1, new TimeSpan(0, 10, 7, 0), 0.00m), (1, new TimeSpan(0, 10, 9, 0), 0.50m),
+        (2, new TimeSpan(0, 12, 1, 0), 0.30m),
         (3, new TimeSpan(1, 8, 2, 0), 2.00m), (4, new TimeSpan(9, 8, 0, 0), 0.25m), (5, new TimeSpan(-1, 0, 0, 0), 1.00m),
     ];
 

@@ -1,6 +1,8 @@
 using System.Net;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Velmora.Server.Features.Console;
+using Velmora.Server.Operations;
 using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests.Console;
@@ -117,6 +119,40 @@ public sealed class ConsoleSignInTests
     }
 
     [Fact]
+    public async Task TheOperatorsRefusalsAreHardenedAndNotCountedAmongTheGamesRefusals()
+    {
+        await using var console = await ConsoleServer.StartAsync(seeded: false);
+        var refusals = console.Server.Services.GetRequiredService<RefusalCounter>();
+        var cookie = (await console.SignInAsync(ConsoleServer.Password)).Cookie!;
+
+        // A wrong password, pages and data without a session or with a forged one, a cross-site sign-out,
+        // a path of no page, and sign-ins past the limit.
+        var answers = new List<HttpResponseMessage>();
+        for (int i = 0; i <= SignInLimiter.PerAddressPerMinute; i++) answers.Add(await PostSignInAsync(console, "guess-" + i));
+        answers.Add(await console.GetAsync("console/api/summary"));
+        answers.Add(await console.GetAsync("console/assets/console.js", ConsoleSessions.CookieName + "=made-up-value"));
+        answers.Add(await console.GetAsync("console/no-such-page", cookie));
+        using var foreign = new HttpRequestMessage(HttpMethod.Post, "console/sign-out") { Content = new FormUrlEncodedContent([]) };
+        foreign.Headers.Add("Origin", "http://elsewhere.example");
+        foreign.Headers.Add("Cookie", cookie);
+        answers.Add(await console.Http.SendAsync(foreign));
+
+        Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Forbidden, HttpStatusCode.NotFound, HttpStatusCode.TooManyRequests],
+            answers.Select(a => a.StatusCode).Distinct().Order());
+        foreach (var answer in answers)
+        {
+            Assert.Equal("no-store", answer.Headers.CacheControl?.ToString());
+            Assert.Contains("frame-ancestors 'none'", answer.Headers.GetValues("Content-Security-Policy").Single());
+            answer.Dispose();
+        }
+        Assert.Empty(refusals.TakeAll());
+
+        // The game's own refusals are still counted beside them.
+        using var unsigned = await console.Http.GetAsync("api/v1/client/config/config/velmora");
+        Assert.Equal([(RefusalCounter.BadSignature, 1L)], refusals.TakeAll());
+    }
+
+    [Fact]
     public async Task WithoutAnOperatorPasswordTheConsoleDoesNotExist()
     {
         // The game's own settings cannot turn the embedded console on; only the explicit start does.
@@ -175,6 +211,10 @@ public sealed class ConsoleSignInTests
             Assert.Empty(none.ToString());
         }
     }
+
+    private static Task<HttpResponseMessage> PostSignInAsync(ConsoleServer console, string password) =>
+        console.Http.PostAsync("console/sign-in",
+            new FormUrlEncodedContent([new KeyValuePair<string, string>(ConsoleEndpoints.PasswordField, password)]));
 
     private static async Task<HttpStatusCode> SignOutAsync(ConsoleServer console, string? cookie, string formToken)
     {

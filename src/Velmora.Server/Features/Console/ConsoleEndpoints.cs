@@ -1,6 +1,7 @@
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
+using Velmora.Server.Http;
 
 namespace Velmora.Server.Features.Console;
 
@@ -11,6 +12,7 @@ namespace Velmora.Server.Features.Console;
 /// </summary>
 internal static class ConsoleEndpoints
 {
+    public const string Root = "/console";
     public const string FormTokenField = "form_token";
     public const string PasswordField = "password";
 
@@ -32,15 +34,25 @@ internal static class ConsoleEndpoints
         return services;
     }
 
+    /// <summary>
+    /// Before the rate limiter and the routes, when the console is on: every answer under /console, a path
+    /// of it or none, is the console's own (hardened, no game envelope, none of the game's refusal counts).
+    /// </summary>
+    public static IApplicationBuilder UseConsole(this IApplicationBuilder app, ServerSettings settings) =>
+        settings.OperatorPasswordHash is null
+            ? app
+            : app.UseWhen(context => context.Request.Path.StartsWithSegments(Root), branch => branch.Use((context, next) =>
+            {
+                OutsideProtocol.Mark(context);
+                Harden(context.Response);
+                return next(context);
+            }));
+
     /// <summary>Maps the console when an operator password is set; without one, /console does not exist.</summary>
     public static IEndpointRouteBuilder MapConsole(this IEndpointRouteBuilder app, ServerSettings settings)
     {
         if (settings.OperatorPasswordHash is not { } hash) return app;
-        var console = app.MapGroup("/console").AddEndpointFilter(async (context, next) =>
-        {
-            Harden(context.HttpContext.Response);
-            return await next(context);
-        });
+        var console = app.MapGroup(Root);
 
         console.MapGet("/", (HttpContext context, ConsoleSessions sessions) =>
             sessions.Find(context.Request.Cookies[ConsoleSessions.CookieName]) is { } session
@@ -49,7 +61,7 @@ internal static class ConsoleEndpoints
 
         console.MapGet("/sign-in", (HttpContext context) => SignInPage(context, null, StatusCodes.Status200OK));
 
-        console.MapPost("/sign-in", async (HttpContext context, ConsoleSessions sessions, SignInLimiter limiter) =>
+        console.MapPost("/sign-in", async (HttpContext context, ConsoleSessions sessions, SignInLimiter limiter, ILogger<SignInLimiter> logger) =>
         {
             if (!SameOrigin(context.Request)) return Results.StatusCode(StatusCodes.Status403Forbidden);
             if (!limiter.TryTake(context.Connection.RemoteIpAddress?.ToString() ?? ""))
@@ -61,6 +73,8 @@ internal static class ConsoleEndpoints
                 : "";
             if (password.Length == 0 || !OperatorPassword.Verify(hash, password))
             {
+                // Not one of the game's refusals; at most the limiter's sixty lines a minute.
+                logger.LogWarning("Console sign-in refused: wrong password");
                 return SignInPage(context, "wrong", StatusCodes.Status401Unauthorized);
             }
             context.Response.Cookies.Append(ConsoleSessions.CookieName, sessions.Start(), Cookie(context.Request));

@@ -96,7 +96,7 @@ internal sealed class ConsoleQueries(ConsoleDatabase database, ConsoleRollup rol
         return rows.ToDictionary(row => (row.Item1, row.Item2), row => row.Item3);
     }
 
-    /// <summary>Red packets credited (rows of the credits table) and their money, on each day.</summary>
+    /// <summary>Red packets credited (rows of the credits table with money; one of 0 is an advert report) and their money, on each day.</summary>
     public async Task<Dictionary<string, (long Packets, decimal Money)>> CreditsByDayAsync(DbConnection connection, ConsoleDays range, CancellationToken cancellationToken)
     {
         var rows = await ConsoleSql.ReadAsync(connection, new Statement(

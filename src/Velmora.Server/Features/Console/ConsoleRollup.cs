@@ -154,7 +154,7 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
             [.. theDay, ("@reg", ConsoleEvents.Reg), .. steps]), cancellationToken);
         await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
             "INSERT INTO console_day_credits (day, packets, money) " +
-            "SELECT @day, count(*), coalesce(sum(money), 0) FROM credits WHERE created_at >= @start AND created_at < @end",
+            "SELECT @day, count(*), coalesce(sum(money), 0) FROM credits WHERE created_at >= @start AND created_at < @end AND money > 0",
             [.. theDay, ("@start", range.StartSeconds(day)), ("@end", range.StartSeconds(day.AddDays(1)))]), cancellationToken);
         await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
             "INSERT INTO console_days (day, events, users, back1, back7, summed_at) " +
