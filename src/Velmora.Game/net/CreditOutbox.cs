@@ -32,6 +32,9 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private bool mAskedWhileHeld;
     private int mHolds;
     private int mSentWhileHeld;
+    // A login went on with credits still waiting; its total may already hold some of them (their
+    // acknowledgement was lost in an earlier run), so the balance it set may count those twice.
+    private bool mLeftByLogin;
     private readonly CreditOutboxText mText = new();
     // The credits last read or stored, and the store's change stamp of the text they were read from;
     // the stamp of the text this outbox stored last.
@@ -137,6 +140,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         {
             // The rest waits for the end of the hold.
             mAskedWhileHeld = true;
+            mLeftByLogin = true;
             stop(false);
             return;
         }
@@ -192,7 +196,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     /// </summary>
     private bool settle(List<CreditInfo> sent, CreditBatchAnswer answer)
     {
-        bool refusedForGood = false, waits = false;
+        bool refusedForGood = false, waits = false, acknowledgedSome = false;
         var done = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < sent.Count; i++)
         {
@@ -201,6 +205,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             if (result?.code == 200)
             {
                 done.Add(credit.id);
+                acknowledgedSome = true;
                 acknowledged++;
                 acknowledgedMoney += amount(credit);
             }
@@ -214,7 +219,11 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             else waits = true;
         }
         removeAll(done);
-        if (refusedForGood) HttpManager.setBalance(answer.totalMoney, 0m);
+        // After a login that left credits waiting, the server's word settles the balance again with
+        // each answer (the login does it itself while it holds the outbox).
+        bool resettle = mLeftByLogin && mHolds == 0 && acknowledgedSome;
+        if (refusedForGood || resettle) HttpManager.setBalance(answer.totalMoney, 0m);
+        if (mLeftByLogin && read().Count == 0) mLeftByLogin = false;
         return !waits;
     }
 

@@ -260,26 +260,32 @@ public sealed class CreditOutboxTests : IDisposable
     public void ALoginWaitsForAFewRequestsOfALongOutboxAndTheRestGoesOutOnceItHasGoneOn()
     {
         // Days offline: far more credits wait than the loading screen should wait for.
-        var waiting = Enumerable.Range(0, 1000).Select(i => new CreditInfo { id = i.ToString("x32"), money = "0.01", ad_count = 1 }).ToList();
-        mNet.World.Prefs.SetString(CreditOutbox.KEY_CREDIT_OUTBOX, Json.ToJson(waiting));
+        var waiting = Json.ToJson(Enumerable.Range(0, 1000).Select(i => new CreditInfo { id = i.ToString("x32"), money = "0.01", ad_count = 1 }).ToList());
         DataManager.Instance.setMoney("11.00");
-        var results = new List<bool>();
-        int sentBeforeGoingOn = -1;
-        HttpManager.Instance.login(ok =>
+        // The second time the server holds every credit already: a kill took their acknowledgements.
+        foreach (var pass in new[] { "new", "repeats" })
         {
-            results.Add(ok);
-            sentBeforeGoingOn = mNet.Server.Requests.Count(r => r.Path.EndsWith(HttpManager.URL_SYNC_CREDITS, StringComparison.Ordinal));
-        });
-        mNet.RunUntil(() => results.Count > 0);
+            mNet.World.Prefs.SetString(CreditOutbox.KEY_CREDIT_OUTBOX, waiting);
+            var results = new List<bool>();
+            int sentBefore = CreditRequests(), sentBeforeGoingOn = -1;
+            HttpManager.Instance.login(ok =>
+            {
+                results.Add(ok);
+                sentBeforeGoingOn = CreditRequests() - sentBefore;
+            });
+            mNet.RunUntil(() => results.Count > 0);
 
-        Assert.Equal([true], results);
-        Assert.Equal(CreditOutbox.MaxRequestsInALogin, sentBeforeGoingOn);
-        Assert.Equal("11.00", Money);
+            Assert.Equal([true], results);
+            Assert.Equal(CreditOutbox.MaxRequestsInALogin, sentBeforeGoingOn);
+            if (pass == "new") Assert.Equal("11.00", Money);
 
-        mNet.Settle();
-        Assert.Empty(Outbox);
-        Assert.Equal((11.00m, 1000, "11.00"), (mServer.Balance, mServer.AppliedCount, Money));
+            mNet.Settle();
+            Assert.Empty(Outbox);
+            Assert.Equal((11.00m, 1000, "11.00"), (mServer.Balance, mServer.AppliedCount, Money));
+        }
     }
+
+    private int CreditRequests() => mNet.Server.Requests.Count(r => r.Path.EndsWith(HttpManager.URL_SYNC_CREDITS, StringComparison.Ordinal));
 
     [Theory]
     [InlineData("null")]
