@@ -19,11 +19,22 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     /// <summary>The most credits one request carries (the server takes up to 32).</summary>
     public const int MaxPerRequest = 32;
 
+    /// <summary>
+    /// The most requests a delivery makes while a login holds the outbox: the loading screen waits for
+    /// the login, and a long backlog to a slow server must not keep it there. What is left goes out
+    /// once the hold ends, beside play; the balance counts it as waiting meanwhile.
+    /// </summary>
+    public const int MaxRequestsInALogin = 4;
+
     private readonly List<Action<bool>> mWhenStopped = new();
     private bool mSending;
     private bool mAgain;
     private bool mAskedWhileHeld;
     private int mHolds;
+    private int mSentWhileHeld;
+    // A login went on with credits still waiting; its total may already hold some of them (their
+    // acknowledgement was lost in an earlier run), so the balance it set may count those twice.
+    private bool mLeftByLogin;
     private readonly CreditOutboxText mText = new();
     // The credits last read or stored, and the store's change stamp of the text they were read from;
     // the stamp of the text this outbox stored last.
@@ -103,7 +114,10 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     }
 
     /// <summary>Holds new deliveries back: what the server counts must not move while a login reads its total.</summary>
-    public void hold() => mHolds++;
+    public void hold()
+    {
+        if (mHolds++ == 0) mSentWhileHeld = 0;
+    }
 
     /// <summary>Ends a hold; credits made meanwhile are delivered now.</summary>
     public void release()
@@ -122,6 +136,15 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             stop(true);
             return;
         }
+        if (mHolds > 0 && mSentWhileHeld >= MaxRequestsInALogin)
+        {
+            // The rest waits for the end of the hold.
+            mAskedWhileHeld = true;
+            mLeftByLogin = true;
+            stop(false);
+            return;
+        }
+        if (mHolds > 0) mSentWhileHeld++;
         var batch = credits.Take(MaxPerRequest).ToList();
         mSending = true;
         HttpManager.Instance.sendCredits(batch, (status, text) => onAnswer(batch, status, text));
@@ -130,21 +153,24 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     private void onAnswer(List<CreditInfo> sent, int status, string text)
     {
         mSending = false;
-        var answer = status == 200 ? readAnswer(text) : null;
-        bool allSettled = answer != null && settle(sent, answer);
-        if (allSettled)
+        bool carriedOn = false;
+        try
         {
-            mAgain = false;
-            sendHead();
-            return;
+            var answer = status == 200 ? readAnswer(text) : null;
+            bool allSettled = answer != null && settle(sent, answer);
+            if (allSettled || mAgain)
+            {
+                mAgain = false;
+                sendHead();
+            }
+            else stop(false);
+            carriedOn = true;
         }
-        if (mAgain)
+        finally
         {
-            mAgain = false;
-            sendHead();
-            return;
+            // A fault here (the routine logs it) still ends the delivery: a login waits for it.
+            if (!carriedOn) stop(false);
         }
-        stop(false);
     }
 
     private static CreditBatchAnswer? readAnswer(string text)
@@ -152,7 +178,10 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         try
         {
             var model = Json.FromJson<BaseModel<CreditBatchAnswer>>(text);
-            return model.code == 200 ? model.data : null;
+            // An answer without its results would end the delivery in a fault, and a login waiting
+            // for it would never go on.
+            if (model.code != 200 || model.data?.results == null || model.data.results.Contains(null!)) return null;
+            return model.data;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -167,7 +196,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     /// </summary>
     private bool settle(List<CreditInfo> sent, CreditBatchAnswer answer)
     {
-        bool refusedForGood = false, waits = false;
+        bool refusedForGood = false, waits = false, acknowledgedSome = false;
         var done = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < sent.Count; i++)
         {
@@ -176,6 +205,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             if (result?.code == 200)
             {
                 done.Add(credit.id);
+                acknowledgedSome = true;
                 acknowledged++;
                 acknowledgedMoney += amount(credit);
             }
@@ -189,7 +219,11 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             else waits = true;
         }
         removeAll(done);
-        if (refusedForGood) HttpManager.setBalance(answer.totalMoney, 0m);
+        // After a login that left credits waiting, the server's word settles the balance again with
+        // each answer (the login does it itself while it holds the outbox).
+        bool resettle = mLeftByLogin && mHolds == 0 && acknowledgedSome;
+        if (refusedForGood || resettle) HttpManager.setBalance(answer.totalMoney, 0m);
+        if (mLeftByLogin && read().Count == 0) mLeftByLogin = false;
         return !waits;
     }
 

@@ -256,4 +256,52 @@ public sealed class CreditOutboxTests : IDisposable
         Assert.Empty(Outbox);
         Assert.Equal((1.70m, 70), (mServer.Balance, mServer.AppliedCount));
     }
+    [Fact]
+    public void ALoginWaitsForAFewRequestsOfALongOutboxAndTheRestGoesOutOnceItHasGoneOn()
+    {
+        // Days offline: far more credits wait than the loading screen should wait for.
+        var waiting = Json.ToJson(Enumerable.Range(0, 1000).Select(i => new CreditInfo { id = i.ToString("x32"), money = "0.01", ad_count = 1 }).ToList());
+        DataManager.Instance.setMoney("11.00");
+        // The second time the server holds every credit already: a kill took their acknowledgements.
+        foreach (var pass in new[] { "new", "repeats" })
+        {
+            mNet.World.Prefs.SetString(CreditOutbox.KEY_CREDIT_OUTBOX, waiting);
+            var results = new List<bool>();
+            int sentBefore = CreditRequests(), sentBeforeGoingOn = -1;
+            HttpManager.Instance.login(ok =>
+            {
+                results.Add(ok);
+                sentBeforeGoingOn = CreditRequests() - sentBefore;
+            });
+            mNet.RunUntil(() => results.Count > 0);
+
+            Assert.Equal([true], results);
+            Assert.Equal(CreditOutbox.MaxRequestsInALogin, sentBeforeGoingOn);
+            if (pass == "new") Assert.Equal("11.00", Money);
+
+            mNet.Settle();
+            Assert.Empty(Outbox);
+            Assert.Equal((11.00m, 1000, "11.00"), (mServer.Balance, mServer.AppliedCount, Money));
+        }
+    }
+
+    private int CreditRequests() => mNet.Server.Requests.Count(r => r.Path.EndsWith(HttpManager.URL_SYNC_CREDITS, StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("{\"totalMoney\":\"1.00\",\"results\":null}")]
+    [InlineData("{\"totalMoney\":\"1.00\",\"results\":[null]}")]
+    public void ACreditsAnswerThatCannotBeReadStopsTheDeliveryAndTheLoginGoesOn(string data)
+    {
+        mServer.Down = true;
+        Credit(0.30m);
+        mServer.Down = false;
+        var answer = mNet.Server.Script;
+        mNet.Server.Script = r => r.Path.EndsWith(HttpManager.URL_SYNC_CREDITS, StringComparison.Ordinal) ? Reply.Envelope(200, "ok", data) : answer(r);
+
+        Login();
+
+        Assert.Single(Outbox);
+        Assert.Equal("1.30", Money);
+    }
 }
