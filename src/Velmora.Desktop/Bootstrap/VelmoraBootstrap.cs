@@ -121,7 +121,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     private static decimal UnsentBalance()
     {
         decimal waiting = 0;
-        foreach (var credit in CreditOutbox.Instance.getCredits())
+        foreach (var credit in CreditOutbox.Instance.Credits())
             if (decimal.TryParse(credit.money, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var money)) waiting += money;
         return Math.Max(0, DataManager.Instance.getMoney() - waiting);
     }

@@ -26,47 +26,47 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     /// </summary>
     public const int MaxRequestsInALogin = 4;
 
-    private readonly List<Action<bool>> mWhenStopped = new();
-    private bool mSending;
-    private bool mAgain;
-    private bool mAskedWhileHeld;
-    private int mHolds;
-    private int mSentWhileHeld;
+    private readonly List<Action<bool>> _whenStopped = new();
+    private bool _sending;
+    private bool _again;
+    private bool _askedWhileHeld;
+    private int _holds;
+    private int _sentWhileHeld;
     // A login went on with credits still waiting; its total may already hold some of them (their
     // acknowledgement was lost in an earlier run), so the balance it set may count those twice.
-    private bool mLeftByLogin;
-    private readonly CreditOutboxText mText = new();
+    private bool _leftByLogin;
+    private readonly CreditOutboxText _text = new();
     // The credits last read or stored, and the store's change stamp of the text they were read from;
     // the stamp of the text this outbox stored last.
-    private List<CreditInfo>? mRead;
-    private long mReadStamp = -1, mStoredStamp = -1;
+    private List<CreditInfo>? _read;
+    private long _readStamp = -1, _storedStamp = -1;
 
     /// <summary>Credits acknowledged in this run; a login compares it to learn whether the server's total moved under it.</summary>
-    public int acknowledged { get; private set; }
+    public int Acknowledged { get; private set; }
 
     /// <summary>The money of the credits acknowledged in this run.</summary>
-    public decimal acknowledgedMoney { get; private set; }
+    public decimal AcknowledgedMoney { get; private set; }
 
     /// <summary>Whether a login holds new deliveries back while it settles the balance.</summary>
-    public bool isHeld => mHolds > 0;
+    public bool IsHeld => _holds > 0;
 
     /// <summary>The waiting credits, oldest first (a copy: change the outbox through its operations).</summary>
-    public List<CreditInfo> getCredits() => new(read());
+    public List<CreditInfo> Credits() => new(Read());
 
     // Every step of a delivery reads the outbox, and a player offline for long has many credits in
     // it: the text is parsed only when it changed under the outbox (its own changes it holds already).
-    private List<CreditInfo> read()
+    private List<CreditInfo> Read()
     {
         long stamp = Prefs.ChangeStamp(KEY_CREDIT_OUTBOX);
-        if (mRead != null && stamp == mReadStamp) return mRead;
+        if (_read != null && stamp == _readStamp) return _read;
         var text = Prefs.GetString(KEY_CREDIT_OUTBOX, "");
-        mRead = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
-        mReadStamp = stamp;
-        return mRead;
+        _read = text.Length == 0 ? new List<CreditInfo>() : Json.FromJsonOr(text, () => new List<CreditInfo>(), "\"" + KEY_CREDIT_OUTBOX + "\"");
+        _readStamp = stamp;
+        return _read;
     }
 
     /// <summary>Puts a credit at the end of the outbox, with a new id, and stores it at once.</summary>
-    public CreditInfo add(decimal money, int adCount)
+    public CreditInfo Add(decimal money, int adCount)
     {
         var credit = new CreditInfo
         {
@@ -74,27 +74,27 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             money = money.ToString(CultureInfo.InvariantCulture),
             ad_count = adCount,
         };
-        var credits = getCredits();
+        var credits = Credits();
         credits.Add(credit);
-        save(credits);
+        Save(credits);
         return credit;
     }
 
     /// <summary>The money of the credits still waiting.</summary>
-    public decimal pendingMoney() => read().Sum(amount);
+    public decimal PendingMoney() => Read().Sum(Amount);
 
-    private static decimal amount(CreditInfo credit) =>
+    private static decimal Amount(CreditInfo credit) =>
         decimal.TryParse(credit.money, NumberStyles.Number, CultureInfo.InvariantCulture, out var m) ? m : 0m;
 
     /// <summary>Starts delivering, unless a login holds the outbox or a delivery runs already.</summary>
-    public void flush()
+    public void Flush()
     {
-        if (mHolds > 0)
+        if (_holds > 0)
         {
-            mAskedWhileHeld = true;
+            _askedWhileHeld = true;
             return;
         }
-        deliver(null);
+        Deliver(null);
     }
 
     /// <summary>
@@ -102,78 +102,78 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     /// outbox is empty. Asked while a credit is on the way, the head gets one more try if that one
     /// fails (it may have carried a token that a login has just replaced).
     /// </summary>
-    public void deliver(Action<bool>? done)
+    public void Deliver(Action<bool>? done)
     {
-        if (done != null) mWhenStopped.Add(done);
-        if (mSending)
+        if (done != null) _whenStopped.Add(done);
+        if (_sending)
         {
-            mAgain = true;
+            _again = true;
             return;
         }
-        sendHead();
+        SendHead();
     }
 
     /// <summary>Holds new deliveries back: what the server counts must not move while a login reads its total.</summary>
-    public void hold()
+    public void Hold()
     {
-        if (mHolds++ == 0) mSentWhileHeld = 0;
+        if (_holds++ == 0) _sentWhileHeld = 0;
     }
 
     /// <summary>Ends a hold; credits made meanwhile are delivered now.</summary>
-    public void release()
+    public void Release()
     {
-        if (mHolds > 0) mHolds--;
-        if (mHolds > 0 || !mAskedWhileHeld) return;
-        mAskedWhileHeld = false;
-        flush();
+        if (_holds > 0) _holds--;
+        if (_holds > 0 || !_askedWhileHeld) return;
+        _askedWhileHeld = false;
+        Flush();
     }
 
-    private void sendHead()
+    private void SendHead()
     {
-        var credits = read();
+        var credits = Read();
         if (credits.Count == 0)
         {
-            stop(true);
+            Stop(true);
             return;
         }
-        if (mHolds > 0 && mSentWhileHeld >= MaxRequestsInALogin)
+        if (_holds > 0 && _sentWhileHeld >= MaxRequestsInALogin)
         {
             // The rest waits for the end of the hold.
-            mAskedWhileHeld = true;
-            mLeftByLogin = true;
-            stop(false);
+            _askedWhileHeld = true;
+            _leftByLogin = true;
+            Stop(false);
             return;
         }
-        if (mHolds > 0) mSentWhileHeld++;
+        if (_holds > 0) _sentWhileHeld++;
         var batch = credits.Take(MaxPerRequest).ToList();
-        mSending = true;
-        HttpManager.Instance.sendCredits(batch, (status, text) => onAnswer(batch, status, text));
+        _sending = true;
+        HttpManager.Instance.sendCredits(batch, (status, text) => OnAnswer(batch, status, text));
     }
 
-    private void onAnswer(List<CreditInfo> sent, int status, string text)
+    private void OnAnswer(List<CreditInfo> sent, int status, string text)
     {
-        mSending = false;
+        _sending = false;
         bool carriedOn = false;
         try
         {
-            var answer = status == 200 ? readAnswer(text) : null;
-            bool allSettled = answer != null && settle(sent, answer);
-            if (allSettled || mAgain)
+            var answer = status == 200 ? ReadAnswer(text) : null;
+            bool allSettled = answer != null && Settle(sent, answer);
+            if (allSettled || _again)
             {
-                mAgain = false;
-                sendHead();
+                _again = false;
+                SendHead();
             }
-            else stop(false);
+            else Stop(false);
             carriedOn = true;
         }
         finally
         {
             // A fault here (the routine logs it) still ends the delivery: a login waits for it.
-            if (!carriedOn) stop(false);
+            if (!carriedOn) Stop(false);
         }
     }
 
-    private static CreditBatchAnswer? readAnswer(string text)
+    private static CreditBatchAnswer? ReadAnswer(string text)
     {
         try
         {
@@ -194,7 +194,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     /// Takes out each credit the server acknowledged or refused for good; true when none is left waiting
     /// for a later try (a credit refused for now: a rate limit, a daily ceiling, a token or time-out).
     /// </summary>
-    private bool settle(List<CreditInfo> sent, CreditBatchAnswer answer)
+    private bool Settle(List<CreditInfo> sent, CreditBatchAnswer answer)
     {
         bool refusedForGood = false, waits = false, acknowledgedSome = false;
         var done = new HashSet<string>(StringComparer.Ordinal);
@@ -206,10 +206,10 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             {
                 done.Add(credit.id);
                 acknowledgedSome = true;
-                acknowledged++;
-                acknowledgedMoney += amount(credit);
+                Acknowledged++;
+                AcknowledgedMoney += Amount(credit);
             }
-            else if (result != null && isRefusedForGood(result.code))
+            else if (result != null && IsRefusedForGood(result.code))
             {
                 // The server decides what counts: holding the credit would hold every later one back for good.
                 done.Add(credit.id);
@@ -218,51 +218,51 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             }
             else waits = true;
         }
-        removeAll(done);
+        RemoveAll(done);
         // After a login that left credits waiting, the server's word settles the balance again with
         // each answer (the login does it itself while it holds the outbox).
-        bool resettle = mLeftByLogin && mHolds == 0 && acknowledgedSome;
+        bool resettle = _leftByLogin && _holds == 0 && acknowledgedSome;
         if (refusedForGood || resettle) HttpManager.setBalance(answer.totalMoney, 0m);
-        if (mLeftByLogin && read().Count == 0) mLeftByLogin = false;
+        if (_leftByLogin && Read().Count == 0) _leftByLogin = false;
         return !waits;
     }
 
     /// <summary>A refusal that trying again cannot change: a 4xx other than 401 (token), 408 (time-out) and 429 (limits).</summary>
-    public static bool isRefusedForGood(int code) => code is >= 400 and < 500 and not (401 or 408 or 429);
+    public static bool IsRefusedForGood(int code) => code is >= 400 and < 500 and not (401 or 408 or 429);
 
-    private void stop(bool empty)
+    private void Stop(bool empty)
     {
-        if (mWhenStopped.Count == 0) return;
-        var waiting = mWhenStopped.ToArray();
-        mWhenStopped.Clear();
+        if (_whenStopped.Count == 0) return;
+        var waiting = _whenStopped.ToArray();
+        _whenStopped.Clear();
         foreach (var done in waiting) done(empty);
     }
 
-    private void removeAll(HashSet<string> ids)
+    private void RemoveAll(HashSet<string> ids)
     {
         if (ids.Count == 0) return;
         // Only the ones delivered, once each: a damaged record may repeat an id.
-        var credits = getCredits();
+        var credits = Credits();
         var left = new HashSet<string>(ids, StringComparer.Ordinal);
         credits.RemoveAll(c => left.Remove(c.id));
-        save(credits);
+        Save(credits);
     }
 
     // Takes the list over: callers pass a copy they no longer use. With many credits waiting, a save
     // neither writes them all again nor makes the whole text anew: it splices the text it stored last
     // (see CreditOutboxText), which the store edits in place.
-    private void save(List<CreditInfo> credits)
+    private void Save(List<CreditInfo> credits)
     {
         if (credits.Count == 0)
         {
             Prefs.DeleteKey(KEY_CREDIT_OUTBOX);
-            mText.Clear();
+            _text.Clear();
             return;
         }
-        var change = mText.Make(credits, mStoredStamp >= 0 && Prefs.ChangeStamp(KEY_CREDIT_OUTBOX) == mStoredStamp);
+        var change = _text.Make(credits, _storedStamp >= 0 && Prefs.ChangeStamp(KEY_CREDIT_OUTBOX) == _storedStamp);
         if (change.Whole != null) Prefs.SetString(KEY_CREDIT_OUTBOX, change.Whole);
         else Prefs.SpliceString(KEY_CREDIT_OUTBOX, change.Start, change.Removed, change.Inserted);
-        mStoredStamp = mReadStamp = Prefs.ChangeStamp(KEY_CREDIT_OUTBOX);
-        mRead = credits;
+        _storedStamp = _readStamp = Prefs.ChangeStamp(KEY_CREDIT_OUTBOX);
+        _read = credits;
     }
 }

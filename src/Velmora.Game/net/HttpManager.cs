@@ -38,13 +38,13 @@ public sealed class HttpManager : Singleton<HttpManager>
     public void login(Action<bool>? action = null)
     {
         var outbox = CreditOutbox.Instance;
-        outbox.hold();
-        var before = (outbox.acknowledged, outbox.acknowledgedMoney);
+        outbox.Hold();
+        var before = (outbox.Acknowledged, outbox.AcknowledgedMoney);
         postLogin((ok, data) =>
         {
             if (!ok)
             {
-                outbox.release();
+                outbox.Release();
                 action?.Invoke(false);
                 return;
             }
@@ -55,9 +55,9 @@ public sealed class HttpManager : Singleton<HttpManager>
             var userId = user.user_id.ToString(CultureInfo.InvariantCulture);
             AndroidM.Instance.sendEvent(EVENT_REGISTER, KEY_USER_ID, userId);
             AndroidM.Instance.sendEvent(EVENT_LOGIN, KEY_USER_ID, userId);
-            outbox.deliver(_ => settleBalance(user.totalMoney, before, () =>
+            outbox.Deliver(_ => settleBalance(user.totalMoney, before, () =>
             {
-                outbox.release();
+                outbox.Release();
                 action?.Invoke(true);
             }));
         });
@@ -76,8 +76,8 @@ public sealed class HttpManager : Singleton<HttpManager>
     public void syncData(decimal money, int adCount = 1)
     {
         var outbox = CreditOutbox.Instance;
-        outbox.add(money, adCount);
-        outbox.flush();
+        outbox.Add(money, adCount);
+        outbox.Flush();
     }
 
     public void syncAd(int adType, string location)
@@ -159,7 +159,7 @@ public sealed class HttpManager : Singleton<HttpManager>
     private void settleBalance(string totalMoney, (int Count, decimal Money) before, Action done)
     {
         var outbox = CreditOutbox.Instance;
-        if (outbox.acknowledged == before.Count)
+        if (outbox.Acknowledged == before.Count)
         {
             setBalance(totalMoney, 0m);
             done();
@@ -173,7 +173,7 @@ public sealed class HttpManager : Singleton<HttpManager>
                 HttpDataManager.saveUser(data.user);
                 setBalance(data.user.totalMoney, 0m);
             }
-            else setBalance(totalMoney, outbox.acknowledgedMoney - before.Money);
+            else setBalance(totalMoney, outbox.AcknowledgedMoney - before.Money);
             done();
         });
     }
@@ -187,7 +187,7 @@ public sealed class HttpManager : Singleton<HttpManager>
             World.Current.Log.Warning($"server balance \"{totalMoney}\" is not a number; keeping the local balance");
             return;
         }
-        var extra = delivered + CreditOutbox.Instance.pendingMoney();
+        var extra = delivered + CreditOutbox.Instance.PendingMoney();
         DataManager.Instance.setMoney(extra == 0m ? totalMoney! : DataManager.FormatMoney(total + extra));
     }
 }

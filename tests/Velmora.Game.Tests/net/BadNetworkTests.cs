@@ -52,14 +52,14 @@ public sealed class BadNetworkTests : IDisposable
             mNet.Game.Step(30);
         }
 
-        Assert.Equal(3, CreditOutbox.Instance.getCredits().Count);
+        Assert.Equal(3, CreditOutbox.Instance.Credits().Count);
         Assert.Equal(1.00m, mServer.Balance);
         Assert.DoesNotContain(mNet.Log.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
 
         mBad = false;
         Login(expect: true);
 
-        Assert.Empty(CreditOutbox.Instance.getCredits());
+        Assert.Empty(CreditOutbox.Instance.Credits());
         Assert.Equal((1.55m, 3), (mServer.Balance, mServer.AppliedCount));
         Assert.Equal(1.55m, DataManager.Instance.getMoney());
     }

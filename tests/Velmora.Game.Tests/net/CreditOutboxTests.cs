@@ -15,7 +15,7 @@ public sealed class CreditOutboxTests : IDisposable
 
     public void Dispose() => mNet.Dispose();
 
-    private static List<CreditInfo> Outbox => CreditOutbox.Instance.getCredits();
+    private static List<CreditInfo> Outbox => CreditOutbox.Instance.Credits();
     private string Money => mNet.World.Prefs.GetString(DataManager.KEY_MONEY);
 
     // Every credit sent, request after request, in order.
@@ -71,9 +71,9 @@ public sealed class CreditOutboxTests : IDisposable
         // The stored text replaced under it (another copy of the save, a repair): that is what goes out.
         var other = new CreditInfo { id = "feedfacefeedfacefeedfacefeedface", money = "0.05", ad_count = 1 };
         mNet.World.Prefs.SetString(CreditOutbox.KEY_CREDIT_OUTBOX, Json.ToJson(new List<CreditInfo> { other }));
-        Assert.Equal(0.05m, CreditOutbox.Instance.pendingMoney());
+        Assert.Equal(0.05m, CreditOutbox.Instance.PendingMoney());
         mServer.Down = false;
-        CreditOutbox.Instance.flush();
+        CreditOutbox.Instance.Flush();
         mNet.Settle();
         Assert.Equal(other.id, SyncBodies.Last().GetProperty("credit_id").GetString());
         Assert.Empty(Outbox);
@@ -104,7 +104,7 @@ public sealed class CreditOutboxTests : IDisposable
         // Delivered one by one: the text after each acknowledgement, spliced from the one before.
         for (int i = 1; i <= 3; i++) Credit(0.20m * i);
         mServer.Down = false;
-        CreditOutbox.Instance.flush();
+        CreditOutbox.Instance.Flush();
         mNet.RunUntil(() =>
         {
             Assert.Equal(Outbox.Count == 0 ? "" : Json.ToJson(Outbox), Stored());
@@ -226,7 +226,7 @@ public sealed class CreditOutboxTests : IDisposable
         mServer.RefuseAbove = 1.00m;
         mServer.Down = false;
 
-        CreditOutbox.Instance.flush();
+        CreditOutbox.Instance.Flush();
         mNet.Settle();
 
         // The refused credit holds nothing back: the ones around it count, and the shown balance is the
@@ -236,7 +236,7 @@ public sealed class CreditOutboxTests : IDisposable
         Assert.Contains(mNet.Log.Warnings, line => line.Contains("refused by the server (409 money is above the red-packet table)", StringComparison.Ordinal));
 
         // Refused for now (429, 401, 408, or no answer) is not refused for good.
-        Assert.Equal([true, true, false, false, false], new[] { 400, 409, 401, 408, 429 }.Select(CreditOutbox.isRefusedForGood));
+        Assert.Equal([true, true, false, false, false], new[] { 400, 409, 401, 408, 429 }.Select(CreditOutbox.IsRefusedForGood));
     }
 
     [Fact]
@@ -248,7 +248,7 @@ public sealed class CreditOutboxTests : IDisposable
         mServer.Down = false;
         int before = mNet.Server.Requests.Count;
 
-        CreditOutbox.Instance.flush();
+        CreditOutbox.Instance.Flush();
         mNet.Settle();
 
         var sent = mNet.Server.Requests.Skip(before).Select(r => JsonDocument.Parse(r.BodyText).RootElement.GetProperty("credits").GetArrayLength());

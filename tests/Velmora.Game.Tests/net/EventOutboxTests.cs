@@ -197,7 +197,7 @@ public sealed class EventOutboxTests : IDisposable
         mNet.RunUntil(() => EventRequests == 1, maxSeconds: 60);
 
         DataManager.Instance.addMoney(0.30m);
-        mNet.RunUntil(() => CreditOutbox.Instance.getCredits().Count == 0);
+        mNet.RunUntil(() => CreditOutbox.Instance.Credits().Count == 0);
 
         Assert.Equal(3, Outbox.waitingCount);
     }

@@ -76,7 +76,7 @@ public sealed class ScreenFixture : IDisposable
     }
 
     /// <summary>Credits waiting for the server, as "money/adCount".</summary>
-    public List<string> Credits() => CreditOutbox.Instance.getCredits().Select(c => $"{c.money}/{c.ad_count}").ToList();
+    public List<string> Credits() => CreditOutbox.Instance.Credits().Select(c => $"{c.money}/{c.ad_count}").ToList();
 
     public void Dispose() => mAds.Dispose();
 }
