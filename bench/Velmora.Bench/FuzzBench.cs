@@ -16,7 +16,7 @@ namespace Velmora.Bench;
 /// </summary>
 public static class FuzzBench
 {
-    private const string AppId = "com.velmora.game";
+    private const string AppId = BenchServerSettings.AppId;
 
     private static readonly string[] Paths = ["api/v1/client/pri/user", "api/v1/client/login", "api/v1/client/pri/user/ad", "api/v1/client/config/config/velmora"];
     private static readonly string[] HeaderNames = ["package_name", "time_stamp", "sign", "app_version_name", "token", "channel"];
@@ -28,12 +28,7 @@ public static class FuzzBench
         var dir = Directory.CreateTempSubdirectory("velmora-fuzz-").FullName;
         var db = Path.Combine(dir, "fuzz.db");
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        var section = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["ApplicationId"] = AppId, ["SigningSecret"] = secret, ["Database"] = db,
-            ["RateLimit:PerAddressPerMinute"] = "1000000", ["RateLimit:PerDevicePerMinute"] = "1000000",
-            ["RateLimit:NewAccountsPerAddressPerHour"] = "1000000", ["MaxCreditsPerDay"] = "100000000", ["MaxAdReportsPerDay"] = "100000000",
-        }).Build();
+        var section = BenchServerSettings.Unlimited(secret, db);
         int fiveHundreds = 0, changedByRefused = 0, refused = 0, accepted = 0;
         var statuses = new SortedDictionary<int, int>();
         try

@@ -21,7 +21,7 @@ namespace Velmora.Bench;
 /// </summary>
 public static class IngestBench
 {
-    private const string AppId = "com.velmora.game";
+    private const string AppId = BenchServerSettings.AppId;
     private const double Goal = 20_000;
 
     private static readonly string[] Names =
@@ -37,16 +37,7 @@ public static class IngestBench
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         await using var schema = postgres ? await FreshSchema.CreateAsync() : null;
         string database = schema?.ConnectionString ?? Path.Combine(dir, "ingest.db");
-        var section = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["ApplicationId"] = AppId,
-            ["SigningSecret"] = secret,
-            ["Database"] = database,
-            // The load comes from one address and must measure the ingest, not the flood guard.
-            ["RateLimit:PerAddressPerMinute"] = "1000000",
-            ["RateLimit:PerDevicePerMinute"] = "1000000",
-            ["MaxConnections"] = "1000000",
-        }).Build();
+        var section = BenchServerSettings.Unlimited(secret, database);
         try
         {
             await using var server = await EmbeddedGameServer.StartAsync(section, postgres ? null : database);

@@ -31,7 +31,7 @@ namespace Velmora.Bench;
 /// </summary>
 public static class LoadBench
 {
-    private const string AppId = "com.velmora.game";
+    private const string AppId = BenchServerSettings.AppId;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -52,22 +52,7 @@ public static class LoadBench
             // Writers per server are a quarter of its pool: 8 each.
             database += ";Maximum Pool Size=32";
         }
-        var section = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["ApplicationId"] = AppId,
-            ["SigningSecret"] = secret,
-            ["Database"] = database,
-            ["BareEndpoint"] = "true",
-            // The load comes from one address and plays far faster than a person: it must measure the
-            // server, not its flood guard or its daily ceilings.
-            ["RateLimit:PerAddressPerMinute"] = "1000000",
-            ["RateLimit:PerDevicePerMinute"] = "1000000",
-            ["RateLimit:NewAccountsPerAddressPerHour"] = "1000000",
-            ["MaxCreditsPerDay"] = "100000000",
-            ["MaxAdReportsPerDay"] = "100000000",
-            // All its connections come from one address, which may otherwise hold only a quarter of the cap.
-            ["MaxConnections"] = "1000000",
-        }).Build();
+        var section = BenchServerSettings.Unlimited(secret, database, ("BareEndpoint", "true"));
         var servers = new List<IAsyncDisposable>();
         try
         {

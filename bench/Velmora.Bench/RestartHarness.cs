@@ -18,7 +18,7 @@ namespace Velmora.Bench;
 /// </summary>
 public static class RestartHarness
 {
-    private const string AppId = "com.velmora.game";
+    private const string AppId = BenchServerSettings.AppId;
 
     public static async Task<int> RunAsync(string[] args)
     {

@@ -1,0 +1,32 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The server settings of a bench that drives the in-process server from one address far faster than a
+/// person plays: its flood guards and daily ceilings lifted, so that the bench measures the server and not
+/// them. <paramref name="extra"/> adds or overrides keys of the "Server" section.
+/// </summary>
+internal static class BenchServerSettings
+{
+    public const string AppId = "com.velmora.game";
+
+    public static IConfiguration Unlimited(string secret, string database, params (string Key, string Value)[] extra)
+    {
+        var values = new Dictionary<string, string?>
+        {
+            ["ApplicationId"] = AppId,
+            ["SigningSecret"] = secret,
+            ["Database"] = database,
+            ["RateLimit:PerAddressPerMinute"] = "1000000",
+            ["RateLimit:PerDevicePerMinute"] = "1000000",
+            ["RateLimit:NewAccountsPerAddressPerHour"] = "1000000",
+            ["MaxCreditsPerDay"] = "100000000",
+            ["MaxAdReportsPerDay"] = "100000000",
+            // Every connection comes from one address, which may otherwise hold only a quarter of the cap.
+            ["MaxConnections"] = "1000000",
+        };
+        foreach (var (key, value) in extra) values[key] = value;
+        return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+    }
+}
