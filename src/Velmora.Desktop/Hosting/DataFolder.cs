@@ -1,12 +1,18 @@
 namespace Velmora.Desktop;
 
-/// <summary>The save data folder: --data-dir, or "velmora" in the user's application data folder; its owner's alone.</summary>
+/// <summary>
+/// The save data folder: --data-dir, or the game's folder in the user's application data folder
+/// (~/.config/velmora on Linux, %APPDATA%\Velmora on Windows); its owner's alone.
+/// </summary>
 public static class DataFolder
 {
+    /// <summary>The folder's name: Windows names folders by the program's name, Unix in lower case.</summary>
+    public static string Name => OperatingSystem.IsWindows() ? "Velmora" : "velmora";
+
     public static string Resolve(string? dataDir)
     {
         var path = string.IsNullOrWhiteSpace(dataDir)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "velmora")
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), Name)
             : Path.GetFullPath(dataDir);
         Directory.CreateDirectory(path);
         OwnerOnly.Folder(path);
