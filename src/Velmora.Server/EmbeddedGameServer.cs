@@ -96,6 +96,13 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     private static async Task<EmbeddedGameServer> StartOwnDatabaseAsync(IConfiguration serverSection, string databasePath, BalanceSeed? seed,
         string? operatorPasswordHash, CancellationToken cancellationToken)
     {
+        if (Directory.Exists(databasePath) || (File.Exists(databasePath) && IsEmptyFile(databasePath)))
+        {
+            // SQLite would open an empty file as a new database, and the balance would start from zero unseen.
+            var note = $"{Path.GetFileName(databasePath)} was {(Directory.Exists(databasePath) ? "a folder" : "empty")}; {MoveAside(databasePath)}, and a new one is made";
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash);
+            return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
+        }
         bool fresh = !File.Exists(databasePath);
         try
         {
@@ -110,6 +117,10 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         }
     }
 
+    // An empty file with no write-ahead log beside it holds nothing (a database's first page is never empty).
+    private static bool IsEmptyFile(string path) =>
+        new FileInfo(path).Length == 0 && (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0);
+
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -117,10 +128,38 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     private static string MoveAside(string path)
     {
         var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-        File.Move(path, aside, overwrite: true);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside, overwrite: true);
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
         return $"moved aside to {Path.GetFileName(aside)}";
+    }
+
+    /// <summary>
+    /// The device that logged in last to the database at <paramref name="databasePath"/>, read without
+    /// changing it: the game's own server knows its install's device id. Null when there is none or the
+    /// file cannot be read.
+    /// </summary>
+    public static string? LastDevice(string databasePath)
+    {
+        if (!File.Exists(databasePath) || new FileInfo(databasePath).Length == 0) return null;
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = databasePath,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT device_id FROM users ORDER BY login_time DESC, user_id DESC LIMIT 1";
+            return command.ExecuteScalar() as string;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
     }
 
     /// <summary>As the public one, with the clock and the logging chosen by the caller (tests).</summary>
