@@ -157,7 +157,8 @@ public sealed class DataManager : Singleton<DataManager>
         int today = DayNumber.Today;
         if (text.Length == 0) return NewXfInfo(today);
         var info = Json.FromJsonOr(text, () => NewXfInfo(today), "\"" + KEY_XF_INFO + "\"");
-        if (info.time != today)
+        // Only a later day starts over: a clock moved back stays on the latest day seen.
+        if (DayNumber.Read(info.time, today) < today)
         {
             info.time = today;
             info.levelNum = 20;
@@ -166,7 +167,11 @@ public sealed class DataManager : Singleton<DataManager>
         return info;
     }
 
-    public void saveXfInfo(XfInfo info) => Prefs.SetString(KEY_XF_INFO, Json.ToJson(info));
+    public void saveXfInfo(XfInfo info)
+    {
+        DayNumber.Keep();
+        Prefs.SetString(KEY_XF_INFO, Json.ToJson(info));
+    }
 
     public void addXfNum()
     {
@@ -214,7 +219,13 @@ public sealed class DataManager : Singleton<DataManager>
         for (int i = 0; i < list.Count; i++)
         {
             var task = list[i];
-            if (task.type == 1 && task.time != today)
+            int day = DayNumber.Read(task.time, today);
+            if (day != task.time)
+            {
+                task.time = day;
+                changed = true;
+            }
+            if (task.type == 1 && task.time < today)
             {
                 task.num = 0;
                 task.time = today;
@@ -239,6 +250,7 @@ public sealed class DataManager : Singleton<DataManager>
     public void saveTask(List<TaskInfo> list)
     {
         var text = Json.ToJson(list);
+        DayNumber.Keep();
         Prefs.SetString(KEY_TASK_INFO, text);
         if (isWhole(list)) mParsedTasks.Remember(text, copy(list));
     }
@@ -308,7 +320,9 @@ public sealed class DataManager : Singleton<DataManager>
             Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TURNTABLE_INFO}\" does not hold seven sign-in days; using the default days");
             info.DayInfos = DefaultTurntable(today).DayInfos;
         }
-        if (info.time != today)
+        info.time = DayNumber.Read(info.time, today);
+        foreach (var signed in info.DayInfos) signed.time = DayNumber.Read(signed.time, today);
+        if (info.time < today)
         {
             info.currentDayNum = 0;
             info.time = today;
@@ -316,7 +330,11 @@ public sealed class DataManager : Singleton<DataManager>
         return info;
     }
 
-    public void saveTurntableInfo(TurntableInfo info) => Prefs.SetString(KEY_TURNTABLE_INFO, Json.ToJson(info));
+    public void saveTurntableInfo(TurntableInfo info)
+    {
+        DayNumber.Keep();
+        Prefs.SetString(KEY_TURNTABLE_INFO, Json.ToJson(info));
+    }
 
     public void addZuanNum()
     {

@@ -84,7 +84,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     {
         if (mSpinning) return;
         // A panel left open past midnight counts the new day's spins.
-        if (mTurntableInfo.time != DayNumber.Today) setValue();
+        if (mTurntableInfo.time < DayNumber.Today) setValue();
         if (mTurntableInfo.currentDayNum >= mTurntableInfo.dayTotalNum)
         {
             AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
@@ -140,7 +140,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
         int today = DayNumber.Today;
         foreach (var day in mTurntableInfo.DayInfos)
         {
-            if (day.time == today)
+            if (day.time >= today)
             {
                 AndroidM.Instance.showToast("已签到");
                 return;
