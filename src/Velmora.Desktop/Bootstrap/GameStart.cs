@@ -40,6 +40,7 @@ public sealed class GameStart : IDisposable
         var saved = Task.Run(() =>
         {
             var prefs = PreferenceStore.Open(Path.Combine(mDataDir, GameApp.PrefsFile), mLog);
+            if (prefs.Unreadable != null) return (Prefs: prefs, Platform: new DesktopPlatform(mDataDir, mLog));
             return (Prefs: prefs, Platform: new DesktopPlatform(mDataDir, mLog, prefs: prefs, serverDatabase: Path.Combine(mDataDir, VelmoraBootstrap.ServerDatabase)));
         });
         try
@@ -70,6 +71,8 @@ public sealed class GameStart : IDisposable
             throw new GameStartException(wrongKind ? $"a setting has a value of the wrong kind: {problem}" : $"a setting is out of its range: {problem}", new InvalidOperationException(problem));
         }
         var (prefs, platform) = saved.GetAwaiter().GetResult();
+        // An intact save that may not be read: starting would replace it with defaults at the first save.
+        if (prefs.Unreadable is { } unreadable) throw new GameStartException($"the save {unreadable}; nothing was changed: give it back its read permission and start again");
         return new WorldOptions
         {
             Log = mLog,
