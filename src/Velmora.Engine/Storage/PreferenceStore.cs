@@ -38,6 +38,7 @@ public sealed class PreferenceStore
     private bool mFolderMade;
     // The store file on disk is one this store read whole or wrote.
     private bool mFileGood;
+    private readonly WriteFailures mFailures;
 
     private static readonly JsonSerializerOptions sWriteOptions = new()
     {
@@ -49,6 +50,7 @@ public sealed class PreferenceStore
     {
         mPath = path;
         mTime = time;
+        mFailures = new WriteFailures("preferences not saved", time);
         mLastDurable = time.GetTimestamp() - (long)(DurableEvery.TotalSeconds * time.TimestampFrequency);
     }
 
@@ -200,6 +202,7 @@ public sealed class PreferenceStore
             if (mRewriteNext || (IsDirty && mJournal is { } journal && journal.Length >= CompactAt))
             {
                 Rewrite(atQuit: false);
+                mFailures.Succeeded(log);
                 return;
             }
             if (IsDirty)
@@ -208,6 +211,7 @@ public sealed class PreferenceStore
                 mJournal ??= new PreferenceJournal(JournalPath!, mHeader);
                 mJournal.Append(mValues, mChanged, mBefore, mSpliced);
                 Clean();
+                mFailures.Succeeded(log);
             }
             if (due && mJournal is { Unsynced: true })
             {
@@ -228,6 +232,7 @@ public sealed class PreferenceStore
         try
         {
             Rewrite(atQuit: true);
+            mFailures.Succeeded(log);
         }
         catch (Exception e)
         {
@@ -289,6 +294,9 @@ public sealed class PreferenceStore
         IsDirty = false;
     }
 
+    /// <summary>The store's failed writes (a full disk among them): the game tells the player while they last.</summary>
+    public WriteFailures WriteFailures => mFailures;
+
     private void Failed(Exception e, ILog log)
     {
         // A record may be half written: the next try writes the store file whole. The folder may
@@ -298,7 +306,7 @@ public sealed class PreferenceStore
         mRewriteNext = true;
         IsDirty = true;
         mFolderMade = false;
-        log.Error($"preferences not saved: {e.Message}");
+        mFailures.Failed(e, log);
     }
 
     private void Folder()
