@@ -100,19 +100,19 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         {
             // SQLite would open an empty file as a new database, and the balance would start from zero unseen.
             var note = $"{Path.GetFileName(databasePath)} was {(Directory.Exists(databasePath) ? "a folder" : "empty")}; {MoveAside(databasePath)}, and a new one is made";
-            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash);
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash, repairs: true, repairSeed: seed);
             return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
         }
         bool fresh = !File.Exists(databasePath);
         try
         {
-            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null, operatorPasswordHash);
+            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null, operatorPasswordHash, repairs: true, repairSeed: seed);
         }
         catch (SqliteException problem) when (problem.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
             SqliteConnection.ClearAllPools();
             var note = $"{Path.GetFileName(databasePath)} could not be read ({problem.Message}); {MoveAside(databasePath)}, and a new one is made";
-            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash);
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash, repairs: true, repairSeed: seed);
             return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
         }
     }
@@ -125,7 +125,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     private const int SqliteNotADatabase = 26;
 
     // Beside the file go its journal files, which belong to the damaged one.
-    private static string MoveAside(string path)
+    internal static string MoveAside(string path)
     {
         var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
         if (Directory.Exists(path)) Directory.Move(path, aside);
@@ -165,7 +165,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <summary>As the public one, with the clock and the logging chosen by the caller (tests).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string? databasePath,
         TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken, BalanceSeed? seed = null,
-        string? operatorPasswordHash = null)
+        string? operatorPasswordHash = null, bool repairs = false, BalanceSeed? repairSeed = null)
     {
         ArgumentNullException.ThrowIfNull(serverSection);
         var settings = ServerSettings.Read(serverSection, databasePath) with { OperatorPasswordHash = operatorPasswordHash };
@@ -198,6 +198,13 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         }
 
         Program.AddGameServer(builder, settings, time);
+        if (repairs)
+        {
+            // The game's own file: damage found while running is mended at once (RepairingStore).
+            builder.Services.AddSingleton<IGameStore>(services => new RepairingStore(
+                () => SqlGameStore.Open(settings.Database, CreditRules.Of(settings)), settings.Database, repairSeed ?? seed,
+                services.GetRequiredService<ServerClock>(), services.GetRequiredService<ILogger<RepairingStore>>()));
+        }
         // After the server's own Kestrel settings, so that this endpoint takes their defaults too.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
         var app = builder.Build();

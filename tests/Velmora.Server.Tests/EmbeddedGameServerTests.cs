@@ -152,6 +152,61 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         }
     }
 
+    [Theory]
+    [InlineData("users")]
+    [InlineData("credits")]
+    public async Task DamageFoundWhileRunningIsMendedAtOnceWithTheBalanceTheServerLastTold(string table)
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-embedded-").FullName;
+        var databasePath = Path.Combine(folder, "server.db");
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a" })
+            .Build().GetSection("Server");
+        try
+        {
+            await using var server = await EmbeddedGameServer.StartAsync(section, databasePath, new BalanceSeed("device-1", GameClient.Channel, 1.00m));
+            var client = Client(server);
+            (await client.LoginAsync("device-1")).Ok();
+            (await client.CreditAsync("0.10", "credit-1")).Ok();
+            (await client.CreditAsync("0.10", "credit-2")).Ok();
+
+            // Everything into the file, then the table's page zeroed under the running server.
+            long page;
+            using (var side = new SqliteConnection($"Data Source={databasePath};Pooling=False"))
+            {
+                side.Open();
+                using var checkpoint = side.CreateCommand();
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                checkpoint.ExecuteNonQuery();
+                using var root = side.CreateCommand();
+                root.CommandText = $"SELECT rootpage FROM sqlite_master WHERE name = '{table}'";
+                page = (long)root.ExecuteScalar()!;
+            }
+            using (var file = new FileStream(databasePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+                file.Position = (page - 1) * 4096;
+                file.Write(new byte[4096]);
+            }
+            SqliteConnection.ClearAllPools();
+
+            // The request that meets the damage may fail; the game sends it again, and it goes on from there.
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                var answer = await client.CreditAsync("0.05", "credit-3");
+                if (answer.Status == 200 && answer.Code == 200) break;
+            }
+            var login = (await client.LoginAsync("device-1")).Ok();
+
+            Assert.Equal("1.25", login.GetProperty("user").GetProperty("totalMoney").GetString());
+            Assert.Single(Directory.GetFiles(folder, "server.db.damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task TheDatabaseItsCompanionsItsNewFolderAndTheSecretFileAreTheOwnersAlone()
