@@ -96,7 +96,8 @@ internal sealed class RepairingStore : IGameStore
         }
     }
 
-    public Task PrepareAsync(DateTimeOffset now, CancellationToken cancellationToken) => Run(s => s.PrepareAsync(now, cancellationToken), retry: true);
+    // At the start, damage is the start's to handle (it says so in its note): not mended here.
+    public Task PrepareAsync(DateTimeOffset now, CancellationToken cancellationToken) => mInner.PrepareAsync(now, cancellationToken);
 
     public async Task<UserRecord> LoginAsync(LoginVisit visit, CancellationToken cancellationToken)
     {
