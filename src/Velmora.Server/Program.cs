@@ -79,8 +79,9 @@ internal static class Program
         // Signatures, tokens and rate limits.
         builder.Services.AddSingleton<RequestSignature>();
         builder.Services.AddGameRateLimits(settings);
-        // Analytics events older than Server:EventDays go, a day at a time.
+        // Analytics events older than Server:EventDays go, a day at a time; unknown names and places are "other".
         builder.Services.AddHostedService<EventRetention>();
+        builder.Services.AddSingleton(new KnownEvents(settings));
         // The operator's console, when Server:OperatorPasswordHash is set.
         builder.Services.AddConsole(settings);
         // Bodies: strict JSON, and no larger than Server:MaxBodyBytes, down to the transport.

@@ -246,16 +246,16 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
                 verdicts[i] = CreditVerdict.DailyCeiling;
                 stopped = true;
             }
+            else if (money && rules.Table is { } table && line.Money > table.RewardAt(balance))
+            {
+                verdicts[i] = CreditVerdict.OverTable;
+            }
             else if (money && account.Credits >= allowance)
             {
                 // Faster than play makes credits: it waits (429) until the account is old enough.
                 verdicts[i] = CreditVerdict.PaceCeiling;
                 paced = true;
                 paceRefused++;
-            }
-            else if (money && rules.Table is { } table && line.Money > table.RewardAt(balance))
-            {
-                verdicts[i] = CreditVerdict.OverTable;
             }
             else
             {
