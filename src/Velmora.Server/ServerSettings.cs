@@ -71,9 +71,15 @@ internal sealed record ServerSettings
     /// <summary>Advert reports (credits of 0 and advert views) one user may have applied per day.</summary>
     [Range(1, 100_000_000)]
     public int MaxAdReportsPerDay { get; set; } = 86_400;
-    /// <summary>Connections open at once; the next ones are answered 503 and closed.</summary>
+    /// <summary>Connections open at once (a sixty-fourth of them, at least two, from one address); see <see cref="Operations.ConnectionCap"/>.</summary>
     [Range(1, 1_000_000)]
     public int MaxConnections { get; set; } = 1024;
+    /// <summary>How long a connection may take to send a request's headers.</summary>
+    [Range(1, 300)]
+    public int HeaderSeconds { get; set; } = 5;
+    /// <summary>How long a connection may stay open between requests.</summary>
+    [Range(1, 600)]
+    public int KeepAliveSeconds { get; set; } = 15;
 
     // Read from RewardTable by Read; a field, so that the binder leaves it alone.
     private RedPacketTable? mRewards;

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Velmora.Server.Tests.Support;
 
@@ -232,6 +233,39 @@ public sealed class AttackTests
             var answer = new byte[512];
             var read = await other.ReceiveAsync(answer);
             Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+        }
+        finally
+        {
+            foreach (var socket in idle) socket.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public async Task AddressesHoldingEveryConnectionTheyMayStillLeaveANewAddressServed()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "connecting from 127.0.0.2 needs the whole loopback network, which Linux has");
+        // A cap of 8, two per address: four addresses fill it with connections that send nothing.
+        await using var server = await TestServer.StartAsync(("MaxConnections", "8"));
+        var port = server.Server.BaseUrl.Port;
+        var idle = new List<Socket>();
+        try
+        {
+            for (int a = 1; a <= 4; a++)
+                for (int i = 0; i < 2; i++) idle.Add(await ConnectAsync("127.0.0." + a, port));
+            // Let the server take all eight in.
+            for (int wait = 0; wait < 50 && server.Server.Services.GetRequiredService<Operations.ConnectionCap>().Open < 8; wait++) await Task.Delay(20);
+
+            foreach (var from in new[] { "127.0.0.5", "127.0.0.6", "127.0.0.7" })
+            {
+                // Kept open after its answer, so that each newcomer finds the cap full again.
+                var other = await ConnectAsync(from, port);
+                idle.Add(other);
+                await other.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"));
+                var answer = new byte[512];
+                var read = await other.ReceiveAsync(answer);
+                Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+            }
+            Assert.Equal(3, server.Server.Services.GetRequiredService<Operations.ConnectionCap>().Evicted);
         }
         finally
         {
