@@ -220,19 +220,21 @@ public sealed class AttackTests
         {
             // One address opens as many connections as the whole cap and sends nothing on them.
             for (int i = 0; i < 8; i++) idle.Add(await ConnectAsync("127.0.0.1", port));
-            int refused = 0;
-            for (int wait = 0; wait < 50 && refused < 6; wait++)
-            {
-                await Task.Delay(100);
-                refused = idle.Count(socket => socket.Poll(0, SelectMode.SelectRead));
-            }
+            var cap = server.Server.Services.GetRequiredService<Operations.ConnectionCap>();
+            for (int wait = 0; wait < 50 && cap.Open < 8; wait++) await Task.Delay(20);
 
-            Assert.Equal(6, refused);
+            // Kept open, so that the cap is full again afterwards.
             using var other = await ConnectAsync("127.0.0.2", port);
-            await other.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"));
+            await other.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"));
             var answer = new byte[512];
             var read = await other.ReceiveAsync(answer);
             Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+            // One of its idle connections made the room; past its share it cannot take it back.
+            Assert.Equal(1, cap.Evicted);
+            using var again = await ConnectAsync("127.0.0.1", port);
+            await again.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"));
+            read = await again.ReceiveAsync(answer);
+            Assert.StartsWith("HTTP/1.1 503", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
         }
         finally
         {

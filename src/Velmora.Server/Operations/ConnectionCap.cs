@@ -6,12 +6,13 @@ using Microsoft.AspNetCore.Connections.Features;
 namespace Velmora.Server.Operations;
 
 /// <summary>
-/// At most Server:MaxConnections connections open at once, and at most a share of them (a sixty-fourth, at
-/// least two) from one remote address (an IPv6 /64). When the cap is reached, a connection from an address
-/// holding fewer than the most makes room: an idle connection (no request in flight) of the address that
-/// holds the most is closed. So no handful of addresses holding connections open and sending nothing can
-/// shut a new client out, nor a load balancer's /health. A connection that finds no room is answered at once
-/// with a 503 in the envelope and closed, before any of its bytes are read, and counted as a refusal.
+/// At most Server:MaxConnections connections open at once. Below the cap every connection is taken in; at the
+/// cap, one from an address (an IPv6 /64) that holds less than its share (a sixty-fourth of the cap, at least
+/// two) and less than the biggest holder makes room: an idle connection (no request in flight) of the
+/// address that holds the most is closed. So no handful of addresses holding connections open and sending
+/// nothing can shut a new client out, nor a load balancer's /health, and an address over its share cannot
+/// take the room back. A connection that finds no room is answered at once with a 503 in the envelope and
+/// closed, before any of its bytes are read, and counted as a refusal.
 /// </summary>
 internal sealed class ConnectionCap(int maxConnections, RefusalCounter refusals)
 {
@@ -101,9 +102,10 @@ internal sealed class ConnectionCap(int maxConnections, RefusalCounter refusals)
         lock (mByAddress)
         {
             int mine = mByAddress.TryGetValue(held.Address, out var own) ? own.Count : 0;
-            if (mine >= mPerAddress) return false;
             if (mOpen >= maxConnections)
             {
+                // Full: an address within its share takes the room of an idle connection of the biggest holder.
+                if (mine >= mPerAddress) return false;
                 victim = IdleOfTheMost(mine);
                 if (victim is null) return false;
                 Forget(victim);
