@@ -135,6 +135,12 @@ internal sealed class RepairingStore : IGameStore
     public Task<int> AddEventsAsync(IReadOnlyList<StoredEvent> events, DateTimeOffset receivedAt, CancellationToken cancellationToken) =>
         Run(s => s.AddEventsAsync(events, receivedAt, cancellationToken), retry: false);
 
+    public Task<int?> AddEventsWithinAsync(IReadOnlyList<StoredEvent> events, EventQuota quota, DateTimeOffset receivedAt, CancellationToken cancellationToken) =>
+        Run(s => s.AddEventsWithinAsync(events, quota, receivedAt, cancellationToken), retry: false);
+
+    public Task<PlayerSignals> SignalsAsync(long userId, CancellationToken cancellationToken) =>
+        Run(s => s.SignalsAsync(userId, cancellationToken), retry: true);
+
     public Task<long> DeleteEventsBeforeAsync(string firstKeptDay, CancellationToken cancellationToken) =>
         Run(s => s.DeleteEventsBeforeAsync(firstKeptDay, cancellationToken), retry: true);
 
