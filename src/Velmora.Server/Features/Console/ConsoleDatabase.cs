@@ -57,10 +57,10 @@ internal sealed class ConsoleDatabase : IAsyncDisposable
         : IsPostgres ? reader.GetDecimal(ordinal)
         : Convert.ToDecimal(reader.GetValue(ordinal), System.Globalization.CultureInfo.InvariantCulture) / 100m;
 
-    /// <summary>SQL for the "location" key of an event's keys and values (empty when it has none).</summary>
-    public string LocationOf(string propsColumn) => IsPostgres
-        ? $"coalesce({propsColumn}::jsonb ->> 'location', '')"
-        : $"coalesce(json_extract({propsColumn}, '$.location'), '')";
+    /// <summary>SQL for one key of an event's keys and values (empty when it has none); the key is the console's own constant.</summary>
+    public string PropOf(string propsColumn, string key) => IsPostgres
+        ? $"coalesce({propsColumn}::jsonb ->> '{key}', '')"
+        : $"coalesce(json_extract({propsColumn}, '$.{key}'), '')";
 
     public async ValueTask DisposeAsync()
     {

@@ -80,6 +80,14 @@ internal sealed class ConsoleDays
         return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(midnight, Zone), TimeSpan.Zero).ToUnixTimeSeconds();
     }
 
+    /// <summary>The UTC days a day of the server's zone overlaps (one, or two where the zone is not UTC).</summary>
+    public IReadOnlyList<DateOnly> UtcDays(DateOnly day)
+    {
+        var first = DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeSeconds(StartSeconds(day)).UtcDateTime);
+        var last = DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeSeconds(StartSeconds(day.AddDays(1)) - 1).UtcDateTime);
+        return first == last ? [first] : [first, last];
+    }
+
     /// <summary>Days per row of a user's activity bits: one bit a day, and a row fits in a 64-bit integer.</summary>
     public const int DaysPerPeriod = 60;
 
