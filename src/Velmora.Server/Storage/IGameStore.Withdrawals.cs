@@ -14,6 +14,9 @@ internal partial interface IGameStore
     /// <summary>Every request no operator has decided yet, oldest first.</summary>
     Task<IReadOnlyList<Withdrawal>> OpenWithdrawalsAsync(CancellationToken cancellationToken);
 
+    /// <summary>The latest decisions, newest first, at most <paramref name="count"/>.</summary>
+    Task<IReadOnlyList<Withdrawal>> DecidedWithdrawalsAsync(int count, CancellationToken cancellationToken);
+
     /// <summary>Every request of one user, newest first.</summary>
     Task<IReadOnlyList<Withdrawal>> WithdrawalsOfAsync(long userId, CancellationToken cancellationToken);
 

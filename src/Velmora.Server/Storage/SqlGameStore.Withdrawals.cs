@@ -97,6 +97,14 @@ internal sealed partial class SqlGameStore
         return ReadWithdrawals(command);
     }
 
+    public async Task<IReadOnlyList<Withdrawal>> DecidedWithdrawalsAsync(int count, CancellationToken cancellationToken)
+    {
+        await using var connection = await dialect.OpenAsync(cancellationToken);
+        await using var command = Command(connection, null,
+            $"SELECT {WithdrawalColumns} FROM withdrawals WHERE state <> 'open' ORDER BY decided_at DESC, withdrawal_id DESC LIMIT @count");
+        return ReadWithdrawals(command, ("@count", count));
+    }
+
     public async Task<IReadOnlyList<Withdrawal>> WithdrawalsOfAsync(long userId, CancellationToken cancellationToken)
     {
         await using var connection = await dialect.OpenAsync(cancellationToken);

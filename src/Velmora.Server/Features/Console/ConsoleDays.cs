@@ -14,6 +14,9 @@ internal sealed class ConsoleDays
     /// <summary>The longest range a summary covers: a year and a day.</summary>
     public const int MostDays = 366;
 
+    /// <summary>The first day a range may start on.</summary>
+    public static DateOnly Earliest { get; } = new(2000, 1, 1);
+
     /// <summary>The range shown when none is asked for: the last 30 days, today included.</summary>
     public const int DefaultDays = 30;
 
@@ -46,17 +49,23 @@ internal sealed class ConsoleDays
         }
         if (!TryDay(from, out var first) || !TryDay(to, out var last))
         {
-            problem = "from and to must both be days written yyyy-MM-dd";
+            problem = "开始和结束日期都要写成 年-月-日（yyyy-MM-dd）。";
             return null;
         }
         if (last < first)
         {
-            problem = "from must not come after to";
+            problem = "开始日期不能晚于结束日期。";
             return null;
         }
         if (last.DayNumber - first.DayNumber + 1 > MostDays)
         {
-            problem = $"a range has at most {MostDays} days";
+            problem = $"一次最多查看 {MostDays} 天。";
+            return null;
+        }
+        // The game has no data before its first day; a day far off is a typing slip, not a question.
+        if (first < Earliest || last > today.AddDays(MostDays))
+        {
+            problem = $"日期要在 {Text(Earliest)} 到 {Text(today.AddDays(MostDays))} 之间。";
             return null;
         }
         return new ConsoleDays(first, last, today, clock.TimeZone);

@@ -122,7 +122,25 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
         return due;
     }
 
+    // Days summed side by side share rows of users' activity; every day takes them in the order of the ids,
+    // and one that still loses a race with another is summed again.
     private async Task SumDayAsync(DbConnection connection, ConsoleDays range, DateOnly day, long sources, CancellationToken cancellationToken)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await SumDayOnceAsync(connection, range, day, sources, cancellationToken);
+                return;
+            }
+            catch (Npgsql.PostgresException lost) when (attempt < 5 && lost.SqlState is "40P01" or "40001")
+            {
+                await Task.Delay(Random.Shared.Next(5, 50) * attempt, cancellationToken);
+            }
+        }
+    }
+
+    private async Task SumDayOnceAsync(DbConnection connection, ConsoleDays range, DateOnly day, long sources, CancellationToken cancellationToken)
     {
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         (string, object?)[] theDay = [("@day", ConsoleDays.Text(day))];
@@ -153,7 +171,7 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
         (string, object?)[] theBit = [.. theDay, ("@period", period), ("@bit", bit)];
         await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
             "INSERT INTO console_user_days (period, user_id, bits) SELECT @period, seen.user_id, @bit FROM " +
-            "(SELECT user_id FROM events WHERE day = @day UNION SELECT user_id FROM login_days WHERE day = @day) AS seen WHERE true " +
+            "(SELECT user_id FROM events WHERE day = @day UNION SELECT user_id FROM login_days WHERE day = @day) AS seen WHERE true ORDER BY seen.user_id " +
             "ON CONFLICT (period, user_id) DO UPDATE SET bits = console_user_days.bits | excluded.bits " +
             "WHERE (console_user_days.bits & excluded.bits) = 0", theBit), cancellationToken);
 
@@ -163,7 +181,7 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
         await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
             $"INSERT INTO console_first_sessions (user_id, day, steps) SELECT user_id, day, {StepBits} FROM events " +
             $"WHERE day = @day AND name IN (@reg, {string.Join(", ", steps.Select(step => step.Item1))}) GROUP BY day, user_id " +
-            "HAVING max(CASE WHEN name = @reg THEN 1 ELSE 0 END) = 1 " +
+            "HAVING max(CASE WHEN name = @reg THEN 1 ELSE 0 END) = 1 ORDER BY user_id " +
             "ON CONFLICT (user_id) DO UPDATE SET day = excluded.day, steps = excluded.steps WHERE excluded.day < console_first_sessions.day",
             [.. theDay, ("@reg", ConsoleEvents.Reg), .. steps]), cancellationToken);
         await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(

@@ -70,4 +70,6 @@ internal sealed record RefusalCount(string Day, string Kind, long Count);
 /// <summary>The console's answers, written by generated code (no reflection at run time).</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
 [JsonSerializable(typeof(ConsoleSummary))]
+[JsonSerializable(typeof(WithdrawalList))]
+[JsonSerializable(typeof(DecidedWithdrawal))]
 internal sealed partial class ConsoleJson : JsonSerializerContext;
