@@ -18,6 +18,9 @@ internal sealed class Recount
 
     public decimal Owed { get; private set; }
 
+    /// <summary>Every credit's money, all days.</summary>
+    public decimal Credited => mCredits.Sum(c => c.Money);
+
     public static async Task<Recount> ReadAsync(string database)
     {
         var recount = new Recount();

@@ -21,10 +21,14 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
     /// <summary>The event whose "amount" is an advert's publisher revenue.</summary>
     public const string RevenueEvent = "__submit_payment";
 
-    // Days summed side by side on PostgreSQL, each on a connection of the console's pool.
-    private const int Parallel = 3;
-
     private DateOnly? mForgottenBefore;
+
+    /// <summary>
+    /// How many rows were added to each source of a day's sums: its events, its login days, the credits of its
+    /// hours, and the users of the cohorts whose returns it counts. They only grow, so a count equal to the one
+    /// a day was summed from means that source has not changed.
+    /// </summary>
+    private readonly record struct Sources(long Events, long Logins, long Credits, long Users);
 
     // One bit per funnel step after "Reg", in the funnel's order.
     private static readonly string StepBits = string.Join(" + ", ConsoleEvents.Funnel.Skip(1).Select((_, i) =>
@@ -42,22 +46,27 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
         if (due.Count == 0) return;
         if (!database.IsPostgres || due.Count == 1)
         {
-            foreach (var (day, sources) in due) await SumDayAsync(connection, range, day, sources, cancellationToken);
+            foreach (var (day, before, now) in due) await SumDayAsync(connection, range, day, before, now, false, cancellationToken);
             return;
         }
-        // The first view of a long range sums many days; on PostgreSQL several at once.
-        var queue = new Queue<(DateOnly, long)>(due);
-        await Task.WhenAll(Enumerable.Range(0, Math.Min(Parallel, due.Count)).Select(async _ =>
+        // Many days at once (a first view): the users' activity of all of them in one pass over the index,
+        // before the days' own sums, which count it. Bits only ever get set, so setting them first is safe.
+        var seen = due.Where(d => d.Before is not { } was || was.Events != d.Now.Events || was.Logins != d.Now.Logins).Select(d => d.Day).ToList();
+        bool together = seen.Count >= ActivityTogether;
+        if (together) await MarkActivityAsync(connection, seen, cancellationToken);
+        // The first view of a long range sums many days; on PostgreSQL several at once, this connection too.
+        var queue = new Queue<(DateOnly, Sources?, Sources)>(due);
+        await Task.WhenAll(Enumerable.Range(0, Math.Min(ConsoleDatabase.PoolSize - 1, due.Count)).Select(async worker =>
         {
-            await using var own = await database.OpenAsync(cancellationToken);
+            await using var own = worker == 0 ? null : await database.OpenAsync(cancellationToken);
             while (true)
             {
-                (DateOnly Day, long Sources) next;
+                (DateOnly Day, Sources? Before, Sources Now) next;
                 lock (queue)
                 {
                     if (!queue.TryDequeue(out next)) return;
                 }
-                await SumDayAsync(own, range, next.Day, next.Sources, cancellationToken);
+                await SumDayAsync(own ?? connection, range, next.Day, next.Before, next.Now, together, cancellationToken);
             }
         }));
     }
@@ -94,13 +103,13 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
     /// its events and login days, of the credits of its hours, and of the users of the cohorts whose returns
     /// it counts. Counts only grow, so a day whose count is the one it was summed from has not changed.
     /// </summary>
-    private async Task<List<(DateOnly Day, long Sources)>> DueDaysAsync(DbConnection connection, ConsoleDays range, DateOnly? oldestEvents,
-        CancellationToken cancellationToken)
+    private async Task<List<(DateOnly Day, Sources? Before, Sources Now)>> DueDaysAsync(DbConnection connection, ConsoleDays range,
+        DateOnly? oldestEvents, CancellationToken cancellationToken)
     {
         var summed = (await ConsoleSql.ReadAsync(connection, new Statement(
-                "SELECT day, sources FROM console_day_sums WHERE day >= @from AND day <= @to",
+                "SELECT day, event_changes, login_changes, credit_changes, user_changes FROM console_day_sums WHERE day >= @from AND day <= @to",
                 ("@from", ConsoleDays.Text(range.From)), ("@to", ConsoleDays.Text(range.To))),
-                r => (Day: r.GetString(0), Sources: r.GetInt64(1)), cancellationToken))
+                r => (Day: r.GetString(0), Sources: new Sources(r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4))), cancellationToken))
             .ToDictionary(row => row.Day, row => row.Sources, StringComparer.Ordinal);
         var changes = (await ConsoleSql.ReadAsync(connection, new Statement(
                 "SELECT kind, day, sum(changes) FROM book_changes WHERE day >= @from AND day <= @to GROUP BY kind, day",
@@ -109,28 +118,69 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
             .ToDictionary(row => row.Key, row => row.Count, StringComparer.Ordinal);
         long Changes(string kind, DateOnly day) => changes.GetValueOrDefault(kind + ConsoleDays.Text(day));
 
-        var due = new List<(DateOnly, long)>();
+        var due = new List<(DateOnly, Sources?, Sources)>();
         foreach (var day in range.Days.Where(day => day <= range.Today))
         {
-            long sources = Changes("e", day) + Changes("l", day) + range.UtcDays(day).Sum(utc => Changes("c", utc))
-                + Returns.SelectMany(back => range.UtcDays(day.AddDays(-back))).Distinct().Sum(utc => Changes("u", utc));
-            bool known = summed.TryGetValue(ConsoleDays.Text(day), out var before);
+            var now = new Sources(Changes("e", day), Changes("l", day), range.UtcDays(day).Sum(utc => Changes("c", utc)),
+                Returns.SelectMany(back => range.UtcDays(day.AddDays(-back))).Distinct().Sum(utc => Changes("u", utc)));
+            if (!summed.TryGetValue(ConsoleDays.Text(day), out var before)) due.Add((day, null, now));
             // A day whose events are gone keeps the sums it was given while they were there.
-            if (known && (before == sources || day < oldestEvents)) continue;
-            due.Add((day, sources));
+            else if (before != now && day >= oldestEvents) due.Add((day, before, now));
         }
         return due;
     }
 
+    /// <summary>One key's text of an event's keys and values as the ingest stored them (a JSON object of texts); "" without it.</summary>
+    private static string Prop(string props, string key)
+    {
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(props);
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty(key, out var value) && value.ValueKind == System.Text.Json.JsonValueKind.String
+                ? value.GetString()! : "";
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return "";
+        }
+    }
+
+    // From this many days on, their users' activity is marked in one statement.
+    private const int ActivityTogether = 4;
+
+    /// <summary>Sets the activity bits of many days at once (PostgreSQL), each user's row once, in the order of the ids.</summary>
+    private static async Task MarkActivityAsync(DbConnection connection, IReadOnlyList<DateOnly> days, CancellationToken cancellationToken)
+    {
+        var parameters = new List<(string, object?)>();
+        var rows = new List<string>();
+        for (int i = 0; i < days.Count; i++)
+        {
+            var (period, bit) = ConsoleDays.ActivityBit(days[i]);
+            parameters.AddRange([($"@d{i}", ConsoleDays.Text(days[i])), ($"@p{i}", period), ($"@b{i}", bit)]);
+            rows.Add($"(@d{i}, @p{i}::integer, @b{i}::bigint)");
+        }
+        var list = string.Join(", ", days.Select((_, i) => $"@d{i}"));
+        await ConsoleSql.ExecuteAsync(connection, null, new Statement(
+            "INSERT INTO console_user_days (period, user_id, bits) " +
+            $"SELECT d.period, seen.user_id, bit_or(d.bit) FROM (SELECT DISTINCT day, user_id FROM events WHERE day IN ({list}) " +
+            $"UNION ALL SELECT day, user_id FROM login_days WHERE day IN ({list})) AS seen " +
+            $"JOIN (VALUES {string.Join(", ", rows)}) AS d (day, period, bit) ON d.day = seen.day " +
+            "GROUP BY d.period, seen.user_id ORDER BY 1, 2 " +
+            "ON CONFLICT (period, user_id) DO UPDATE SET bits = console_user_days.bits | excluded.bits " +
+            "WHERE (console_user_days.bits | excluded.bits) <> console_user_days.bits", [.. parameters]), cancellationToken);
+    }
+
     // Days summed side by side share rows of users' activity; every day takes them in the order of the ids,
     // and one that still loses a race with another is summed again.
-    private async Task SumDayAsync(DbConnection connection, ConsoleDays range, DateOnly day, long sources, CancellationToken cancellationToken)
+    private async Task SumDayAsync(DbConnection connection, ConsoleDays range, DateOnly day, Sources? before, Sources now,
+        bool activityMarked, CancellationToken cancellationToken)
     {
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                await SumDayOnceAsync(connection, range, day, sources, cancellationToken);
+                await SumDayOnceAsync(connection, range, day, before, now, activityMarked, cancellationToken);
                 return;
             }
             catch (Npgsql.PostgresException lost) when (attempt < 5 && lost.SqlState is "40P01" or "40001")
@@ -140,78 +190,117 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
         }
     }
 
-    private async Task SumDayOnceAsync(DbConnection connection, ConsoleDays range, DateOnly day, long sources, CancellationToken cancellationToken)
+    /// <summary>
+    /// Sums what changed of a day, all of it the first time: its events (by name and place, the first
+    /// sessions, the advert revenue), who was active (events and logins), its cohorts' returns, its credits.
+    /// </summary>
+    private async Task SumDayOnceAsync(DbConnection connection, ConsoleDays range, DateOnly day, Sources? before, Sources now,
+        bool activityMarked, CancellationToken cancellationToken)
     {
+        bool events = before is not { } was || was.Events != now.Events;
+        bool active = events || before!.Value.Logins != now.Logins;
+        bool returns = active || before!.Value.Users != now.Users;
+        bool credits = before is not { } had || had.Credits != now.Credits;
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         (string, object?)[] theDay = [("@day", ConsoleDays.Text(day))];
+        var (period, bit) = ConsoleDays.ActivityBit(day);
+        (string, object?)[] theBit = [.. theDay, ("@period", period), ("@bit", bit)];
         // On PostgreSQL several servers may sum the same day at once; one does it while the others wait.
         if (database.IsPostgres)
         {
             await ConsoleSql.ExecuteAsync(connection, transaction, new Statement("SELECT pg_advisory_xact_lock(56789, @n)", ("@n", day.DayNumber)),
                 cancellationToken);
         }
-        foreach (var table in new[] { "console_day_events", "console_first_sessions", "console_day_credits" })
+        Task Run(string sql, params (string, object?)[] parameters) =>
+            ConsoleSql.ExecuteAsync(connection, transaction, new Statement(sql, parameters), cancellationToken);
+
+        if (events)
         {
-            await ConsoleSql.ExecuteAsync(connection, transaction, new Statement($"DELETE FROM {table} WHERE day = @day", theDay), cancellationToken);
+            await Run("DELETE FROM console_day_events WHERE day = @day", theDay);
+            await Run("DELETE FROM console_first_sessions WHERE day = @day", theDay);
+            // The day's events by name from the index alone; only advert shows are read for their place.
+            (string, object?)[] shows = [.. theDay, ("@rv", ConsoleEvents.RewardedShow), ("@inter", ConsoleEvents.InterstitialShow),
+                ("@native", ConsoleEvents.NativeShow)];
+            await Run("INSERT INTO console_day_events (day, name, location, events) SELECT day, name, '', count(*) FROM events " +
+                "WHERE day = @day AND name NOT IN (@rv, @inter, @native) GROUP BY day, name", shows);
+            // Grouped by the keys' text as stored (a handful of texts), each text read for its place here.
+            var places = (await ConsoleSql.ReadAsync(connection, transaction, new Statement(
+                    "SELECT name, props, count(*) FROM events WHERE day = @day AND name IN (@rv, @inter, @native) GROUP BY name, props", shows),
+                    r => (Name: r.GetString(0), Location: Prop(r.GetString(1), "location"), Count: r.GetInt64(2)), cancellationToken))
+                .GroupBy(row => (row.Name, row.Location)).Select(group => (group.Key.Name, group.Key.Location, Count: group.Sum(row => row.Count))).ToList();
+            if (places.Count > 0)
+            {
+                var values = new List<(string, object?)>(theDay);
+                var rows = places.Select((place, i) =>
+                {
+                    values.AddRange([($"@n{i}", place.Name), ($"@l{i}", place.Location), ($"@c{i}", place.Count)]);
+                    return $"(@day, @n{i}, @l{i}, @c{i})";
+                }).ToList();
+                await Run("INSERT INTO console_day_events (day, name, location, events) VALUES " + string.Join(", ", rows), [.. values]);
+            }
+            var steps = ConsoleEvents.Funnel.Skip(1).Select((step, i) => ($"@step{i}", (object?)step)).ToArray();
+            // A user's first session is the earliest day with its "Reg": a later day's "Reg" (the game's data
+            // cleared on the same device) does not replace it, an earlier one summed later does.
+            await Run($"INSERT INTO console_first_sessions (user_id, day, steps) SELECT user_id, day, {StepBits} FROM events " +
+                $"WHERE day = @day AND name IN (@reg, {string.Join(", ", steps.Select(step => step.Item1))}) GROUP BY day, user_id " +
+                "HAVING max(CASE WHEN name = @reg THEN 1 ELSE 0 END) = 1 ORDER BY user_id " +
+                "ON CONFLICT (user_id) DO UPDATE SET day = excluded.day, steps = excluded.steps WHERE excluded.day < console_first_sessions.day",
+                [.. theDay, ("@reg", ConsoleEvents.Reg), .. steps]);
         }
-        // The day's events by name from the index alone; only advert shows are read for their place.
-        (string, object?)[] shows = [.. theDay, ("@rv", ConsoleEvents.RewardedShow), ("@inter", ConsoleEvents.InterstitialShow),
-            ("@native", ConsoleEvents.NativeShow)];
-        await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
-            "INSERT INTO console_day_events (day, name, location, events) SELECT day, name, '', count(*) FROM events " +
-            "WHERE day = @day AND name NOT IN (@rv, @inter, @native) GROUP BY day, name", shows), cancellationToken);
-        var location = database.PropOf("props", "location");
-        await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
-            $"INSERT INTO console_day_events (day, name, location, events) SELECT day, name, {location}, count(*) FROM events " +
-            $"WHERE day = @day AND name IN (@rv, @inter, @native) GROUP BY day, name, {location}", shows), cancellationToken);
-
-        // A user with an event or a login on the day sets the day's bit in its row of activity: both tables
-        // are only added to, so a bit once set stays right; rows that have it already are left alone.
-        var (period, bit) = ConsoleDays.ActivityBit(day);
-        (string, object?)[] theBit = [.. theDay, ("@period", period), ("@bit", bit)];
-        await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
-            "INSERT INTO console_user_days (period, user_id, bits) SELECT @period, seen.user_id, @bit FROM " +
-            "(SELECT user_id FROM events WHERE day = @day UNION SELECT user_id FROM login_days WHERE day = @day) AS seen WHERE true ORDER BY seen.user_id " +
-            "ON CONFLICT (period, user_id) DO UPDATE SET bits = console_user_days.bits | excluded.bits " +
-            "WHERE (console_user_days.bits & excluded.bits) = 0", theBit), cancellationToken);
-
-        var steps = ConsoleEvents.Funnel.Skip(1).Select((step, i) => ($"@step{i}", (object?)step)).ToArray();
-        // A user's first session is the earliest day with its "Reg": a later day's "Reg" (the game's data
-        // cleared on the same device) does not replace it, an earlier one summed later does.
-        await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
-            $"INSERT INTO console_first_sessions (user_id, day, steps) SELECT user_id, day, {StepBits} FROM events " +
-            $"WHERE day = @day AND name IN (@reg, {string.Join(", ", steps.Select(step => step.Item1))}) GROUP BY day, user_id " +
-            "HAVING max(CASE WHEN name = @reg THEN 1 ELSE 0 END) = 1 ORDER BY user_id " +
-            "ON CONFLICT (user_id) DO UPDATE SET day = excluded.day, steps = excluded.steps WHERE excluded.day < console_first_sessions.day",
-            [.. theDay, ("@reg", ConsoleEvents.Reg), .. steps]), cancellationToken);
-        await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
-            "INSERT INTO console_day_credits (day, packets, money) " +
-            "SELECT @day, count(*), coalesce(sum(money), 0) FROM credits WHERE created_at >= @start AND created_at < @end AND money > 0",
-            [.. theDay, ("@start", range.StartSeconds(day)), ("@end", range.StartSeconds(day.AddDays(1)))]), cancellationToken);
-
-        // The advert revenue the events carry, summed exactly (the texts as the game sent them).
-        var amounts = await ConsoleSql.ReadAsync(connection, transaction, new Statement(
-            $"SELECT {database.PropOf("props", "amount")} FROM events WHERE day = @day AND name = @revenue",
-            [.. theDay, ("@revenue", RevenueEvent)]), r => r.IsDBNull(0) ? "" : r.GetString(0), cancellationToken);
-        decimal revenue = amounts.Sum(text =>
-            decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var amount) ? amount : 0m);
-
-        var backs = Returns.Select(back => $"(SELECT count(*) FROM users WHERE create_time >= @s{back} AND create_time < @e{back} AND EXISTS " +
-            "(SELECT 1 FROM console_user_days AS seen WHERE seen.period = @period AND seen.user_id = users.user_id AND (seen.bits & @bit) <> 0))");
-        (string, object?)[] cohorts = [.. Returns.SelectMany(back => new (string, object?)[]
+        if (active && !activityMarked)
         {
-            ($"@s{back}", range.StartSeconds(day.AddDays(-back))), ($"@e{back}", range.StartSeconds(day.AddDays(1 - back))),
-        })];
-        await ConsoleSql.ExecuteAsync(connection, transaction, new Statement(
-            "INSERT INTO console_day_sums (day, events, users, back1, back3, back7, back14, back30, revenue, sources, summed_at) " +
-            "SELECT @day, (SELECT count(*) FROM events WHERE day = @day), " +
-            "(SELECT count(*) FROM console_user_days WHERE period = @period AND (bits & @bit) <> 0), " +
-            string.Join(", ", backs) + ", @revenue, @sources, @now " +
+            // A user with an event or a login on the day sets the day's bit in its row of activity: both tables
+            // are only added to, so a bit once set stays right; rows that have it already are not touched.
+            await Run("INSERT INTO console_user_days (period, user_id, bits) SELECT @period, seen.user_id, @bit FROM " +
+                "(SELECT user_id FROM events WHERE day = @day UNION SELECT user_id FROM login_days WHERE day = @day) AS seen " +
+                "WHERE NOT EXISTS (SELECT 1 FROM console_user_days AS had WHERE had.period = @period AND had.user_id = seen.user_id " +
+                "AND (had.bits & @bit) <> 0) ORDER BY seen.user_id " +
+                "ON CONFLICT (period, user_id) DO UPDATE SET bits = console_user_days.bits | excluded.bits", theBit);
+        }
+        if (credits)
+        {
+            await Run("DELETE FROM console_day_credits WHERE day = @day", theDay);
+            await Run("INSERT INTO console_day_credits (day, packets, money) " +
+                "SELECT @day, count(*), coalesce(sum(money), 0) FROM credits WHERE created_at >= @start AND created_at < @end AND money > 0",
+                [.. theDay, ("@start", range.StartSeconds(day)), ("@end", range.StartSeconds(day.AddDays(1)))]);
+        }
+
+        // The row of the day's own sums: what did not change is kept as it was.
+        string Kept(string column, bool changed, string fresh) => changed ? fresh : $"(SELECT {column} FROM console_day_sums WHERE day = @day)";
+        var parameters = new List<(string, object?)>(theBit)
+        {
+            ("@events_changes", now.Events), ("@login_changes", now.Logins), ("@credit_changes", now.Credits), ("@user_changes", now.Users),
+            ("@now", clock.UtcNow.ToUnixTimeSeconds()),
+        };
+        if (events)
+        {
+            // The advert revenue the events carry, summed exactly (the texts as the game sent them).
+            var amounts = await ConsoleSql.ReadAsync(connection, transaction, new Statement(
+                "SELECT props, count(*) FROM events WHERE day = @day AND name = @revenue GROUP BY props",
+                [.. theDay, ("@revenue", RevenueEvent)]), r => (Amount: Prop(r.GetString(0), "amount"), Count: r.GetInt64(1)), cancellationToken);
+            decimal revenue = amounts.Sum(row =>
+                decimal.TryParse(row.Amount, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var amount) ? amount * row.Count : 0m);
+            parameters.Add(("@revenue", revenue.ToString(CultureInfo.InvariantCulture)));
+        }
+        foreach (var back in Returns)
+        {
+            parameters.Add(($"@s{back}", range.StartSeconds(day.AddDays(-back))));
+            parameters.Add(($"@e{back}", range.StartSeconds(day.AddDays(1 - back))));
+        }
+        var backs = Returns.Select(back => Kept($"back{back}", returns,
+            $"(SELECT count(*) FROM users WHERE create_time >= @s{back} AND create_time < @e{back} AND EXISTS " +
+            "(SELECT 1 FROM console_user_days AS seen WHERE seen.period = @period AND seen.user_id = users.user_id AND (seen.bits & @bit) <> 0))"));
+        await Run(
+            "INSERT INTO console_day_sums (day, events, users, back1, back3, back7, back14, back30, revenue, " +
+            "event_changes, login_changes, credit_changes, user_changes, summed_at) " +
+            $"SELECT @day, {Kept("events", events, "(SELECT count(*) FROM events WHERE day = @day)")}, " +
+            $"{Kept("users", active, "(SELECT count(*) FROM console_user_days WHERE period = @period AND (bits & @bit) <> 0)")}, " +
+            string.Join(", ", backs) + $", {Kept("revenue", events, "@revenue")}, @events_changes, @login_changes, @credit_changes, @user_changes, @now " +
             "ON CONFLICT (day) DO UPDATE SET events = excluded.events, users = excluded.users, back1 = excluded.back1, " +
             "back3 = excluded.back3, back7 = excluded.back7, back14 = excluded.back14, back30 = excluded.back30, " +
-            "revenue = excluded.revenue, sources = excluded.sources, summed_at = excluded.summed_at",
-            [.. theBit, .. cohorts, ("@revenue", revenue.ToString(CultureInfo.InvariantCulture)), ("@sources", sources),
-                ("@now", clock.UtcNow.ToUnixTimeSeconds())]), cancellationToken);
+            "revenue = excluded.revenue, event_changes = excluded.event_changes, login_changes = excluded.login_changes, " +
+            "credit_changes = excluded.credit_changes, user_changes = excluded.user_changes, summed_at = excluded.summed_at",
+            [.. parameters]);
         await transaction.CommitAsync(cancellationToken);
     }
 }

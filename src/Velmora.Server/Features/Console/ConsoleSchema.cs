@@ -31,7 +31,8 @@ internal static class ConsoleSchema
         """
         CREATE TABLE IF NOT EXISTS console_day_sums (
             day TEXT PRIMARY KEY, events BIGINT NOT NULL, users BIGINT NOT NULL, back1 BIGINT NOT NULL, back3 BIGINT NOT NULL,
-            back7 BIGINT NOT NULL, back14 BIGINT NOT NULL, back30 BIGINT NOT NULL, revenue TEXT NOT NULL, sources BIGINT NOT NULL,
+            back7 BIGINT NOT NULL, back14 BIGINT NOT NULL, back30 BIGINT NOT NULL, revenue TEXT NOT NULL,
+            event_changes BIGINT NOT NULL, login_changes BIGINT NOT NULL, credit_changes BIGINT NOT NULL, user_changes BIGINT NOT NULL,
             summed_at BIGINT NOT NULL)
         """,
         """
