@@ -8,6 +8,7 @@ using Velmora.Server.Features.Credits;
 using Velmora.Server.Features.Events;
 using Velmora.Server.Features.Health;
 using Velmora.Server.Features.Login;
+using Velmora.Server.Features.Withdrawals;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -123,7 +124,8 @@ internal static class Program
         client.MapConfig();
         client.MapGroup("/pri").RequireToken()
             .MapCredits()
-            .MapAds();
+            .MapAds()
+            .MapWithdrawals();
         client.MapGroup("/pri").RequireToken().MapEvents();
         app.MapConsole(settings);
         if (settings.BareEndpoint)

@@ -15,7 +15,7 @@ namespace Velmora.Game;
 public sealed class PanelKeys : Component
 {
     /// <summary>The main button of a screen, the first of these that can be reached.</summary>
-    public static readonly string[] MainButtons = ["BtnContinue", "BtnGetMoney", "BtnStart", "BtnOpen", "BtnWithDraw", "BtnAd"];
+    public static readonly string[] MainButtons = ["BtnConfirm", "BtnContinue", "BtnGetMoney", "BtnStart", "BtnOpen", "BtnWithDraw", "BtnAd"];
 
     private Node? mFocus;
     private Node? mRing;

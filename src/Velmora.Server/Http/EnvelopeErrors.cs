@@ -8,7 +8,7 @@ namespace Velmora.Server.Http;
 /// (no such path, wrong method, wrong content type) gets one too, and an unexpected failure becomes a 500
 /// that is logged without the request's headers, so no token or signature reaches the log. A request whose
 /// signed header pair had been used before is answered 401 here, whichever path it took. Every refusal
-/// (a 4xx answer) is counted by its kind, except those of a request <see cref="OutsideProtocol"/> marks.
+/// (a 4xx answer) of one of the game's paths is counted by its kind, except those of a request <see cref="OutsideProtocol"/> marks.
 /// </summary>
 internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeErrors> logger, RefusalCounter refusals)
 {
@@ -52,11 +52,19 @@ internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeError
         Count(context);
     }
 
+    // Only requests that reached one of the game's paths are the game's refusals: a probe of a path that
+    // does not exist, or a method no path takes (a load balancer's HEAD), says nothing about players.
     private void Count(HttpContext context)
     {
         var status = context.Response.StatusCode;
-        if (status is >= 400 and < 500 && !OutsideProtocol.IsMarked(context)) refusals.Count(RefusalKind.Of(context, status));
+        if (status is >= 400 and < 500 && !OutsideProtocol.IsMarked(context) && IsGamePath(context))
+        {
+            refusals.Count(RefusalKind.Of(context, status));
+        }
     }
+
+    private static bool IsGamePath(HttpContext context) =>
+        context.GetEndpoint()?.Metadata.GetMetadata<Security.SignedHeadersRequired>() is not null;
 
     private static string Describe(int status) => status switch
     {

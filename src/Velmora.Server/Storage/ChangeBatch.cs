@@ -15,7 +15,7 @@ namespace Velmora.Server.Storage;
 /// changes nothing, a ceiling reached stops the rest of the request, more money than the red-packet
 /// table gives at the balance the earlier credits left is refused, anything else is applied.</item>
 /// <item>Writes, sent together: one insert of all the credits, one update per user, one upsert of the
-/// daily counts, one insert of the advert views, and two statements per login.</item>
+/// daily counts, one insert of the advert views, and three statements per login (the user, its login day, its token).</item>
 /// </list>
 /// Only rows of locked users are written, so the writes wait for no other writer.
 /// </summary>
@@ -193,6 +193,10 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
                 writes.Add(new Statement("SELECT " + UserColumns + " FROM users WHERE device_id = @device_id",
                     ("@device_id", visit.DeviceId)) { Returns = true });
             }
+            // The day counts as one of the user's active days, whether or not it sends events.
+            writes.Add(new Statement(
+                "INSERT INTO login_days (user_id, day) SELECT user_id, @day FROM users WHERE device_id = @device_id " +
+                "ON CONFLICT (user_id, day) DO NOTHING", ("@day", visit.LocalDay), ("@device_id", visit.DeviceId)));
             // One live token per device, whatever races: the user's row of tokens is replaced, never added to.
             writes.Add(new Statement(
                 "INSERT INTO tokens (token_hash, user_id, expires_at) SELECT @hash, user_id, @expires FROM users WHERE device_id = @device_id " +

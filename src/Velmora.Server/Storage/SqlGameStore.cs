@@ -26,6 +26,8 @@ internal sealed partial class SqlGameStore : IGameStore
         if (dialect.SoleWriter) mTokens = new TokenCache(CachedTokens);
     }
 
+    private bool IsPostgresDialect => dialect is PostgresDialect;
+
     /// <summary>The batches of changes (tests look at how many commits they took).</summary>
     internal WriteBatcher Writes => mWrites;
 
@@ -71,7 +73,7 @@ internal sealed partial class SqlGameStore : IGameStore
         {
             await ExecuteAsync(connection, transaction, schemaLock, cancellationToken);
         }
-        foreach (var statement in dialect.Schema.Concat(AccountSchema.Tables))
+        foreach (var statement in dialect.Schema.Concat(AccountSchema.Tables).Concat(IsPostgresDialect ? BooksSchema.Postgres : BooksSchema.Sqlite))
         {
             await ExecuteAsync(connection, transaction, statement, cancellationToken);
         }
