@@ -13,6 +13,35 @@ namespace Velmora.Bench;
 /// </summary>
 internal static class WriteCeiling
 {
+    /// <summary>The verb: the ceiling alone, on a fresh SQLite file or on VELMORA_TEST_POSTGRES.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        int callers = Options.Int(args, "--clients", 64);
+        int seconds = Math.Max(1, Options.Int(args, "--seconds", 5));
+        bool postgres = args.Contains("--postgres");
+        var dir = Directory.CreateTempSubdirectory("velmora-ceiling-").FullName;
+        try
+        {
+            string database = postgres
+                ? Environment.GetEnvironmentVariable("VELMORA_TEST_POSTGRES") ?? throw new InvalidOperationException("VELMORA_TEST_POSTGRES is not set")
+                : Path.Combine(dir, "ceiling.db");
+            string before = LoadBench.LoadAverage();
+            var f = await MeasureAsync(database, callers, seconds, Guid.NewGuid().ToString("N")[..8]);
+            if (f.Failed + f.Refused > 0)
+            {
+                Console.WriteLine($"CHECK FAILED: the store failed {f.Failed} and refused {f.Refused} credits ({f.Problem})");
+                return 1;
+            }
+            Console.WriteLine($"write path's ceiling on {(postgres ? "PostgreSQL" : "SQLite")}, {callers} callers, {seconds} s: {f.CreditsPerSecond:F0} credits/s, " +
+                $"{f.Commits} commits ({f.CreditsPerSecond * seconds / Math.Max(1, f.Commits):F1} credits each), CPU {f.CpuMicrosPerCredit:F0} us per credit; load {before} -> {LoadBench.LoadAverage()}");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     public sealed record Figures(double CreditsPerSecond, double CpuMicrosPerCredit, long Commits, int Failed, int Refused, string Problem);
 
     /// <summary>
