@@ -48,7 +48,7 @@ public sealed class PanelKeys : Component
         }
         if (enter || space)
         {
-            var target = mFocus ?? (enter ? MainButtons.Select(name => controls.FirstOrDefault(n => n.Name == name)).FirstOrDefault(n => n != null) : null);
+            var target = mFocus ?? (enter ? MainButton(controls) : null);
             if (target != null) Press(target);
             return;
         }
@@ -56,6 +56,11 @@ public sealed class PanelKeys : Component
         int next = ((at + forward - back) % controls.Count + controls.Count) % controls.Count;
         SetFocus(controls[next]);
     }
+
+    // Apart from Update: a lambda there that captures its locals makes their closure at its entry, in
+    // every still frame before the early returns.
+    private static Node? MainButton(List<Node> controls) =>
+        MainButtons.Select(name => controls.FirstOrDefault(n => n.Name == name)).FirstOrDefault(n => n != null);
 
     /// <summary>
     /// The buttons and switches a click could press now, in reading order (top to bottom, then left
