@@ -41,6 +41,10 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
     /// and its text. For a caller that must tell one refusal from another (the credit outbox).
     /// </summary>
     internal void POSTAnswer(string url, Action<int, string> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers) =>
+        StartRoutine(postAnswer(checkUrl(url), (status, body, _) => callBack(status, body), param, headers));
+
+    /// <summary>As <see cref="POSTAnswer"/>, also with why no answer came (null when one did): for a caller that says why it failed.</summary>
+    internal void POSTAnswer(string url, Action<int, string, string?> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers) =>
         StartRoutine(postAnswer(checkUrl(url), callBack, param, headers));
 
     /// <summary>Joins a relative path to <see cref="BaseUrl"/> with one "/"; a text holding "http" is taken as a whole URL.</summary>
@@ -95,7 +99,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         receive(new Exchange(method, method, url), answer.Result, callBack, decryptFunc, needWrap);
     }
 
-    private IEnumerator postAnswer(string url, Action<int, string> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers)
+    private IEnumerator postAnswer(string url, Action<int, string, string?> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers)
     {
         LogUtil.D(TAG, "http>>POST请求:" + url, LOG_TYPE.TAG);
         var answer = send(HttpMethod.Post, url, param, headers);
@@ -106,7 +110,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         LogUtil.D(TAG, "responseCode:" + result.Status, LOG_TYPE.TAG);
         if (result.Error != null) LogUtil.D(TAG, "POST请求:" + url + ">>网络错误:" + result.Error, LOG_TYPE.TAG);
         else LogUtil.D(TAG, "POST请求:" + url + ">>返回值:" + TokenMask.Mask(result.Body), LOG_TYPE.TAG);
-        callBack(result.Status, result.Body);
+        callBack(result.Status, result.Body, result.Error);
     }
 
     private Task<HttpTransport.Answer> send(HttpMethod method, string url, string? param, IEnumerable<KeyValuePair<string, string>>? headers)
@@ -147,7 +151,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
             try { text = decryptFunc(text); }
             catch (Exception e)
             {
-                Console.Out.WriteLine(e.Message);
+                LogUtil.D(TAG, e.Message, LOG_TYPE.TAG);
                 ParseFailed(x, "");
                 callBack?.Invoke(false, default);
                 return;
@@ -180,7 +184,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         }
         catch (Exception e)
         {
-            Console.Out.WriteLine(e.Message);
+            LogUtil.D(TAG, e.Message, LOG_TYPE.TAG);
             ParseFailed(x, "");
             return false;
         }
@@ -197,7 +201,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         catch (Exception e)
         {
             ParseFailed(x, ">>>去干后台");
-            Console.Out.WriteLine(e.Message);
+            LogUtil.D(TAG, e.Message, LOG_TYPE.TAG);
             return false;
         }
         if (model.code != 200)
