@@ -149,9 +149,8 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         if (decryptFunc != null)
         {
             try { text = decryptFunc(text); }
-            catch (Exception e)
+            catch (Exception)
             {
-                LogUtil.D(TAG, e.Message, LOG_TYPE.TAG);
                 ParseFailed(x, "");
                 callBack?.Invoke(false, default);
                 return;
@@ -182,9 +181,8 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
             value = Json.FromJson<T>(text);
             return true;
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            LogUtil.D(TAG, e.Message, LOG_TYPE.TAG);
             ParseFailed(x, "");
             return false;
         }
@@ -198,10 +196,10 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         {
             model = Json.FromJson<BaseModel<T>>(text);
         }
-        catch (Exception e)
+        catch (Exception)
         {
+            // Said in the debug log; the text that did not map stays out of standard output.
             ParseFailed(x, ">>>去干后台");
-            LogUtil.D(TAG, e.Message, LOG_TYPE.TAG);
             return false;
         }
         if (model.code != 200)
