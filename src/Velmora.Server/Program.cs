@@ -27,6 +27,8 @@ internal static class Program
     {
         ["Logging:LogLevel:Default"] = "Information",
         ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+        // One line an entry, so that one failure is one line to grep.
+        ["Logging:Console:FormatterOptions:SingleLine"] = "true",
     };
 
     public static async Task<int> Main(string[] args)
@@ -76,6 +78,8 @@ internal static class Program
         builder.Services.AddSingleton(new ServerClock(time));
         // Storage: a SQLite file or PostgreSQL, as Server:Database says.
         builder.Services.AddSingleton<IGameStore>(_ => SqlGameStore.Open(settings.Database, CreditRules.Of(settings)));
+        // /health/ready: a real write, cached briefly.
+        builder.Services.AddSingleton<Velmora.Server.Features.Health.Readiness>();
         // Refusals counted by kind, logged and stored once a minute.
         var refusals = new RefusalCounter();
         builder.Services.AddSingleton(refusals);

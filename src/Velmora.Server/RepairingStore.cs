@@ -163,6 +163,9 @@ internal sealed class RepairingStore : IGameStore
         long userId, int days, DateTimeOffset now, CancellationToken cancellationToken) =>
         Run(s => s.BalanceHistoryAsync(userId, days, now, cancellationToken), retry: true);
 
+    public Task ProbeWriteAsync(DateTimeOffset now, CancellationToken cancellationToken) =>
+        Run(s => s.ProbeWriteAsync(now, cancellationToken), retry: true);
+
     public Task<long> DeleteEventsBeforeAsync(string firstKeptDay, CancellationToken cancellationToken) =>
         Run(s => s.DeleteEventsBeforeAsync(firstKeptDay, cancellationToken), retry: true);
 

@@ -108,6 +108,7 @@ public sealed partial class Block
                 break;
         }
         Data.addScore(plan.Score, true);
+        EventBus.Instance.PostEvent(EventConstant.EVENT_BLOCK_MERGE, this, plan.Score);
         GamePanel.mergeCount += plan.Absorbed;
         Data.addMergeCount();
     }

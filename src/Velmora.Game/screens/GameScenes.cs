@@ -150,7 +150,8 @@ public sealed class GameScenes : BaseView<GameScenes>
         }, location);
     }
 
-    private static bool HasStillBlock(GamePanel board)
+    /// <summary>Whether a tool has a block to act on: one that is on the board and not moving.</summary>
+    public static bool HasStillBlock(GamePanel board)
     {
         foreach (var child in board.Node.Children)
         {

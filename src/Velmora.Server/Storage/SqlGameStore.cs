@@ -77,6 +77,7 @@ internal sealed partial class SqlGameStore : IGameStore
         {
             await ExecuteAsync(connection, transaction, statement, cancellationToken);
         }
+        await ExecuteAsync(connection, transaction, HealthProbeTable, cancellationToken);
         await ExecuteAsync(connection, transaction, "DELETE FROM tokens WHERE expires_at <= @now", cancellationToken,
             ("@now", now.ToUnixTimeSeconds()));
         await transaction.CommitAsync(cancellationToken);
