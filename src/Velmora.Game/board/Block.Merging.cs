@@ -163,7 +163,8 @@ public sealed partial class Block
             AndroidM.Instance.vibrator();
             EventBus.Instance.PostEvent(EventConstant.EVENT_HEAD_ANIMATION);
             count++;
-            mWinCheck = MonoHelper.Instance.runNexFrame(checkWin);
+            // The block's own routine: it waits while the board is held.
+            mWinCheck = StartRoutine(MonoHelper.Instance.nextFrame(checkWin));
         });
         mSequence = gather;
     }

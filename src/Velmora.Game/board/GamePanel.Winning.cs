@@ -62,12 +62,13 @@ public sealed partial class GamePanel
     {
         mRefill = null;
         mergeCount = 0;
-        mRefillSettle = MonoHelper.Instance.runNexFrame(() =>
+        // The board's own routine, so that it waits while the board is held.
+        mRefillSettle = StartRoutine(MonoHelper.Instance.nextFrame(() =>
         {
             mRefillSettle = null;
             mWinning = false;
             checkAll();
-        });
+        }));
     }
 
     /// <summary>Ends a win that is under way (a restart): no refill, no settle pass from it.</summary>

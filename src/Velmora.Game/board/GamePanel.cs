@@ -79,6 +79,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
         BottomPos = Node.Find("bottom");
         mGuideLine = Node.Find("GuideLine");
         mergeMax = HttpDataManager.GETConfigResponse().merge_num;
+        holdWhileCovered();
     }
 
     protected override void Start()
@@ -97,12 +98,17 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
         startNext();
     }
 
-    protected override void OnDestroy() => EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_GAME_WIN, mWinHandler);
+    protected override void OnDestroy()
+    {
+        EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_GAME_WIN, mWinHandler);
+        stopHolding();
+    }
 
     /// <summary>Saves the board and hands the player the next block, falling slowly in the middle column.</summary>
     public void startNext()
     {
         if (isUseDJ || mDeferredTool != null) return;
+        if (waitIfHeld(startNext)) return;
         MapManager.Instance.saveMap();
         isEvent = true;
         mCurrentIndex = 2;
@@ -134,6 +140,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
         MapManager.Instance.setLost(false);
+        endScreenPause();
         startNext();
     }
 
@@ -153,6 +160,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
         MapManager.Instance.setLost(false);
+        endScreenPause();
         startNext();
     }
 

@@ -236,10 +236,8 @@ public sealed class GameScenes : BaseView<GameScenes>
             EventBus.Instance.PostEvent(EventConstant.EVENT_SHOW_MONEY);
             if (!rain)
             {
+                // Waits, if a panel was opened while the money flew, until the board is free again.
                 GamePanel.Instance.startNext();
-                // A panel opened while the money flew paused the board before this block existed: pause it too.
-                if (UIManager.Instance.TopView?.GetLayerType() == LayerType.PANEL)
-                    EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
                 return;
             }
             EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);

@@ -211,7 +211,8 @@ public sealed class GameScreenTests : IDisposable
         mScreen.FillReward();
         mScreen.Click("BtnRain");
         mScreen.Run(1.5);
-        Assert.True(Falling.Node.ActiveSelf && Falling.isDown, "the board packet's flight should hand out the next block");
+        // The board packet's flight has ended, but its next block waits for the rain packet over the board.
+        Assert.False(Falling.Node.ActiveSelf, "no block should be handed out under the rain packet");
         Assert.Equal(10, GameScenes.index);
 
         var pauses = mScreen.Pauses();
@@ -219,6 +220,8 @@ public sealed class GameScreenTests : IDisposable
         mScreen.Click("BtnOpen");
         mScreen.WatchReward();
         mScreen.Click("BtnContinue");
+        mScreen.Step();
+        Assert.True(Falling.Node.ActiveSelf && Falling.isDown, "the next block should come once the rain packet is closed");
         mScreen.Run(1.9);
         Assert.Equal((0, "19/20"), (GameScenes.index, mScreen.Text("XFNum").Value));
         Assert.Equal([false], pauses);
