@@ -247,6 +247,29 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
+    public void AnAdvertOnScreenHoldsTheBoardAndAnUnrewardedCloseLetsItGoOn()
+    {
+        Open(ads: true, before: w => w.Prefs.SetInt(DataManager.KEY_HAMMER, 0));
+        mScreen.Board.putBlock(1, 0, 8);
+        mScreen.FillReward();
+        mScreen.Run(1);
+        var falling = Falling;
+        mScreen.Click("BtnHammer");
+        Assert.True(AdManager.Instance.isShowingAd());
+        float y = falling.Node.LocalPosition.Y;
+        mScreen.Run(3);
+        Assert.Equal(y, falling.Node.LocalPosition.Y);
+
+        // Closed before its reward: nothing is granted, no resume is posted, and the board plays on all the same.
+        mScreen.Network.Rewarded!.onVideoClosed(Velmora.Game.Tests.Ads.AdFixture.REWARD, false);
+        mScreen.Step();
+        Assert.False(AdManager.Instance.isShowingAd());
+        mScreen.Run(0.5);
+        Assert.True(falling.Node.LocalPosition.Y < y);
+        Assert.Equal(0, DataManager.Instance.getHammer());
+    }
+
+    [Fact]
     public void HeadAnimationsDoNotStack()
     {
         Open();
