@@ -13,6 +13,7 @@ public sealed partial class GamePanel
     public void checkAll()
     {
         if (waitIfHeld(checkAll)) return;
+        mWaiting.Remove(checkAll);
         var model = readBoard();
         maxNum = model.MaxNumber();
         // The first block in child order over an empty cell falls; no other moves in this pass.

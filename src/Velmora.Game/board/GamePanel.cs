@@ -109,6 +109,8 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         if (isUseDJ || mDeferredTool != null) return;
         if (waitIfHeld(startNext)) return;
+        // Asked for again while it waited (a panel's own close): one block, not two.
+        mWaiting.Remove(startNext);
         MapManager.Instance.saveMap();
         isEvent = true;
         mCurrentIndex = 2;
@@ -128,6 +130,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         stopWin();
         mDeferredTool = null;
+        dropSetAside();
         foreach (var block in activeBlocks())
         {
             block.stopAll();

@@ -25,6 +25,15 @@ public sealed class MapManager : Singleton<MapManager>
         else Prefs.SetInt(KEY_LOST, 0);
     }
 
+    /// <summary>The tool taken up and not used yet (1 hammer, 2 magic wand, 0 none): a quit gives it back at the next start.</summary>
+    public const string KEY_ARMED_TOOL = "key_armed_tool";
+
+    /// <summary>The tool left taken up and unused, 0 when none.</summary>
+    public int armedTool() => Prefs.GetInt(KEY_ARMED_TOOL, 0);
+
+    /// <summary>Keeps which tool is taken up (0 once it is used or put back).</summary>
+    public void setArmedTool(int tool) => Prefs.SetInt(KEY_ARMED_TOOL, tool);
+
     /// <summary>
     /// Writes the blocks as they stand. Writes nothing while the falling block is still in its slow
     /// fall (or a block has no cell yet): the board saved at the start of the turn then stays.

@@ -62,17 +62,91 @@ public sealed class GameScreenTests : IDisposable
         Assert.Contains(mScreen.Game.Log.Infos, l => l.Contains("收到道具情况下的点击"));
     }
 
-    [Fact]
-    public void TappingAToolTwiceSpendsTwoAndArmsItOnce()
+    [Theory]
+    [InlineData("button")]
+    [InlineData("escape")]
+    [InlineData("right click")]
+    public void AToolPutBackIsNotSpentAndItsFallingBlockComesBackAsItWas(string how)
     {
         Open(before: w => w.Prefs.SetInt(DataManager.KEY_HAMMER, 2));
         mScreen.Board.putBlock(1, 0, 8);
-        mScreen.Click("BtnHammer");
+        var falling = Falling;
         mScreen.Run(1);
+        var at = falling.Node.LocalPosition;
         mScreen.Click("BtnHammer");
-        Assert.Equal((0, 1), (DataManager.Instance.getHammer(), mGame.DjIndex));
-        Assert.Equal(2, DataManager.Instance.getTaskInfo()[2].num);
+        Assert.Equal((1, 1, 1), (DataManager.Instance.getHammer(), mGame.DjIndex, MapManager.Instance.armedTool()));
+        Assert.Equal("点击一个寿司使用锤子", mScreen.Text("DjHint").Value);
+        Assert.False(falling.Node.ActiveSelf);
+        mScreen.Run(2);
+
+        switch (how)
+        {
+            case "button": mScreen.Click("BtnHammer"); break;
+            case "escape":
+                mScreen.World.Input.KeyDown(Key.Escape);
+                mScreen.World.Input.KeyUp(Key.Escape);
+                mScreen.Step();
+                break;
+            default:
+                var p = mScreen.World.Camera.WorldToScreen(new System.Numerics.Vector2(0, 0));
+                mScreen.World.Input.PointerDown(p, PointerButton.Right);
+                mScreen.World.Input.PointerUp(p, PointerButton.Right);
+                mScreen.Step();
+                break;
+        }
+        Assert.Equal((2, -1, 0), (DataManager.Instance.getHammer(), mGame.DjIndex, MapManager.Instance.armedTool()));
+        Assert.Null(mScreen.World.Find("DJBC"));
+        Assert.Equal((53, 53), (Order("BtnHammer"), Order("BtnMagic")));
+        Assert.False(mScreen.Board.isUseDJ);
+        // The same block, where it was, falling on at its speed and steerable again; nothing counted as used.
+        Assert.Same(falling, Falling);
+        Assert.True(falling.Node.ActiveSelf && falling.isDown && falling.isMoveSlow);
+        Assert.Equal(at.Y, falling.Node.LocalPosition.Y, 20f);
+        Assert.True(mScreen.Board.isEvent);
+        Assert.Equal(0, DataManager.Instance.getTaskInfo()[2].num);
+        float y = falling.Node.LocalPosition.Y;
+        mScreen.Run(1);
+        Assert.Equal(y - GameConstant.FALL_DISTANCE / GameConstant.DURATION_SLOW, falling.Node.LocalPosition.Y, 2f);
+        Assert.False(falling.button.Interactable);
+    }
+
+    [Fact]
+    public void TheOtherToolsButtonPutsTheArmedOneBackAndTakesItself()
+    {
+        Open();
+        mScreen.Board.putBlock(1, 0, 8);
+        mScreen.Click("BtnHammer");
+        mScreen.Click("BtnMagic");
+        Assert.Equal((1, 0, 2), (DataManager.Instance.getHammer(), DataManager.Instance.getMagic(), mGame.DjIndex));
+        Assert.Equal("点击一个寿司使用魔法棒", mScreen.Text("DjHint").Value);
+        Assert.Equal(2, MapManager.Instance.armedTool());
+        Assert.False(Falling.Node.ActiveSelf);
         Assert.Single(mScreen.Board.activeBlocks());
+    }
+
+    [Fact]
+    public void AToolUsedCountsOnceTowardsTheDaysTask()
+    {
+        Open(before: w => w.Prefs.SetInt(DataManager.KEY_HAMMER, 2));
+        var still = mScreen.Board.putBlock(1, 0, 8);
+        mScreen.Click("BtnHammer");
+        mScreen.Click("BtnHammer");
+        mScreen.Click("BtnHammer");
+        Assert.Equal(0, DataManager.Instance.getTaskInfo()[2].num);
+        mScreen.Game.Click(still.Node);
+        Assert.Equal((1, 1, 0), (DataManager.Instance.getHammer(), DataManager.Instance.getTaskInfo()[2].num, MapManager.Instance.armedTool()));
+    }
+
+    [Fact]
+    public void AToolLeftTakenUpAtAQuitIsGivenBackAtTheNextStart()
+    {
+        Open(before: w =>
+        {
+            w.Prefs.SetInt(DataManager.KEY_HAMMER, 0);
+            w.Prefs.SetInt(MapManager.KEY_ARMED_TOOL, 1);
+        });
+        Assert.Equal((1, 0, -1), (DataManager.Instance.getHammer(), MapManager.Instance.armedTool(), mGame.DjIndex));
+        Assert.Equal(0, DataManager.Instance.getTaskInfo()[2].num);
     }
 
     [Fact]
