@@ -223,19 +223,21 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void ARainPacketOpenedAndClosedLowersTheCounterAtOnce()
+    public void ARainPacketOpenedAndClosedLowersTheCounterAndIsTaken()
     {
         Open(ads: true, before: _ => DataManager.Instance.setMoney("1.00"));
         mScreen.FillReward();
         mScreen.Click("BtnRain");
         mScreen.Step();
+        var panel = (RedBagPanel)mScreen.Top!;
         mScreen.FillReward();
         mScreen.Click("BtnOpen");
         mScreen.WatchReward();
         mScreen.Click("BtnClose");
         Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(1.00m + panel.RewardValue.money, DataManager.Instance.getMoney());
+        mScreen.Run(2);
         Assert.Equal(("19/20", 0), (mScreen.Text("XFNum").Value, GameScenes.index));
-        Assert.Equal(1.00m, DataManager.Instance.getMoney());
     }
 
     [Fact]
