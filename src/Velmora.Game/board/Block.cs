@@ -151,6 +151,7 @@ public sealed partial class Block : ReusableObject
         mThree.SetActive(false);
         StopAllRoutines();
         mProbePending = false;
+        mMerge = null;
         stopWinCheck();
         mLife++;
     }
@@ -195,6 +196,7 @@ public sealed partial class Block : ReusableObject
         World.Tweens.KillTweensOf(Node);
         StopAllRoutines();
         mProbePending = false;
+        mMerge = null;
         stopWinCheck();
         isMoving = false;
     }

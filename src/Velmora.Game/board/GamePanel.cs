@@ -86,6 +86,14 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         init();
         bool topRow = restoreMap();
+        if (MapManager.Instance.isWon())
+        {
+            // Left in the win's flight: the win is kept; it clears the board, doubles the target and refills.
+            World.Log.Info("the game was left in a win; the win is kept and the board refills");
+            mWinning = true;
+            win();
+            return;
+        }
         if (topRow || MapManager.Instance.isLost())
         {
             // Saved while the game was lost: show the loss again rather than drop a block into a stack
