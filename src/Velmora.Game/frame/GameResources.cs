@@ -15,6 +15,7 @@ public static class GameResources
         WheelArt.Register(resources);
         SwitchArt.Register(resources);
         FocusArt.Register(resources);
+        HintArt.Register(resources);
 
         // The board, its blocks and sounds.
         BoardResources.Register(resources);
@@ -28,6 +29,7 @@ public static class GameResources
         WithDrawTemplate.Register(resources);
         LoseTemplate.Register(resources);
         SettingTemplate.Register(resources);
+        PageTemplate.Register(resources);
         TaskTemplate.Register(resources);
         TurntableTemplate.Register(resources);
     }

@@ -45,6 +45,7 @@ public static class GameTemplate
 
         BottomBar(root);
         FlyingBadge(root);
+        FirstGameHints.Build(root);
         return root;
     }
 

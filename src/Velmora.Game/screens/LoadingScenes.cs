@@ -127,9 +127,9 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         AndroidM.Instance.requestPermission();
     }
 
-    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy, GamePage.Privacy);
 
-    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User);
+    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User, GamePage.User);
 
     // Each step is a routine of its own, started by the one before.
     private IEnumerator loading()
