@@ -173,7 +173,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         putBackTool();
         if (!HasStillBlock(board))
         {
-            AndroidM.Instance.showToast("暂无方块可用");
+            AndroidM.Instance.showToast("暂无寿司可用");
             return;
         }
         var data = DataManager.Instance;
@@ -236,7 +236,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         initXf();
         if (mXfInfo.levelNum <= 0)
         {
-            AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
+            AndroidM.Instance.showToast("今日次数已用完，请明日再来！");
             return;
         }
         // One rain packet at a time: the end of its flight resumes play and clears the marker, which

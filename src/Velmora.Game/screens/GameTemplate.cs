@@ -50,6 +50,7 @@ public static class GameTemplate
         // What a merge made, and a won stage's new goal.
         MergePopups.Add(root);
         WinBanner.Add(root, 330);
+        FirstGameHints.Build(root);
         return root;
     }
 

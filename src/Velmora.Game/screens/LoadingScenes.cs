@@ -131,9 +131,9 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         AndroidM.Instance.requestPermission();
     }
 
-    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy, GamePage.Privacy);
 
-    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User);
+    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User, GamePage.User);
 
     /// <summary>The bar's steps and the game time each one takes: full after two seconds.</summary>
     public const int Steps = 100;

@@ -147,6 +147,7 @@ public sealed class LoadingTests : IDisposable
         Assert.Null(screen.World.Find("Slider"));
         Assert.Equal(0, screen.Device.Permissions);
 
+        AppLinks.Register(screen.World, new AppLinks("https://velmora.example/privacy", "https://velmora.example/terms"));
         foreach (var link in new[] { "BtnPrivacy", "BtnPrivacy", "BtnUser" })
         {
             screen.Click(link);

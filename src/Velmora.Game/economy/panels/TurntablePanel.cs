@@ -110,7 +110,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
         if (mTurntableInfo.time < DayNumber.Today) setValue();
         if (mTurntableInfo.currentDayNum >= mTurntableInfo.dayTotalNum)
         {
-            AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
+            AndroidM.Instance.showToast("今日次数已用完，请明日再来！");
             return;
         }
         int bound = mTurntableInfo.totalFragments + signFragments - mTurntableInfo.currentFragments - 75 > 3 ? mRangeInts.Length : mRangeInts.Length - 3;
@@ -197,7 +197,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
             }
             else
             {
-                AndroidM.Instance.showToast("网络错误,稍后重试");
+                AndroidM.Instance.showToast("网络错误，稍后重试");
             }
             return;
         }
