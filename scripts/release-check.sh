@@ -2,8 +2,8 @@
 # Runs an unpacked release from its own folder the way a player's machine would: no .NET on the
 # path, no DOTNET_ variables, a home of its own. The Windows release (a folder with Velmora.exe)
 # runs under Wine, in one Wine prefix of its own for the whole check. Checks the executable, the
-# version, 20 games of the built-in bot headless in the default data folder, and a window script
-# (under Xvfb when there is no display) that passes the loading screen and the agreement, reaches
+# version, 20 games of the built-in bot headless (in a folder of their own: the player's save stays
+# untouched), and a window script in the player's own data folder (under Xvfb when there is no display) that passes the loading screen and the agreement, reaches
 # the game screen and its settings panel and saves screenshots there, while instant clicks and key
 # taps (press and release with no delay between them) are sent to the window and must all count.
 #   scripts/release-check.sh RELEASE_DIR [OUT_DIR]
@@ -32,12 +32,12 @@ if [ -f Velmora.exe ]; then
   path() { local p="${1//\//\\}"; echo "Z:$p"; }
   # The prefix is made once (some seconds); every run below reuses it and its running server.
   bare "${wine_env[@]}" wineboot -i > "$out/wineboot.log" 2>&1
-  default_data() { ls -d "$out"/wine/drive_c/users/*/AppData/Roaming/Velmora 2>/dev/null | head -n 1; }
+  default_data="$(ls -d "$out"/wine/drive_c/users/*/AppData/Roaming 2>/dev/null | grep -v /Public/ | head -n 1)/Velmora"
 else
   windows=0
   game() { local vars=(); while [[ "${1:-}" == *=* ]]; do vars+=("$1"); shift; done; bare "${vars[@]}" ./Velmora "$@"; }
   path() { echo "$1"; }
-  default_data() { ls -d "$out/home/.config/velmora" 2>/dev/null; }
+  default_data="$out/home/.config/velmora"
 fi
 
 if [ $windows = 1 ]; then
@@ -57,14 +57,13 @@ if [ -z "${missing_licence:-}" ]; then ok "the licence and the notices are in th
 version="$(game --version 2>&1)"
 case "$version" in "velmora "[0-9]*) ok "--version: $version" ;; *) bad "--version printed: $version" ;; esac
 
-# In the user's own data folder (~/.config/velmora, %APPDATA%\Velmora), as a player's first run.
+# A headless run that names no data folder plays in a temporary one: the player's save is not made or touched.
 game --headless --autoplay 20 > "$out/autoplay.log" 2>&1
 status=$?
 # The bot's JSON line; answers to its last requests may be logged after it.
 line="$(grep '^{"games":' "$out/autoplay.log" | tail -n 1)"
-data="$(default_data)"
-if [ $status -eq 0 ] && echo "$line" | grep -q '"games":20,' && [ -s "$data/prefs.json" ]; then ok "--headless --autoplay 20, saved in ${data#"$out"/}: $line"; else
-  bad "--headless --autoplay 20 (exit $status, data folder '${data:-none}'): $(tail -n 3 "$out/autoplay.log")"; fi
+if [ $status -eq 0 ] && echo "$line" | grep -q '"games":20,' && [ ! -e "$default_data/prefs.json" ]; then ok "--headless --autoplay 20, the player's save untouched: $line"; else
+  bad "--headless --autoplay 20 (exit $status, $(ls "$default_data" 2>/dev/null | wc -l) files in the player's folder): $(tail -n 3 "$out/autoplay.log")"; fi
 
 if [ $windows = 0 ]; then
   # A Wayland session without XWayland: no window can open, and the game says so in one line.
@@ -76,8 +75,9 @@ fi
 
 # The window at the default size whatever the screen, so that the pointer's targets are known:
 # the settings gear is at (42, 50) in window pixels (canvas 85, 100 at half size).
-mkdir -p "$out/window"
-echo '{"width":540,"height":960}' > "$out/window/window.json"
+# In the user's own data folder (~/.config/velmora, %APPDATA%\Velmora), as a player's first run.
+mkdir -p "$default_data"
+echo '{"width":540,"height":960}' > "$default_data/window.json"
 cat > "$out/window.txt" <<SCRIPT
 wait 1
 shot $(path "$out/loading.png")
@@ -100,7 +100,7 @@ wait 3
 quit
 SCRIPT
 # The script closes the panel the instant clicks opened (it fails without it); the key taps drop blocks.
-game VELMORA_INPUT_MARK=1 --script "$(path "$out/window.txt")" --data-dir "$(path "$out/window")" > "$out/window.log" 2>&1 &
+game VELMORA_INPUT_MARK=1 --script "$(path "$out/window.txt")" > "$out/window.log" 2>&1 &
 pid=$!
 wait_for() {
   for _ in $(seq 1 600); do [ -s "$1" ] && return 0; kill -0 $pid 2>/dev/null || return 1; sleep 0.2; done
@@ -118,7 +118,7 @@ wait $pid
 status=$?
 shots=0
 for f in loading game settings clicked keys; do [ -s "$out/$f.png" ] && head -c 8 "$out/$f.png" | grep -q PNG && shots=$((shots + 1)); done
-if [ $status -eq 0 ] && [ $shots -eq 5 ]; then ok "a window reached the game screen and its settings panel: $out/game.png, $out/clicked.png"; else
+if [ $status -eq 0 ] && [ $shots -eq 5 ] && [ -s "$default_data/prefs.json" ]; then ok "a window reached the game screen and its settings panel, saved in ${default_data#"$out"/}: $out/game.png, $out/clicked.png"; else
   bad "the window script (exit $status, $shots of 5 screenshots): $(grep -v '^velmora: input' "$out/window.log" | tail -n 3)"; fi
 
 # Each press and release the window passed to the game, in order: ten clicks at the gear, five taps
@@ -126,7 +126,7 @@ if [ $status -eq 0 ] && [ $shots -eq 5 ]; then ok "a window reached the game scr
 presses="$(grep '^velmora: input' "$out/window.log" | tr -d '\r')"
 expected="$(for _ in $(seq 1 10); do echo "velmora: input Left down 42 910"; echo "velmora: input Left up 42 910"; done
   for _ in $(seq 1 5); do echo "velmora: input key Down down"; echo "velmora: input key Down up"; done)"
-if [ "$presses" = "$expected" ] && grep -q column "$out/window/prefs.json" 2>/dev/null; then ok "10 of 10 instant clicks and 5 of 5 instant key taps counted, in order, none twice"; else
+if [ "$presses" = "$expected" ] && grep -q column "$default_data/prefs.json" 2>/dev/null; then ok "10 of 10 instant clicks and 5 of 5 instant key taps counted, in order, none twice"; else
   bad "instant presses: $(echo "$presses" | grep -c ' down') downs, $(echo "$presses" | grep -c ' up') ups, expected 15 each ($(echo "$presses" | head -n 3 | tr '\n' ';'))"; fi
 
 [ $windows = 1 ] && bare "${wine_env[@]}" wineserver -k 2>/dev/null

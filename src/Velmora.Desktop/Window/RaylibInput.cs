@@ -6,7 +6,8 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// Turns the window's mouse and keyboard into the world's raw input: the mouse buttons are the
-/// pointer (positions flipped to origin bottom-left, y up), moves count while a button is held.
+/// pointer (positions flipped to origin bottom-left, y up); every move is passed on, a drag while a
+/// button is held, a hover otherwise.
 /// Every press and release the window received is passed on in order, however short: from the
 /// window's event callbacks (<see cref="WindowEvents"/>) where they can be reached, else from the
 /// key queue and the per-frame button edges.
@@ -60,11 +61,9 @@ public sealed class RaylibInput
         if (UsesEvents) ReadEvents(input);
         else ReadEdges(input);
         var at = WindowEvents.PointerNow();
-        if (AnyButtonDown && at != mLast) input.PointerMove(at);
+        if (at != mLast) input.PointerMove(at);
         mLast = at;
     }
-
-    private bool AnyButtonDown => Array.IndexOf(mButtonsDown, true) >= 0;
 
     private void ReadEvents(InputSystem input)
     {
@@ -91,7 +90,7 @@ public sealed class RaylibInput
         {
             if (RL.Raylib.IsMouseButtonPressed(Buttons[b].Raylib) && !mButtonsDown[b]) SendButton(input, b, true, at);
         }
-        if (AnyButtonDown && at != mLast) input.PointerMove(at);
+        if (at != mLast) input.PointerMove(at);
         mLast = at;
         for (int b = 0; b < Buttons.Length; b++)
         {
