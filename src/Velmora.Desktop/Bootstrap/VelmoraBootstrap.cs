@@ -19,6 +19,8 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
 
     private Task<EmbeddedGameServer>? mServer;
     private AutoplayBot? mBot;
+    private World? mWorld;
+    private DesktopHost? mHost;
 
     /// <summary>Why an autoplay run failed, or null.</summary>
     public string? Failure => mBot?.Failure;
@@ -43,7 +45,9 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     {
         GameResources.Register(world.Resources);
         AppLinks.Register(world, new AppLinks(settings.Links.Privacy, settings.Links.User, settings.Links.Feedback));
-        HostBridge.Register(world, new DesktopHost(world, dataDir, settings.Window.Vibration));
+        mWorld = world;
+        mHost = new DesktopHost(world, dataDir, settings.Window.Vibration);
+        HostBridge.Register(world, mHost);
         // Beside analytics.jsonl, the events wait in the data folder for the game server, unless the upload is off.
         if (settings.Analytics.Upload) EventOutbox.Open(world, dataDir);
         else EventOutbox.Discard(world, dataDir);
@@ -172,5 +176,9 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     public void Dispose()
     {
         if (mServer is { IsCompletedSuccessfully: true }) mServer.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        // The run's files closed: on Windows a file still open keeps its folder (a headless run's
+        // temporary one) from being removed.
+        if (mWorld != null) EventOutbox.Of(mWorld)?.Dispose();
+        mHost?.Dispose();
     }
 }

@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora.Desktop;
 
 /// <summary>Appends one JSON object per analytics event to analytics.jsonl in the data folder.</summary>
-public sealed class AnalyticsLog
+public sealed class AnalyticsLog : IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
@@ -22,6 +22,13 @@ public sealed class AnalyticsLog
     }
 
     public string FilePath => mPath;
+
+    /// <summary>Closes the file; an event written later opens it again.</summary>
+    public void Dispose()
+    {
+        mFile?.Dispose();
+        mFile = null;
+    }
 
     /// <summary>Writes an event; a keyed event carries its key as a member of the object.</summary>
     public void Write(string name, string? key = null, string? value = null)
