@@ -92,7 +92,7 @@ if [ "${rid%%-*}" = linux ]; then
   cat > "$folder/velmora.desktop" <<DESKTOP
 [Desktop Entry]
 Type=Application
-Name=Velmora
+Name=寿司合合乐
 Comment=寿司合合乐 — a number-merge puzzle
 Exec=Velmora
 Icon=velmora
