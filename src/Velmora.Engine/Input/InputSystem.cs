@@ -20,6 +20,7 @@ public sealed class InputSystem
     private Component? mPressHandler;
     private Component? mClickHandler;
     private Component? mDragHandler;
+    private Component? mHoverHandler;
     private bool mExited;
     private Vector2 mLastPosition;
     private Component? mLastClickHandler;
@@ -104,6 +105,7 @@ public sealed class InputSystem
 
     private void OnDown(Vector2 pos, PointerButton button)
     {
+        EndHover(pos);
         IsPointerDown = true;
         PointerPressed = true;
         if (button == PointerButton.Right) RightPressed = true;
@@ -126,7 +128,12 @@ public sealed class InputSystem
     {
         var delta = pos - mLastPosition;
         mLastPosition = pos;
-        if (!IsPointerDown || delta == Vector2.Zero) return;
+        if (!IsPointerDown)
+        {
+            Hover(pos, delta);
+            return;
+        }
+        if (delta == Vector2.Zero) return;
         mData.Position = pos;
         mData.Delta = delta;
         if (mDragHandler is IDragHandler drag && !mDragHandler.IsDestroyed) drag.OnDrag(mData);
@@ -158,6 +165,29 @@ public sealed class InputSystem
         mLastClickTime = mWorld.Time;
         mData.ClickCount = mLastClickCount;
         ((IPointerClickHandler)click).OnPointerClick(mData);
+    }
+
+    // A move with no button held goes to the hover handler under the pointer, bubbling as a press does.
+    private void Hover(Vector2 pos, Vector2 delta)
+    {
+        var top = RaycastTop(pos);
+        var handler = top == null ? null : FindHandler<IPointerHoverHandler>(top.Node);
+        if (handler != mHoverHandler) EndHover(pos);
+        if (handler == null) return;
+        mHoverHandler = handler;
+        mData.Position = pos;
+        mData.Delta = delta;
+        ((IPointerHoverHandler)handler).OnPointerHover(mData);
+    }
+
+    private void EndHover(Vector2 pos)
+    {
+        var old = mHoverHandler;
+        mHoverHandler = null;
+        if (old is not IPointerHoverHandler hover || old.IsDestroyed) return;
+        mData.Position = pos;
+        mData.Delta = Vector2.Zero;
+        hover.OnPointerHoverEnd(mData);
     }
 
     private static Component? FindHandler<T>(Node start) where T : class

@@ -49,6 +49,14 @@ public sealed class AdManager : MonoSingleton<AdManager>
     /// </summary>
     public bool canReward() => !isShowAd || hasRewardAd();
 
+    /// <summary>
+    /// Whether <see cref="showRewardAd"/> would show an advert now (the video or the back interstitial):
+    /// false with adverts off (the reward comes at once) and while none is ready. Asks for nothing to load,
+    /// so a mark on screen may ask it every frame.
+    /// </summary>
+    public bool willShowRewardAd() =>
+        isShowAd && ((mRewardAd != null && mRewardAd.isAdReady()) || (mBackInterstitialAd != null && mBackInterstitialAd.isAdReady()));
+
     /// <summary>The advert views a reward's action stands for: none when adverts are off and it was granted without one.</summary>
     public static int adCountOf(string id) => id == NO_AD_ID ? 0 : 1;
 

@@ -116,6 +116,7 @@ public sealed partial class Block
         // What the merge pays is counted as it starts, coins too: a save made before it ends keeps its outcome (runningMerge).
         mMerge = plan;
         Data.addScore(plan.Score, true);
+        EventBus.Instance.PostEvent(EventConstant.EVENT_BLOCK_MERGE, this, plan.Score);
         int coins = board!.readBoard().CoinsOf(plan);
         if (coins > 0) Data.addCoin(coins);
         GamePanel.mergeCount += plan.Absorbed;

@@ -181,7 +181,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         putBackTool();
         if (!HasStillBlock(board))
         {
-            AndroidM.Instance.showToast("暂无方块可用");
+            AndroidM.Instance.showToast("暂无寿司可用");
             return;
         }
         var data = DataManager.Instance;
@@ -210,7 +210,8 @@ public sealed class GameScenes : BaseView<GameScenes>
         }, location);
     }
 
-    private static bool HasStillBlock(GamePanel board)
+    /// <summary>Whether a tool has a block to act on: one that is on the board and not moving.</summary>
+    public static bool HasStillBlock(GamePanel board)
     {
         foreach (var child in board.Node.Children)
         {
@@ -243,7 +244,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         initXf();
         if (mXfInfo.levelNum <= 0)
         {
-            AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
+            AndroidM.Instance.showToast("今日次数已用完，请明日再来！");
             return;
         }
         // One rain packet at a time: the end of its flight resumes play and clears the marker, which

@@ -131,10 +131,9 @@ public sealed class RedPacketTests : IDisposable
     }
 
     [Theory]
-    [InlineData("150.00", "100", "余额已满100元，暂不支持提现")]
     [InlineData("150.00", "200", "满200后即可提现")]
     [InlineData("99.99", "100", "满100后即可提现")]
-    public void TheWithdrawalTipStaysTrueAtAnyBalance(string balance, string amount, string tip)
+    public void BelowTheChosenAmountTheWithdrawalPanelKeepsItsTip(string balance, string amount, string tip)
     {
         DataManager.Instance.setMoney(balance);
         mScreen.Click("BtnMoney");
@@ -142,8 +141,30 @@ public sealed class RedPacketTests : IDisposable
         mScreen.Click(amount);
         mScreen.Click("BtnWithDraw");
         Assert.Equal(tip, mScreen.Text("TipDesc").Value);
+        Assert.False(Shown("WithDrawConfirm"));
         Assert.DoesNotContain("每日可提现", mScreen.Text("rules").Value);
     }
+
+    [Theory]
+    [InlineData("150.00", "100")]
+    [InlineData("100.00", "100")]
+    public void AtTheChosenAmountTheWithdrawalIsConfirmedFirstAndCancellingAsksNothing(string balance, string amount)
+    {
+        DataManager.Instance.setMoney(balance);
+        mScreen.Click("BtnMoney");
+        mScreen.Step();
+        mScreen.Click(amount);
+        mScreen.Click("BtnWithDraw");
+        Assert.False(Shown("WithDrawTip"));
+        Assert.Equal("确认提现100元？", mScreen.Text("ConfirmDesc").Value);
+
+        mScreen.Click("BtnCancel");
+        Assert.False(Shown("WithDrawConfirm"));
+        Assert.Equal(balance, DataManager.Instance.getMoney().ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("", Prefs.GetString(WithdrawalManager.KEY_WITHDRAWAL_PENDING, ""));
+    }
+
+    private bool Shown(string name) => mScreen.World.AllNodes().Single(n => n.Name == name).ActiveInHierarchy;
 
     [Fact]
     public void EverySecondDeclineOfARunShowsAnInterstitialFirst()

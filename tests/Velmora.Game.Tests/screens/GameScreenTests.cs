@@ -26,7 +26,7 @@ public sealed class GameScreenTests : IDisposable
     {
         Open();
         mScreen.Click(button);
-        Assert.Equal(["暂无方块可用"], mScreen.Device.Toasts);
+        Assert.Equal(["暂无寿司可用"], mScreen.Device.Toasts);
         Assert.Equal((1, 1, -1), (DataManager.Instance.getHammer(), DataManager.Instance.getMagic(), mGame.DjIndex));
         Assert.True(Falling.Node.ActiveSelf);
     }
@@ -190,7 +190,7 @@ public sealed class GameScreenTests : IDisposable
             Json.ToJson(new XfInfo { totalNum = 20, levelNum = 0, time = w.Clock.Now.DayOfYear })));
         Assert.Equal("0/20", mScreen.Text("XFNum").Value);
         mScreen.Click("BtnRain");
-        Assert.Equal(["今日次数已用完,请明日再来!"], mScreen.Device.Toasts);
+        Assert.Equal(["今日次数已用完，请明日再来！"], mScreen.Device.Toasts);
         Assert.IsType<GameScenes>(mScreen.Top);
     }
 

@@ -107,10 +107,10 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     {
         if (mSpinning) return;
         // A panel left open past midnight counts the new day's spins.
-        if (mTurntableInfo.time != DayNumber.Today) setValue();
+        if (mTurntableInfo.time < DayNumber.Today) setValue();
         if (mTurntableInfo.currentDayNum >= mTurntableInfo.dayTotalNum)
         {
-            AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
+            AndroidM.Instance.showToast("今日次数已用完，请明日再来！");
             return;
         }
         int bound = mTurntableInfo.totalFragments + signFragments - mTurntableInfo.currentFragments - 75 > 3 ? mRangeInts.Length : mRangeInts.Length - 3;
@@ -181,7 +181,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
         int today = DayNumber.Today;
         foreach (var day in mTurntableInfo.DayInfos)
         {
-            if (day.time == today)
+            if (day.time >= today)
             {
                 AndroidM.Instance.showToast("已签到");
                 return;
@@ -197,7 +197,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
             }
             else
             {
-                AndroidM.Instance.showToast("网络错误,稍后重试");
+                AndroidM.Instance.showToast("网络错误，稍后重试");
             }
             return;
         }
