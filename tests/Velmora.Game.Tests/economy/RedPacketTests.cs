@@ -90,6 +90,24 @@ public sealed class RedPacketTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABoardPacketOnOfferIsNoLongerDueOnceOpenedOrClosed(bool open)
+    {
+        DataManager.Instance.setMoney("1.00");
+        MapManager.Instance.setPacketDue(true);
+        Packet();
+        if (open)
+        {
+            mScreen.FillReward();
+            mScreen.Click("BtnOpen");
+            mScreen.WatchReward();
+        }
+        else mScreen.Click("BtnClose");
+        Assert.False(MapManager.Instance.isPacketDue());
+    }
+
+    [Theory]
     [InlineData(10)]
     [InlineData(null)]
     public void ClosingAPacketNotYetOpenedForfeitsIt(int? param)

@@ -80,6 +80,8 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
         mTotalMoney.Value = string.Format(CultureInfo.InvariantCulture, "{0}元", DataManager.Instance.getMoney() + mRewardValue.money);
         // The open packet says "已存入": so it is, now, whether the player then takes it, closes it or quits.
         DataManager.Instance.addMoney(mRewardValue.money, mAdCount);
+        // In the same frame as the credit: the board's packet is no longer on offer at a next start.
+        if (index != 10) MapManager.Instance.setPacketDue(false);
         // The advert's layout measures from the top of the window.
         var screen = World.Camera.WorldToScreen(mAdPos.Position);
         AdManager.Instance.showNativeAd((int)(World.Camera.ScreenHeight - screen.Y), null);
@@ -114,6 +116,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
         UIManager.Instance.closeTopView();
         if (index != 10)
         {
+            MapManager.Instance.setPacketDue(false);
             GamePanel.Instance.startNext();
             return;
         }
