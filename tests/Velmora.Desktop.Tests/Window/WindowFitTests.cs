@@ -71,6 +71,68 @@ public class WindowFitTests
         Assert.Contains(sizes, s => s is >= 6 and <= 10);
     }
 
+    [SkippableFact]
+    public void TheCanvasFollowsTheFullScreenSwitchBothWays()
+    {
+        RequireXvfb();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool"))
+        {
+            const string why = "no DISPLAY or no xdotool: the full-screen test presses F11 on the game's window";
+            if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) Assert.Fail("CI=true, so it must run, but " + why);
+            Skip.If(true, why);
+        }
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameApp.PrefsFile), "{\"key_first_open\":1,\"key_hint_shown\":1}");
+        new WindowPlacement(450, 800, 0, 0).Save(data);
+        File.WriteAllText(dir.File("full.txt"), "wait 5\nshot windowed.png\nwait 3\nshot full.png\nwait 3\nshot back.png\nquit\n");
+        using var game = GameProcess.Start(dir.Path, null, "--data-dir", data, "--script", "full.txt");
+
+        WaitFor(game, dir.File("windowed.png"));
+        var window = Xdo("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + DesktopWindow.Title + "$").Split('\n')[0];
+        Xdo("key", "--window", window, "F11");
+        WaitFor(game, dir.File("full.png"));
+        Xdo("key", "--window", window, "F11");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not quit");
+        var screen = Xdo("getdisplaygeometry").Split(' ').Select(int.Parse).ToArray();
+
+        Assert.Equal(new ImageSize(450, 800), ImageSize.Of(dir.File("windowed.png")));
+        Assert.Equal(new ImageSize(screen[0], screen[1]), ImageSize.Of(dir.File("full.png")));
+        Assert.Equal(new ImageSize(450, 800), ImageSize.Of(dir.File("back.png")));
+        var kept = Path.Combine(AppContext.BaseDirectory, "window-shots");
+        Directory.CreateDirectory(kept);
+        File.Copy(dir.File("full.png"), Path.Combine(kept, "full-screen.png"), overwrite: true);
+    }
+
+    private static void WaitFor(GameProcess game, string file)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(file))
+        {
+            if (game.HasExited) Assert.Fail($"the game ended before {Path.GetFileName(file)}:\n{game.Output}");
+            if (DateTime.UtcNow > deadline) Assert.Fail($"no {Path.GetFileName(file)} within 60 s");
+            Thread.Sleep(20);
+        }
+        // The file is written whole once the frame is on screen; give its writer a moment to close it.
+        Thread.Sleep(100);
+    }
+
+    private static string Xdo(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {error}");
+        return output.Trim();
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, program)));
+
     private static (ImageSize Shot, WindowPlacement Placement, string Output) RunOnScreen(TempFolder dir, int screenWidth, int screenHeight, WindowPlacement? saved, string shot)
     {
         RequireXvfb();
@@ -103,8 +165,7 @@ public class WindowFitTests
 
     private static void RequireXvfb()
     {
-        bool onPath = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, "xvfb-run")));
-        if (onPath) return;
+        if (OnPath("xvfb-run")) return;
         const string why = "no xvfb-run: the window-fit tests open the game on virtual screens of their own sizes (apt-get install xvfb xauth)";
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) Assert.Fail("CI=true, so the window-fit tests must run, but " + why);
         Skip.If(true, why);
