@@ -43,6 +43,7 @@ public sealed class DesktopWindow
         // Before anything starts: without a display the windowing library takes the process down.
         if (DisplayCheck.Problem() is { } noDisplay) throw NoWindow(noDisplay);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RaylibTraceLog.Route(mLog);
         // Raylib is loaded now: its window library's input callbacks are looked up while the window
         // opens, and the input's key table is made.
         var findingEvents = Task.Run(() =>
@@ -226,6 +227,8 @@ public sealed class DesktopWindow
             throw;
         }
         var audio = opening.GetAwaiter().GetResult();
+        // The settings are read now: the sound library's messages go to the log as they ask.
+        AlsaErrors.Flush(mLog);
         try
         {
             var world = new World(options) { Audio = audio };

@@ -59,6 +59,9 @@ public sealed class InputSystem
     /// <summary>Whether a pointer button went down in this frame.</summary>
     public bool PointerPressed { get; private set; }
 
+    /// <summary>Whether the right button went down in this frame (it presses no button; a screen may give it a meaning).</summary>
+    public bool RightPressed { get; private set; }
+
     public bool IsHeld(Key key) => mHeld.Contains(key);
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
@@ -68,6 +71,7 @@ public sealed class InputSystem
     {
         mPressedThisFrame.Clear();
         PointerPressed = false;
+        RightPressed = false;
         while (mQueue.Count > 0)
         {
             var e = mQueue.Dequeue();
@@ -104,6 +108,7 @@ public sealed class InputSystem
         EndHover(pos);
         IsPointerDown = true;
         PointerPressed = true;
+        if (button == PointerButton.Right) RightPressed = true;
         mLastPosition = pos;
         mExited = false;
         mData.Position = pos;

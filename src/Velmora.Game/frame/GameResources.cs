@@ -11,6 +11,7 @@ public static class GameResources
         UiArt.Register(resources);
         ScreenArt.Register(resources);
         HudArt.Register(resources);
+        FeedbackArt.Register(resources);
         PacketArt.Register(resources);
         WheelArt.Register(resources);
         SwitchArt.Register(resources);

@@ -16,7 +16,7 @@ namespace Velmora.Game;
 public sealed class PanelKeys : Component
 {
     /// <summary>The main button of a screen, the first of these that can be reached.</summary>
-    public static readonly string[] MainButtons = ["BtnContinue", "BtnGetMoney", "BtnStart", "BtnOpen", "BtnWithDraw", "BtnAd"];
+    public static readonly string[] MainButtons = ["BtnConfirm", "BtnContinue", "BtnGetMoney", "BtnStart", "BtnOpen", "BtnWithDraw", "BtnAd"];
 
     /// <summary>What Escape presses on a card with no close button: the withdrawal tip's "去赚钱", the lose panel's "重新开始", the wheel packet's "开心收下".</summary>
     public static readonly string[] WayOutButtons = ["BtnGetMoney", "BtnRestart", "BtnContinue"];
@@ -56,7 +56,7 @@ public sealed class PanelKeys : Component
         }
         if (enter || space)
         {
-            var target = mFocus ?? (enter ? MainButtons.Select(name => controls.FirstOrDefault(n => n.Name == name)).FirstOrDefault(n => n != null) : null);
+            var target = mFocus ?? (enter ? MainButton(controls) : null);
             if (target != null) Press(target);
             return;
         }
@@ -64,6 +64,11 @@ public sealed class PanelKeys : Component
         int next = ((at + forward - back) % controls.Count + controls.Count) % controls.Count;
         SetFocus(controls[next]);
     }
+
+    // Apart from Update: a lambda there that captures its locals makes their closure at its entry, in
+    // every still frame before the early returns.
+    private static Node? MainButton(List<Node> controls) =>
+        MainButtons.Select(name => controls.FirstOrDefault(n => n.Name == name)).FirstOrDefault(n => n != null);
 
     /// <summary>
     /// The buttons and switches a click could press now, in reading order (top to bottom, then left

@@ -147,6 +147,49 @@ public sealed class TurntableTests : IDisposable
         Assert.IsType<TurntablePanel>(mScreen.Top);
     }
 
+    [Fact]
+    public void ASpinPaidForAndLeftMidTurnTurnsAtTheNextOpeningWithoutAnAdvertAndCountsOnce()
+    {
+        Open();
+        mScreen.FillReward();
+        mScreen.Click("BtnStart");
+        mScreen.WatchReward();
+        mScreen.Run(2);
+        var paid = DataManager.Instance.getTurntableInfo();
+        Assert.True(paid.paidSpin >= 0);
+        Assert.Equal(0, paid.currentDayNum);
+        // Gone before its turn ended, as a quit leaves it.
+        UIManager.Instance.closeTopView();
+        mScreen.Run(6);
+        int shows = mScreen.Network.Calls.Count(c => c == "show reward");
+
+        var panel = Open();
+        Assert.True(panel.IsSpinning);
+        mScreen.Run(5.1);
+        Assert.Equal(shows, mScreen.Network.Calls.Count(c => c == "show reward"));
+        var info = DataManager.Instance.getTurntableInfo();
+        Assert.Equal((1, -1), (info.currentDayNum, info.paidSpin));
+        Assert.Equal(paid.paidAngle, (int)(panel.Node.Find("ZhuanPan") ?? mScreen.Node("ZhuanPan")).LocalRotationZ % 360);
+    }
+
+    [Fact]
+    public void ASpinsRedPacketLeftUntakenIsShownAgainAndTakenOnce()
+    {
+        DataManager.Instance.setMoney("12.30");
+        Store(i => i.paidPacket = 1);
+        Open();
+        Assert.NotNull(mScreen.World.Find("Bc"));
+        Assert.Equal(12.30m, DataManager.Instance.getMoney());
+        var amount = RewardManager.Instance.getRewardValue().money;
+        mScreen.Click("BtnContinue");
+        Assert.Equal(12.30m + amount, DataManager.Instance.getMoney());
+        Assert.Equal(0, DataManager.Instance.getTurntableInfo().paidPacket);
+        UIManager.Instance.closeTopView();
+        mScreen.Step();
+        Open();
+        Assert.Null(mScreen.World.Find("Bc"));
+    }
+
     // Each segment's outcome sits under the pointer over the whole range of its stop angles.
     [Theory]
     [InlineData(0, "谢谢参与")]

@@ -35,16 +35,16 @@ public sealed class KeyboardTests : IDisposable
     {
         mScreen.OpenGame();
         mScreen.OpenPanel<SettingPanel>();
-        Assert.Equal(["BtnClose", "BtnAudio", "BtnFeedBack", "BtnPrivacy", "BtnUser", "BtnHelp"], Keys.Controls().Select(n => n.Name));
+        Assert.Equal(["BtnClose", "BtnAudio", "BtnShake", "BtnFeedBack", "BtnPrivacy", "BtnUser", "BtnHelp"], Keys.Controls().Select(n => n.Name));
         Assert.Null(Keys.Focus);
 
         Press(Key.Tab);
         Press(Key.Tab);
         Assert.Equal("BtnAudio", Keys.Focus?.Name);
         Assert.NotNull(Keys.Focus!.Find(FocusArt.RingName));
-        Press(Key.Down, Key.Down);
+        Press(Key.Down, Key.Down, Key.Down);
         Assert.Equal("BtnPrivacy", Keys.Focus?.Name);
-        Press(Key.Up);
+        Press(Key.Up, Key.Up);
         ShiftTab();
         Assert.Equal("BtnAudio", Keys.Focus?.Name);
 
