@@ -41,6 +41,19 @@ public class WindowFitTests
         Assert.InRange(fitted.Y!.Value + fitted.Height, 0, screen.Height);
     }
 
+    [Theory]
+    // The work area spans every monitor: the window's monitor takes its own part of it.
+    [InlineData(1920, 0, 1920, 1080, 0, 27, 3840, 1013, 1920, 27, 1920, 1013)]
+    [InlineData(0, 0, 1366, 768, 0, 27, 1366, 700, 0, 27, 1366, 700)]
+    // None published, or one that misses the monitor: the whole monitor.
+    [InlineData(0, 0, 1366, 768, 0, 0, 0, 0, 0, 0, 1366, 768)]
+    [InlineData(0, 0, 1366, 768, 2000, 0, 1920, 1080, 0, 0, 1366, 768)]
+    public void TheMonitorsPartOfTheWorkAreaIsWhereTheWindowFits(int mx, int my, int mw, int mh, int wx, int wy, int ww, int wh, int x, int y, int w, int h)
+    {
+        WindowFit.Area? work = ww == 0 ? null : new(wx, wy, ww, wh);
+        Assert.Equal(new WindowFit.Area(x, y, w, h), WorkArea.Within(new(mx, my, mw, mh), work));
+    }
+
     [SkippableFact]
     public void TheFirstWindowOnALaptopScreenFitsIt()
     {
@@ -48,6 +61,31 @@ public class WindowFitTests
         var (shot, placement, _) = RunOnScreen(dir, 1366, 768, null, "first-1366x768.png");
         Assert.Equal((388, 691), (shot.Width, shot.Height));
         Assert.Equal((388, 691), (placement.Width, placement.Height));
+    }
+
+    [SkippableFact]
+    public void TheFirstWindowFitsTheWorkAreaAWindowManagerPublishes()
+    {
+        if (!VirtualScreen.Available)
+        {
+            const string why = "no Xvfb: the work-area test runs the game on a virtual screen of its own (apt-get install xvfb)";
+            if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) Assert.Fail("CI=true, so it must run, but " + why);
+            Skip.If(true, why);
+        }
+        using var screen = VirtualScreen.Start(1366, 768);
+        // A top bar of 27 pixels and a dock of 41 below: 700 pixels of height for windows.
+        screen.PublishWorkArea(0, 27, 1366, 700);
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameApp.PrefsFile), "{\"key_first_open\":1,\"key_hint_shown\":1}");
+        File.WriteAllText(dir.File("area.txt"), "wait 3\nshot area.png\nquit\n");
+        var (code, output) = GameProcess.Run(dir.Path, new Dictionary<string, string> { ["DISPLAY"] = screen.Display }, "--data-dir", data, "--script", "area.txt");
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.Equal(new ImageSize(354, 630), ImageSize.Of(dir.File("area.png")));
+        // Centred in the work area, not on the whole screen.
+        Assert.Equal(new WindowPlacement(354, 630, 506, 62), WindowPlacement.Load(data));
     }
 
     [SkippableFact]
