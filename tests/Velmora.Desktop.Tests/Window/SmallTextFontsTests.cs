@@ -9,10 +9,16 @@ public class SmallTextFontsTests
     [InlineData(7.4f, 32, 7)]
     // Below the smallest size worth rasterising, that size.
     [InlineData(3f, 32, SmallTextFonts.Smallest)]
-    // At 60 % of the font's size and above the font draws it well.
-    [InlineData(19.2f, 32, 0)]
-    [InlineData(19.1f, 32, 19)]
-    [InlineData(60f, 96, 0)]
+    // Above 12 pixels, the next size of the ladder: at most half as large again as drawn.
+    [InlineData(12.4f, 64, 12)]
+    [InlineData(13f, 64, 16)]
+    [InlineData(17f, 64, 24)]
+    [InlineData(25f, 64, 32)]
+    [InlineData(31.9f, 64, 32)]
+    // At half the font's size and above, the font draws it well.
+    [InlineData(16f, 32, 0)]
+    [InlineData(15.9f, 32, 16)]
+    [InlineData(48f, 96, 0)]
     [InlineData(0f, 32, 0)]
     public void ATextGetsItsOwnGlyphsOnlyFarBelowTheWindowFontsSize(float pixels, int fontSize, int expected) =>
         Assert.Equal(expected, SmallTextFonts.SizeFor(pixels, fontSize));
