@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Velmora.Server.Tests.Support;
@@ -136,8 +137,38 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         }
     }
 
+    [SkippableFact]
+    public async Task TheGamesOwnServerListensOnASocketInItsDataFolderAndItsConsolePortServesNoGamePathWithoutTheRunsSecret()
+    {
+        Skip.IfNot(System.Net.Sockets.Socket.OSSupportsUnixDomainSockets, "the platform has no Unix domain sockets");
+        var folder = Directory.CreateTempSubdirectory("velmora-socket-").FullName;
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a" })
+            .Build().GetSection("Server");
+        try
+        {
+            // A socket file left by an earlier run is no obstacle.
+            await File.WriteAllTextAsync(Path.Combine(folder, "server.sock"), "");
+            await using var server = await EmbeddedGameServer.StartWithConsoleAsync(section, Path.Combine(folder, "server.db"),
+                Features.Console.OperatorPassword.Hash("pass-for-this-run-1"));
+
+            Assert.Equal(Path.Combine(folder, "server.sock"), server.UnixSocketPath);
+            (await Client(server).LoginAsync("device-1")).Ok();
+            // The console's loopback port answers /health and the console, not the game's paths.
+            using var tcp = new HttpClient { BaseAddress = server.ConsoleUrl };
+            Assert.Equal(HttpStatusCode.NotFound, (await tcp.PostAsync("/api/v1/client/login", new StringContent("{}"))).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await tcp.GetAsync("/health")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await tcp.GetAsync("/console/sign-in")).StatusCode);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static GameClient Client(EmbeddedGameServer server) =>
-        new(new HttpClient { BaseAddress = server.BaseUrl }, TimeProvider.System, "com.velmora.game", "s3cr3t-9a");
+        new(new HttpClient(server.NewHandler()) { BaseAddress = server.BaseUrl }, TimeProvider.System, "com.velmora.game", "s3cr3t-9a");
 
     private static string JournalMode(string databasePath)
     {

@@ -111,12 +111,13 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
                     ? await OperatorConsole.StartAsync(section, database, seed, Console.Out)
                     : await EmbeddedGameServer.StartAsync(section, database, seed);
                 if (server.DatabaseNote is { } note) world.Log.Warning("the embedded game server's " + note);
-                _ = WarmUp(server.BaseUrl);
+                _ = WarmUp(server);
                 return server;
             });
             // Awaited, so that a failed start comes out with its own reason.
             var started = await mServer;
-            return new NetSettings(started.BaseUrl.ToString(), settings.Server.ApplicationId, secret);
+            // Through the server's own socket (or with its run's secret): no other local user reaches it.
+            return new NetSettings(started.BaseUrl.ToString(), settings.Server.ApplicationId, secret) { Transport = started.NewHandler };
         }
         ServerGate.Open(world, StartServer, StartGame);
     }
@@ -156,12 +157,12 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     /// One request to the server's health check beside the game's start, so that the first login
     /// does not also pay for readying the web stack of both sides (a few hundred milliseconds).
     /// </summary>
-    private static async Task WarmUp(Uri server)
+    private static async Task WarmUp(EmbeddedGameServer server)
     {
         try
         {
-            using var client = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-            using var _ = await client.GetAsync(new Uri(server, "health"));
+            using var client = new System.Net.Http.HttpClient(server.NewHandler()) { Timeout = TimeSpan.FromSeconds(5) };
+            using var _ = await client.GetAsync(new Uri(server.BaseUrl, "health"));
         }
         catch (Exception e) when (e is System.Net.Http.HttpRequestException or TaskCanceledException)
         {
