@@ -63,8 +63,12 @@ public static class FarmBench
         decimal personYuan = devices * TableSum(table, personCredits);
         Console.WriteLine($"farm: {addresses} address(es), {servers.Name}, {elapsed:F0} s: {devices} devices ({mostAccounts} at most from one address; " +
             $"the day allows {settings.NewAccountsPerAddressPerDay}), {credits} credits applied, {waited} waited for the pace (429)");
-        Console.WriteLine($"  {yuan:F2} yuan, {yuan * 3600 / (decimal)elapsed:F2} an hour; a person playing without pause on {devices} devices: " +
-            $"at most {personYuan:F2} ({personCredits} credits each)");
+        Console.WriteLine($"  {yuan:F2} yuan; a person playing without pause on {devices} devices: at most {personYuan:F2} ({personCredits} credits each)");
+        // The burst makes a short run look fast; what the pace lets a device take in its first hour and day.
+        decimal hour = TableSum(table, PlayPace.Allowance(3600, settings.Pace.BurstCredits, settings.PaceCreditsPerDay));
+        decimal day = TableSum(table, settings.CreditsPerDay);
+        Console.WriteLine($"  at the pace a device takes at most {hour:F2} yuan in its first hour and {day:F2} on its first day: " +
+            $"{devices * hour:F2} and {devices * day:F2} for these {devices} devices, {settings.NewAccountsPerAddressPerDay} new devices a day per address");
         bool held = yuan <= personYuan && mostAccounts <= settings.NewAccountsPerAddressPerDay && devices > 0 && credits > 0;
         Console.WriteLine(held ? "  goal met" : "  GOAL MISSED");
         return held ? 0 : 1;
@@ -151,7 +155,7 @@ public static class FarmBench
             double p95 = P95(honestTimes), healthP95 = P95(healthTimes);
             bool met = p95 < 50 && health503 == 0 && honest503 == 0 && honestTimes.Count > 0 && healthTimes.Count > 0;
             failures += met ? 0 : 1;
-            Console.WriteLine($"hold: {holders} addresses holding what they may ({open} sockets at the end), {seconds} s: honest requests {honestTimes.Count}, " +
+            Console.WriteLine($"hold: {holders} addresses holding what they may ({open} sockets still open on their side), {seconds} s: honest requests {honestTimes.Count}, " +
                 $"p95 {p95:F1} ms, 503 {honest503}; /health {healthTimes.Count}, p95 {healthP95:F1} ms, 503 {health503}; {(met ? "goal met" : "GOAL MISSED")}");
         }
         return failures == 0 ? 0 : 1;

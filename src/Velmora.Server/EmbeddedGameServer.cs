@@ -196,7 +196,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             if (listener is not null) app.Use(listener.Guard);
             Program.MapGameServer(app, settings);
             await Program.PrepareStorageAsync(app, cancellationToken);
-            if (seed is { Money: > 0 })
+            if (seed is { Money: > 0 } or { WaitingCredits: > 0 })
             {
                 await app.Services.GetRequiredService<IGameStore>()
                     .SeedUserAsync(seed, app.Services.GetRequiredService<ServerClock>().UtcNow, cancellationToken);

@@ -137,6 +137,32 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         }
     }
 
+    [Fact]
+    public async Task AFreshDatabaseLetsTheCreditsTheGameStillHoldsArriveAboveThePace()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-seed-").FullName;
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a", ["Server:Pace:BurstCredits"] = "4" })
+            .Build().GetSection("Server");
+        try
+        {
+            // Ten credits made before this database existed, on a burst of four: fourteen go, the fifteenth waits.
+            await using var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(folder, "server.db"),
+                new BalanceSeed("device-1", GameClient.Channel, 12.30m) { WaitingCredits = 10 });
+            var client = Client(server);
+            (await client.LoginAsync("device-1")).Ok();
+            var batch = (await client.CreditsAsync(Enumerable.Range(0, 15).Select(i => ("0.18", "w-" + i)).ToArray())).Ok();
+
+            Assert.Equal(Enumerable.Repeat(200, 14).Append(429),
+                batch.GetProperty("results").EnumerateArray().Select(r => r.GetProperty("code").GetInt32()));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [SkippableFact]
     public async Task TheGamesOwnServerListensOnASocketInItsDataFolderAndItsConsolePortServesNoGamePathWithoutTheRunsSecret()
     {

@@ -100,7 +100,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
             .Build();
         // A database the server makes anew (none yet, or a damaged one moved aside) starts from the
         // balance the player sees here: the login then settles the game to it instead of to zero.
-        var seed = new BalanceSeed(world.Platform.DeviceId, HttpManager.CHANNEL, UnsentBalance());
+        var seed = new BalanceSeed(world.Platform.DeviceId, HttpManager.CHANNEL, UnsentBalance()) { WaitingCredits = WaitingMoneyCredits() };
         // Off the main thread, once the window has drawn its first frame: the splash waits for it.
         async Task<NetSettings> StartServer()
         {
@@ -121,6 +121,11 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         }
         ServerGate.Open(world, StartServer, StartGame);
     }
+
+    /// <summary>The money credits still waiting to be sent (the new database's pace allows them).</summary>
+    private static int WaitingMoneyCredits() =>
+        CreditOutbox.Instance.Credits().Count(credit =>
+            decimal.TryParse(credit.money, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var money) && money > 0);
 
     /// <summary>The stored balance less the credits still waiting to be sent, which the login delivers on top of it.</summary>
     private static decimal UnsentBalance()
