@@ -11,6 +11,25 @@ internal static class BenchServerSettings
 {
     public const string AppId = "com.velmora.game";
 
+    /// <summary>
+    /// Only the per-minute request limits lifted, for a bench whose clients come from addresses of their own
+    /// (the load bench): a client there sends far faster than a person, while the new-account limit, the
+    /// connection cap and the daily ceilings stay as the server ships them.
+    /// </summary>
+    public static IConfiguration Lifted(string secret, string database, params (string Key, string Value)[] extra)
+    {
+        var values = new Dictionary<string, string?>
+        {
+            ["ApplicationId"] = AppId,
+            ["SigningSecret"] = secret,
+            ["Database"] = database,
+            ["RateLimit:PerAddressPerMinute"] = "1000000",
+            ["RateLimit:PerDevicePerMinute"] = "1000000",
+        };
+        foreach (var (key, value) in extra) values[key] = value;
+        return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+    }
+
     public static IConfiguration Unlimited(string secret, string database, params (string Key, string Value)[] extra)
     {
         var values = new Dictionary<string, string?>

@@ -8,6 +8,7 @@ using Velmora.Server.Features.Credits;
 using Velmora.Server.Features.Events;
 using Velmora.Server.Features.Health;
 using Velmora.Server.Features.Login;
+using Velmora.Server.Features.Withdrawals;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -26,12 +27,17 @@ internal static class Program
     {
         ["Logging:LogLevel:Default"] = "Information",
         ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+        // One line an entry, so that one failure is one line to grep.
+        ["Logging:Console:FormatterOptions:SingleLine"] = "true",
     };
 
     public static async Task<int> Main(string[] args)
     {
         if (HashPasswordCommand.Matches(args)) return HashPasswordCommand.Run();
-        var builder = WebApplication.CreateBuilder(args);
+        // The settings are read once at start, so nothing is gained by watching appsettings.json; its watcher
+        // covers the whole content root, which is where server.db lives by default, and woke at every write
+        // of the database's journal (6 % of the server's time under load).
+        var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
         // Settings: quiet framework logs unless configured otherwise, then appsettings.json, then VELMORA_
         // variables, then the command line, which wins.
         builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource { InitialData = QuietFrameworkLogs });
@@ -72,6 +78,8 @@ internal static class Program
         builder.Services.AddSingleton(new ServerClock(time));
         // Storage: a SQLite file or PostgreSQL, as Server:Database says.
         builder.Services.AddSingleton<IGameStore>(_ => SqlGameStore.Open(settings.Database, CreditRules.Of(settings)));
+        // /health/ready: a real write, cached briefly.
+        builder.Services.AddSingleton<Velmora.Server.Features.Health.Readiness>();
         // Refusals counted by kind, logged and stored once a minute.
         var refusals = new RefusalCounter();
         builder.Services.AddSingleton(refusals);
@@ -123,7 +131,8 @@ internal static class Program
         client.MapConfig();
         client.MapGroup("/pri").RequireToken()
             .MapCredits()
-            .MapAds();
+            .MapAds()
+            .MapWithdrawals();
         client.MapGroup("/pri").RequireToken().MapEvents();
         app.MapConsole(settings);
         if (settings.BareEndpoint)

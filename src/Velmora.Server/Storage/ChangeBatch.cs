@@ -15,7 +15,7 @@ namespace Velmora.Server.Storage;
 /// changes nothing, a ceiling reached stops the rest of the request, more money than the red-packet
 /// table gives at the balance the earlier credits left is refused, anything else is applied.</item>
 /// <item>Writes, sent together: one insert of all the credits, one update per user, one upsert of the
-/// daily counts, one insert of the advert views, and two statements per login.</item>
+/// daily counts, one insert of the advert views, and three statements per login (the user, its login day, its token).</item>
 /// </list>
 /// Only rows of locked users are written, so the writes wait for no other writer.
 /// </summary>
@@ -30,8 +30,9 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         var ads = changes.OfType<AdChange>().ToList();
         var userIds = credits.Select(c => c.Order.UserId).Concat(ads.Select(a => a.View.UserId)).Distinct().Order().ToList();
         var days = credits.Select(c => c.Order.Day).Concat(ads.Select(a => a.View.Day)).Distinct().ToList();
-        var creditIds = credits.SelectMany(c => c.Order.Lines.Where(line => line.CreditId != null).Select(line => (c.Order.UserId, line.CreditId!)))
-            .Distinct().ToList();
+        // A credit id counts once over every account: a device that changed its account must not book again what it sent before.
+        var creditIds = credits.SelectMany(c => c.Order.Lines.Where(line => line.CreditId != null).Select(line => line.CreditId!))
+            .Distinct(StringComparer.Ordinal).ToList();
 
         // 1. Reads and locks.
         var stampOwners = new Dictionary<string, IStoreChange>(StringComparer.Ordinal);
@@ -91,7 +92,7 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         var fresh = new HashSet<string>(StringComparer.Ordinal);
         var balances = new Dictionary<long, decimal>();
         var counts = new Dictionary<(long, string), (long Credits, long Ads)>();
-        var applied = new HashSet<(long, string)>();
+        var applied = new HashSet<string>(StringComparer.Ordinal);
         var pace = new Dictionary<long, (long CreatedAt, long Credits)>();
         var madeToday = new Dictionary<(string, string), long>();
         var known = new HashSet<string>(StringComparer.Ordinal);
@@ -110,7 +111,7 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
             else if (index == countRead)
                 while (reader.Read()) counts[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt64(2), reader.GetInt64(3));
             else if (index == idRead)
-                while (reader.Read()) applied.Add((reader.GetInt64(0), reader.GetString(1)));
+                while (reader.Read()) applied.Add(reader.GetString(0));
         });
         foreach (var (sign, change) in stampOwners)
         {
@@ -192,6 +193,10 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
                 writes.Add(new Statement("SELECT " + UserColumns + " FROM users WHERE device_id = @device_id",
                     ("@device_id", visit.DeviceId)) { Returns = true });
             }
+            // The day counts as one of the user's active days, whether or not it sends events.
+            writes.Add(new Statement(
+                "INSERT INTO login_days (user_id, day) SELECT user_id, @day FROM users WHERE device_id = @device_id " +
+                "ON CONFLICT (user_id, day) DO NOTHING", ("@day", visit.LocalDay), ("@device_id", visit.DeviceId)));
             // One live token per device, whatever races: the user's row of tokens is replaced, never added to.
             writes.Add(new Statement(
                 "INSERT INTO tokens (token_hash, user_id, expires_at) SELECT @hash, user_id, @expires FROM users WHERE device_id = @device_id " +
@@ -208,7 +213,7 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
     }
 
     private void Decide(CreditChange change, Dictionary<long, decimal> balances, Dictionary<(long, string), (long Credits, long Ads)> counts,
-        HashSet<(long, string)> applied, List<(long, CreditLine, long)> newCredits, Dictionary<long, (decimal Money, long Ads)> added,
+        HashSet<string> applied, List<(long, CreditLine, long)> newCredits, Dictionary<long, (decimal Money, long Ads)> added,
         Dictionary<(long, string), (long Credits, long Ads)> countsAdded, Dictionary<long, (long CreatedAt, long Credits)> pace,
         Dictionary<long, (long Credits, long Refusals)> paceAdded)
     {
@@ -226,7 +231,7 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         {
             var line = order.Lines[i];
             bool money = line.Money > 0;
-            if (line.CreditId is { } id && applied.Contains((order.UserId, id)))
+            if (line.CreditId is { } id && applied.Contains(id))
             {
                 verdicts[i] = CreditVerdict.Repeat;
             }
@@ -263,7 +268,7 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
                 balance += line.Money;
                 today = money ? (today.Credits + 1, today.Ads) : (today.Credits, today.Ads + 1);
                 if (money) account = (account.CreatedAt, account.Credits + 1);
-                if (line.CreditId is { } newId) applied.Add((order.UserId, newId));
+                if (line.CreditId is { } newId) applied.Add(newId);
                 newCredits.Add((order.UserId, line, order.Now.ToUnixTimeSeconds()));
                 var sum = added.GetValueOrDefault(order.UserId);
                 added[order.UserId] = (sum.Money + line.Money, sum.Ads + line.AdCount);
@@ -317,20 +322,12 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         return new Statement(sql, [.. parameters]) { Returns = true };
     }
 
-    // By pairs: IN lists of users and of ids would probe every user with every id.
-    private static Statement ReadCreditIds(List<(long UserId, string CreditId)> pairs)
+    // By the unique index on the id alone (credits_once).
+    private static Statement ReadCreditIds(List<string> ids)
     {
         var parameters = new List<(string, object?)>();
-        var rows = new StringBuilder();
-        for (int i = 0; i < pairs.Count; i++)
-        {
-            if (i > 0) rows.Append(", ");
-            rows.Append($"(@u{i}, @c{i})");
-            parameters.Add(($"@u{i}", pairs[i].UserId));
-            parameters.Add(($"@c{i}", pairs[i].CreditId));
-        }
-        return new Statement("SELECT user_id, credit_id FROM credits WHERE (user_id, credit_id) IN (VALUES " + rows + ")",
-            [.. parameters]) { Returns = true };
+        var sql = "SELECT credit_id FROM credits WHERE credit_id IN " + InList("@c", ids, parameters);
+        return new Statement(sql, [.. parameters]) { Returns = true };
     }
 
     private Statement InsertCredits(List<(long UserId, CreditLine Line, long Now)> credits) =>

@@ -26,6 +26,8 @@ internal sealed partial class SqlGameStore : IGameStore
         if (dialect.SoleWriter) mTokens = new TokenCache(CachedTokens);
     }
 
+    private bool IsPostgresDialect => dialect is PostgresDialect;
+
     /// <summary>The batches of changes (tests look at how many commits they took).</summary>
     internal WriteBatcher Writes => mWrites;
 
@@ -71,10 +73,11 @@ internal sealed partial class SqlGameStore : IGameStore
         {
             await ExecuteAsync(connection, transaction, schemaLock, cancellationToken);
         }
-        foreach (var statement in dialect.Schema.Concat(AccountSchema.Tables))
+        foreach (var statement in dialect.Schema.Concat(AccountSchema.Tables).Concat(IsPostgresDialect ? BooksSchema.Postgres : BooksSchema.Sqlite))
         {
             await ExecuteAsync(connection, transaction, statement, cancellationToken);
         }
+        await ExecuteAsync(connection, transaction, HealthProbeTable, cancellationToken);
         await ExecuteAsync(connection, transaction, "DELETE FROM tokens WHERE expires_at <= @now", cancellationToken,
             ("@now", now.ToUnixTimeSeconds()));
         await transaction.CommitAsync(cancellationToken);
