@@ -300,6 +300,36 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         }
     }
 
+    [Fact]
+    public async Task WhereNoSocketFitsTheGamesOwnServerServesTheGamesPathsOnLoopbackOnlyWithTheRunsSecret()
+    {
+        // A data folder whose socket path would pass the system's limit: the loopback port, with a secret.
+        var folder = Directory.CreateTempSubdirectory("velmora-" + new string('l', 100)).FullName;
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a" })
+            .Build().GetSection("Server");
+        try
+        {
+            await using var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(folder, "server.db"), seed: null);
+
+            Assert.Null(server.UnixSocketPath);
+            Assert.Matches("^[0-9a-f]{32}$", server.RunSecret);
+            Assert.Equal("127.0.0.1", server.BaseUrl.Host);
+            (await Client(server).LoginAsync("device-1")).Ok();
+            using var stranger = new HttpClient { BaseAddress = server.BaseUrl };
+            using var wrong = new HttpRequestMessage(HttpMethod.Post, "api/v1/client/login") { Content = new StringContent("{}") };
+            wrong.Headers.Add("run_secret", new string('0', 32));
+            Assert.Equal(HttpStatusCode.NotFound, (await stranger.PostAsync("api/v1/client/login", new StringContent("{}"))).StatusCode);
+            Assert.Equal(HttpStatusCode.NotFound, (await stranger.SendAsync(wrong)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await stranger.GetAsync("health")).StatusCode);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static GameClient Client(EmbeddedGameServer server) =>
         new(new HttpClient(server.NewHandler()) { BaseAddress = server.BaseUrl }, TimeProvider.System, "com.velmora.game", "s3cr3t-9a");
 
