@@ -73,6 +73,8 @@ public sealed class GameStart : IDisposable
         var (prefs, platform) = saved.GetAwaiter().GetResult();
         // An intact save that may not be read: starting would replace it with defaults at the first save.
         if (prefs.Unreadable is { } unreadable) throw new GameStartException($"the save {unreadable}; nothing was changed: give it back its read permission and start again");
+        // A full disk at the start: the loading screen's toast says so before the first save fails.
+        if (DataFolder.SpaceProblem(mDataDir) is { } full) prefs.WriteFailures.Failed(full, mLog, diskFull: true);
         return new WorldOptions
         {
             Log = mLog,
