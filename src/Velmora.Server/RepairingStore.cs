@@ -135,6 +135,37 @@ internal sealed class RepairingStore : IGameStore
     public Task<int> AddEventsAsync(IReadOnlyList<StoredEvent> events, DateTimeOffset receivedAt, CancellationToken cancellationToken) =>
         Run(s => s.AddEventsAsync(events, receivedAt, cancellationToken), retry: false);
 
+    public Task<int?> AddEventsWithinAsync(IReadOnlyList<StoredEvent> events, EventQuota quota, DateTimeOffset receivedAt, CancellationToken cancellationToken) =>
+        Run(s => s.AddEventsWithinAsync(events, quota, receivedAt, cancellationToken), retry: false);
+
+    public Task<PlayerSignals> SignalsAsync(long userId, CancellationToken cancellationToken) =>
+        Run(s => s.SignalsAsync(userId, cancellationToken), retry: true);
+
+    public Task<WithdrawalOutcome> RequestWithdrawalAsync(WithdrawalRequest request, CancellationToken cancellationToken) =>
+        Run(s => s.RequestWithdrawalAsync(request, cancellationToken), retry: false);
+
+    public Task<(Withdrawal? Latest, decimal TotalMoney)> LatestWithdrawalAsync(long userId, CancellationToken cancellationToken) =>
+        Run(s => s.LatestWithdrawalAsync(userId, cancellationToken), retry: true);
+
+    public Task<IReadOnlyList<Withdrawal>> OpenWithdrawalsAsync(CancellationToken cancellationToken) =>
+        Run(s => s.OpenWithdrawalsAsync(cancellationToken), retry: true);
+
+    public Task<IReadOnlyList<Withdrawal>> DecidedWithdrawalsAsync(int count, CancellationToken cancellationToken) =>
+        Run(s => s.DecidedWithdrawalsAsync(count, cancellationToken), retry: true);
+
+    public Task<IReadOnlyList<Withdrawal>> WithdrawalsOfAsync(long userId, CancellationToken cancellationToken) =>
+        Run(s => s.WithdrawalsOfAsync(userId, cancellationToken), retry: true);
+
+    public Task<Withdrawal?> DecideWithdrawalAsync(WithdrawalDecision decision, CancellationToken cancellationToken) =>
+        Run(s => s.DecideWithdrawalAsync(decision, cancellationToken), retry: false);
+
+    public Task<(IReadOnlyList<(string Day, long Packets, decimal Money)> Days, decimal TotalMoney)> BalanceHistoryAsync(
+        long userId, int days, DateTimeOffset now, CancellationToken cancellationToken) =>
+        Run(s => s.BalanceHistoryAsync(userId, days, now, cancellationToken), retry: true);
+
+    public Task ProbeWriteAsync(DateTimeOffset now, CancellationToken cancellationToken) =>
+        Run(s => s.ProbeWriteAsync(now, cancellationToken), retry: true);
+
     public Task<long> DeleteEventsBeforeAsync(string firstKeptDay, CancellationToken cancellationToken) =>
         Run(s => s.DeleteEventsBeforeAsync(firstKeptDay, cancellationToken), retry: true);
 

@@ -220,8 +220,8 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         var section = new ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecretFile"] = secretFile })
             .Build().GetSection("Server");
-        // A folder the server has to make for its database.
-        var databasePath = Path.Combine(folder, "data", "server.db");
+        // Folders the server has to make for its database, two deep: both become the owner's alone.
+        var databasePath = Path.Combine(folder, "data", "inner", "server.db");
         try
         {
             await using (var server = await EmbeddedGameServer.StartAsync(section, databasePath))
@@ -234,6 +234,7 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
                     Assert.Equal((file, owner), (file, File.GetUnixFileMode(file)));
                 }
                 Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(databasePath)!));
+                Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(folder, "data")));
             }
         }
         finally

@@ -48,6 +48,7 @@ public sealed class GameStart : IDisposable
             var configuration = SettingsLoader.Build(AppContext.BaseDirectory, mOptions);
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
+            if (mLog is TerminalLog terminal) terminal.Debug = mSettings.Logging.Debug;
         }
         catch (SettingOutOfRangeException e)
         {

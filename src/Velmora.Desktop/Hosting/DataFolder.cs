@@ -1,17 +1,23 @@
 namespace Velmora.Desktop;
 
-/// <summary>The save data folder: --data-dir, or "velmora" in the user's application data folder; its owner's alone.</summary>
+/// <summary>
+/// The save data folder: --data-dir, or the game's folder in the user's application data folder
+/// (~/.config/velmora on Linux, %APPDATA%\Velmora on Windows); its owner's alone.
+/// </summary>
 public static class DataFolder
 {
     /// <summary>Prefix of the folder a headless run without --data-dir plays in, in the system's temporary folder.</summary>
     public const string HeadlessPrefix = "velmora-headless-";
+
+    /// <summary>The folder's name: Windows names folders by the program's name, Unix in lower case.</summary>
+    public static string Name => OperatingSystem.IsWindows() ? "Velmora" : "velmora";
 
     public static string Resolve(string? dataDir)
     {
         bool chosen = !string.IsNullOrWhiteSpace(dataDir);
         var path = chosen
             ? Path.GetFullPath(dataDir!)
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "velmora");
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), Name);
         bool existed = Directory.Exists(path);
         OwnerOnly.CreateFolder(path);
         // A folder named with --data-dir that was there already is its owner's to set (it may hold other

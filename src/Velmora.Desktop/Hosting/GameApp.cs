@@ -41,7 +41,8 @@ public static class GameApp
         {
             try
             {
-                Velmora.Game.AppIconArt.WritePng(options.WriteIcon, 256);
+                if (options.WriteIcon.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) Velmora.Game.AppIconArt.WriteIco(options.WriteIcon);
+                else Velmora.Game.AppIconArt.WritePng(options.WriteIcon, 256);
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -106,18 +106,20 @@ public sealed class DataManager : Singleton<DataManager>
 
     public int getHammer() => count(KEY_HAMMER, 1);
 
-    public void addHammer(int hammer)
+    /// <summary>Adds to the hammers; one taken (-1) counts towards the day's tool task unless <paramref name="countUse"/> is off (a tool taken up counts when it is used).</summary>
+    public void addHammer(int hammer, bool countUse = true)
     {
-        if (hammer == -1) addDJ();
+        if (hammer == -1 && countUse) addDJ();
         Prefs.SetInt(KEY_HAMMER, getHammer() + hammer);
         EventBus.Instance.PostEvent(EventConstant.EVENT_HAMMER_NUM);
     }
 
     public int getMagic() => count(KEY_MAGIC, 1);
 
-    public void addMagic(int magic)
+    /// <summary>Adds to the magic wands; as <see cref="addHammer"/>.</summary>
+    public void addMagic(int magic, bool countUse = true)
     {
-        if (magic == -1) addDJ();
+        if (magic == -1 && countUse) addDJ();
         Prefs.SetInt(KEY_MAGIC, getMagic() + magic);
         EventBus.Instance.PostEvent(EventConstant.EVENT_MAGIC_NUM);
     }

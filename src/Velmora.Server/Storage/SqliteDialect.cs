@@ -17,10 +17,9 @@ internal sealed class SqliteDialect : SqlDialect
         var folder = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
         {
-            // A folder the server makes for its database is its owner's alone, like the files in it; a folder
+            // Folders the server makes for its database are its owner's alone, like the files in them; a folder
             // that is there already is the operator's (or the game's) to set.
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Security.OwnerFolder.Create(folder);
         }
         KeepToOwner(fullPath);
         mConnectionString = new SqliteConnectionStringBuilder
