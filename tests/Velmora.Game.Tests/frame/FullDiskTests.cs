@@ -1,71 +1,25 @@
-using System.Diagnostics;
 using Velmora.Engine;
 using Velmora.Game.Tests.Screens;
 
 namespace Velmora.Game.Tests.Frame;
 
 /// <summary>
-/// The save on a small tmpfs that fills up while the game plays: the player is told once, the log
-/// is not flooded, and freeing the space writes everything, with nothing of before lost.
-/// Mounting needs root (CI runs as root); elsewhere the test is skipped and says why.
+/// The save and the event outbox on a small tmpfs that fills up while the game plays: the player is
+/// told once, the log is not flooded, and freeing the space writes everything, nothing of before lost.
 /// </summary>
-public sealed class FullDiskTests : IDisposable
+public sealed class FullDiskTests
 {
-    private readonly string mMount = Path.Combine(Path.GetTempPath(), "velmora-full-" + Guid.NewGuid().ToString("N"));
-    private bool mMounted;
-
-    public void Dispose()
-    {
-        if (mMounted) Run("umount", mMount);
-        try { Directory.Delete(mMount, recursive: true); } catch (IOException) { }
-    }
-
-    private static (int Code, string Error) Run(string program, params string[] args)
-    {
-        try
-        {
-            var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in args) info.ArgumentList.Add(a);
-            using var process = Process.Start(info)!;
-            var error = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, error.Trim());
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            return (-1, e.Message);
-        }
-    }
-
-    private void Fill()
-    {
-        using var filler = new FileStream(Path.Combine(mMount, "filler"), FileMode.Create);
-        var block = new byte[64 * 1024];
-        try
-        {
-            while (true) filler.Write(block);
-        }
-        catch (IOException)
-        {
-            // Full.
-        }
-    }
-
     [SkippableFact]
     public void TheToastComesOnceWhileTheDiskIsFullAndFreedSpaceSavesEverything()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "tmpfs is Linux's");
-        Directory.CreateDirectory(mMount);
-        var (code, why) = Run("mount", "-t", "tmpfs", "-o", "size=1m", "tmpfs", mMount);
-        Skip.If(code != 0, $"a tmpfs cannot be mounted here ({why}); CI mounts it as root");
-        mMounted = true;
-        var prefsPath = Path.Combine(mMount, "prefs.json");
+        using var disk = SmallDisk.Mount();
+        var prefsPath = Path.Combine(disk.Path, "prefs.json");
         using var screen = new ScreenFixture(beforeStart: world => world.Prefs = PreferenceStore.Open(prefsPath, world.Log));
         screen.OpenGame();
         DataManager.Instance.addCoin(100);
         screen.Step();
 
-        Fill();
+        disk.Fill();
         for (int frame = 0; frame < 300; frame++)
         {
             DataManager.Instance.addCoin(1);
@@ -76,16 +30,40 @@ public sealed class FullDiskTests : IDisposable
         // One line for the spell, not one a frame (the next would come a minute later).
         Assert.Single(screen.Game.Log.Errors, e => e.StartsWith("preferences not saved"));
 
-        File.Delete(Path.Combine(mMount, "filler"));
+        disk.Free();
         DataManager.Instance.addCoin(1);
         screen.Step();
         Assert.False(screen.Prefs.WriteFailures.Failing);
         Assert.Equal(401, PreferenceStore.Open(prefsPath, new MemoryLog()).GetInt(DataManager.KEY_COIN));
 
         // Full again after it recovered: said again.
-        Fill();
+        disk.Fill();
         DataManager.Instance.addCoin(1);
         screen.Step(3);
         Assert.Equal([StorageWarning.TEXT, StorageWarning.TEXT], screen.Device.Toasts);
+    }
+
+    [SkippableFact]
+    public void EventsMadeWhileTheDiskIsFullWaitInMemoryAndReachTheFileOnceThereIsRoom()
+    {
+        using var disk = SmallDisk.Mount();
+        var game = new GameFixture();
+        HostBridge.Register(game.World, new Velmora.Game.Tests.Ads.RecordingHost());
+        var outbox = EventOutbox.Open(game.World, disk.Path)!;
+        outbox.add("before");
+        disk.Fill();
+        for (int n = 0; n < 200; n++) outbox.add("full_" + n);
+        Assert.Equal(201, outbox.getEvents().Count);
+        Assert.Single(game.Log.Errors.Concat(game.Log.Warnings), l => l.StartsWith("analytics events not queued"));
+
+        disk.Free();
+        outbox.add("after");
+        outbox.Dispose();
+
+        // As the next run reads it: every event, in order.
+        var next = new GameFixture();
+        HostBridge.Register(next.World, new Velmora.Game.Tests.Ads.RecordingHost());
+        using var reopened = EventOutbox.Open(next.World, disk.Path)!;
+        Assert.Equal(["before", .. Enumerable.Range(0, 200).Select(n => "full_" + n), "after"], reopened.getEvents().Select(e => e.name));
     }
 }
