@@ -43,6 +43,8 @@ public sealed class AnalyticsLog
         try
         {
             // One append on a file kept open without a buffer: each line reaches the system at once, so a crash keeps it.
+            // A folder in its place is moved aside once, so that the record goes on.
+            if (mFile == null && Directory.Exists(mPath)) Directory.Move(mPath, $"{mPath}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}");
             mFile ??= new FileStream(mPath, OwnerOnly.Options(FileMode.Append, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
             before = mFile.Length;
             // What could not be written before goes first, in order: a full disk loses no event of the run.
