@@ -142,8 +142,13 @@ internal sealed class RepairingStore : IGameStore
     public Task<PlayerSignals> SignalsAsync(long userId, CancellationToken cancellationToken) =>
         Run(s => s.SignalsAsync(userId, cancellationToken), retry: false);
 
-    public Task<WithdrawalOutcome> RequestWithdrawalAsync(WithdrawalRequest request, CancellationToken cancellationToken) =>
-        Run(s => s.RequestWithdrawalAsync(request, cancellationToken), retry: false);
+    public async Task<WithdrawalOutcome> RequestWithdrawalAsync(WithdrawalRequest request, CancellationToken cancellationToken)
+    {
+        var outcome = await Run(s => s.RequestWithdrawalAsync(request, cancellationToken), retry: false);
+        // A held amount has left the balance: a new file starts from what is left.
+        mTotals[request.UserId] = outcome.TotalMoney;
+        return outcome;
+    }
 
     public Task<(Withdrawal? Latest, decimal TotalMoney)> LatestWithdrawalAsync(long userId, CancellationToken cancellationToken) =>
         Run(s => s.LatestWithdrawalAsync(userId, cancellationToken), retry: false);
