@@ -36,6 +36,10 @@ public sealed class AdManager : MonoSingleton<AdManager>
     /// <summary>The same as <see cref="cacheAd"/>.</summary>
     public void initAd() => cacheAd();
 
+    /// <summary>Whether a rewarded video or an interstitial is on screen now (over the board, <see cref="BoardCover"/>).</summary>
+    public bool isShowingAd() =>
+        mRewardAd is { isShowing: true } || mInterstitialAd is { isShowing: true } || mBackInterstitialAd is { isShowing: true };
+
     // ---- rewarded ----
 
     /// <summary>

@@ -16,6 +16,7 @@ public static class GameResources
         WheelArt.Register(resources);
         SwitchArt.Register(resources);
         FocusArt.Register(resources);
+        HintArt.Register(resources);
 
         // The board, its blocks and sounds.
         BoardResources.Register(resources);
@@ -29,6 +30,7 @@ public static class GameResources
         WithDrawTemplate.Register(resources);
         LoseTemplate.Register(resources);
         SettingTemplate.Register(resources);
+        PageTemplate.Register(resources);
         TaskTemplate.Register(resources);
         TurntableTemplate.Register(resources);
     }

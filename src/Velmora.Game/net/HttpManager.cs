@@ -140,14 +140,14 @@ public sealed class HttpManager : Singleton<HttpManager>
         }, Json.ToJson(request), getHeaders());
     }
 
-    /// <summary>Once per install, at the first successful login: "day2open" when the account was made the day before, in the same year.</summary>
+    /// <summary>Once per install, at the first successful login: "day2open" when the account was made the calendar day before (31 December counts before 1 January).</summary>
     private static void checkDay2Open(UserInfo user)
     {
         var data = DataManager.Instance;
         if (data.isUpdateDay2Open()) return;
         if (DateTime.TryParse(user.create_time, CultureInfo.InvariantCulture, DateTimeStyles.None, out var created)
             && DateTime.TryParse(user.login_time, CultureInfo.InvariantCulture, DateTimeStyles.None, out var loggedIn)
-            && created.Year == loggedIn.Year && loggedIn.DayOfYear - created.DayOfYear == 1)
+            && (loggedIn.Date - created.Date).Days == 1)
             AnalysisUtil.Instance.sendEvent(EVENT_DAY_2_OPEN);
         data.day2Open();
     }

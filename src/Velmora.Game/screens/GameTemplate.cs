@@ -38,9 +38,11 @@ public static class GameTemplate
         overlayCanvas.SortingOrder = 55;
         Ui.Image("dim", overlay, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight, color: new Color(30, 16, 8, 140));
         // Over the board's top row, where no block rests in play: the stage goal above stays in sight.
-        var descCard = Ui.Image("descCard", overlay, 0, 525, 940, 150, UiArt.Chip);
-        var desc = Ui.Text("DjDesc", descCard.Node, 0, 0, 880, 130, "", 42, Palette.Rice);
+        var descCard = Ui.Image("descCard", overlay, 0, 505, 940, 210, UiArt.Chip);
+        var desc = Ui.Text("DjDesc", descCard.Node, 0, 30, 880, 130, "", 42, Palette.Rice);
         desc.Wrap = true;
+        // What to do now, under what the tool does.
+        Ui.Text("DjHint", descCard.Node, 0, -70, 880, 56, "", 36, Palette.Gold);
         overlay.SetActive(false);
 
         BottomBar(root);
@@ -48,6 +50,7 @@ public static class GameTemplate
         // What a merge made, and a won stage's new goal.
         MergePopups.Add(root);
         WinBanner.Add(root, 330);
+        FirstGameHints.Build(root);
         return root;
     }
 

@@ -9,7 +9,7 @@ namespace Velmora.Server.Http;
 /// that is logged in one line, its kind and request id (the stack only at debug), without the request's
 /// headers, so no token or signature reaches the log. A request whose
 /// signed header pair had been used before is answered 401 here, whichever path it took. Every refusal
-/// (a 4xx answer) is counted by its kind, except those of a request <see cref="OutsideProtocol"/> marks.
+/// (a 4xx answer) of one of the game's paths is counted by its kind, except those of a request <see cref="OutsideProtocol"/> marks.
 /// </summary>
 internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeErrors> logger, RefusalCounter refusals)
 {
@@ -56,11 +56,19 @@ internal sealed class EnvelopeErrors(RequestDelegate next, ILogger<EnvelopeError
         Count(context);
     }
 
+    // Only requests that reached one of the game's paths are the game's refusals: a probe of a path that
+    // does not exist, or a method no path takes (a load balancer's HEAD), says nothing about players.
     private void Count(HttpContext context)
     {
         var status = context.Response.StatusCode;
-        if (status is >= 400 and < 500 && !OutsideProtocol.IsMarked(context)) refusals.Count(RefusalKind.Of(context, status));
+        if (status is >= 400 and < 500 && !OutsideProtocol.IsMarked(context) && IsGamePath(context))
+        {
+            refusals.Count(RefusalKind.Of(context, status));
+        }
     }
+
+    private static bool IsGamePath(HttpContext context) =>
+        context.GetEndpoint()?.Metadata.GetMetadata<Security.SignedHeadersRequired>() is not null;
 
     private static string OneLine(string text)
     {

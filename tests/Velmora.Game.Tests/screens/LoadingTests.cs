@@ -114,6 +114,28 @@ public sealed class LoadingTests : IDisposable
         Assert.Null(screen.World.Find("container"));
     }
 
+    // Steps that each waited for a frame past 0.02 s took two frames at 60 a second: 3.3 s for the bar.
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void TheBarFillsInTwoSecondsOfGameTimeWhateverTheFrameRate(int framesPerSecond)
+    {
+        var screen = Screen(secondLaunch: true);
+        screen.Host.FrameSeconds = 1f / framesPerSecond;
+        screen.Step();
+        double start = screen.World.Time;
+        int half = -1;
+        for (int frame = 0; frame < 1000 && Loading.Progress < LoadingScenes.Steps; frame++)
+        {
+            screen.Step();
+            if (half < 0 && screen.World.Time - start >= 1.0) half = Loading.Progress;
+        }
+        double took = screen.World.Time - start;
+        Assert.InRange(took, 2.0 - 1e-3, 2.0 + 1.0 / framesPerSecond + 1e-3);
+        Assert.InRange(half, 49, 51);
+    }
+
     [Fact]
     public void TheFirstLaunchShowsTheAgreementAndItsStartButtonMovesOn()
     {
@@ -125,6 +147,7 @@ public sealed class LoadingTests : IDisposable
         Assert.Null(screen.World.Find("Slider"));
         Assert.Equal(0, screen.Device.Permissions);
 
+        AppLinks.Register(screen.World, new AppLinks("https://velmora.example/privacy", "https://velmora.example/terms"));
         foreach (var link in new[] { "BtnPrivacy", "BtnPrivacy", "BtnUser" })
         {
             screen.Click(link);

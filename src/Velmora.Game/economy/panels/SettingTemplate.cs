@@ -11,6 +11,8 @@ public static class SettingTemplate
     {
         var card = PanelFrame.Build("SettingPanel", "设置", 860, 1160, out var root, 65);
         PanelFrame.CloseButton(card);
+        // How to play: in the card's top-left corner, across from the close button.
+        Ui.Button("BtnHelp", card, -card.Size.X / 2 + 40, card.Size.Y / 2 - 40, 96, 96, UiArt.ButtonOrange, "？", 56);
 
         var row = Ui.Image("soundRow", card, 0, 410, 740, 150, UiArt.ButtonCream);
         // Left-aligned with room to the row's rounded edge.
@@ -30,7 +32,7 @@ public static class SettingTemplate
         Ui.Button("BtnFeedBack", card, 0, 60, 620, 130, UiArt.ButtonOrange, "意见反馈", 48);
         Ui.Button("BtnPrivacy", card, 0, -110, 620, 130, UiArt.ButtonCream, "隐私政策", 48, Palette.Soy);
         Ui.Button("BtnUser", card, 0, -280, 620, 130, UiArt.ButtonCream, "用户协议", 48, Palette.Soy);
-        Ui.Text("version", card, 0, -400, 600, 50, "Velmora 寿司合合乐", 32, Palette.InkSoft);
+        Ui.Text("version", card, 0, -400, 600, 50, "寿司合合乐", 32, Palette.InkSoft);
         // Small and out of the way: what a player reads out when asking for help.
         Ui.Text("appVersion", card, 0, -446, 600, 36, "版本 " + World.Current.Platform.AppVersion, 26, Palette.InkSoft.WithAlpha(170));
         return root;
