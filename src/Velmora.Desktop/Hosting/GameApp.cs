@@ -52,6 +52,10 @@ public static class GameApp
             }
         }
 
+        // A bot in the window plays at a person's pace, which is rarely what was meant: say so.
+        if (options.Autoplay is { } games && !options.Headless)
+            error.WriteLine($"velmora: --autoplay {games} plays in the window at real speed; add --headless to play as fast as the CPU allows");
+
         // Script: every line is checked before the game starts.
         Script? script = null;
         if (options.Script != null)
@@ -96,6 +100,12 @@ public static class GameApp
         if (held == null)
         {
             error.WriteLine($"velmora: the data folder {dataDir} is in use by another running game; close it or choose another with --data-dir");
+            // A player who started the game twice reads it in the window too.
+            if (!options.Headless)
+            {
+                try { FolderInUseScreen.Show(TerminalLog.ForConsole(), script, error); }
+                catch (GameStartException) { }
+            }
             return 2;
         }
 

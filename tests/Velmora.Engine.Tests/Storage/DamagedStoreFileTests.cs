@@ -3,7 +3,7 @@ using Velmora.Engine;
 namespace Velmora.Engine.Tests.Storage;
 
 /// <summary>prefs.json damaged in each way a disk or a hand can, beside the last good copy the store keeps.</summary>
-public sealed class DamagedStoreFileTests : IDisposable
+public sealed class DamagedStoreFileTests : IDisposable, IClassFixture<FileModeSkipNote>
 {
     private readonly TempFolder mFolder = new();
     private readonly MemoryLog mLog = new();
@@ -12,9 +12,10 @@ public sealed class DamagedStoreFileTests : IDisposable
 
     private string PrefsPath => mFolder.File("prefs.json");
 
-    public enum Damage { Empty, Truncated, ZeroedPage, RandomBytes, AFolder, NoReadPermission }
+    public enum Damage { Deleted, Empty, Truncated, ZeroedPage, RandomBytes, AFolder, NoReadPermission }
 
     [SkippableTheory]
+    [InlineData(Damage.Deleted)]
     [InlineData(Damage.Empty)]
     [InlineData(Damage.Truncated)]
     [InlineData(Damage.ZeroedPage)]
@@ -24,8 +25,7 @@ public sealed class DamagedStoreFileTests : IDisposable
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void TheLastGoodFileServesAndAnUnreadableOneChangesNothing(Damage damage)
     {
-        Skip.If(damage == Damage.NoReadPermission && (OperatingSystem.IsWindows() || Environment.UserName == "root"),
-            "root reads a file without read permission, and Windows has no such mode");
+        Skip.If(damage == Damage.NoReadPermission && FileModeSkipNote.SkipReason != null, FileModeSkipNote.SkipReason);
         // Two quits: the first file becomes the copy, the second is the one damaged.
         var store = PreferenceStore.Open(PrefsPath, mLog);
         store.SetInt("key_coin", 120);
@@ -37,6 +37,7 @@ public sealed class DamagedStoreFileTests : IDisposable
         var bytes = File.ReadAllBytes(PrefsPath);
         switch (damage)
         {
+            case Damage.Deleted: File.Delete(PrefsPath); break;
             case Damage.Empty: File.WriteAllBytes(PrefsPath, []); break;
             case Damage.Truncated: File.WriteAllBytes(PrefsPath, bytes[..(bytes.Length / 2)]); break;
             case Damage.ZeroedPage: File.WriteAllBytes(PrefsPath, new byte[Math.Max(4096, bytes.Length)]); break;

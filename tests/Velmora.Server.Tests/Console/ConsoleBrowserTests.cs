@@ -4,7 +4,7 @@ using PuppeteerSharp;
 namespace Velmora.Server.Tests.Console;
 
 /// <summary>The console as an operator uses it: in chromium, against the real server and the seeded data set.</summary>
-public sealed class ConsoleBrowserTests
+public sealed class ConsoleBrowserTests : IClassFixture<ChromiumSkipNote>
 {
     /// <summary>
     /// Where the screenshot goes: VELMORA_CONSOLE_SHOT, or beside the test's build output; the one with

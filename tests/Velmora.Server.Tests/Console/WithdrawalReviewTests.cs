@@ -34,7 +34,8 @@ public sealed class WithdrawalReviewTests
         var review = Assert.Single(open.GetProperty("open").EnumerateArray());
         Assert.Equal(("0.50", "0.40"), (review.GetProperty("amount").GetString(), review.GetProperty("balance").GetString()));
         Assert.Equal(3, review.GetProperty("history")[0].GetProperty("packets").GetInt64());
-        Assert.Equal(0m, review.GetProperty("signals").GetProperty("adReportsPerPacket").GetDecimal());
+        // Each credit as the game sends it carries the advert it was opened with.
+        Assert.Equal(1m, review.GetProperty("signals").GetProperty("adReportsPerPacket").GetDecimal());
 
         // Paid: the amount stays out; the decision cannot be changed afterwards.
         long id = review.GetProperty("id").GetInt64();
