@@ -13,7 +13,7 @@ public static class CommandLineParser
 {
     public const string Usage = """
         Usage: Velmora [options]
-          --data-dir DIR      save data folder (default: the user's application data folder/velmora;
+          --data-dir DIR      save data folder (default: ~/.config/velmora, on Windows %APPDATA%\Velmora;
                               headless: a new temporary folder, removed at exit)
           --server URL        use this game server instead of the embedded one
           --seed N            fix the random source (a whole number from -2147483648 to 2147483647)
