@@ -3,10 +3,18 @@ using Velmora.Engine;
 
 namespace Velmora.Desktop;
 
-/// <summary>Appends one JSON object per analytics event to analytics.jsonl in the data folder.</summary>
+/// <summary>
+/// Appends one JSON object per analytics event to analytics.jsonl in the data folder. A line that would take
+/// the file past <see cref="MaxBytes"/> goes to a new file, the full one kept as analytics.1.jsonl (the one
+/// before it goes): the log holds the latest events, at most twice that size on the disk.
+/// </summary>
 public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
+    public const string OlderFileName = "analytics.1.jsonl";
+
+    /// <summary>The size at which the log starts a new file: about 4,500 games' events.</summary>
+    public const long DefaultMaxBytes = 4L << 20;
 
     private static readonly System.Text.Json.JsonSerializerOptions sJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -14,13 +22,17 @@ public sealed class AnalyticsLog
     private readonly World mWorld;
     private FileStream? mFile;
 
-    public AnalyticsLog(World world, string dataDir)
+    public AnalyticsLog(World world, string dataDir, long maxBytes = DefaultMaxBytes)
     {
         mWorld = world;
         mPath = Path.Combine(dataDir, FileName);
+        MaxBytes = maxBytes;
     }
 
     public string FilePath => mPath;
+
+    /// <summary>The most bytes one file of the log holds.</summary>
+    public long MaxBytes { get; }
 
     /// <summary>Writes an event; a keyed event carries its key as a member of the object.</summary>
     public void Write(string name, string? key = null, string? value = null)
@@ -34,8 +46,16 @@ public sealed class AnalyticsLog
         try
         {
             // One append on a file kept open without a buffer: each line reaches the system at once, so a crash keeps it.
-            mFile ??= new FileStream(mPath, OwnerOnly.Options(FileMode.Append, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
-            mFile.Write(System.Text.Encoding.UTF8.GetBytes(line.ToJsonString(sJson) + "\n"));
+            var bytes = System.Text.Encoding.UTF8.GetBytes(line.ToJsonString(sJson) + "\n");
+            mFile ??= Open();
+            if (mFile.Length > 0 && mFile.Length + bytes.Length > MaxBytes)
+            {
+                mFile.Dispose();
+                mFile = null;
+                File.Move(mPath, Path.Combine(Path.GetDirectoryName(mPath)!, OlderFileName), overwrite: true);
+                mFile = Open();
+            }
+            mFile.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -45,4 +65,6 @@ public sealed class AnalyticsLog
             mWorld.Log.Warning($"analytics event {name} not written: {e.Message}");
         }
     }
+
+    private FileStream Open() => new(mPath, OwnerOnly.Options(FileMode.Append, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
 }
