@@ -51,7 +51,7 @@ public static class ConsoleBench
             if (reused is null)
             {
                 // Loading goes faster without the indexes; they are made again afterwards, as at a start.
-                await ExecuteAsync(database, "DROP INDEX events_by_day_name, events_by_day_user, users_by_create_time, credits_by_created_at");
+                await ExecuteAsync(database, "DROP INDEX events_by_day_name, events_by_day_user, events_shows_by_day, users_by_create_time, credits_by_created_at");
                 long todayStart = ConsoleDays.Parse(null, null, clock, out _)!.StartSeconds(DateOnly.FromDateTime(clock.UtcNow.UtcDateTime));
                 await SeedAsync(database, users, eventsPerUser, todayStart);
                 var loaded = seeding.Elapsed;
