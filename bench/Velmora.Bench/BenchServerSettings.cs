@@ -11,7 +11,12 @@ internal static class BenchServerSettings
 {
     public const string AppId = "com.velmora.game";
 
-    public static IConfiguration Unlimited(string secret, string database, params (string Key, string Value)[] extra)
+    /// <summary>
+    /// Only the per-minute request limits lifted, for a bench whose clients come from addresses of their own
+    /// (the load bench): a client there sends far faster than a person, while the new-account limit, the
+    /// connection cap and the daily ceilings stay as the server ships them.
+    /// </summary>
+    public static IConfiguration Lifted(string secret, string database, params (string Key, string Value)[] extra)
     {
         var values = new Dictionary<string, string?>
         {
@@ -20,12 +25,20 @@ internal static class BenchServerSettings
             ["Database"] = database,
             ["RateLimit:PerAddressPerMinute"] = "1000000",
             ["RateLimit:PerDevicePerMinute"] = "1000000",
-            ["RateLimit:NewAccountsPerAddressPerHour"] = "1000000",
-            ["MaxCreditsPerDay"] = "100000000",
-            ["MaxAdReportsPerDay"] = "100000000",
-            // Every connection comes from one address, which may otherwise hold only a quarter of the cap.
-            ["MaxConnections"] = "1000000",
         };
+        foreach (var (key, value) in extra) values[key] = value;
+        return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
+    }
+
+    public static IConfiguration Unlimited(string secret, string database, params (string Key, string Value)[] extra)
+    {
+        var values = new Dictionary<string, string?>
+        {
+            ["ApplicationId"] = AppId,
+            ["SigningSecret"] = secret,
+            ["Database"] = database,
+        };
+        foreach (var (key, value) in Velmora.Server.LiftedLimits.Settings) values[key] = value;
         foreach (var (key, value) in extra) values[key] = value;
         return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
     }

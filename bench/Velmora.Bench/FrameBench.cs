@@ -12,6 +12,7 @@ namespace Velmora.Bench;
 public static class FrameBench
 {
     private const double GoalP99Micros = 50;
+    private static readonly TimeSpan WarmupWall = TimeSpan.FromSeconds(3);
 
     public static int Run(string[] args)
     {
@@ -26,8 +27,21 @@ public static class FrameBench
             var times = new double[frames];
             var bytes = new long[frames];
             int gcBefore = 0;
-            for (int i = -warmup; i < frames; i++)
+            // The warm-up also lasts some wall time: the runtime's tiered compiler recompiles hot methods
+            // on a worker after a pause of its own, and its first pass over them allocates on the caller's
+            // thread, which would count as the game's (a frame of 1,344 B near frame 10,000 otherwise).
+            var warming = Stopwatch.StartNew();
+            for (int w = 0; w < warmup || warming.Elapsed < WarmupWall; w++)
             {
+                if (falling.Node.LocalPosition.Y < GamePanel.initY[^1] + 40) Lift(falling);
+                game.Host.Step();
+            }
+            // The scene must have moved while measured: a falling block that stood still would make a still
+            // frame cheaper than play.
+            float top = falling.Node.LocalPosition.Y, lowest = top;
+            for (int i = 0; i < frames; i++)
+            {
+                lowest = Math.Min(lowest, falling.Node.LocalPosition.Y);
                 if (falling.Node.LocalPosition.Y < GamePanel.initY[^1] + 40) Lift(falling);
                 if (i == 0) gcBefore = GC.CollectionCount(0);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -35,7 +49,6 @@ public static class FrameBench
                 game.Host.Step();
                 long t1 = Stopwatch.GetTimestamp();
                 long a1 = GC.GetAllocatedBytesForCurrentThread();
-                if (i < 0) continue;
                 times[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
                 bytes[i] = a1 - a0;
             }
@@ -50,11 +63,17 @@ public static class FrameBench
             double median = times[frames / 2], p99 = times[(int)(frames * 0.99)], max = times[^1];
             long allocating = bytes.Count(b => b > 0);
             double meanBytes = bytes.Average();
-            Console.WriteLine($"frames {frames} (after {warmup} warm-up), blocks {board.activeBlocks().Count()}, tweens {game.World.Tweens.Count}, routines {game.World.Routines.Count}");
+            Console.WriteLine($"frames {frames} (after a warm-up of {warming.Elapsed.TotalSeconds:F1} s, at least {warmup} frames), blocks {board.activeBlocks().Count()}, tweens {game.World.Tweens.Count}, routines {game.World.Routines.Count}");
             Console.WriteLine($"update per frame: median {median:F2} us, p99 {p99:F2} us (goal < {GoalP99Micros} us, ratio {p99 / GoalP99Micros:F2}), max {max:F1} us");
             Console.WriteLine($"allocated per frame: mean {meanBytes:F1} B, frames that allocate {allocating} of {frames}, gen0 collections {gcs}");
+            if (allocating > 0)
+            {
+                Console.WriteLine("frames that allocate (frame: bytes): " + string.Join(" ", Enumerable.Range(0, frames).Where(i => bytes[i] > 0).Take(20).Select(i => $"{i}:{bytes[i]}")));
+            }
             if (broken != null) Console.WriteLine("board broken: " + broken);
-            return p99 < GoalP99Micros && allocating == 0 && broken == null ? 0 : 1;
+            bool fell = lowest < top - 1;
+            Console.WriteLine(fell ? $"the falling block fell {top - lowest:F0} units while measured" : "the falling block did not move: nothing was measured");
+            return p99 < GoalP99Micros && allocating == 0 && broken == null && fell ? 0 : 1;
         }
         finally
         {

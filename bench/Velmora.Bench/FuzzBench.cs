@@ -82,7 +82,7 @@ public static class FuzzBench
 
     private static (string Path, byte[] Body, List<(string, string)> Headers) Valid(string secret, string token, Random random)
     {
-        var stamp = DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture);
+        var stamp = SignedStamp.Next();
         var headers = new List<(string, string)>
         {
             ("package_name", AppId), ("time_stamp", stamp), ("sign", Md5(Md5(AppId) + stamp + Md5(secret))),

@@ -37,7 +37,8 @@ public static class IngestBench
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         await using var schema = postgres ? await FreshSchema.CreateAsync() : null;
         string database = schema?.ConnectionString ?? Path.Combine(dir, "ingest.db");
-        var section = BenchServerSettings.Unlimited(secret, database);
+        // A deliberately broken run: a server that refuses every request (its signing secret is not the clients').
+        var section = BenchServerSettings.Unlimited(args.Contains("--refusing-server") ? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) : secret, database);
         try
         {
             await using var server = await EmbeddedGameServer.StartAsync(section, postgres ? null : database);
@@ -47,7 +48,14 @@ public static class IngestBench
                 Timeout = TimeSpan.FromSeconds(30),
             };
             var run = Guid.NewGuid().ToString("N")[..8];
-            var devices = await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Login(http, secret, $"ingest-{run}-{c}")));
+            var logins = await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Login(http, secret, $"ingest-{run}-{c}")));
+            if (logins.Any(l => l.Device == null))
+            {
+                Console.WriteLine($"CHECK FAILED: {logins.Count(l => l.Device == null)} of {clients} logins refused ({logins.First(l => l.Device == null).Why})");
+                Console.WriteLine("no figures: what was measured did not do its work");
+                return 1;
+            }
+            var devices = logins.Select(l => l.Device!).ToArray();
             // Warm-up: compiling, connections, the first pages of the tables.
             await Phase(devices, Math.Max(2, batches / 10), size);
 
@@ -58,17 +66,31 @@ public static class IngestBench
             long stored = await CountAsync(database, postgres) - countBefore;
 
             // A batch sent again, as after a lost answer: acknowledged, nothing added.
-            var again = await devices[0].Send(figures.LastBatch ?? "");
+            bool again;
+            try
+            {
+                again = await devices[0].Send(figures.LastBatch ?? "");
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException)
+            {
+                again = false;
+            }
             long afterRepeat = await CountAsync(database, postgres) - countBefore;
 
             string store = postgres ? "PostgreSQL" : "SQLite";
             long expected = (long)clients * batches * size;
             Console.WriteLine($"{clients} clients x {batches} batches x {size} events on {store} (load average {load} before, {loadAfter} after, {Environment.ProcessorCount} cores):");
+            Console.WriteLine($"  failed batches {figures.Failed}{(figures.Failed > 0 ? " (" + figures.Why + ")" : "")}; stored {stored} of {expected} acknowledged events; a repeated batch {(again ? "acknowledged" : "refused")}, added {afterRepeat - stored}");
+            bool sound = figures.Failed == 0 && stored == expected && again && afterRepeat == stored;
+            if (!sound)
+            {
+                Console.WriteLine("CHECK FAILED: not every batch was acknowledged and stored once");
+                Console.WriteLine("no figures: what was measured did not do its work");
+                return 1;
+            }
             Console.WriteLine($"  {figures.EventsPerSecond:F0} events/s ({figures.BatchesPerSecond:F0} batches/s), per batch median {figures.Median:F2} ms, p99 {figures.P99:F2} ms");
             Console.WriteLine($"  goal >= {Goal:F0} events/s: ratio {figures.EventsPerSecond / Goal:F2}");
-            Console.WriteLine($"  failed batches {figures.Failed}; stored {stored} of {expected} acknowledged events; a repeated batch {(again ? "acknowledged" : "refused")}, added {afterRepeat - stored}");
-            bool sound = figures.Failed == 0 && stored == expected && again && afterRepeat == stored;
-            return sound && figures.EventsPerSecond >= Goal ? 0 : 1;
+            return figures.EventsPerSecond >= Goal ? 0 : 1;
         }
         finally
         {
@@ -76,13 +98,14 @@ public static class IngestBench
         }
     }
 
-    private sealed record Figures(double EventsPerSecond, double BatchesPerSecond, double Median, double P99, int Failed, string? LastBatch);
+    private sealed record Figures(double EventsPerSecond, double BatchesPerSecond, double Median, double P99, int Failed, string? LastBatch, string Why);
 
     private static async Task<Figures> Phase(Device[] devices, int batches, int size)
     {
         var latencies = new ConcurrentBag<double>();
         int failed = 0;
         string? last = null;
+        string why = "";
         var wall = Stopwatch.StartNew();
         await Task.WhenAll(devices.Select(device => Task.Run(async () =>
         {
@@ -93,11 +116,14 @@ public static class IngestBench
                 bool ok;
                 try
                 {
-                    ok = await device.Send(body);
+                    var reply = await device.Post("api/v1/client/pri/user/events", body);
+                    ok = reply.TryGetProperty("code", out var code) && code.ValueKind == JsonValueKind.Number && code.GetInt32() == 200;
+                    if (!ok) why = reply.ToString();
                 }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException)
                 {
                     ok = false;
+                    why = e.GetType().Name + ": " + e.Message;
                 }
                 latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 if (!ok) Interlocked.Increment(ref failed);
@@ -108,7 +134,7 @@ public static class IngestBench
         double seconds = wall.Elapsed.TotalSeconds;
         var sorted = latencies.Order().ToArray();
         return new Figures((double)devices.Length * batches * size / seconds, devices.Length * batches / seconds,
-            Percentile(sorted, 0.5), Percentile(sorted, 0.99), failed, last);
+            Percentile(sorted, 0.5), Percentile(sorted, 0.99), failed, last, why.Length > 160 ? why[..160] : why);
     }
 
     /// <summary>A batch as the game's outbox writes it: one line per event, joined.</summary>
@@ -134,12 +160,20 @@ public static class IngestBench
         return text.Append("]}").ToString();
     }
 
-    private static async Task<Device> Login(HttpClient http, string secret, string deviceId)
+    private static async Task<(Device? Device, string Why)> Login(HttpClient http, string secret, string deviceId)
     {
         var device = new Device(http, secret);
-        var reply = await device.Post("api/v1/client/login", $"{{\"device_id\":\"{deviceId}\",\"device\":1}}");
-        device.Token = reply.GetProperty("data").GetProperty("token").GetString()!;
-        return device;
+        try
+        {
+            var reply = await device.Post("api/v1/client/login", $"{{\"device_id\":\"{deviceId}\",\"device\":1}}");
+            if (!reply.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Object) return (null, reply.ToString());
+            device.Token = data.GetProperty("token").GetString()!;
+            return (device, "");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException or KeyNotFoundException)
+        {
+            return (null, e.GetType().Name + ": " + e.Message);
+        }
     }
 
     private static async Task<long> CountAsync(string database, bool postgres)

@@ -2,36 +2,45 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
 using System.Globalization;
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Extensions.Configuration;
 using Velmora.Server;
 
 namespace Velmora.Bench;
 
 /// <summary>
 /// Load on the game server, on loopback only: the server starts in this process on 127.0.0.1 (on
-/// PostgreSQL, two servers on the one database, the clients spread over both). N clients each log in
-/// and then send signed credits back to back for a phase of several seconds (the closed loop), or, with
-/// --rate, requests arrive at a fixed rate whatever the answers do (the open loop: a latency counts from
-/// the moment its request was due, so a stalled server shows as the queue it makes). Phases against the
-/// bare endpoint (the signed pipeline and the envelope, no database) and against the credits are taken in
-/// turns, so that a change of the machine's load shows in both. The credits' latencies are reported apart
-/// from the logins'. Afterwards every device logs in again and its total must equal the sum of its
-/// acknowledged credits.
+/// PostgreSQL, two servers on the one database, the clients spread over both). First the write path's own
+/// ceiling (<see cref="WriteCeiling"/>: the store without HTTP, as many callers as clients) on a database of
+/// the same kind. Then N clients each log in and send signed credits back to back (the closed loop), and a
+/// series of fixed arrival rates follows (the open loop: requests arrive at that rate whatever the answers
+/// do, and a latency counts from the moment its request was due, so a stalled server shows as the queue
+/// it makes). Phases against the bare endpoint (the signed pipeline and the envelope, no database) and
+/// against the credits are taken in turns, so that a change of the machine's load shows in both.
 /// <para>
-/// The clients share the process with the server, so each phase also reports the server's own time per
-/// request (ASP.NET Core's request duration, from the moment the server has the request to the end of its
-/// answer): what is left of the client's latency is the clients, the sockets and the threads they share.
+/// Only an answer with HTTP 200 and code 200 counts; every other answer is a failed request, counted by
+/// its reason, and a run with any fails without figures. Each client connects from a loopback address of
+/// its own (127.0.0.2 and up), so the per-address limits see 64 players rather than one flood; the server
+/// lifts only the per-minute request limits (a client here sends far faster than a person plays). The
+/// credits are what the red-packet table gives at the device's balance, as the game sends them.
+/// Afterwards every device logs in again and its total must equal its acknowledged credits.
+/// </para>
+/// <para>
 /// With --server-process the server runs as Velmora.Server.dll in a process of its own instead (its own
-/// collector and threads, as when it runs alone); its own times are then not seen from here.
+/// collector and threads, as when it runs alone): its CPU and thread switches per request are then its
+/// own (from /proc), where in one process they include the clients'.
 /// </para>
 /// </summary>
 public static class LoadBench
 {
     private const string AppId = BenchServerSettings.AppId;
+    private const double CeilingShareGoal = 0.85;
+    private const double CpuGoalMicros = 90;
+    private const double P99RatioGoal = 1.5;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -39,31 +48,46 @@ public static class LoadBench
         int seconds = Math.Max(5, Options.Int(args, "--seconds", 5));
         int rounds = Math.Max(1, Options.Int(args, "--rounds", 3));
         int rate = Options.Int(args, "--rate", 0);
+        var seriesText = Options.Text(args, "--series") ?? (rate > 0 ? "none" : "500,1000,3000");
+        var series = seriesText == "none" ? [] : seriesText.Split(',').Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray();
         bool postgres = args.Contains("--postgres");
         bool serverProcess = args.Contains("--server-process");
+        // A deliberately broken run: a server that refuses every request (its signing secret is not the clients').
+        bool refusing = args.Contains("--refusing-server");
         int instances = serverProcess ? 1 : Options.Int(args, "--instances", postgres ? 2 : 1);
         var dir = Directory.CreateTempSubdirectory("velmora-load-").FullName;
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         string database = postgres
-            ? Environment.GetEnvironmentVariable("VELMORA_TEST_POSTGRES") ?? throw new InvalidOperationException("VELMORA_TEST_POSTGRES is not set: eval \"$(bash scripts/ci-postgres.sh)\"")
+            ? Environment.GetEnvironmentVariable("VELMORA_TEST_POSTGRES") ?? throw new InvalidOperationException("VELMORA_TEST_POSTGRES is not set")
             : Path.Combine(dir, "load.db");
         if (postgres && instances > 1 && !database.Contains("Pool Size", StringComparison.OrdinalIgnoreCase))
         {
             // Writers per server are a quarter of its pool: 8 each.
             database += ";Maximum Pool Size=32";
         }
-        var section = BenchServerSettings.Unlimited(secret, database, ("BareEndpoint", "true"));
+        var run = Guid.NewGuid().ToString("N")[..8];
+        var problems = new List<string>();
         var servers = new List<IAsyncDisposable>();
         try
         {
+            Console.WriteLine($"load average {LoadAverage()}; {Environment.ProcessorCount} cores");
+            var ceiling = await WriteCeiling.MeasureAsync(postgres ? database : Path.Combine(dir, "ceiling.db"), clients, seconds, run);
+            Console.WriteLine($"write path's ceiling ({clients} callers, the store alone, no HTTP, {seconds} s): {ceiling.CreditsPerSecond:F0} credits/s, " +
+                $"{ceiling.Commits} commits ({ceiling.CreditsPerSecond * seconds / Math.Max(1, ceiling.Commits):F1} credits each), CPU {ceiling.CpuMicrosPerCredit:F0} us per credit; load {LoadAverage()}");
+            if (ceiling.Failed + ceiling.Refused > 0) problems.Add($"the ceiling's store failed {ceiling.Failed} and refused {ceiling.Refused} credits ({ceiling.Problem})");
+
+            var serverSecret = refusing ? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) : secret;
+            var section = BenchServerSettings.Lifted(serverSecret, database, ("BareEndpoint", "true"));
             var urls = new List<Uri>();
+            var processes = new List<Process>();
             for (int i = 0; i < instances; i++)
             {
                 if (serverProcess)
                 {
-                    var alone = await ServerProcess.StartAsync(dir, database, secret);
+                    var alone = await ServerProcess.StartAsync(dir, database, serverSecret);
                     servers.Add(alone);
                     urls.Add(alone.BaseUrl);
+                    processes.Add(alone.Process);
                 }
                 else
                 {
@@ -72,60 +96,98 @@ public static class LoadBench
                     urls.Add(embedded.BaseUrl);
                 }
             }
-            var https = urls.Select(url => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(clients, 64) })
-            {
-                BaseAddress = url,
-                Timeout = TimeSpan.FromSeconds(30),
-            }).ToArray();
-            var run = Guid.NewGuid().ToString("N")[..8];
+            var https = Enumerable.Range(0, clients).Select(c => ClientHttp(urls[c % urls.Count], c)).ToArray();
+            var usage = new Usage(processes);
+            var failures = new ConcurrentDictionary<string, int>();
             // Warm-up with every client: the first measured requests must not pay for start-up, compiling or
             // the connections the load needs (on PostgreSQL a new pooled connection costs milliseconds).
-            await Phase(https, secret, clients, 1, 0, "warm-" + run, bare: false, null);
-            await Phase(https, secret, clients, 1, 0, "warm-" + run, bare: true, null);
+            await Phase(https, secret, 1, 0, "warm-" + run, bare: false, null, failures, usage);
+            await Phase(https, secret, 1, 0, "warm-" + run, bare: true, null, failures, usage);
 
-            using var serverTimes = new ServerTimes();
-            var games = new List<Figures>();
-            var bares = new List<Figures>();
+            using var serverTimes = serverProcess ? null : new ServerTimes();
+            var acknowledged = new List<ConcurrentDictionary<string, decimal>>();
             string store = (postgres ? "PostgreSQL" : "SQLite") + (instances > 1 ? $", {instances} servers" : "") +
                 (serverProcess ? " (server in its own process)" : "");
-            string loop = rate > 0 ? $"arrivals at {rate}/s" : "closed loop";
-            Console.WriteLine($"{clients} clients on {store}, {loop}, phases of {seconds} s, {rounds} rounds of bare then credits");
-            for (int round = 0; round < rounds; round++)
+            string cpuWhose = serverProcess ? "the server's own" : "this process's (server and clients)";
+
+            async Task<(Figures Bare, Figures Credits)> Loop(int perSecond, string name)
             {
-                var bare = await Phase(https, secret, clients, seconds, rate, $"{run}-{round}", bare: true, serverTimes);
-                var game = await Phase(https, secret, clients, seconds, rate, $"{run}-{round}", bare: false, serverTimes);
-                bares.Add(bare);
-                games.Add(game);
-                Console.WriteLine($"  round {round + 1}: bare {bare.Line}");
-                Console.WriteLine($"           credits {game.Line}; logins median {game.LoginMedian:F2} ms, p99 {game.LoginP99:F2} ms");
-                if (!serverProcess)
+                Console.WriteLine($"{clients} clients on {store}, {name}, phases of {seconds} s, {rounds} rounds of bare then credits; load {LoadAverage()}");
+                var bares = new List<Figures>();
+                var games = new List<Figures>();
+                for (int round = 0; round < rounds; round++)
                 {
-                    Console.WriteLine($"           server's own time: credits median {game.ServerMedian:F2} ms, p99 {game.ServerP99:F2} ms; " +
-                        $"bare median {bare.ServerMedian:F2} ms, p99 {bare.ServerP99:F2} ms; collector: credits {game.Collections}, bare {bare.Collections}");
+                    var bare = await Phase(https, secret, seconds, perSecond, $"{run}-{name}-{round}", bare: true, serverTimes, failures, usage);
+                    var game = await Phase(https, secret, seconds, perSecond, $"{run}-{name}-{round}", bare: false, serverTimes, failures, usage);
+                    bares.Add(bare);
+                    games.Add(game);
+                    acknowledged.Add(game.Acknowledged);
+                    Console.WriteLine($"  round {round + 1}: bare {bare.Line}; credits {game.Line}; logins median {game.LoginMedian:F2} ms, p99 {game.LoginP99:F2} ms; load {LoadAverage()}");
+                    if (serverTimes != null)
+                    {
+                        Console.WriteLine($"           server's own time: credits median {game.ServerMedian:F2} ms, p99 {game.ServerP99:F2} ms; " +
+                            $"bare median {bare.ServerMedian:F2} ms, p99 {bare.ServerP99:F2} ms; collector: credits {game.Collections}, bare {bare.Collections}");
+                    }
                 }
+                return (MedianOf(bares), MedianOf(games));
+            }
+
+            var results = new List<string>();
+            bool met = true;
+            if (rate <= 0)
+            {
+                var (bare, game) = await Loop(0, "closed loop");
+                double share = game.PerSecond / ceiling.CreditsPerSecond;
+                results.Add($"closed loop: credits {game.PerSecond:F0}/s = {share:F2} of the write path's ceiling {ceiling.CreditsPerSecond:F0}/s (goal >= {CeilingShareGoal}); " +
+                    $"bare {bare.PerSecond:F0}/s; p99 credits {game.P99:F2} ms, bare {bare.P99:F2} ms");
+                results.Add($"closed loop: CPU per credit {game.CpuMicros:F0} us and {game.Switches:F1} thread switches, per bare request {bare.CpuMicros:F0} us and {bare.Switches:F1} ({cpuWhose}; goal <= {CpuGoalMicros} us per credit)");
+                met &= share >= CeilingShareGoal && game.CpuMicros <= CpuGoalMicros;
+            }
+            foreach (var perSecond in rate > 0 ? [rate] : series)
+            {
+                var (bare, game) = await Loop(perSecond, $"arrivals at {perSecond}/s");
+                double ratio = game.P99 / bare.P99;
+                results.Add($"arrivals at {perSecond}/s: credits p99 {game.P99:F2} ms (median {game.Median:F2}), bare p99 {bare.P99:F2} ms (median {bare.Median:F2}): " +
+                    $"ratio {ratio:F2} (goal <= {P99RatioGoal}); served credits {game.PerSecond:F0}/s, bare {bare.PerSecond:F0}/s; CPU per credit {game.CpuMicros:F0} us, per bare {bare.CpuMicros:F0} us");
+                met &= ratio <= P99RatioGoal;
+                // An open loop that could not keep its pace measured a queue, not the rate it names.
+                if (game.PerSecond < perSecond * 0.9 || bare.PerSecond < perSecond * 0.9)
+                    problems.Add($"at {perSecond}/s only {game.PerSecond:F0} credits/s and {bare.PerSecond:F0} bare requests/s were answered");
             }
 
             int mismatched = 0, devices = 0;
-            foreach (var game in games)
+            foreach (var (device, sum) in acknowledged.SelectMany(a => a))
             {
-                foreach (var (device, sum) in game.Acknowledged)
+                devices++;
+                try
                 {
-                    devices++;
-                    var client = new Client(https[devices % https.Length], secret);
-                    var reply = await client.Post("api/v1/client/login", $"{{\"device_id\":\"{device}\",\"device\":1}}");
+                    var (ok, reply, why) = await new Client(https[devices % https.Length], secret).Post("api/v1/client/login", $"{{\"device_id\":\"{device}\",\"device\":1}}");
+                    if (!ok) throw new InvalidOperationException(why);
                     var total = decimal.Parse(reply.GetProperty("data").GetProperty("user").GetProperty("totalMoney").GetString()!, CultureInfo.InvariantCulture);
                     if (total != sum) mismatched++;
                 }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    failures.AddOrUpdate("the check's login: " + Short(e.Message), 1, (_, n) => n + 1);
+                }
             }
-            double creditP99 = Median(games.Select(g => g.P99));
-            double bareP99 = Median(bares.Select(b => b.P99));
-            double ratio = Median(games.Zip(bares, (g, b) => g.PerSecond / b.PerSecond));
-            Console.WriteLine($"credits: median of rounds p99 {creditP99:F2} ms (goal < 5 ms, ratio to goal {creditP99 / 5:F2}); bare p99 {bareP99:F2} ms");
-            Console.WriteLine($"credits' throughput {ratio:F2} of bare's (goal >= 0.5, ratio to goal {ratio / 0.5:F2})");
-            int failed = games.Sum(g => g.Failed) + bares.Sum(b => b.Failed);
-            Console.WriteLine($"failed requests {failed}; devices whose total differs from their acknowledged credits: {mismatched} of {devices}");
             foreach (var http in https) http.Dispose();
-            return mismatched == 0 && failed == 0 ? 0 : 1;
+            if (devices == 0) problems.Add("no credit was acknowledged");
+            if (mismatched > 0) problems.Add($"{mismatched} of {devices} devices have a total other than their acknowledged credits");
+            if (!failures.IsEmpty)
+            {
+                problems.Add($"{failures.Values.Sum()} failed requests: " +
+                    string.Join("; ", failures.OrderByDescending(f => f.Value).Take(5).Select(f => $"{f.Value} x {f.Key}")));
+            }
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems) Console.WriteLine("CHECK FAILED: " + problem);
+                Console.WriteLine("no figures: what was measured did not do its work");
+                return 1;
+            }
+            Console.WriteLine($"every request answered 200; {devices} devices' totals equal their acknowledged credits; load {LoadAverage()}");
+            foreach (var line in results) Console.WriteLine(line);
+            return met ? 0 : 1;
         }
         finally
         {
@@ -134,16 +196,53 @@ public static class LoadBench
         }
     }
 
+    internal static string LoadAverage() => string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+
+    private static string Short(string text) => text.Length <= 120 ? text : text[..120];
+
+    // Each client from a loopback address of its own, as players come from addresses of their own.
+    private static HttpClient ClientHttp(Uri server, int client)
+    {
+        var local = new IPAddress([127, 0, (byte)(client / 250), (byte)(2 + client % 250)]);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancellation) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = server, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    private static Figures MedianOf(List<Figures> rounds) => rounds.OrderBy(f => f.PerSecond).ElementAt(rounds.Count / 2) with
+    {
+        P99 = Median(rounds.Select(f => f.P99)),
+        Median = Median(rounds.Select(f => f.Median)),
+        CpuMicros = Median(rounds.Select(f => f.CpuMicros)),
+        Switches = Median(rounds.Select(f => f.Switches)),
+    };
+
     private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
     }
 
-    private sealed record Figures(double PerSecond, double Median, double P99, int Failed, ConcurrentDictionary<string, decimal> Acknowledged,
-        double LoginMedian, double LoginP99, double ServerMedian, double ServerP99, double GcPauseMs, int Gen0, int Gen2)
+    private sealed record Figures(double PerSecond, double Median, double P99, ConcurrentDictionary<string, decimal> Acknowledged,
+        double LoginMedian, double LoginP99, double ServerMedian, double ServerP99, double GcPauseMs, int Gen0, int Gen2, double CpuMicros, double Switches)
     {
-        public string Line => $"{PerSecond:F0} requests/s, median {Median:F2} ms, p99 {P99:F2} ms";
+        public string Line => $"{PerSecond:F0}/s, median {Median:F2} ms, p99 {P99:F2} ms, CPU {CpuMicros:F0} us and {Switches:F1} switches each";
 
         public string Collections => $"{GcPauseMs:F0} ms paused for {Gen0} collections ({Gen2} of gen2)";
     }
@@ -152,67 +251,73 @@ public static class LoadBench
     /// One phase: every client logs in (credits only, outside the phase's clock), then requests go for
     /// <paramref name="seconds"/>: back to back per client, or at <paramref name="rate"/> a second in all.
     /// </summary>
-    private static async Task<Figures> Phase(HttpClient[] https, string secret, int clients, int seconds, int rate, string run, bool bare,
-        ServerTimes? serverTimes)
+    private static async Task<Figures> Phase(HttpClient[] https, string secret, int seconds, int rate, string run, bool bare,
+        ServerTimes? serverTimes, ConcurrentDictionary<string, int> failures, Usage usage)
     {
+        int clients = https.Length;
         var latencies = new ConcurrentBag<double>();
         var logins = new ConcurrentBag<double>();
         var acknowledged = new ConcurrentDictionary<string, decimal>();
-        int failed = 0;
         var players = new Client[clients];
+        void Failed(string why) => failures.AddOrUpdate(Short(why), 1, (_, n) => n + 1);
         await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
         {
-            var client = players[c] = new Client(https[c % https.Length], secret);
+            var client = players[c] = new Client(https[c], secret);
             if (bare) return;
             var device = client.Device = $"load-{run}-{c}";
             long start = Stopwatch.GetTimestamp();
-            try
+            var (ok, login, why) = await client.Post("api/v1/client/login", $"{{\"device_id\":\"{device}\",\"device\":1}}");
+            if (!ok)
             {
-                var login = await client.Post("api/v1/client/login", $"{{\"device_id\":\"{device}\",\"device\":1}}");
-                logins.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                client.Token = login.GetProperty("data").GetProperty("token").GetString()!;
-                acknowledged[device] = 0;
+                Failed("login: " + why);
+                return;
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or KeyNotFoundException or InvalidOperationException)
-            {
-                Interlocked.Increment(ref failed);
-            }
+            logins.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            client.Token = login.GetProperty("data").GetProperty("token").GetString()!;
+            acknowledged[device] = 0;
         })));
 
-        async Task Send(Client client, int n, long due)
+        async Task Send(Client client, long due)
         {
-            try
+            if (bare)
             {
-                if (bare)
+                var (ok, _, why) = await client.Post("api/v1/bench/bare", "{}");
+                if (!ok)
                 {
-                    await client.Post("api/v1/bench/bare", "{}");
+                    Failed("bare: " + why);
+                    return;
                 }
-                else
-                {
-                    // Amounts a packet may have below the table's first bounds, so that none is refused.
-                    var money = ((n % 9 + 1) / 100m).ToString("F2", CultureInfo.InvariantCulture);
-                    var reply = await client.Post("api/v1/client/pri/user", $"{{\"money\":\"{money}\",\"ad_count\":1,\"credit_id\":\"{Guid.NewGuid():N}\"}}");
-                    if (reply.GetProperty("code").GetInt32() != 200) throw new InvalidOperationException(reply.ToString());
-                    acknowledged.AddOrUpdate(client.Device, 0, (_, sum) => sum + decimal.Parse(money, CultureInfo.InvariantCulture));
-                }
-                latencies.Add(Stopwatch.GetElapsedTime(due).TotalMilliseconds);
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or InvalidOperationException)
+            else
             {
-                Interlocked.Increment(ref failed);
+                if (client.Token.Length == 0) return;
+                // What the table gives at the balance a little above the acknowledged one (another credit of
+                // the device may be on its way), as the game's packets are worth.
+                decimal balance = acknowledged.GetValueOrDefault(client.Device);
+                decimal money = RedPacketTable.Shipped.RewardAt(balance + 1m);
+                var text = money.ToString("F2", CultureInfo.InvariantCulture);
+                var (ok, _, why) = await client.Post("api/v1/client/pri/user", $"{{\"money\":\"{text}\",\"ad_count\":1,\"credit_id\":\"{Guid.NewGuid():N}\"}}");
+                if (!ok)
+                {
+                    Failed("credit: " + why);
+                    return;
+                }
+                acknowledged.AddOrUpdate(client.Device, money, (_, sum) => sum + money);
             }
+            latencies.Add(Stopwatch.GetElapsedTime(due).TotalMilliseconds);
         }
 
         serverTimes?.Clear();
         var pausedBefore = GC.GetTotalPauseDuration();
         int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
+        var usedBefore = usage.Now();
         var wall = Stopwatch.StartNew();
         var end = TimeSpan.FromSeconds(seconds);
         if (rate <= 0)
         {
-            await Task.WhenAll(players.Select((client, c) => Task.Run(async () =>
+            await Task.WhenAll(players.Select(client => Task.Run(async () =>
             {
-                for (int n = 0; wall.Elapsed < end; n++) await Send(client, n, Stopwatch.GetTimestamp());
+                while (wall.Elapsed < end) await Send(client, Stopwatch.GetTimestamp());
             })));
         }
         else
@@ -227,18 +332,21 @@ public static class LoadBench
                 var wait = dueIn - wall.Elapsed;
                 if (wait > TimeSpan.FromMilliseconds(1)) await Task.Delay(wait);
                 long due = origin + (long)(dueIn.TotalSeconds * Stopwatch.Frequency);
-                int index = n;
-                sent.Add(Task.Run(() => Send(players[index % clients], index, due)));
+                var client = players[n % clients];
+                sent.Add(Task.Run(() => Send(client, due)));
             }
             await Task.WhenAll(sent);
         }
         double elapsed = wall.Elapsed.TotalSeconds;
+        var (cpu, switches) = usage.Since(usedBefore);
         var sorted = latencies.Order().ToArray();
         var loginTimes = logins.Order().ToArray();
         var server = serverTimes?.Sorted() ?? [];
-        return new Figures(sorted.Length / elapsed, Percentile(sorted, 0.5), Percentile(sorted, 0.99), failed, acknowledged,
+        int answered = Math.Max(1, sorted.Length);
+        return new Figures(sorted.Length / elapsed, Percentile(sorted, 0.5), Percentile(sorted, 0.99), acknowledged,
             Percentile(loginTimes, 0.5), Percentile(loginTimes, 0.99), Percentile(server, 0.5), Percentile(server, 0.99),
-            (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds, GC.CollectionCount(0) - gen0Before, GC.CollectionCount(2) - gen2Before);
+            (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds, GC.CollectionCount(0) - gen0Before, GC.CollectionCount(2) - gen2Before,
+            cpu.TotalMicroseconds / answered, (double)switches / answered);
     }
 
     private static double Percentile(double[] sorted, double share) =>
@@ -248,6 +356,8 @@ public static class LoadBench
     private sealed class ServerProcess(Process process, Uri baseUrl) : IAsyncDisposable
     {
         public Uri BaseUrl { get; } = baseUrl;
+
+        public Process Process => process;
 
         public static async Task<ServerProcess> StartAsync(string dir, string database, string secret)
         {
@@ -265,6 +375,59 @@ public static class LoadBench
             await process.WaitForExitAsync();
             process.Dispose();
         }
+    }
+
+    /// <summary>
+    /// CPU time and thread switches: of the server processes when they run apart (their threads, from
+    /// /proc), else of this whole process (getrusage).
+    /// </summary>
+    private sealed class Usage(List<Process> processes)
+    {
+        public (TimeSpan Cpu, long Switches) Now()
+        {
+            if (processes.Count == 0) return Self();
+            var cpu = TimeSpan.Zero;
+            long switches = 0;
+            foreach (var p in processes)
+            {
+                p.Refresh();
+                cpu += p.TotalProcessorTime;
+                foreach (var task in Directory.EnumerateDirectories($"/proc/{p.Id}/task"))
+                {
+                    try
+                    {
+                        foreach (var line in File.ReadLines(Path.Combine(task, "status")))
+                        {
+                            if (line.StartsWith("voluntary_ctxt_switches:", StringComparison.Ordinal) || line.StartsWith("nonvoluntary_ctxt_switches:", StringComparison.Ordinal))
+                                switches += long.Parse(line[(line.IndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
+                        }
+                    }
+                    catch (IOException)
+                    {
+                        // A thread that ended meanwhile.
+                    }
+                }
+            }
+            return (cpu, switches);
+        }
+
+        public (TimeSpan Cpu, long Switches) Since((TimeSpan Cpu, long Switches) before)
+        {
+            var now = Now();
+            return (now.Cpu - before.Cpu, now.Switches - before.Switches);
+        }
+
+        private static unsafe (TimeSpan, long) Self()
+        {
+            // struct rusage: two timevals, then fourteen longs; the switches are the last two.
+            long* usage = stackalloc long[18];
+            if (GetRusage(0, usage) != 0) return (Process.GetCurrentProcess().TotalProcessorTime, 0);
+            var cpu = TimeSpan.FromMicroseconds(usage[0] * 1e6 + usage[1] + usage[2] * 1e6 + usage[3]);
+            return (cpu, usage[16] + usage[17]);
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+        private static extern unsafe int GetRusage(int who, long* usage);
     }
 
     /// <summary>The server's own duration of every request it answers, in milliseconds.</summary>
@@ -291,45 +454,39 @@ public static class LoadBench
         public void Dispose() => mListener.Dispose();
     }
 
-    /// <summary>Signs requests as the game does: the header set, a fresh time stamp, the token of its login.</summary>
+    /// <summary>Signs requests as the game does: the header set, a time stamp of its own, the token of its login.</summary>
     private sealed class Client(HttpClient http, string secret)
     {
         public string Token = "";
         public string Device = "";
 
-        public async Task<JsonElement> Post(string path, string body)
+        /// <summary>Whether the answer was HTTP 200 with code 200; the envelope; otherwise why not, in a few words.</summary>
+        public async Task<(bool Ok, JsonElement Reply, string Why)> Post(string path, string body)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, path);
-            var stamp = UniqueNow().ToString("o", CultureInfo.InvariantCulture);
-            request.Headers.Add("package_name", AppId);
-            request.Headers.Add("time_stamp", stamp);
-            request.Headers.Add("sign", Md5(Md5(AppId) + stamp + Md5(secret)));
-            request.Headers.Add("app_version_name", "1.0.0");
-            request.Headers.Add("token", Token);
-            request.Headers.Add("channel", "velmora");
-            request.Content = new StringContent(body, Encoding.UTF8);
-            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=UTF-8");
-            using var response = await http.SendAsync(request);
-            var text = await response.Content.ReadAsStringAsync();
-            return JsonDocument.Parse(text).RootElement.Clone();
-        }
-
-        // The server takes each signed time stamp once: two requests in the same tick get ticks apart.
-        private static long sLastTicks;
-
-        private static DateTimeOffset UniqueNow()
-        {
-            var now = DateTimeOffset.Now;
-            long last, next;
-            do
+            try
             {
-                last = Interlocked.Read(ref sLastTicks);
-                next = Math.Max(now.UtcTicks, last + 1);
+                using var request = new HttpRequestMessage(HttpMethod.Post, path);
+                var stamp = SignedStamp.Next();
+                request.Headers.Add("package_name", AppId);
+                request.Headers.Add("time_stamp", stamp);
+                request.Headers.Add("sign", SignedStamp.Sign(AppId, stamp, secret));
+                request.Headers.Add("app_version_name", "1.0.0");
+                request.Headers.Add("token", Token);
+                request.Headers.Add("channel", "velmora");
+                request.Content = new StringContent(body, Encoding.UTF8);
+                request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=UTF-8");
+                using var response = await http.SendAsync(request);
+                var text = await response.Content.ReadAsStringAsync();
+                var reply = JsonDocument.Parse(text).RootElement.Clone();
+                int code = reply.TryGetProperty("code", out var c) && c.ValueKind == JsonValueKind.Number ? c.GetInt32() : -1;
+                if (response.StatusCode == HttpStatusCode.OK && code == 200) return (true, reply, "");
+                string message = reply.TryGetProperty("msg", out var m) ? m.ToString() : reply.TryGetProperty("message", out var m2) ? m2.ToString() : "";
+                return (false, reply, $"HTTP {(int)response.StatusCode}, code {code} {message}".TrimEnd());
             }
-            while (Interlocked.CompareExchange(ref sLastTicks, next, last) != last);
-            return new DateTimeOffset(next + now.Offset.Ticks, now.Offset);
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException or SocketException)
+            {
+                return (false, default, e.GetType().Name + ": " + e.Message);
+            }
         }
-
-        private static string Md5(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(value)));
     }
 }

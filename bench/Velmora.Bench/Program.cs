@@ -14,6 +14,7 @@ return verb switch
     "crash" => CrashHarness.Run(rest),
     "prefs" => PrefsBench.Run(rest),
     "load" => await LoadBench.RunAsync(rest),
+    "ceiling" => await WriteCeiling.RunAsync(rest),
     "ingest" => await IngestBench.RunAsync(rest),
     "fuzz" => await FuzzBench.RunAsync(rest),
     "restart" => await RestartHarness.RunAsync(rest),
@@ -23,6 +24,6 @@ return verb switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] [--native GAME PLAIN] | memory [--seconds N] [--native GAME PLAIN] | autoplay [--runs N] [--games N] [--native GAME] [--native-only] | settings | crash [--kills N] | prefs [--seconds N] [--rate N] [--credits N] [--dir DIR] | load [--clients N] [--credits N] [--postgres] | ingest [--clients N] [--batches N] [--batch N] [--postgres] | fuzz [--requests N] | restart [--kills N] | console [--users N] [--events-per-user N] [--runs N] [--keep] [--schema NAME]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] [--native GAME PLAIN] | memory [--seconds N] [--native GAME PLAIN] | autoplay [--runs N] [--games N] [--native GAME] [--native-only] | settings | crash [--kills N] | prefs [--seconds N] [--rate N] [--credits N] [--dir DIR] | load [--clients N] [--seconds N] [--rounds N] [--rate N] [--series A,B,C|none] [--postgres] [--instances N] [--server-process] [--refusing-server] | ceiling [--clients N] [--seconds N] [--postgres] | ingest [--clients N] [--batches N] [--batch N] [--postgres] | fuzz [--requests N] | restart [--kills N] | console [--users N] [--events-per-user N] [--runs N] [--keep] [--schema NAME]");
     return 2;
 }

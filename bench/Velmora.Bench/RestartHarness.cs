@@ -151,10 +151,10 @@ public static class RestartHarness
     internal static async Task<JsonElement> Post(HttpClient http, string secret, string token, string path, string body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path);
-        var stamp = DateTimeOffset.Now.ToString("o", CultureInfo.InvariantCulture);
+        var stamp = SignedStamp.Next();
         request.Headers.Add("package_name", AppId);
         request.Headers.Add("time_stamp", stamp);
-        request.Headers.Add("sign", Md5(Md5(AppId) + stamp + Md5(secret)));
+        request.Headers.Add("sign", SignedStamp.Sign(AppId, stamp, secret));
         request.Headers.Add("app_version_name", "1.0.0");
         request.Headers.Add("token", token);
         request.Headers.Add("channel", "velmora");
@@ -170,6 +170,4 @@ public static class RestartHarness
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
-
-    private static string Md5(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(value)));
 }

@@ -23,11 +23,14 @@ public static class StartupBench
         var sides = new List<(string Name, Func<string, Process> Start)>();
         if (native is var (nativeGame, nativePlain))
         {
+            var assets = Path.GetDirectoryName(Path.GetFullPath(nativeGame))!;
             sides.Add(("game, native", dir => WindowProcesses.StartProgram(nativeGame, dir)));
             sides.Add(("plain, native", _ => WindowProcesses.StartPlain(nativePlain)));
+            sides.Add(("plain with the game's font and textures, native", _ => WindowProcesses.StartPlain(nativePlain, "--assets", assets)));
         }
         sides.Add(("game, dotnet", dir => WindowProcesses.StartGame(dir)));
         sides.Add(("plain, dotnet", _ => WindowProcesses.StartPlain()));
+        sides.Add(("plain with the game's font and textures, dotnet", _ => WindowProcesses.StartPlain("--assets", AppContext.BaseDirectory)));
         var dir = Directory.CreateTempSubdirectory("velmora-startup-").FullName;
         try
         {
@@ -49,21 +52,25 @@ public static class StartupBench
             }
             foreach (var t in times) t.Sort();
             double Median(int s) => times[s][times[s].Count / 2];
+            Console.WriteLine($"load average {LoadBench.LoadAverage()}");
             for (int s = 0; s < sides.Count; s++)
                 Console.WriteLine($"{sides[s].Name,-14}: median {Median(s):F0} ms, min {times[s][0]:F0}, max {times[s][^1]:F0} ({times[s].Count} runs)");
             bool met;
             if (native != null)
             {
                 double plain = Median(1);
-                Console.WriteLine($"ratio native game / native plain {Median(0) / plain:F2} (goal <= {NativeGoal}, ratio to goal {Median(0) / plain / NativeGoal:F2})");
-                Console.WriteLine($"ratio dotnet game / native plain {Median(2) / plain:F2}; dotnet game / dotnet plain {Median(2) / Median(3):F2}");
+                Console.WriteLine($"ratio native game / native plain {Median(0) / plain:F2} (goal <= {NativeGoal}, ratio to goal {Median(0) / plain / NativeGoal:F2}); " +
+                    $"native game / native plain with the game's font and textures {Median(0) / Median(2):F2} (+{Median(0) - Median(2):F0} ms)");
+                Console.WriteLine($"ratio dotnet game / native plain {Median(3) / plain:F2}; dotnet game / dotnet plain {Median(3) / Median(4):F2}; " +
+                    $"dotnet game / dotnet plain with the game's font and textures {Median(3) / Median(5):F2}");
                 met = Median(0) / plain <= NativeGoal;
-                SecondLaunch(native.Value.Game, runs);
+                met &= SecondLaunch(native.Value.Game, runs);
             }
             else
             {
                 double ratio = Median(0) / Median(1);
-                Console.WriteLine($"ratio game/plain {ratio:F2} (goal <= {Goal}, ratio to goal {ratio / Goal:F2})");
+                Console.WriteLine($"ratio game/plain {ratio:F2} (goal <= {Goal}, ratio to goal {ratio / Goal:F2}); " +
+                    $"game / plain with the game's font and textures {Median(0) / Median(2):F2} (+{Median(0) - Median(2):F0} ms)");
                 met = ratio <= Goal;
             }
             Console.WriteLine($"failed starts {failed}");
@@ -77,7 +84,7 @@ public static class StartupBench
 
     // A first launch accepts the agreement (a script); the launches after it go from the loading
     // screen to the game screen by themselves, native and dotnet in turns.
-    private static void SecondLaunch(string nativeGame, int runs)
+    private static bool SecondLaunch(string nativeGame, int runs)
     {
         var dirs = new[] { nativeGame, WindowProcesses.GameDll }.Select(program =>
         {
@@ -95,14 +102,18 @@ public static class StartupBench
             for (int i = 0; i < Math.Max(3, runs / 2); i++)
                 for (int s = 0; s < dirs.Length; s++)
                     if (Time(() => WindowProcesses.StartProgram(dirs[s].Program, dirs[s].Dir), GameScreenMark.Mark) is { } t) times[s].Add(t);
+            bool seen = true;
             for (int s = 0; s < dirs.Length; s++)
             {
                 var t = times[s];
+                if (t.Count == 0) seen = false;
                 t.Sort();
                 Console.WriteLine(t.Count == 0
                     ? $"game screen on a second launch, {WindowProcesses.Kind(dirs[s].Program)}: never seen"
                     : $"game screen on a second launch, {WindowProcesses.Kind(dirs[s].Program)}: median {t[t.Count / 2]:F0} ms, min {t[0]:F0}, max {t[^1]:F0} ({t.Count} runs)");
             }
+            if (!seen) Console.WriteLine("CHECK FAILED: a second launch never reached the game screen");
+            return seen;
         }
         finally
         {

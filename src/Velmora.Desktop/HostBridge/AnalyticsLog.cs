@@ -21,6 +21,7 @@ public sealed class AnalyticsLog
     private readonly string mPath;
     private readonly World mWorld;
     private FileStream? mFile;
+    private readonly WriteFailures mFailures = new("analytics events not written");
 
     public AnalyticsLog(World world, string dataDir, long maxBytes = DefaultMaxBytes)
     {
@@ -56,13 +57,15 @@ public sealed class AnalyticsLog
                 mFile = Open();
             }
             mFile.Write(bytes);
+            mFailures.Succeeded(mWorld.Log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The folder may have gone or the disk filled: open it again for the next event.
             mFile?.Dispose();
             mFile = null;
-            mWorld.Log.Warning($"analytics event {name} not written: {e.Message}");
+            // Once a minute at most: a full disk would otherwise log each event of the run.
+            mFailures.Failed(e, mWorld.Log);
         }
     }
 

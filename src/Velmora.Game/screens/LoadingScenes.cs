@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// The first screen: the bar fills in 100 steps while the device logs in; when it is full the
+/// The first screen: the bar fills in 100 steps of game time (two seconds) while the device logs in; when it is full the
 /// screen shows the agreement on the very first launch, or asks the host for permissions (the host
 /// then moves the game on through <see cref="Main.goMain"/>). A failed login is tried again after
 /// growing pauses, and at once by the retry button shown with the failure; the screen moves on as
@@ -71,7 +71,8 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
                 return;
             }
             Failures++;
-            World.Log.Warning($"login failed ({Failures}); trying again in {Pause(Failures).TotalSeconds:0.#} s");
+            var cause = HttpManager.Instance.lastLoginFailure;
+            World.Log.Warning($"login failed ({Failures}): {cause?.Detail ?? "no answer"}; trying again in {Pause(Failures).TotalSeconds:0.#} s");
             if (progress >= 100) showFailure();
             StartRoutine(retryLater());
         });
@@ -102,8 +103,11 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
 
     private void showFailure()
     {
-        if (mFailure!.ActiveSelf) return;
-        AndroidM.Instance.showToast("网络连接失败");
+        // The words say what the player can do: wait for the network, set the clock, update the game.
+        var cause = HttpManager.Instance.lastLoginFailure ?? new LoginFailure(LoginFailureKind.Network, "");
+        mFailure!.Find("failureText")?.GetComponent<Text>()?.Value = cause.PlayerText;
+        if (mFailure.ActiveSelf) return;
+        AndroidM.Instance.showToast(cause.ToastText);
         mFailure.SetActive(true);
     }
 
@@ -127,20 +131,28 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         AndroidM.Instance.requestPermission();
     }
 
-    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy, GamePage.Privacy);
 
-    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User);
+    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User, GamePage.User);
 
-    // Each step is a routine of its own, started by the one before.
+    /// <summary>The bar's steps and the game time each one takes: full after two seconds.</summary>
+    public const int Steps = 100;
+    public const double StepSeconds = 0.02;
+
+    // The steps are counted from the bar's start in game time, not waited one after another: a wait
+    // ends on a frame, so at 60 frames a second each step of 0.02 s took two frames and the bar 3.3 s.
+    // A frame takes every step that came due in it.
     private IEnumerator loading()
     {
-        yield return Wait.Seconds(0.02);
-        progress++;
-        mSlider!.Value = progress;
-        if (progress < 100)
+        double start = World.Time;
+        while (progress < Steps)
         {
-            StartRoutine(loading());
-            yield break;
+            yield return null;
+            // A hair of rounding must not leave the last step for another frame.
+            int due = Math.Min(Steps, (int)((World.Time - start) / StepSeconds + 1e-6));
+            if (due <= progress) continue;
+            progress = due;
+            mSlider!.Value = progress;
         }
         // A login still on its way decides when it answers.
         if (isLoginSuccess) moveOn();

@@ -1,21 +1,31 @@
-using System.Globalization;
-
 namespace Velmora.Server.Storage;
 
-// The review's signals as far as the tables tell them: adverts per red packet from the credits; the
-// addresses and the pace refusals are not kept per player here, so they read 0.
+// The signals of a user for the operator's review: reads on a pooled connection, off the writer's path.
+// Adverts reported are the credits' ad counts (each rewarded advert the game reports rides on a credit) and the advert views.
 internal sealed partial class SqlGameStore
 {
+    private const string SignalsQuery =
+        """
+        SELECT
+            (SELECT count(*) FROM account_origins AS o JOIN account_origins AS mine
+                ON o.address = mine.address AND o.day = mine.day WHERE mine.user_id = @user_id),
+            COALESCE((SELECT pace_refusals FROM credit_pace WHERE user_id = @user_id), 0),
+            (SELECT count(*) FROM credits WHERE user_id = @user_id AND money > 0),
+            COALESCE((SELECT ad_count FROM users WHERE user_id = @user_id), 0),
+            (SELECT count(*) FROM ad_views WHERE user_id = @user_id)
+        """;
+
     public async Task<PlayerSignals> SignalsAsync(long userId, CancellationToken cancellationToken)
     {
         await using var connection = await dialect.OpenAsync(cancellationToken);
-        await using var read = Command(connection, null,
-            "SELECT coalesce(sum(CASE WHEN money > 0 THEN 1 ELSE 0 END), 0), coalesce(sum(CASE WHEN money = 0 THEN 1 ELSE 0 END), 0) " +
-            "FROM credits WHERE user_id = @user_id", ("@user_id", userId));
-        await using var reader = await read.ExecuteReaderAsync(cancellationToken);
+        await using var query = Command(connection, null, SignalsQuery, ("@user_id", userId));
+        await using var reader = await query.ExecuteReaderAsync(cancellationToken);
         await reader.ReadAsync(cancellationToken);
-        long packets = Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture);
-        long reports = Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture);
-        return new PlayerSignals(0, 0, packets == 0 ? reports : Math.Round((decimal)reports / packets, 2));
+        long packets = reader.GetInt64(2);
+        long adverts = reader.GetInt64(3) + reader.GetInt64(4);
+        return new PlayerSignals(
+            AccountsFromAddressThatDay: (int)Math.Min(int.MaxValue, reader.GetInt64(0)),
+            PaceRefusals: reader.GetInt64(1),
+            AdReportsPerPacket: packets == 0 ? 0 : decimal.Round((decimal)adverts / packets, 2));
     }
 }

@@ -49,23 +49,43 @@ public sealed class RedPacketTests : IDisposable
     [Theory]
     [InlineData(10, 19)]
     [InlineData(null, 20)]
-    public void OpeningCountsTheTaskAndTheRainAllowanceAndClosingForfeits(int? param, int left)
+    public void OpeningCountsTheTaskAndTheRainAllowanceAndClosingAnOpenedPacketTakesIt(int? param, int left)
     {
         DataManager.Instance.setMoney("12.30");
         if (param == 10) GameScenes.index = 10;
         var pauses = mScreen.Pauses();
-        Packet(param);
+        var panel = Packet(param);
         mScreen.FillReward();
         mScreen.Click("BtnOpen");
         mScreen.WatchReward();
         var tasks = DataManager.Instance.getTaskInfo();
         Assert.Equal((1, 1, left), (tasks[1].num, tasks[5].num, DataManager.Instance.GETXfInfo().levelNum));
 
+        // The open packet said "已存入": the close button takes it as "开心收下" does, and declines nothing.
+        mScreen.Click("BtnClose");
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(12.30m + panel.RewardValue.money, DataManager.Instance.getMoney());
+        Assert.Equal([$"{panel.RewardValue.money}/1"], mScreen.Credits());
+        Assert.Equal(0, GameManager.Instance.giveUpCount);
+        mScreen.Run(2);
+        Assert.Equal(0, GameScenes.index);
+        Assert.Equal(param == 10 ? [false] : [], pauses);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(null)]
+    public void ClosingAPacketNotYetOpenedForfeitsIt(int? param)
+    {
+        DataManager.Instance.setMoney("12.30");
+        if (param == 10) GameScenes.index = 10;
+        Packet(param);
         mScreen.Click("BtnClose");
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal(12.30m, DataManager.Instance.getMoney());
-        Assert.Equal(0, GameScenes.index);
-        Assert.Equal(param == 10 ? [false] : [], pauses);
+        Assert.Empty(mScreen.Credits());
+        Assert.Equal((0, 1), (GameScenes.index, GameManager.Instance.giveUpCount));
+        Assert.Equal(20, DataManager.Instance.GETXfInfo().levelNum);
     }
 
     [Fact]

@@ -26,7 +26,8 @@ internal static class ConsoleEndpoints
     {
         if (settings.OperatorPasswordHash is null) return services;
         services.AddSingleton<ConsoleSessions>();
-        services.AddSingleton<SignInLimiter>();
+        services.AddSingleton(new SignInLimiter());
+        services.AddSingleton(new ConsoleHosts(settings));
         services.AddSingleton(_ => new ConsoleDatabase(settings));
         services.AddSingleton<ConsoleRollup>();
         services.AddSingleton<ConsoleQueries>();
@@ -45,6 +46,11 @@ internal static class ConsoleEndpoints
             {
                 OutsideProtocol.Mark(context);
                 Harden(context.Response);
+                if (!context.RequestServices.GetRequiredService<ConsoleHosts>().Allows(context.Request))
+                {
+                    context.Response.StatusCode = StatusCodes.Status421MisdirectedRequest;
+                    return Task.CompletedTask;
+                }
                 return next(context);
             }));
 
@@ -64,7 +70,8 @@ internal static class ConsoleEndpoints
         console.MapPost("/sign-in", async (HttpContext context, ConsoleSessions sessions, SignInLimiter limiter, ILogger<SignInLimiter> logger) =>
         {
             if (!SameOrigin(context.Request)) return Results.StatusCode(StatusCodes.Status403Forbidden);
-            if (!limiter.TryTake(context.Connection.RemoteIpAddress?.ToString() ?? ""))
+            var address = Security.AddressKey.Of(context);
+            if (!limiter.TryTake(address))
             {
                 return SignInPage(context, "limited", StatusCodes.Status429TooManyRequests);
             }
@@ -77,6 +84,7 @@ internal static class ConsoleEndpoints
                 logger.LogWarning("Console sign-in refused: wrong password");
                 return SignInPage(context, "wrong", StatusCodes.Status401Unauthorized);
             }
+            limiter.Trust(address);
             context.Response.Cookies.Append(ConsoleSessions.CookieName, sessions.Start(), Cookie(context.Request));
             return Results.Redirect("/console/");
         });
