@@ -34,7 +34,9 @@ public sealed class WithdrawalReviewTests
         var review = Assert.Single(open.GetProperty("open").EnumerateArray());
         Assert.Equal(("0.50", "0.40"), (review.GetProperty("amount").GetString(), review.GetProperty("balance").GetString()));
         Assert.Equal(3, review.GetProperty("history")[0].GetProperty("packets").GetInt64());
-        Assert.Equal(0m, review.GetProperty("signals").GetProperty("adReportsPerPacket").GetDecimal());
+        // Each packet came with its rewarded advert; one account from this address today.
+        Assert.Equal((1m, 1), (review.GetProperty("signals").GetProperty("adReportsPerPacket").GetDecimal(),
+            review.GetProperty("signals").GetProperty("accountsFromAddressThatDay").GetInt32()));
 
         // Paid: the amount stays out; the decision cannot be changed afterwards.
         long id = review.GetProperty("id").GetInt64();
