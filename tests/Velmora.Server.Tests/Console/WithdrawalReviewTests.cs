@@ -93,6 +93,7 @@ public sealed class WithdrawalReviewTests
     [InlineData("req-1", "0", 400, "amount must be above 0")]
     [InlineData("req-1", "0.001", 400, "amount has more than two decimals")]
     [InlineData("req-1", "-1", 400, "amount must not be negative")]
+    [InlineData("req-1", "100000.01", 400, "amount is above 100000.00")]
     [InlineData("", "0.10", 400, "request_id must have 1 to 64 of the characters A-Z a-z 0-9 - _")]
     [InlineData("req 1", "0.10", 400, "request_id must have 1 to 64 of the characters A-Z a-z 0-9 - _")]
     public async Task ARequestTheBalanceCannotHoldOrThatIsMalformedIsRefusedAndChangesNothing(string id, string amount, int status, string message)
