@@ -19,7 +19,14 @@ public sealed partial class GamePanel
         // The model's next fall (the first block in board order over an empty cell); no other moves in this pass.
         if (model.NextFall() is { } fall)
         {
-            var block = blockAt(fall.Column, fall.Row)!;
+            if (blockAt(fall.Column, fall.Row) is not { } block)
+            {
+                // A cell no block shows would stop the turn for good: it leaves the board, and the pass goes on.
+                World.Log.Error($"the board holds a {fall.Number} in row {fall.Row}, column {fall.Column} that no block shows; it is dropped");
+                model.Remove(fall.Column, fall.Row);
+                checkAll();
+                return;
+            }
             // Still on its way: its own landing comes back here.
             if (block.isMoving) return;
             int newRow = model.FallRow(fall.Column, fall.Row);

@@ -5,9 +5,10 @@ namespace Velmora.Game;
 /// <summary>
 /// The board's cells and its rules in plain C#: where a block lands, what a landing merges and in
 /// which order, what falls into a gap, what the tools do, and what a still board leads to. The
-/// blocks on the screen animate its answers; the saved board, the restore, the bot and the check
-/// of a still board read it. Blocks keep the order in which they were put on the board (the board's
-/// child order), which decides which block falls first and how the saved list is ordered.
+/// board keeps one for the run (<see cref="GamePanel.model"/>) and its blocks mirror it; the saved
+/// board, the restore, the bot and the check of a still board read it. Blocks keep their place in
+/// board order (the board's child order), which decides which block falls first and how the saved
+/// list is ordered.
 /// </summary>
 public sealed partial class BoardModel
 {
