@@ -72,8 +72,7 @@ public static class LoadBench
         {
             Console.WriteLine($"load average {LoadAverage()}; {Environment.ProcessorCount} cores");
             var ceiling = await WriteCeiling.MeasureAsync(postgres ? database : Path.Combine(dir, "ceiling.db"), clients, seconds, run);
-            Console.WriteLine($"write path's ceiling ({clients} callers, the store alone, no HTTP, {seconds} s): {ceiling.CreditsPerSecond:F0} credits/s, " +
-                $"{ceiling.Commits} commits ({ceiling.CreditsPerSecond * seconds / Math.Max(1, ceiling.Commits):F1} credits each), CPU {ceiling.CpuMicrosPerCredit:F0} us per credit; load {LoadAverage()}");
+            Console.WriteLine($"write path's ceiling ({clients} callers, the store alone, no HTTP, {seconds} s): {ceiling.Line(seconds)}; load {LoadAverage()}");
             if (ceiling.Failed + ceiling.Refused > 0) problems.Add($"the ceiling's store failed {ceiling.Failed} and refused {ceiling.Refused} credits ({ceiling.Problem})");
 
             var serverSecret = refusing ? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) : secret;
