@@ -37,14 +37,8 @@ internal static class BenchServerSettings
             ["ApplicationId"] = AppId,
             ["SigningSecret"] = secret,
             ["Database"] = database,
-            ["RateLimit:PerAddressPerMinute"] = "1000000",
-            ["RateLimit:PerDevicePerMinute"] = "1000000",
-            ["RateLimit:NewAccountsPerAddressPerHour"] = "1000000",
-            ["MaxCreditsPerDay"] = "100000000",
-            ["MaxAdReportsPerDay"] = "100000000",
-            // Every connection comes from one address, which may otherwise hold only a quarter of the cap.
-            ["MaxConnections"] = "1000000",
         };
+        foreach (var (key, value) in Velmora.Server.LiftedLimits.Settings) values[key] = value;
         foreach (var (key, value) in extra) values[key] = value;
         return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
     }

@@ -12,15 +12,19 @@ namespace Velmora.Bench;
 /// dropped afterwards: 100,000 users who joined over the last 90 days, about 10 million events (each user's
 /// first session, then days of play thinning out after the join), 20 credits a user and the refusal
 /// counts of every day, made in the database with generate_series. Then: the first summary of 90 days,
-/// which sums every day (<see cref="ConsoleRollup"/>); each chart's query for the last 7, 30 and 90 days,
-/// one warm-up then <c>--runs</c> timed runs (goal: each below 200 ms on 30 days); a summary a quarter of
-/// an hour later, after a late event reached an open day (the open days counted again, that day and today
-/// summed anew); and one a minute after that (today and yesterday counted again, today summed anew).
+/// which sums every day (<see cref="ConsoleRollup"/>; goal below 10 s); each chart's query for the last 7,
+/// 30 and 90 days, one warm-up then <c>--runs</c> timed runs (goal: each below 200 ms on 30 days, the whole
+/// summary below 100 ms); then late rows (events on a day of last week and one of two months ago, a credit
+/// and a login on past days), the summary of the last 30 days right after them (goal below 300 ms) and the
+/// one of 90 days, whose figures for those days must equal a count straight from the tables.
 /// <c>--schema NAME</c> reuses a schema kept by an earlier run's <c>--keep</c> instead of seeding one.
 /// </summary>
 public static class ConsoleBench
 {
     private const double GoalMilliseconds = 200;
+    private const double WholeGoalMilliseconds = 100;
+    private const double LateGoalMilliseconds = 300;
+    private const double FirstGoalSeconds = 10;
     private const int Days = 90;
 
     public static async Task<int> RunAsync(string[] args)
@@ -58,7 +62,7 @@ public static class ConsoleBench
             else
             {
                 // Every day summed afresh, in the tables as this build makes them.
-                await ExecuteAsync(database, "DROP TABLE IF EXISTS console_days, console_day_events, console_user_days, " +
+                await ExecuteAsync(database, "DROP TABLE IF EXISTS console_days, console_day_sums, console_day_events, console_user_days, " +
                     "console_first_sessions, console_day_credits");
                 await ConsoleSchema.PrepareAsync(console, default);
             }
@@ -72,8 +76,11 @@ public static class ConsoleBench
             var all = ConsoleDays.Parse(ConsoleDays.Text(today0.AddDays(1 - Days)), ConsoleDays.Text(today0), clock, out _)!;
             var cold = Stopwatch.StartNew();
             await queries.SummaryAsync(all, default);
-            Console.WriteLine($"first summary of {Days} days, every day summed: {cold.Elapsed.TotalSeconds:F1} s");
-            foreach (var table in new[] { "console_day_events", "console_user_days", "console_first_sessions", "console_day_credits" })
+            var first = cold.Elapsed;
+            bool met = first.TotalSeconds < FirstGoalSeconds;
+            Console.WriteLine($"first summary of {Days} days, every day summed: {first.TotalSeconds:F1} s" +
+                (met ? "" : $"  over the goal of {FirstGoalSeconds} s"));
+            foreach (var table in new[] { "console_day_sums", "console_day_events", "console_user_days", "console_first_sessions", "console_day_credits" })
             {
                 await ExecuteAsync(database, "VACUUM ANALYZE " + table);
             }
@@ -81,7 +88,6 @@ public static class ConsoleBench
                 $"{await CountAsync(database, "SELECT count(*) FROM console_day_events"):N0} day-name-place counts, " +
                 $"{await CountAsync(database, "SELECT count(*) FROM console_first_sessions"):N0} first sessions");
 
-            bool met = true;
             await using var connection = await console.OpenAsync(default);
             foreach (int span in new[] { 7, 30, 90 })
             {
@@ -114,30 +120,63 @@ public static class ConsoleBench
                     times.Sort();
                     double median = times[times.Count / 2];
                     bool whole = chart.StartsWith("whole", StringComparison.Ordinal);
-                    bool miss = span == 30 && !whole && median >= GoalMilliseconds;
+                    bool miss = span == 30 && median >= (whole ? WholeGoalMilliseconds : GoalMilliseconds);
                     met &= !miss;
                     Console.WriteLine($"  {chart,-42} {median,8:F1} {times[^1],8:F1}{(miss ? "  over the goal" : "")}");
                 }
             }
-            // A few minutes on, a late event reaches a day of last week: the open days are counted again and
-            // that day and today summed anew.
-            time.Advance(ConsoleRollup.LateRefresh + TimeSpan.FromMinutes(1));
-            await ExecuteAsync(database, "INSERT INTO events (user_id, event_id, name, props, at, day, received_at) " +
-                $"VALUES (1, 'late-{Guid.NewGuid():N}', 'start', '{{}}', now(), '{ConsoleDays.Text(today0.AddDays(-5))}', extract(epoch FROM now())::bigint)");
-            var refresh = Stopwatch.StartNew();
-            await queries.SummaryAsync(all, default);
-            var refreshed = refresh.Elapsed;
-            refresh.Restart();
-            await queries.SummaryAsync(all, default);
-            Console.WriteLine($"summary of {Days} days after a late event, open days counted again: {refreshed.TotalMilliseconds:F0} ms " +
-                $"(the next one: {refresh.Elapsed.TotalMilliseconds:F0} ms)");
-            // A minute on, only today and yesterday are counted again, and today summed anew.
-            time.Advance(ConsoleRollup.Refresh + TimeSpan.FromSeconds(1));
-            refresh.Restart();
-            await queries.SummaryAsync(all, default);
-            Console.WriteLine($"summary of {Days} days a minute later, today and yesterday counted again: {refresh.Elapsed.TotalMilliseconds:F0} ms");
+            // Late rows, the clock standing still: events reach a day of last week and one of two months ago,
+            // a credit lands on yesterday's last hour, and a player who sends no events logs in.
+            var lastWeek = ConsoleDays.Text(today0.AddDays(-5));
+            var longAgo = ConsoleDays.Text(today0.AddDays(-60));
+            long yesterdayEnd = all.StartSeconds(today0) - 60;
+            await ExecuteAsync(database, "INSERT INTO events (user_id, event_id, name, props, at, day, received_at) VALUES " +
+                $"(1, 'late-{Guid.NewGuid():N}', 'ad_rv_show', '{{\"location\":\"revive\"}}', now(), '{lastWeek}', extract(epoch FROM now())::bigint), " +
+                $"(2, 'late-{Guid.NewGuid():N}', 'start', '{{}}', now(), '{longAgo}', extract(epoch FROM now())::bigint), " +
+                $"(3, 'late-{Guid.NewGuid():N}', '{ConsoleRollup.RevenueEvent}', '{{\"amount\":\"0.0125\"}}', now(), '{lastWeek}', extract(epoch FROM now())::bigint)");
+            await ExecuteAsync(database, $"INSERT INTO credits (user_id, credit_id, money, ad_count, created_at) VALUES (4, 'late-{Guid.NewGuid():N}', 0.25, 1, {yesterdayEnd})");
+            await ExecuteAsync(database, $"INSERT INTO login_days (user_id, day) VALUES (99999, '{longAgo}') ON CONFLICT DO NOTHING");
+            var month = ConsoleDays.Parse(ConsoleDays.Text(today0.AddDays(-29)), ConsoleDays.Text(today0), clock, out _)!;
+            var late = Stopwatch.StartNew();
+            await queries.SummaryAsync(month, default);
+            var lateTime = late.Elapsed;
+            late.Restart();
+            await queries.SummaryAsync(month, default);
+            var nextTime = late.Elapsed;
+            bool lateMet = lateTime.TotalMilliseconds < LateGoalMilliseconds;
+            met &= lateMet;
+            Console.WriteLine($"summary of 30 days right after late rows on 2 of its days: {lateTime.TotalMilliseconds:F0} ms" +
+                (lateMet ? "" : $"  over the goal of {LateGoalMilliseconds} ms") + $" (the next one: {nextTime.TotalMilliseconds:F0} ms)");
+            late.Restart();
+            var after = await queries.SummaryAsync(all, default);
+            Console.WriteLine($"then of {Days} days, the late day two months ago summed anew: {late.Elapsed.TotalMilliseconds:F0} ms");
 
-            Console.WriteLine(met ? $"goal met: every chart's query below {GoalMilliseconds} ms on 30 days" : "goal missed");
+            // The figures of those days, against a count straight from the tables.
+            async Task<bool> SameAsync(string what, decimal shown, string sql)
+            {
+                decimal counted = await ScalarAsync(database, sql);
+                if (counted == shown) return true;
+                Console.WriteLine($"  {what}: the console shows {shown}, the tables hold {counted}");
+                return false;
+            }
+            DayNumbers Shown(string day) => after.Days.Single(d => d.Day == day);
+            var yesterday = ConsoleDays.Text(today0.AddDays(-1));
+            bool exact = await SameAsync($"rewarded shows of {lastWeek}", Shown(lastWeek).RewardedShows,
+                    $"SELECT count(*) FROM events WHERE day = '{lastWeek}' AND name = 'ad_rv_show'")
+                & await SameAsync($"active users of {longAgo}", Shown(longAgo).ActiveUsers,
+                    $"SELECT count(*) FROM (SELECT user_id FROM events WHERE day = '{longAgo}' UNION SELECT user_id FROM login_days WHERE day = '{longAgo}') AS a")
+                & await SameAsync($"money credited on {yesterday}", Shown(yesterday).MoneyCredited,
+                    $"SELECT sum(money) FROM credits WHERE money > 0 AND created_at >= {all.StartSeconds(today0.AddDays(-1))} AND created_at < {all.StartSeconds(today0)}")
+                & await SameAsync($"advert revenue of {lastWeek}", Shown(lastWeek).AdRevenue,
+                    $"SELECT coalesce(sum((props::jsonb ->> 'amount')::numeric), 0) FROM events WHERE day = '{lastWeek}' AND name = '{ConsoleRollup.RevenueEvent}'")
+                & await SameAsync("money owed", decimal.Parse(after.MoneyOwed, CultureInfo.InvariantCulture), "SELECT sum(total_money) FROM users");
+            Console.WriteLine(exact ? "the late days' figures equal the tables' counts" : "the console's figures differ from the tables");
+            met &= exact;
+
+            Console.WriteLine(met
+                ? $"goal met: first summary below {FirstGoalSeconds} s, every chart's query below {GoalMilliseconds} ms and the whole summary below " +
+                  $"{WholeGoalMilliseconds} ms on 30 days, below {LateGoalMilliseconds} ms after late rows, every figure checked exact"
+                : "goal missed");
             return met ? 0 : 1;
         }
         finally
@@ -217,6 +256,14 @@ public static class ConsoleBench
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand(sql, connection) { CommandTimeout = 0 };
         await command.ExecuteNonQueryAsync();
+    }
+
+    private static async Task<decimal> ScalarAsync(string connectionString, string sql)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        return Convert.ToDecimal(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
     }
 
     private static async Task<long> CountAsync(string connectionString, string sql)

@@ -1,5 +1,7 @@
 using Velmora.Desktop;
 
+// A windowed program on Windows: from a terminal it writes there all the same.
+WindowsConsole.AttachToParent();
 // Before the threads that would each take an arena of the C heap start.
 NativeHeap.KeepCompact();
 

@@ -96,37 +96,76 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     private static async Task<EmbeddedGameServer> StartOwnDatabaseAsync(IConfiguration serverSection, string databasePath, BalanceSeed? seed,
         string? operatorPasswordHash, CancellationToken cancellationToken)
     {
+        if (Directory.Exists(databasePath) || (File.Exists(databasePath) && IsEmptyFile(databasePath)))
+        {
+            // SQLite would open an empty file as a new database, and the balance would start from zero unseen.
+            var note = $"{Path.GetFileName(databasePath)} was {(Directory.Exists(databasePath) ? "a folder" : "empty")}; {MoveAside(databasePath)}, and a new one is made";
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash, repairs: true, repairSeed: seed);
+            return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
+        }
         bool fresh = !File.Exists(databasePath);
         try
         {
-            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null, operatorPasswordHash);
+            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null, operatorPasswordHash, repairs: true, repairSeed: seed);
         }
         catch (SqliteException problem) when (problem.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
             SqliteConnection.ClearAllPools();
             var note = $"{Path.GetFileName(databasePath)} could not be read ({problem.Message}); {MoveAside(databasePath)}, and a new one is made";
-            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash);
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash, repairs: true, repairSeed: seed);
             return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
         }
     }
+
+    // An empty file with no write-ahead log beside it holds nothing (a database's first page is never empty).
+    private static bool IsEmptyFile(string path) =>
+        new FileInfo(path).Length == 0 && (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0);
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
     // Beside the file go its journal files, which belong to the damaged one.
-    private static string MoveAside(string path)
+    internal static string MoveAside(string path)
     {
         var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-        File.Move(path, aside, overwrite: true);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside, overwrite: true);
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
         return $"moved aside to {Path.GetFileName(aside)}";
     }
 
+    /// <summary>
+    /// The device that logged in last to the database at <paramref name="databasePath"/>, read without
+    /// changing it: the game's own server knows its install's device id. Null when there is none or the
+    /// file cannot be read.
+    /// </summary>
+    public static string? LastDevice(string databasePath)
+    {
+        if (!File.Exists(databasePath) || new FileInfo(databasePath).Length == 0) return null;
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = databasePath,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT device_id FROM users ORDER BY login_time DESC, user_id DESC LIMIT 1";
+            return command.ExecuteScalar() as string;
+        }
+        catch (SqliteException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>As the public one, with the clock and the logging chosen by the caller (tests).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string? databasePath,
         TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken, BalanceSeed? seed = null,
-        string? operatorPasswordHash = null)
+        string? operatorPasswordHash = null, bool repairs = false, BalanceSeed? repairSeed = null)
     {
         ArgumentNullException.ThrowIfNull(serverSection);
         var settings = ServerSettings.Read(serverSection, databasePath) with { OperatorPasswordHash = operatorPasswordHash };
@@ -159,6 +198,13 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         }
 
         Program.AddGameServer(builder, settings, time);
+        if (repairs)
+        {
+            // The game's own file: damage found while running is mended at once (RepairingStore).
+            builder.Services.AddSingleton<IGameStore>(services => new RepairingStore(
+                () => SqlGameStore.Open(settings.Database, CreditRules.Of(settings)), settings.Database, repairSeed ?? seed,
+                services.GetRequiredService<ServerClock>(), services.GetRequiredService<ILogger<RepairingStore>>()));
+        }
         // After the server's own Kestrel settings, so that this endpoint takes their defaults too.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
         var app = builder.Build();

@@ -8,6 +8,7 @@ using Velmora.Server.Features.Credits;
 using Velmora.Server.Features.Events;
 using Velmora.Server.Features.Health;
 using Velmora.Server.Features.Login;
+using Velmora.Server.Features.Withdrawals;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -26,6 +27,8 @@ internal static class Program
     {
         ["Logging:LogLevel:Default"] = "Information",
         ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+        // One line an entry, so that one failure is one line to grep.
+        ["Logging:Console:FormatterOptions:SingleLine"] = "true",
     };
 
     public static async Task<int> Main(string[] args)
@@ -75,6 +78,8 @@ internal static class Program
         builder.Services.AddSingleton(new ServerClock(time));
         // Storage: a SQLite file or PostgreSQL, as Server:Database says.
         builder.Services.AddSingleton<IGameStore>(_ => SqlGameStore.Open(settings.Database, CreditRules.Of(settings)));
+        // /health/ready: a real write, cached briefly.
+        builder.Services.AddSingleton<Velmora.Server.Features.Health.Readiness>();
         // Refusals counted by kind, logged and stored once a minute.
         var refusals = new RefusalCounter();
         builder.Services.AddSingleton(refusals);
@@ -82,19 +87,24 @@ internal static class Program
         // Signatures, tokens and rate limits.
         builder.Services.AddSingleton<RequestSignature>();
         builder.Services.AddGameRateLimits(settings);
-        // Analytics events older than Server:EventDays go, a day at a time.
+        // Analytics events older than Server:EventDays go, a day at a time; unknown names and places are "other".
         builder.Services.AddHostedService<EventRetention>();
+        builder.Services.AddSingleton(new KnownEvents(settings));
         // The operator's console, when Server:OperatorPasswordHash is set.
         builder.Services.AddConsole(settings);
         // Bodies: strict JSON, and no larger than Server:MaxBodyBytes, down to the transport.
         builder.Services.ConfigureHttpJsonOptions(JsonSetup.Configure);
+        var cap = new ConnectionCap(settings.MaxConnections, refusals);
+        builder.Services.AddSingleton(cap);
         builder.Services.Configure<RouteHandlerOptions>(options => options.ThrowOnBadRequest = false);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
             kestrel.AddServerHeader = false;
+            // A connection that sends nothing is let go soon: no one can hold connections open for long.
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.HeaderSeconds);
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.KeepAliveSeconds);
             // Every endpoint, also those of --urls and the embedded server's own, holds Server:MaxConnections.
-            var cap = new ConnectionCap(settings.MaxConnections, refusals);
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(cap.Wrap));
         });
     }
@@ -102,6 +112,8 @@ internal static class Program
     /// <summary>The middleware, in order, then one line per feature.</summary>
     internal static void MapGameServer(WebApplication app, ServerSettings settings)
     {
+        // A connection with a request in flight is never closed to make room for another address.
+        app.Use(app.Services.GetRequiredService<ConnectionCap>().TrackAsync);
         // Every answer is an envelope, also for failures nobody planned for.
         app.UseMiddleware<EnvelopeErrors>();
         app.UseRouting();
@@ -119,7 +131,8 @@ internal static class Program
         client.MapConfig();
         client.MapGroup("/pri").RequireToken()
             .MapCredits()
-            .MapAds();
+            .MapAds()
+            .MapWithdrawals();
         client.MapGroup("/pri").RequireToken().MapEvents();
         app.MapConsole(settings);
         if (settings.BareEndpoint)

@@ -40,15 +40,46 @@ internal sealed record ServerSettings
     public string? OperatorPasswordHash { get; set; }
     /// <summary>A red-packet table file to check the credits against; the one shipped with the game when empty.</summary>
     public string? RewardTable { get; set; }
-    /// <summary>Money credits (amount above 0) one user may have applied per day of the server's time zone.</summary>
+    /// <summary>
+    /// Money credits (amount above 0) one user may have applied per day of the server's time zone; when not
+    /// set, a day of the fastest honest play (<see cref="PlayPace.CreditsPerDay"/>).
+    /// </summary>
     [Range(1, 100_000_000)]
-    public int MaxCreditsPerDay { get; set; } = 43_200;
+    public int? MaxCreditsPerDay { get; set; }
+    /// <summary>How fast a user's money credits may accrue since the account was made.</summary>
+    [ValidateObjectMembers]
+    public PaceSettings Pace { get; set; } = new();
+    /// <summary>Accounts one address (an IPv6 /64) may make per day of the server's time zone, counted in the database.</summary>
+    [Range(1, 100_000_000)]
+    public int NewAccountsPerAddressPerDay { get; set; } = 10;
+    /// <summary>Analytics events one user may send per day (repeats included); past it a batch is refused with 429.</summary>
+    [Range(Features.Events.EventBatchCheck.MaxEvents, 100_000_000)]
+    public int MaxEventsPerDay { get; set; } = 100_000;
+    /// <summary>Bytes of event batches one user may send per day.</summary>
+    [Range((double)Features.Events.EventBatchCheck.MaxBodyBytes, 1e15)]
+    public long MaxEventBytesPerDay { get; set; } = 16L << 20;
+    /// <summary>Analytics events all users of one address (an IPv6 /64) may send per day.</summary>
+    [Range(Features.Events.EventBatchCheck.MaxEvents, 100_000_000)]
+    public int MaxEventsPerAddressPerDay { get; set; } = 400_000;
+    /// <summary>Bytes of event batches all users of one address may send per day.</summary>
+    [Range((double)Features.Events.EventBatchCheck.MaxBodyBytes, 1e15)]
+    public long MaxEventBytesPerAddressPerDay { get; set; } = 64L << 20;
+    /// <summary>Event names stored as they are besides the game's own; any other is stored as "other".</summary>
+    public List<string> ExtraEventNames { get; set; } = [];
+    /// <summary>The Host values the console answers to (its cross-site check trusts no other).</summary>
+    public List<string> ConsoleHosts { get; set; } = [];
     /// <summary>Advert reports (credits of 0 and advert views) one user may have applied per day.</summary>
     [Range(1, 100_000_000)]
     public int MaxAdReportsPerDay { get; set; } = 86_400;
-    /// <summary>Connections open at once; the next ones are answered 503 and closed.</summary>
+    /// <summary>Connections open at once (a sixty-fourth of them, at least two, from one address); see <see cref="Operations.ConnectionCap"/>.</summary>
     [Range(1, 1_000_000)]
     public int MaxConnections { get; set; } = 1024;
+    /// <summary>How long a connection may take to send a request's headers.</summary>
+    [Range(1, 300)]
+    public int HeaderSeconds { get; set; } = 5;
+    /// <summary>How long a connection may stay open between requests.</summary>
+    [Range(1, 600)]
+    public int KeepAliveSeconds { get; set; } = 15;
 
     // Read from RewardTable by Read; a field, so that the binder leaves it alone.
     private RedPacketTable? mRewards;
@@ -59,6 +90,15 @@ internal sealed record ServerSettings
     public int RequestsPerAddressPerMinute => RateLimit.PerAddressPerMinute;
     public int RequestsPerDevicePerMinute => RateLimit.PerDevicePerMinute;
     public int NewAccountsPerAddressPerHour => RateLimit.NewAccountsPerAddressPerHour;
+
+    /// <summary>The daily ceiling of money credits: the one set, else a day of the fastest honest play at the smallest merge count.</summary>
+    public int CreditsPerDay => MaxCreditsPerDay ?? PaceCreditsPerDay;
+
+    /// <summary>A day of the fastest honest play, at the smallest merge count: the pace money credits accrue at.</summary>
+    public int PaceCreditsPerDay => PlayPace.CreditsPerDay(SmallestMergeNum, Pace.AdvertSeconds);
+
+    /// <summary>The fewest merges a packet needs on any channel.</summary>
+    public int SmallestMergeNum => MergeNumByChannel.Values.Append(MergeNum).Min();
 
     /// <summary>How far a request's time stamp may lie from the server clock, either way.</summary>
     public static TimeSpan TimeStampWindow { get; } = TimeSpan.FromMinutes(5);

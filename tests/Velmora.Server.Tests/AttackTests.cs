@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Velmora.Server.Tests.Support;
 
@@ -19,18 +20,22 @@ public sealed class AttackTests
     [InlineData("credit above the table once a tier bound is passed", 409)]
     [InlineData("money credit without an id", 400)]
     [InlineData("replayed header pair", 401)]
-    [InlineData("replayed header pair with another user's token", 401)]
     [InlineData("replayed header pair on another path", 401)]
     [InlineData("new login to escape the minute limit", 429)]
     [InlineData("money credit past the daily ceiling", 429)]
     [InlineData("advert report past the daily ceiling", 429)]
     [InlineData("another account from the same address", 429)]
+    [InlineData("another account from the same address today", 429)]
+    [InlineData("money credit faster than play makes them", 429)]
+    [InlineData("a signed pair refused for its body, sent again", 401)]
     public async Task AnAttackIsRefusedAndChangesNothing(string attack, int status)
     {
         bool minute = attack == "new login to escape the minute limit";
+        bool today = attack == "another account from the same address today";
         await using var server = await TestServer.StartAsync(
             ("RateLimit:PerDevicePerMinute", minute ? "3" : "100"), ("MaxCreditsPerDay", "5"), ("MaxAdReportsPerDay", "2"),
-            ("RateLimit:NewAccountsPerAddressPerHour", "2"));
+            ("RateLimit:NewAccountsPerAddressPerHour", today ? "100" : "2"), ("NewAccountsPerAddressPerDay", today ? "2" : "100"),
+            ("Pace:BurstCredits", "4"));
         var client = server.Client;
         var other = server.NewClient();
         (await client.LoginAsync("device-1")).Ok();
@@ -43,17 +48,28 @@ public sealed class AttackTests
                 // 0.30 a packet below 1.00, then 0.26: four packets of 0.30 leave 1.20.
                 for (int i = 0; i < 4; i++) (await client.CreditAsync("0.30")).Ok();
                 break;
-            case "replayed header pair" or "replayed header pair with another user's token" or "replayed header pair on another path":
+            case "replayed header pair" or "replayed header pair on another path":
                 (await client.PostAsync("api/v1/client/pri/user", replayBody, request => captured.AddRange(
                     request.Headers.Select(h => (h.Key, h.Value.Single()))))).Ok();
+                break;
+            case "a signed pair refused for its body, sent again":
+                // Refused before the database (a malformed body), yet its signature was checked: the pair is spent.
+                Assert.Equal(400, (await client.PostAsync("api/v1/client/pri/user", "{\"money\":\"x\"}", request => captured.AddRange(
+                    request.Headers.Select(h => (h.Key, h.Value.Single()))))).Status);
                 break;
             case "new login to escape the minute limit":
                 for (int i = 0; i < 3; i++) (await client.CreditAsync("0.01")).Ok();
                 (await client.LoginAsync("device-1")).Ok();
                 break;
             case "money credit past the daily ceiling":
+                // The pace allows the burst of 4 at once, and more as the account ages.
+                server.Clock.Advance(TimeSpan.FromHours(1));
                 for (int i = 0; i < 5; i++) (await client.CreditAsync("0.01")).Ok();
                 break;
+            case "money credit faster than play makes them":
+                for (int i = 0; i < 4; i++) (await client.CreditAsync("0.01")).Ok();
+                break;
+
             case "advert report past the daily ceiling":
                 (await client.CreditAsync("0")).Ok();
                 (await client.PostAsync("api/v1/client/pri/user/ad", GameClient.Json(new { ad_type = 1, ad_location = "home" }))).Ok();
@@ -67,13 +83,15 @@ public sealed class AttackTests
             "credit above the table once a tier bound is passed" => await client.CreditAsync("0.30"),
             "money credit without an id" => await client.PostAsync("api/v1/client/pri/user", GameClient.Json(new { money = "0.30", ad_count = 1 })),
             "replayed header pair" => await client.PostAsync("api/v1/client/pri/user", replayBody.Replace("c-replayed", "c-new"), Replay(captured)),
-            "replayed header pair with another user's token" => await other.PostAsync("api/v1/client/pri/user", replayBody,
-                Replay(captured.Where(h => h.Name != "token").Append(("token", other.Token)).ToList())),
-            "replayed header pair on another path" => await client.GetAsync("api/v1/client/config/config/velmora", Replay(captured)),
+            "replayed header pair on another path" => await client.PostAsync("api/v1/client/pri/user/ad",
+                GameClient.Json(new { ad_type = 1, ad_location = "hammer" }), Replay(captured)),
             "new login to escape the minute limit" => await client.CreditAsync("0.01"),
             "money credit past the daily ceiling" => await client.CreditAsync("0.01"),
             "advert report past the daily ceiling" => await client.CreditAsync("0"),
-            "another account from the same address" => await server.NewClient().LoginAsync("device-3"),
+            "another account from the same address" or "another account from the same address today" =>
+                await server.NewClient().LoginAsync("device-3"),
+            "money credit faster than play makes them" => await client.CreditAsync("0.01"),
+            "a signed pair refused for its body, sent again" => await client.PostAsync("api/v1/client/pri/user", replayBody, Replay(captured)),
             _ => throw new ArgumentException(attack),
         };
 
@@ -103,9 +121,52 @@ public sealed class AttackTests
     }
 
     [Fact]
+    public async Task ACreditThatWaitsForThePaceGoesOnceTheAccountIsOlderAndCountsAsAPaceRefusal()
+    {
+        await using var server = await TestServer.StartAsync(("Pace:BurstCredits", "2"), ("MaxCreditsPerDay", "100000"));
+        (await server.Client.LoginAsync("device-1")).Ok();
+        var batch = await server.Client.CreditsAsync(("0.30", "p-1"), ("0.30", "p-2"), ("0.30", "p-3"), ("0", "p-4"));
+        Assert.Equal([200, 200, 429, 429], Codes(batch));
+
+        // A day of the fastest play later, a day's credits more are allowed: the waiting ones go, as an
+        // honest backlog does after a time offline.
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        var again = await server.Client.CreditsAsync(("0.30", "p-3"), ("0", "p-4"));
+        Assert.Equal([200, 200], Codes(again));
+        Assert.Equal("0.90", again.Data.GetProperty("totalMoney").GetString());
+        await server.FlushRefusalsAsync();
+        Assert.Equal(1L, DatabaseSnapshot.Count(server.DatabasePath, "credit_pace WHERE pace_refusals = 2"));
+    }
+
+    [Fact]
+    public async Task TwoPlayersWhoseTimeStampsMatchToTheTickAreNoReplaysOfEachOther()
+    {
+        // Each pair is seen per user: the same time stamp (and so the same sign) from two users is two requests.
+        await using var server = await TestServer.StartAsync();
+        var other = server.NewClient();
+        (await server.Client.LoginAsync("device-1")).Ok();
+        (await other.LoginAsync("device-2")).Ok();
+        var captured = new List<(string Name, string Value)>();
+        (await server.Client.CreditAsync("0")).Ok();
+        (await server.Client.PostAsync("api/v1/client/pri/user", GameClient.Json(new { money = "0", ad_count = 1 }),
+            request => captured.AddRange(request.Headers.Select(h => (h.Key, h.Value.Single()))))).Ok();
+
+        var theOther = await other.PostAsync("api/v1/client/pri/user", GameClient.Json(new { money = "0", ad_count = 1 }),
+            Replay(captured.Where(h => h.Name != "token").Append(("token", other.Token)).ToList()));
+        var again = await server.Client.PostAsync("api/v1/client/pri/user", GameClient.Json(new { money = "0", ad_count = 1 }), Replay(captured));
+
+        theOther.Ok();
+        Assert.Equal(401, again.Status);
+    }
+
+    private static int[] Codes(ApiReply batch) =>
+        [.. batch.Ok().GetProperty("results").EnumerateArray().Select(result => result.GetProperty("code").GetInt32())];
+
+    [Fact]
     public async Task RacingLoginsOfOneDeviceLeaveOneLiveToken()
     {
-        await using var server = await TestServer.StartAsync();
+        // One account however many first logins race, also where the address may make only one a day.
+        await using var server = await TestServer.StartAsync(("NewAccountsPerAddressPerDay", "1"));
         var clients = Enumerable.Range(0, 20).Select(_ => server.NewClient()).ToList();
 
         var logins = await Task.WhenAll(clients.Select(c => c.LoginAsync("device-1")));
@@ -159,19 +220,54 @@ public sealed class AttackTests
         {
             // One address opens as many connections as the whole cap and sends nothing on them.
             for (int i = 0; i < 8; i++) idle.Add(await ConnectAsync("127.0.0.1", port));
-            int refused = 0;
-            for (int wait = 0; wait < 50 && refused < 6; wait++)
-            {
-                await Task.Delay(100);
-                refused = idle.Count(socket => socket.Poll(0, SelectMode.SelectRead));
-            }
+            var cap = server.Server.Services.GetRequiredService<Operations.ConnectionCap>();
+            for (int wait = 0; wait < 50 && cap.Open < 8; wait++) await Task.Delay(20);
 
-            Assert.Equal(6, refused);
+            // Kept open, so that the cap is full again afterwards.
             using var other = await ConnectAsync("127.0.0.2", port);
-            await other.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\nConnection: close\r\n\r\n"));
+            await other.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"));
             var answer = new byte[512];
             var read = await other.ReceiveAsync(answer);
             Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+            // One of its idle connections made the room; past its share it cannot take it back.
+            Assert.Equal(1, cap.Evicted);
+            using var again = await ConnectAsync("127.0.0.1", port);
+            await again.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"));
+            read = await again.ReceiveAsync(answer);
+            Assert.StartsWith("HTTP/1.1 503", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+        }
+        finally
+        {
+            foreach (var socket in idle) socket.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public async Task AddressesHoldingEveryConnectionTheyMayStillLeaveANewAddressServed()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "connecting from 127.0.0.2 needs the whole loopback network, which Linux has");
+        // A cap of 8, two per address: four addresses fill it with connections that send nothing.
+        await using var server = await TestServer.StartAsync(("MaxConnections", "8"));
+        var port = server.Server.BaseUrl.Port;
+        var idle = new List<Socket>();
+        try
+        {
+            for (int a = 1; a <= 4; a++)
+                for (int i = 0; i < 2; i++) idle.Add(await ConnectAsync("127.0.0." + a, port));
+            // Let the server take all eight in.
+            for (int wait = 0; wait < 50 && server.Server.Services.GetRequiredService<Operations.ConnectionCap>().Open < 8; wait++) await Task.Delay(20);
+
+            foreach (var from in new[] { "127.0.0.5", "127.0.0.6", "127.0.0.7" })
+            {
+                // Kept open after its answer, so that each newcomer finds the cap full again.
+                var other = await ConnectAsync(from, port);
+                idle.Add(other);
+                await other.SendAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"));
+                var answer = new byte[512];
+                var read = await other.ReceiveAsync(answer);
+                Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+            }
+            Assert.Equal(3, server.Server.Services.GetRequiredService<Operations.ConnectionCap>().Evicted);
         }
         finally
         {

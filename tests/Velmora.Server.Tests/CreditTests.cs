@@ -45,7 +45,8 @@ public sealed class CreditTests
     }
 
     [Fact]
-    public async Task CreditIdsBelongToTheirUser()
+    // A device whose account changed sends its waiting credits again under the new one: they must not be booked twice.
+    public async Task ACreditIdIsAppliedOnceOverEveryAccount()
     {
         await using var server = await TestServer.StartAsync();
         var other = server.NewClient();
@@ -55,7 +56,7 @@ public sealed class CreditTests
         (await server.Client.CreditAsync("0.30", "same-id")).Ok();
         var total = (await other.CreditAsync("0.20", "same-id")).Ok().GetProperty("totalMoney").GetString();
 
-        Assert.Equal("0.20", total);
+        Assert.Equal("0.00", total);
     }
 
     [Theory]

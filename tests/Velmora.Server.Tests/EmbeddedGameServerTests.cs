@@ -65,6 +65,12 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
     [InlineData("none", "12.30")]
     [InlineData("damaged", "12.30")]
     [InlineData("good", "0.30")]
+    // Damage of a good one: each is treated like a missing file, moved aside and the balance seeded.
+    [InlineData("empty", "12.30")]
+    [InlineData("truncated", "12.30")]
+    [InlineData("zeroed page", "12.30")]
+    [InlineData("random bytes", "12.30")]
+    [InlineData("a folder", "12.30")]
     public async Task ADatabaseMadeAtTheStartGivesTheGamesBalanceAndADamagedOneIsMovedAside(string before, string balance)
     {
         var folder = Directory.CreateTempSubdirectory("velmora-embedded-").FullName;
@@ -76,12 +82,22 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         try
         {
             if (before == "damaged") await File.WriteAllTextAsync(databasePath, "not a database at all, but long enough to be read as one");
-            if (before == "good")
+            if (before != "none" && before != "damaged")
             {
                 await using var first = await EmbeddedGameServer.StartAsync(section, databasePath, seed: null);
                 var client = Client(first);
                 (await client.LoginAsync("device-1")).Ok();
                 (await client.CreditAsync("0.30", "credit-1")).Ok();
+            }
+            SqliteConnection.ClearAllPools();
+            var good = before is "none" or "damaged" or "good" ? null : await File.ReadAllBytesAsync(databasePath);
+            switch (before)
+            {
+                case "empty": await File.WriteAllBytesAsync(databasePath, []); break;
+                case "truncated": await File.WriteAllBytesAsync(databasePath, good![..100]); break;
+                case "zeroed page": Array.Clear(good!, 0, 4096); await File.WriteAllBytesAsync(databasePath, good!); break;
+                case "random bytes": new Random(7).NextBytes(good!); await File.WriteAllBytesAsync(databasePath, good!); break;
+                case "a folder": File.Delete(databasePath); Directory.CreateDirectory(databasePath); break;
             }
 
             await using var server = await EmbeddedGameServer.StartAsync(section, databasePath, seed);
@@ -89,9 +105,100 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
 
             Assert.Equal(balance, login.GetProperty("user").GetProperty("totalMoney").GetString());
             Assert.Equal(1, login.GetProperty("user").GetProperty("login_day").GetInt32());
-            var aside = Directory.GetFiles(folder, "server.db.damaged-*");
-            Assert.Equal(before == "damaged" ? 1 : 0, aside.Length);
-            Assert.Equal(before == "damaged", server.DatabaseNote?.Contains("moved aside to server.db.damaged-", StringComparison.Ordinal) == true);
+            bool movedAside = before is not ("none" or "good");
+            var aside = Directory.GetFileSystemEntries(folder, "server.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
+            Assert.Equal(movedAside ? 1 : 0, aside.Length);
+            Assert.Equal(movedAside, server.DatabaseNote?.Contains("moved aside to server.db.damaged-", StringComparison.Ordinal) == true);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task ACleanStopLeavesEverythingInTheFileAndACreditIdCountsOnceOverEveryAccount()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-embedded-").FullName;
+        var databasePath = Path.Combine(folder, "server.db");
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a" })
+            .Build().GetSection("Server");
+        try
+        {
+            await using (var first = await EmbeddedGameServer.StartAsync(section, databasePath, seed: null))
+            {
+                var client = Client(first);
+                (await client.LoginAsync("device-1")).Ok();
+                (await client.CreditAsync("0.30", "credit-1")).Ok();
+            }
+            // A lost -wal after a clean stop costs nothing.
+            File.Delete(databasePath + "-wal");
+            await using var server = await EmbeddedGameServer.StartAsync(section, databasePath, seed: null);
+            Assert.Equal("0.30", (await Client(server).LoginAsync("device-1")).Ok().GetProperty("user").GetProperty("totalMoney").GetString());
+            Assert.Equal("device-1", EmbeddedGameServer.LastDevice(databasePath));
+
+            // The same install under a new account sends its waiting credit again: answered, not booked again.
+            var other = Client(server);
+            (await other.LoginAsync("device-2")).Ok();
+            (await other.CreditAsync("0.30", "credit-1")).Ok();
+            Assert.Equal("0.00", (await other.LoginAsync("device-2")).Ok().GetProperty("user").GetProperty("totalMoney").GetString());
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("users")]
+    [InlineData("credits")]
+    public async Task DamageFoundWhileRunningIsMendedAtOnceWithTheBalanceTheServerLastTold(string table)
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-embedded-").FullName;
+        var databasePath = Path.Combine(folder, "server.db");
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a" })
+            .Build().GetSection("Server");
+        try
+        {
+            await using var server = await EmbeddedGameServer.StartAsync(section, databasePath, new BalanceSeed("device-1", GameClient.Channel, 1.00m));
+            var client = Client(server);
+            (await client.LoginAsync("device-1")).Ok();
+            (await client.CreditAsync("0.10", "credit-1")).Ok();
+            (await client.CreditAsync("0.10", "credit-2")).Ok();
+
+            // Everything into the file, then the table's page zeroed under the running server.
+            long page;
+            using (var side = new SqliteConnection($"Data Source={databasePath};Pooling=False"))
+            {
+                side.Open();
+                using var checkpoint = side.CreateCommand();
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                checkpoint.ExecuteNonQuery();
+                using var root = side.CreateCommand();
+                root.CommandText = $"SELECT rootpage FROM sqlite_master WHERE name = '{table}'";
+                page = (long)root.ExecuteScalar()!;
+            }
+            using (var file = new FileStream(databasePath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+            {
+                file.Position = (page - 1) * 4096;
+                file.Write(new byte[4096]);
+            }
+            SqliteConnection.ClearAllPools();
+
+            // The request that meets the damage may fail; the game sends it again, and it goes on from there.
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                var answer = await client.CreditAsync("0.05", "credit-3");
+                if (answer.Status == 200 && answer.Code == 200) break;
+            }
+            var login = (await client.LoginAsync("device-1")).Ok();
+
+            Assert.Equal("1.25", login.GetProperty("user").GetProperty("totalMoney").GetString());
+            Assert.Single(Directory.GetFiles(folder, "server.db.damaged-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         }
         finally
         {
@@ -113,8 +220,8 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         var section = new ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecretFile"] = secretFile })
             .Build().GetSection("Server");
-        // A folder the server has to make for its database.
-        var databasePath = Path.Combine(folder, "data", "server.db");
+        // Folders the server has to make for its database, two deep: both become the owner's alone.
+        var databasePath = Path.Combine(folder, "data", "inner", "server.db");
         try
         {
             await using (var server = await EmbeddedGameServer.StartAsync(section, databasePath))
@@ -127,6 +234,7 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
                     Assert.Equal((file, owner), (file, File.GetUnixFileMode(file)));
                 }
                 Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(databasePath)!));
+                Assert.Equal(owner | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(folder, "data")));
             }
         }
         finally

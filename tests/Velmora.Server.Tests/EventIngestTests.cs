@@ -20,7 +20,7 @@ public sealed class EventIngestTests
         var now = server.Clock.GetUtcNow();
         var batch = Batch(
             Event("e-1", "start", now.AddDays(-6)),
-            Event("e-2", "ad_rv_show", now, new { location = "lose" }),
+            Event("e-2", "ad_rv_show", now, new { location = "lose_panel" }),
             Event("e-1", "start", now.AddDays(-6)));
 
         Assert.Equal(3, (await server.Client.PostAsync(Events, batch)).Ok().GetProperty("received").GetInt32());
@@ -30,7 +30,7 @@ public sealed class EventIngestTests
         if (database is null)
         {
             Assert.Equal(
-                ["e-1 start {} 2025-03-04", "e-2 ad_rv_show {\"location\":\"lose\"} 2025-03-10"],
+                ["e-1 start {} 2025-03-04", "e-2 ad_rv_show {\"location\":\"lose_panel\"} 2025-03-10"],
                 Rows(server.DatabasePath, "SELECT event_id, name, props, day FROM events ORDER BY event_id"));
         }
         else
@@ -49,6 +49,59 @@ public sealed class EventIngestTests
         (await server.Client.PostAsync(Events, Batch(new { id = "e-1", name = "Reg", at = "2025-03-10T01:00:00.0000000+08:00" }))).Ok();
 
         Assert.Equal(["2025-03-09 2025-03-10T01:00:00.0000000+08:00"], Rows(server.DatabasePath, "SELECT day, at FROM events"));
+    }
+
+    [Fact]
+    public async Task NamesAndAdvertPlacesTheGameDoesNotMakeAreStoredAsOtherUnlessTheServerNamesThem()
+    {
+        await using var server = await TestServer.StartAsync(("ExtraEventNames:0", "level_up"));
+        await server.Client.LoginAsync("device-1");
+        var now = server.Clock.GetUtcNow();
+
+        (await server.Client.PostAsync(Events, Batch(
+            Event("e-1", "junk_name_1234", now, new { location = "x", junk = "y" }),
+            Event("e-2", "ad_rv_show", now, new { location = "made_up_place", amount = "1" }),
+            Event("e-3", "level_up", now, new { n = "3" }),
+            Event("e-4", "ad_rv_show", now, new { location = "hammer" })))).Ok();
+        (await server.Client.PostAsync("api/v1/client/pri/user/ad", GameClient.Json(new { ad_type = 1, ad_location = "made_up_place" }))).Ok();
+
+        Assert.Equal(
+            ["e-1 other {}", "e-2 ad_rv_show {\"location\":\"other\",\"amount\":\"1\"}", "e-3 level_up {\"n\":\"3\"}",
+             "e-4 ad_rv_show {\"location\":\"hammer\"}"],
+            Rows(server.DatabasePath, "SELECT event_id, name, props FROM events ORDER BY event_id"));
+        Assert.Equal(["other"], Rows(server.DatabasePath, "SELECT ad_location FROM ad_views"));
+    }
+
+    [Theory]
+    [InlineData("events of the user", "MaxEventsPerDay")]
+    [InlineData("bytes of the user", "MaxEventBytesPerDay")]
+    [InlineData("events of the address", "MaxEventsPerAddressPerDay")]
+    [InlineData("bytes of the address", "MaxEventBytesPerAddressPerDay")]
+    public async Task EachUserAndAddressStopsAtItsDailyCeilingCountedAndOpenAgainTheNextDay(string ceiling, string setting)
+    {
+        // The least ceilings: one full batch, or one largest body.
+        bool bytes = setting.Contains("Bytes", StringComparison.Ordinal);
+        await using var server = await TestServer.StartAsync((setting, bytes ? "65536" : "200"));
+        var other = server.NewClient();
+        await server.Client.LoginAsync("device-1");
+        await other.LoginAsync("device-2");
+        var now = server.Clock.GetUtcNow();
+        // 200 small events (the event ceiling), or 150 of about 300 bytes (most of the byte ceiling).
+        string Full(string prefix) => Batch(Enumerable.Range(0, bytes ? 150 : 200)
+            .Select(i => Event($"{prefix}-{i}", "ad_rv_show", now, new { location = "hammer", amount = new string('1', bytes ? 100 : 1), note = new string('2', bytes ? 100 : 1) })).ToArray());
+        var first = ceiling.EndsWith("address", StringComparison.Ordinal) ? other : server.Client;
+
+        (await first.PostAsync(Events, Full("a"))).Ok();
+        var before = Rows(server.DatabasePath, "SELECT count(*) FROM events");
+        var refused = await server.Client.PostAsync(Events, Full("b"));
+
+        Assert.Equal((429, 429), (refused.Status, refused.Code));
+        Assert.Equal(before, Rows(server.DatabasePath, "SELECT count(*) FROM events"));
+        await server.FlushRefusalsAsync();
+        Assert.Equal(["event_ceiling 1"], Rows(server.DatabasePath, "SELECT kind, count FROM refusals"));
+        // The other subject is not held by the refusal that did not take its share.
+        server.Clock.Advance(TimeSpan.FromDays(1));
+        (await server.Client.PostAsync(Events, Batch(Event("c-1", "start", server.Clock.GetUtcNow())))).Ok();
     }
 
     [Theory]

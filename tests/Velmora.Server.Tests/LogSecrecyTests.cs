@@ -48,6 +48,35 @@ public sealed class LogSecrecyTests
         }
     }
 
+    [Theory]
+    [InlineData(LogLevel.Information, false)]
+    [InlineData(LogLevel.Debug, true)]
+    public async Task AnUnexpectedFailureIsOneLineWithItsKindAndRequestIdAndItsStackOnlyAtDebug(LogLevel level, bool stack)
+    {
+        var lines = new ConcurrentQueue<string>();
+        await using var server = await TestServer.StartLoggingAsync(logging => logging
+            .ClearProviders()
+            .SetMinimumLevel(level)
+            .AddProvider(new RecordingLoggerProvider(lines)));
+        (await server.Client.LoginAsync("device-1")).Ok();
+        using (var connection = new SqliteConnection($"Data Source={server.DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE credits";
+            drop.ExecuteNonQuery();
+        }
+
+        Assert.Equal(500, (await server.Client.CreditAsync("0.30", "c-1")).Status);
+
+        var failure = Assert.Single(lines, line => line.StartsWith("Unexpected failure on POST /api/v1/client/pri/user", StringComparison.Ordinal));
+        Assert.Matches(@"\(request [^)]+\): SqliteException: ", failure);
+        // The recorder appends the exception it was given: none on the error line itself.
+        Assert.EndsWith(" ", failure);
+        Assert.DoesNotContain("\n", failure.TrimEnd());
+        Assert.Equal(stack, lines.Any(line => line.StartsWith("Stack of request", StringComparison.Ordinal) && line.Contains(" at ", StringComparison.Ordinal)));
+    }
+
     private sealed class RecordingLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
     {
         public ILogger CreateLogger(string categoryName) => this;

@@ -15,6 +15,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio(ILog log)
     {
+        // The sound library's complaints while it looks for a device wait for the log (AlsaErrors.Flush).
+        AlsaErrors.Route();
         RL.Raylib.InitAudioDevice();
         IsReady = RL.Raylib.IsAudioDeviceReady();
         if (!IsReady) log.Info("audio: no sound device, playing silently");

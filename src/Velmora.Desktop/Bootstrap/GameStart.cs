@@ -37,14 +37,18 @@ public sealed class GameStart : IDisposable
     public WorldOptions Prepare()
     {
         // The preferences and the device id need only the data folder: they are read beside the settings.
-        var saved = Task.Run(() => (
-            Prefs: PreferenceStore.Open(Path.Combine(mDataDir, GameApp.PrefsFile), mLog),
-            Platform: new DesktopPlatform(mDataDir, mLog)));
+        var saved = Task.Run(() =>
+        {
+            var prefs = PreferenceStore.Open(Path.Combine(mDataDir, GameApp.PrefsFile), mLog);
+            if (prefs.Unreadable != null) return (Prefs: prefs, Platform: new DesktopPlatform(mDataDir, mLog));
+            return (Prefs: prefs, Platform: new DesktopPlatform(mDataDir, mLog, prefs: prefs, serverDatabase: Path.Combine(mDataDir, VelmoraBootstrap.ServerDatabase)));
+        });
         try
         {
             var configuration = SettingsLoader.Build(AppContext.BaseDirectory, mOptions);
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
+            if (mLog is TerminalLog terminal) terminal.Debug = mSettings.Logging.Debug;
         }
         catch (SettingOutOfRangeException e)
         {
@@ -54,6 +58,12 @@ public sealed class GameStart : IDisposable
         {
             throw new GameStartException($"a setting has a value of the wrong kind: {e.Message}", e);
         }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            // A settings file that is no JSON (or cannot be read) stops the start as a bad setting does.
+            var file = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+            throw new GameStartException($"the settings in {file} cannot be read: {e.GetBaseException().Message}", e);
+        }
         // The embedded server's own settings are checked now too, so that a bad one stops the game here
         // and not the server later, behind the splash.
         if (string.IsNullOrWhiteSpace(mSettings.Server.BaseUrl)
@@ -62,6 +72,8 @@ public sealed class GameStart : IDisposable
             throw new GameStartException(wrongKind ? $"a setting has a value of the wrong kind: {problem}" : $"a setting is out of its range: {problem}", new InvalidOperationException(problem));
         }
         var (prefs, platform) = saved.GetAwaiter().GetResult();
+        // An intact save that may not be read: starting would replace it with defaults at the first save.
+        if (prefs.Unreadable is { } unreadable) throw new GameStartException($"the save {unreadable}; nothing was changed: give it back its read permission and start again");
         return new WorldOptions
         {
             Log = mLog,

@@ -10,9 +10,24 @@ public static class InstallSecret
 {
     public const string FileName = "server-secret";
 
+    /// <exception cref="GameStartException">The secret is there but cannot be read, or cannot be made: the
+    /// game stops rather than make a new one, which would sign for another server than the one holding the balance.</exception>
     public static string ReadOrCreate(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            return ReadOrCreateAt(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new GameStartException($"the signing secret {path} cannot be read or made: {e.Message}", e);
+        }
+    }
+
+    private static string ReadOrCreateAt(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException("a folder is in its place");
         if (File.Exists(path))
         {
             // A secret that others could read signs for them too.

@@ -87,9 +87,13 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         {
             // The bot plays thousands of times a person's pace; the per-minute limits and the daily
             // ceilings are set for a person, and would hold every credit of a long run back in the outbox.
-            foreach (var limit in new[] { "RateLimit:PerDevicePerMinute", "RateLimit:PerAddressPerMinute", "MaxCreditsPerDay", "MaxAdReportsPerDay" })
-                if (serverSettings[limit] == null) own[limit] = "1000000";
+            foreach (var (limit, lifted) in LiftedLimits.Settings)
+                if (serverSettings[limit] == null) own[limit] = lifted;
         }
+        // The pace of play counts the adverts the game shows before a packet: none with adverts off.
+        if (serverSettings["Pace:AdvertSeconds"] == null)
+            own["Pace:AdvertSeconds"] = GameConfig.Instance.isShowAd
+                ? Math.Clamp(settings.Ads.VideoSeconds, 0, 600).ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
         var section = new ConfigurationBuilder()
             .AddConfiguration(serverSettings)
             .AddInMemoryCollection(own)

@@ -23,7 +23,8 @@ public static class CommandLineParser
           --console           serve the operator's console on the embedded server (prints its address and password)
           --Section:Key=VALUE override a setting (as in appsettings.json)
           --version           show the game's version
-          --write-icon FILE   write the application icon as a 256-pixel PNG (for packages) and stop
+          --write-icon FILE   write the application icon as a 256-pixel PNG, or as a Windows icon file
+                              when FILE ends in .ico (for packages), and stop
           --help              show this text
 
         Script lines (canvas units, 1080 x 1920, origin top-left, y down):

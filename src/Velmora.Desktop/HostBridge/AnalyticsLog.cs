@@ -13,6 +13,7 @@ public sealed class AnalyticsLog
     private readonly string mPath;
     private readonly World mWorld;
     private FileStream? mFile;
+    private readonly WriteFailures mFailures = new("analytics events not written");
 
     public AnalyticsLog(World world, string dataDir)
     {
@@ -36,13 +37,15 @@ public sealed class AnalyticsLog
             // One append on a file kept open without a buffer: each line reaches the system at once, so a crash keeps it.
             mFile ??= new FileStream(mPath, OwnerOnly.Options(FileMode.Append, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
             mFile.Write(System.Text.Encoding.UTF8.GetBytes(line.ToJsonString(sJson) + "\n"));
+            mFailures.Succeeded(mWorld.Log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The folder may have gone or the disk filled: open it again for the next event.
             mFile?.Dispose();
             mFile = null;
-            mWorld.Log.Warning($"analytics event {name} not written: {e.Message}");
+            // Once a minute at most: a full disk would otherwise log each event of the run.
+            mFailures.Failed(e, mWorld.Log);
         }
     }
 }

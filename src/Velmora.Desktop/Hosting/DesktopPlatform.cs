@@ -5,7 +5,7 @@ using Velmora.Engine;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The desktop's device facts: an install id made once and kept in the data folder, the version
+/// The desktop's device facts: an install id made once and kept in the data folder (<see cref="DeviceIdentity"/>), the version
 /// of this build, and the system browser for http and https addresses.
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
@@ -16,11 +16,13 @@ public sealed class DesktopPlatform : IPlatform
     private readonly Action<ProcessStartInfo> mStart;
 
     /// <param name="start">Starts the browser process; tests pass their own to see what would run.</param>
-    public DesktopPlatform(string dataDir, ILog log, Action<ProcessStartInfo>? start = null)
+    /// <param name="prefs">Keeps the second copy of the device id (see <see cref="DeviceIdentity"/>).</param>
+    /// <param name="serverDatabase">The embedded server's database, which knows the id when both copies are gone.</param>
+    public DesktopPlatform(string dataDir, ILog log, Action<ProcessStartInfo>? start = null, PreferenceStore? prefs = null, string? serverDatabase = null)
     {
         mLog = log;
         mStart = start ?? (info => Process.Start(info)?.Dispose());
-        DeviceId = LoadOrMakeDeviceId(Path.Combine(dataDir, DeviceIdFile), log);
+        DeviceId = DeviceIdentity.Resolve(Path.Combine(dataDir, DeviceIdFile), prefs, serverDatabase, log);
         AppVersion = Version;
     }
 
@@ -63,34 +65,6 @@ public sealed class DesktopPlatform : IPlatform
         info.ArgumentList.Add(url);
         info.UseShellExecute = false;
         return info;
-    }
-
-    private static string LoadOrMakeDeviceId(string path, ILog log)
-    {
-        try
-        {
-            if (File.Exists(path))
-            {
-                var kept = File.ReadAllText(path).Trim();
-                if (kept.Length is > 0 and <= 64 && kept.All(char.IsAsciiLetterOrDigit)) return kept;
-                log.Warning("the device id file was damaged; making a new id");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"the device id could not be read ({e.Message}); making a new id");
-        }
-        var id = Guid.NewGuid().ToString("N");
-        try
-        {
-            using var writer = new StreamWriter(path, System.Text.Encoding.ASCII, OwnerOnly.Options(FileMode.Create));
-            writer.Write(id);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"the device id could not be kept ({e.Message}); it will change on the next run");
-        }
-        return id;
     }
 
     /// <summary>The game's version (Directory.Build.props), as the settings panel and --version show it.</summary>

@@ -6,7 +6,8 @@ namespace Velmora.Desktop;
 /// The program from command line to exit code: options, script, save data, then the window (or the
 /// headless host) until the game quits; the settings, the world and the game's bootstrap are made
 /// beside the opening window (<see cref="GameStart"/>).
-/// Exit codes: 0 done, 1 the script failed while running, 2 the command line, the script or a setting is bad.
+/// Exit codes: 0 done, 1 the script failed while running, 2 the command line, the script or a setting is bad,
+/// or the data folder cannot be used (another game holds it, it cannot be written).
 /// </summary>
 public static class GameApp
 {
@@ -40,7 +41,8 @@ public static class GameApp
         {
             try
             {
-                Velmora.Game.AppIconArt.WritePng(options.WriteIcon, 256);
+                if (options.WriteIcon.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) Velmora.Game.AppIconArt.WriteIco(options.WriteIcon);
+                else Velmora.Game.AppIconArt.WritePng(options.WriteIcon, 256);
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,10 +73,12 @@ public static class GameApp
         }
 
         // Save data: the window needs it before it opens (its size and place are kept there).
+        // A headless run (a bot, a script) that names no folder never plays in the player's own save.
+        bool temporary = options.Headless && string.IsNullOrWhiteSpace(options.DataDir);
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = temporary ? DataFolder.MakeHeadless() : DataFolder.Resolve(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -84,11 +88,20 @@ public static class GameApp
         if (DataFolder.CannotWrite(dataDir) is { } why)
         {
             error.WriteLine($"velmora: the data folder {dataDir} cannot be written ({why}); choose another with --data-dir");
+            if (temporary) DataFolder.RemoveHeadless(dataDir, error);
+            return 2;
+        }
+        // One game per folder: a second one would write over the first one's save and lose its credits.
+        var held = DataFolderLock.TryTake(dataDir);
+        if (held == null)
+        {
+            error.WriteLine($"velmora: the data folder {dataDir} is in use by another running game; close it or choose another with --data-dir");
             return 2;
         }
 
         // Settings, preferences, the world and the bootstrap: beside the opening window, or here headless.
         var log = TerminalLog.ForConsole();
+        if (temporary) log.Info($"headless without --data-dir: playing in the temporary folder {dataDir}, removed at exit");
         var game = new GameStart(options, bootstrap, dataDir, log);
         try
         {
@@ -108,6 +121,8 @@ public static class GameApp
         {
             game.Dispose();
             (bootstrap as IDisposable)?.Dispose();
+            held.Dispose();
+            if (temporary) DataFolder.RemoveHeadless(dataDir, error);
         }
     }
 

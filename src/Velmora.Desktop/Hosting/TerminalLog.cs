@@ -9,13 +9,18 @@ namespace Velmora.Desktop;
 /// The game's log on the console, as a desktop program writes one: every line on standard error
 /// (standard output stays for what the program answers, such as the autoplay tally), the log's colour
 /// tags (<c>&lt;color=#RRGGBB&gt;…&lt;/color&gt;</c>) as terminal colours on a terminal and as plain
-/// text when the output goes to a file or a pipe, or when NO_COLOR is set.
+/// text when the output goes to a file or a pipe, or when NO_COLOR is set. An information line
+/// said before is not said again unless the debug lines are on (<see cref="Debug"/>, Logging:Debug):
+/// the lines a game writes at every merge or advert would otherwise fill the terminal.
 /// </summary>
 public sealed partial class TerminalLog : ILog
 {
     private readonly TextWriter mOut;
     private readonly bool mColour;
     private readonly object mLock = new();
+    // The information lines said so far; past this many, a line is said again rather than remembered.
+    private const int RememberedLines = 4096;
+    private readonly HashSet<string> mSaid = new(StringComparer.Ordinal);
 
     public TerminalLog(TextWriter output, bool colour)
     {
@@ -27,7 +32,20 @@ public sealed partial class TerminalLog : ILog
     public static TerminalLog ForConsole() =>
         new(Console.Error, !Console.IsErrorRedirected && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR")));
 
-    public void Info(string message) => Write(message);
+    /// <summary>Whether the game's debug lines are on (Logging:Debug): then every line is said, repeats too.</summary>
+    public bool Debug { get; set; }
+
+    /// <summary>Whether <paramref name="log"/> wants debug lines (only a terminal log with <see cref="Debug"/> on).</summary>
+    public static bool DebugOf(ILog log) => log is TerminalLog { Debug: true };
+
+    public void Info(string message)
+    {
+        lock (mLock)
+        {
+            if (!Debug && mSaid.Count < RememberedLines && !mSaid.Add(message)) return;
+            mOut.WriteLine(Render(message, mColour));
+        }
+    }
     public void Warning(string message) => Write(Paint("warning: ", "\e[33m") + message);
     public void Error(string message) => Write(Paint("error: ", "\e[31m") + message);
 

@@ -9,7 +9,7 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class ScriptParser
 {
-    private const string Commands = "wait, wait-for, tap, drag, click, key, shot, see, see-no, quit";
+    private const string Commands = "wait, wait-for, tap, move, drag, click, key, shot, see, see-no, quit";
 
     private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -63,6 +63,8 @@ public static class ScriptParser
                 return new(number, line, ScriptVerb.WaitFor, [limit], words[1]);
             case "tap":
                 return new(number, line, ScriptVerb.Tap, Numbers("tap X Y"));
+            case "move":
+                return new(number, line, ScriptVerb.Move, Numbers("move X Y"));
             case "drag":
                 return new(number, line, ScriptVerb.Drag, Numbers("drag X1 Y1 X2 Y2 SECONDS", 4));
             case "click":

@@ -64,6 +64,10 @@ public sealed class ScriptRunner
                     mWorld.Input.Tap(Screen(c.Numbers[0], c.Numbers[1]));
                     Next();
                     return;
+                case ScriptVerb.Move:
+                    mWorld.Input.PointerMove(Screen(c.Numbers[0], c.Numbers[1]));
+                    Next();
+                    return;
                 case ScriptVerb.Drag:
                     Drag(c);
                     return;

@@ -7,6 +7,8 @@ public enum ScriptVerb
     /// <summary>Waits until an active node of the name is there, for at most some seconds of real time (a server that comes back).</summary>
     WaitFor,
     Tap,
+    /// <summary>The pointer moves to a point with no button held (a mouse hovering).</summary>
+    Move,
     Drag,
     Click,
     Key,

@@ -1,9 +1,12 @@
 namespace Velmora.Desktop;
 
-/// <summary>The addresses of the privacy policy, the user agreement and the feedback page.</summary>
+/// <summary>
+/// The addresses of the privacy policy, the user agreement and the feedback page, opened in the
+/// browser. Empty (the default): the game shows the pages it ships, in its window.
+/// </summary>
 public sealed record LinkSettings
 {
-    public string Privacy { get; set; } = "https://velmora.example/legal/privacy.html";
-    public string User { get; set; } = "https://velmora.example/legal/user-agreement.html";
-    public string Feedback { get; set; } = "https://velmora.example/feedback";
+    public string Privacy { get; set; } = "";
+    public string User { get; set; } = "";
+    public string Feedback { get; set; } = "";
 }

@@ -11,7 +11,8 @@ public sealed class DesktopWindow
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const string Title = "Velmora";
+    /// <summary>The window's title: the game's name as every screen shows it (the executable keeps its own).</summary>
+    public const string Title = "寿司合合乐";
 
     // A long stall (a dragged window, a breakpoint) must not become one giant step of game time.
     private const float MaxFrameSeconds = 0.25f;
@@ -42,6 +43,7 @@ public sealed class DesktopWindow
         // Before anything starts: without a display the windowing library takes the process down.
         if (DisplayCheck.Problem() is { } noDisplay) throw NoWindow(noDisplay);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RaylibTraceLog.Route(mLog);
         // Raylib is loaded now: its window library's input callbacks are looked up while the window
         // opens, and the input's key table is made.
         var findingEvents = Task.Run(() =>
@@ -51,9 +53,11 @@ public sealed class DesktopWindow
         });
         bool vsync = !string.Equals(Environment.GetEnvironmentVariable(VsyncVariable), "off", StringComparison.OrdinalIgnoreCase);
         bool markFirstFrame = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow;
+        // Hidden until it is sized to the screen it opened on, which is known only once it is open.
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HighDpiWindow | RL.ConfigFlags.HiddenWindow;
         RL.Raylib.SetConfigFlags(vsync ? flags | RL.ConfigFlags.VSyncHint : flags);
-        var placement = WindowPlacement.Load(mDataDir, mLog);
+        var saved = WindowPlacement.LoadSaved(mDataDir, mLog);
+        var placement = saved ?? WindowPlacement.Default;
         // The glyphs are rasterised while the window opens, at the size its texts are drawn; only their upload needs the window.
         var rasterising = FontAtlas.RasteriseBundledAsync(FontAtlas.SizeFor(new Camera(placement.Width, placement.Height).Scale));
 
@@ -71,7 +75,7 @@ public sealed class DesktopWindow
         // A display that refused the window all the same: every later call would crash.
         if (!RL.Raylib.IsWindowReady()) throw NoWindow("the window could not be opened");
         RL.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        if (placement.X is int x && placement.Y is int y && OnSomeMonitor(x, y)) RL.Raylib.SetWindowPosition(x, y);
+        FitToScreen(saved);
         // Escape belongs to the game (it is the back key), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         int refresh = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
@@ -80,7 +84,8 @@ public sealed class DesktopWindow
         // The first frame is the splash, which has no text: the font goes up with the first frame
         // that draws one, or with the second.
         WindowFont? font = null;
-        var renderer = new RaylibRenderer(FontAtlas.Default());
+        var smallFonts = new SmallTextFonts(mLog);
+        var renderer = new RaylibRenderer(FontAtlas.Default()) { SmallFonts = smallFonts };
         World world;
         RaylibAudio audio;
         try
@@ -142,6 +147,7 @@ public sealed class DesktopWindow
         GameApp.Quit(world);
         CurrentPlacement()?.Save(mDataDir, mLog);
         renderer.Dispose();
+        smallFonts.Dispose();
         font?.Dispose();
         audio.Dispose();
         RL.Raylib.CloseWindow();
@@ -175,16 +181,31 @@ public sealed class DesktopWindow
         return new WindowPlacement(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), (int)position.X, (int)position.Y);
     }
 
-    // A window remembered on a monitor that is gone would open out of sight.
-    private static bool OnSomeMonitor(int x, int y)
+    // Sizes and places the hidden window for the screen it is on, then shows it. A place remembered
+    // on a monitor that is gone would open out of sight: the window goes to the current one.
+    private static void FitToScreen(WindowPlacement? saved)
+    {
+        int? at = saved is { X: int x, Y: int y } ? MonitorAt(x, y) : null;
+        if (saved != null && at == null) saved = saved with { X = null, Y = null };
+        int home = at ?? RL.Raylib.GetCurrentMonitor();
+        var origin = RL.Raylib.GetMonitorPosition(home);
+        var screen = new WindowFit.Area((int)origin.X, (int)origin.Y, RL.Raylib.GetMonitorWidth(home), RL.Raylib.GetMonitorHeight(home));
+        var fitted = WindowFit.Fit(saved, screen);
+        if (fitted.Width != RL.Raylib.GetScreenWidth() || fitted.Height != RL.Raylib.GetScreenHeight())
+            RL.Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        if (fitted.X is int fx && fitted.Y is int fy) RL.Raylib.SetWindowPosition(fx, fy);
+        RL.Raylib.ClearWindowState(RL.ConfigFlags.HiddenWindow);
+    }
+
+    private static int? MonitorAt(int x, int y)
     {
         for (int m = 0; m < RL.Raylib.GetMonitorCount(); m++)
         {
             var origin = RL.Raylib.GetMonitorPosition(m);
             int w = RL.Raylib.GetMonitorWidth(m), h = RL.Raylib.GetMonitorHeight(m);
-            if (x >= origin.X - 40 && y >= origin.Y - 40 && x < origin.X + w - 40 && y < origin.Y + h - 40) return true;
+            if (x >= origin.X - 40 && y >= origin.Y - 40 && x < origin.X + w - 40 && y < origin.Y + h - 40) return m;
         }
-        return false;
+        return null;
     }
 
     // On the worker: the world made and the game built, then the sprites of its first frame painted.
@@ -206,6 +227,8 @@ public sealed class DesktopWindow
             throw;
         }
         var audio = opening.GetAwaiter().GetResult();
+        // The settings are read now: the sound library's messages go to the log as they ask.
+        AlsaErrors.Flush(mLog);
         try
         {
             var world = new World(options) { Audio = audio };

@@ -3,7 +3,7 @@ namespace Velmora.Desktop;
 /// <summary>
 /// Whether a window can be opened at all. The windowing library crashes the process when it finds no
 /// display, so the game asks first, where it can tell (Linux and the BSDs: DISPLAY, WAYLAND_DISPLAY and
-/// the local X server's socket).
+/// the local X server's socket). Its window library speaks X11 only, so Wayland needs XWayland.
 /// </summary>
 public static class DisplayCheck
 {
@@ -12,8 +12,11 @@ public static class DisplayCheck
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var x = environment("DISPLAY");
-        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
-        if (string.IsNullOrEmpty(x)) return "there is no display (DISPLAY is not set)";
+        // The window library shipped with the game speaks X11 only: a Wayland session serves it through XWayland, which sets DISPLAY.
+        if (string.IsNullOrEmpty(x))
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+                ? "there is no display (DISPLAY is not set)"
+                : "this Wayland session has no XWayland (DISPLAY is not set), and the window needs X11 or XWayland";
         // ":1" or ":1.0" is a local X server, listening on its socket.
         if (x.StartsWith(':'))
         {

@@ -6,7 +6,8 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// Turns the window's mouse and keyboard into the world's raw input: the mouse buttons are the
-/// pointer (positions flipped to origin bottom-left, y up), moves count while a button is held.
+/// pointer (positions flipped to origin bottom-left, y up); every move is passed on, a drag while a
+/// button is held, a hover otherwise.
 /// Every press and release the window received is passed on in order, however short: from the
 /// window's event callbacks (<see cref="WindowEvents"/>) where they can be reached, else from the
 /// key queue and the per-frame button edges.
@@ -30,12 +31,22 @@ public sealed class RaylibInput
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
+    /// <summary>Set to <c>1</c> to print each press and release passed to the world on the standard output (for the release checks, which count them).</summary>
+    public const string InputMarkVariable = "VELMORA_INPUT_MARK";
+
     private readonly bool[] mKeysDown = new bool[KeyCount];
     private readonly bool[] mButtonsDown = new bool[Buttons.Length];
     private Vector2 mLast;
 
+    private readonly TextWriter? mMark;
+
     /// <param name="events">Whether the window's event callbacks are installed (<see cref="WindowEvents.TryInstall"/>).</param>
-    public RaylibInput(bool events) => UsesEvents = events;
+    /// <param name="mark">Where each press and release is printed; by default the standard output when <see cref="InputMarkVariable"/> is 1.</param>
+    public RaylibInput(bool events, TextWriter? mark = null)
+    {
+        UsesEvents = events;
+        mMark = mark ?? (Environment.GetEnvironmentVariable(InputMarkVariable) == "1" ? Console.Out : null);
+    }
 
     public bool UsesEvents { get; }
 
@@ -50,11 +61,9 @@ public sealed class RaylibInput
         if (UsesEvents) ReadEvents(input);
         else ReadEdges(input);
         var at = WindowEvents.PointerNow();
-        if (AnyButtonDown && at != mLast) input.PointerMove(at);
+        if (at != mLast) input.PointerMove(at);
         mLast = at;
     }
-
-    private bool AnyButtonDown => Array.IndexOf(mButtonsDown, true) >= 0;
 
     private void ReadEvents(InputSystem input)
     {
@@ -67,9 +76,7 @@ public sealed class RaylibInput
             }
             int b = ButtonOf(e.Code);
             if (b < 0 || mButtonsDown[b] == (e.Action == WindowEvents.Press)) continue;
-            mButtonsDown[b] = e.Action == WindowEvents.Press;
-            if (mButtonsDown[b]) input.PointerDown(e.At, Buttons[b].Game);
-            else input.PointerUp(e.At, Buttons[b].Game);
+            SendButton(input, b, e.Action == WindowEvents.Press, e.At);
             mLast = e.At;
         }
     }
@@ -81,21 +88,13 @@ public sealed class RaylibInput
         var at = WindowEvents.PointerNow();
         for (int b = 0; b < Buttons.Length; b++)
         {
-            if (RL.Raylib.IsMouseButtonPressed(Buttons[b].Raylib) && !mButtonsDown[b])
-            {
-                mButtonsDown[b] = true;
-                input.PointerDown(at, Buttons[b].Game);
-            }
+            if (RL.Raylib.IsMouseButtonPressed(Buttons[b].Raylib) && !mButtonsDown[b]) SendButton(input, b, true, at);
         }
-        if (AnyButtonDown && at != mLast) input.PointerMove(at);
+        if (at != mLast) input.PointerMove(at);
         mLast = at;
         for (int b = 0; b < Buttons.Length; b++)
         {
-            if (mButtonsDown[b] && !RL.Raylib.IsMouseButtonDown(Buttons[b].Raylib))
-            {
-                mButtonsDown[b] = false;
-                input.PointerUp(at, Buttons[b].Game);
-            }
+            if (mButtonsDown[b] && !RL.Raylib.IsMouseButtonDown(Buttons[b].Raylib)) SendButton(input, b, false, at);
         }
 
         var pressed = new List<int>();
@@ -112,6 +111,14 @@ public sealed class RaylibInput
             if (Keys[code] != Key.None && mKeysDown[(int)Keys[code]] && RL.Raylib.IsKeyReleased((RL.KeyboardKey)code)) Send(input, Keys[code], false);
     }
 
+    private void SendButton(InputSystem input, int b, bool down, Vector2 at)
+    {
+        mButtonsDown[b] = down;
+        if (down) input.PointerDown(at, Buttons[b].Game);
+        else input.PointerUp(at, Buttons[b].Game);
+        mMark?.WriteLine(FormattableString.Invariant($"velmora: input {Buttons[b].Game} {(down ? "down" : "up")} {at.X:0} {at.Y:0}"));
+    }
+
     private void Send(InputSystem input, Key key, bool down)
     {
         if (down)
@@ -119,11 +126,13 @@ public sealed class RaylibInput
             mKeysDown[(int)key] = true;
             if (key == Key.F11) FullScreenAsked = true;
             input.KeyDown(key);
+            mMark?.WriteLine($"velmora: input key {key} down");
         }
         else if (mKeysDown[(int)key])
         {
             mKeysDown[(int)key] = false;
             input.KeyUp(key);
+            mMark?.WriteLine($"velmora: input key {key} up");
         }
     }
 

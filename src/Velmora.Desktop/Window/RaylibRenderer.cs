@@ -36,6 +36,9 @@ public sealed class RaylibRenderer : IDisposable
 
     public RaylibRenderer(FontAtlas font) => mFont = font;
 
+    /// <summary>Atlases for texts drawn far below the font's size; none (the font draws everything) unless the window sets them.</summary>
+    public SmallTextFonts? SmallFonts { get; set; }
+
     /// <summary>The font texts are drawn with; a new one (rasterised for a new window size) lays them out again.</summary>
     public FontAtlas Font
     {
@@ -62,6 +65,7 @@ public sealed class RaylibRenderer : IDisposable
                 NativeHeap.Trim();
             }
         }
+        SmallFonts?.Update(mNow);
         RL.Raylib.ClearBackground(Letterbox);
         // Whatever slides in from beyond the canvas stays out of the letterbox.
         RL.Raylib.BeginScissorMode(
@@ -145,8 +149,9 @@ public sealed class RaylibRenderer : IDisposable
         float top = -lines.Count * lineHeight / 2 + (lineHeight - size) / 2;
         float halfWidth = text.Node.Size.X / 2;
 
+        var font = SmallFonts?.For(size * camera.Scale * MathF.Abs(text.Node.LossyScale.Y), mFont, mNow) ?? mFont;
         SetBlend(RL.BlendMode.Alpha);
-        SetShader(mFont.TextShader);
+        SetShader(font.TextShader);
         PushNodeFrame(camera, text.Node);
         var color = ToRaylib(text.Color);
         RL.Color? shadow = text.ShadowColor is { } s ? ToRaylib(s with { A = (byte)(s.A * text.Color.A / 255) }) : null;
@@ -164,8 +169,8 @@ public sealed class RaylibRenderer : IDisposable
             var at = new Vector2(x, top + i * lineHeight);
             fixed (int* cp = codepoints)
             {
-                if (shadow is { } sc) RL.Raylib.DrawTextCodepoints(mFont.Font, cp, codepoints.Length, at + new Vector2(shadowOffset), size, 0, sc);
-                RL.Raylib.DrawTextCodepoints(mFont.Font, cp, codepoints.Length, at, size, 0, color);
+                if (shadow is { } sc) RL.Raylib.DrawTextCodepoints(font.Font, cp, codepoints.Length, at + new Vector2(shadowOffset), size, 0, sc);
+                RL.Raylib.DrawTextCodepoints(font.Font, cp, codepoints.Length, at, size, 0, color);
             }
         }
         RL.Rlgl.PopMatrix();

@@ -11,9 +11,10 @@ namespace Velmora.Desktop;
 /// state at the end of a frame, so a press and release that arrive within one frame (an instant
 /// click, a touchpad tap, a quick key tap) would leave no trace; this listens to the window
 /// library's own callbacks beside raylib's, which still run. Raylib-cs exports no entry for those
-/// callbacks, so on Linux they are found through the native library's symbol table; where that is
-/// not possible (another system, a stripped library) <see cref="Find"/> finds nothing and the
-/// window reads the per-frame edges instead.
+/// callbacks, so on Linux they are found through the native library's symbol table; on Windows the
+/// window's own messages feed the same queue (<see cref="WindowMessages"/>). Where neither is
+/// possible (macOS, a stripped library) <see cref="TryInstall"/> fails and the window reads the
+/// per-frame edges instead.
 /// </summary>
 public static unsafe class WindowEvents
 {
@@ -58,10 +59,11 @@ public static unsafe class WindowEvents
         }
     }
 
-    /// <summary>Starts listening to the open window (on its thread); false when the entries were not found.</summary>
+    /// <summary>Starts listening to the open window (on its thread); false when neither its messages nor the entries can be reached.</summary>
     public static bool TryInstall(Entries? entries)
     {
         if (Installed) return true;
+        if (OperatingSystem.IsWindows()) return Installed = WindowMessages.TryInstall();
         if (entries == null) return false;
         nint window = ((delegate* unmanaged[Cdecl]<nint>)entries.GetCurrentContext)();
         if (window == 0) return false;
@@ -81,7 +83,8 @@ public static unsafe class WindowEvents
         return events;
     }
 
-    private static void Add(Event e)
+    /// <summary>Queues one event; called on the window's thread while raylib polls.</summary>
+    internal static void Add(Event e)
     {
         if (sCount == sEvents.Length) Array.Resize(ref sEvents, sCount * 2);
         sEvents[sCount++] = e;

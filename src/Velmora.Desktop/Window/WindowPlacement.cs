@@ -19,11 +19,14 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
     public static WindowPlacement Default { get; } = new(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
 
     /// <summary>The placement stored in <paramref name="folder"/>, or the default one.</summary>
-    public static WindowPlacement Load(string? folder, ILog? log = null)
+    public static WindowPlacement Load(string? folder, ILog? log = null) => LoadSaved(folder, log) ?? Default;
+
+    /// <summary>The placement stored in <paramref name="folder"/>, or null when there is none that can be used (a first window).</summary>
+    public static WindowPlacement? LoadSaved(string? folder, ILog? log = null)
     {
-        if (folder == null) return Default;
+        if (folder == null) return null;
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return Default;
+        if (!File.Exists(path)) return null;
         try
         {
             var placement = Parse(File.ReadAllBytes(path));
@@ -34,7 +37,7 @@ public sealed record WindowPlacement(int Width, int Height, int? X = null, int? 
         {
             log?.Warning($"{path} cannot be read ({e.Message}); the default window opens");
         }
-        return Default;
+        return null;
     }
 
     // Read with the reader alone: the window reads this before it opens, where the serializer's

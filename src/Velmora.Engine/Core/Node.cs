@@ -80,6 +80,25 @@ public sealed class Node
 
     public bool ActiveSelf => mActiveSelf;
 
+    /// <summary>
+    /// While this answers true, time stands still for the node and everything under it: the tweens
+    /// that animate those nodes do not advance and the routines of their components do not resume
+    /// (a wait of seconds keeps what was left of it). Game time goes on everywhere else. Asked at
+    /// every step, so a hold that begins or ends mid-frame counts from that step on.
+    /// </summary>
+    public Func<bool>? TimeHold { get; set; }
+
+    /// <summary>Whether time stands still here: this node's <see cref="TimeHold"/> or an ancestor's says so.</summary>
+    public bool IsTimeHeld
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.mParent)
+                if (n.TimeHold is { } hold && hold()) return true;
+            return false;
+        }
+    }
+
     /// <summary>Active only when this node and every ancestor are active.</summary>
     public bool ActiveInHierarchy
     {

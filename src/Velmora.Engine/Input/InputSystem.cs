@@ -20,6 +20,7 @@ public sealed class InputSystem
     private Component? mPressHandler;
     private Component? mClickHandler;
     private Component? mDragHandler;
+    private Component? mHoverHandler;
     private bool mExited;
     private Vector2 mLastPosition;
     private Component? mLastClickHandler;
@@ -58,6 +59,9 @@ public sealed class InputSystem
     /// <summary>Whether a pointer button went down in this frame.</summary>
     public bool PointerPressed { get; private set; }
 
+    /// <summary>Whether the right button went down in this frame (it presses no button; a screen may give it a meaning).</summary>
+    public bool RightPressed { get; private set; }
+
     public bool IsHeld(Key key) => mHeld.Contains(key);
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
@@ -67,6 +71,7 @@ public sealed class InputSystem
     {
         mPressedThisFrame.Clear();
         PointerPressed = false;
+        RightPressed = false;
         while (mQueue.Count > 0)
         {
             var e = mQueue.Dequeue();
@@ -100,8 +105,10 @@ public sealed class InputSystem
 
     private void OnDown(Vector2 pos, PointerButton button)
     {
+        EndHover(pos);
         IsPointerDown = true;
         PointerPressed = true;
+        if (button == PointerButton.Right) RightPressed = true;
         mLastPosition = pos;
         mExited = false;
         mData.Position = pos;
@@ -121,7 +128,12 @@ public sealed class InputSystem
     {
         var delta = pos - mLastPosition;
         mLastPosition = pos;
-        if (!IsPointerDown || delta == Vector2.Zero) return;
+        if (!IsPointerDown)
+        {
+            Hover(pos, delta);
+            return;
+        }
+        if (delta == Vector2.Zero) return;
         mData.Position = pos;
         mData.Delta = delta;
         if (mDragHandler is IDragHandler drag && !mDragHandler.IsDestroyed) drag.OnDrag(mData);
@@ -153,6 +165,29 @@ public sealed class InputSystem
         mLastClickTime = mWorld.Time;
         mData.ClickCount = mLastClickCount;
         ((IPointerClickHandler)click).OnPointerClick(mData);
+    }
+
+    // A move with no button held goes to the hover handler under the pointer, bubbling as a press does.
+    private void Hover(Vector2 pos, Vector2 delta)
+    {
+        var top = RaycastTop(pos);
+        var handler = top == null ? null : FindHandler<IPointerHoverHandler>(top.Node);
+        if (handler != mHoverHandler) EndHover(pos);
+        if (handler == null) return;
+        mHoverHandler = handler;
+        mData.Position = pos;
+        mData.Delta = delta;
+        ((IPointerHoverHandler)handler).OnPointerHover(mData);
+    }
+
+    private void EndHover(Vector2 pos)
+    {
+        var old = mHoverHandler;
+        mHoverHandler = null;
+        if (old is not IPointerHoverHandler hover || old.IsDestroyed) return;
+        mData.Position = pos;
+        mData.Delta = Vector2.Zero;
+        hover.OnPointerHoverEnd(mData);
     }
 
     private static Component? FindHandler<T>(Node start) where T : class

@@ -47,6 +47,12 @@ public sealed class Routine
         if (mWait is WaitSeconds w) mWaitUntil = world.Time + w.Seconds;
     }
 
+    /// <summary>A frame passed while the routine's time stood still: a wait of seconds keeps what was left of it.</summary>
+    internal void Hold(double seconds)
+    {
+        if (mWait is WaitSeconds) mWaitUntil += seconds;
+    }
+
     internal bool IsReady(World world)
     {
         switch (mWait)

@@ -47,6 +47,7 @@ public sealed class RoutineRunner
             var r = mRoutines[i];
             if (r.IsDone) continue;
             if (r.Owner.IsDestroyed) { r.Stop(); continue; }
+            if (r.Owner.Node.IsTimeHeld) { r.Hold(mWorld.DeltaTime); continue; }
             if (r.IsReady(mWorld)) r.MoveNext(mWorld);
         }
         mRoutines.RemoveAll(static r => r.IsDone);

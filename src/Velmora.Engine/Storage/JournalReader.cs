@@ -32,8 +32,67 @@ internal static class JournalReader
         return replay;
     }
 
-    private static JournalReplay Records(ReadOnlySpan<byte> rest, uint last, Dictionary<string, object> values, Dictionary<string, EditableText> texts, Action<string> dropped)
+    /// <summary>Whether the journal's first line is a header (or the journal is a first write cut short, with no whole line).</summary>
+    public static bool HasHeader(ReadOnlySpan<byte> journal)
     {
+        int end = journal.IndexOf((byte)'\n');
+        if (end < 0) return true;
+        var line = System.Text.Encoding.ASCII.GetString(journal[..end]);
+        return System.Text.RegularExpressions.Regex.IsMatch(line, "^velmora preference journal [0-9]+ over a store file of [0-9]+ bytes, crc [0-9a-f]{8}$");
+    }
+
+    /// <summary>
+    /// For a journal whose first line is damaged: the records from the first one that follows a whole
+    /// record (its CRC chained to the one written before it) on, applied in order as <see cref="Replay"/>
+    /// does. Records before it are lost (they cannot be checked), and so is each splice of a text that no
+    /// record after the damage set whole (the lost records may have changed that text).
+    /// </summary>
+    public static JournalReplay ReplayAfterDamagedHead(ReadOnlySpan<byte> journal, Dictionary<string, object> values, Action<string> dropped)
+    {
+        var crc = new Crc32();
+        var scratch = new List<(string Key, object? Value)>();
+        int lines = journal.Count((byte)'\n');
+        var rest = journal;
+        // Line by line: the first line whose prefix reads and whose successor chains to it.
+        for (int lost = 0; ; lost++)
+        {
+            int end = rest.IndexOf((byte)'\n');
+            if (end < 0) return new JournalReplay(0, rest.Length, Math.Max(0, lines - 1), false);
+            var next = rest[(end + 1)..];
+            int nextEnd = next.IndexOf((byte)'\n');
+            if (nextEnd < 0) return new JournalReplay(0, next.Length, Math.Max(0, lines - 1), false);
+            if (StatedCrc(rest[..end]) is { } stated)
+            {
+                uint last = stated;
+                scratch.Clear();
+                if (TryRead(next[..nextEnd], crc, ref last, scratch))
+                {
+                    var texts = new Dictionary<string, EditableText>(StringComparer.Ordinal);
+                    var replay = Records(next, stated, values, texts, dropped, afterGap: true);
+                    foreach (var (key, text) in texts) values[key] = text.ToString();
+                    // The damaged first line and the lines up to the one the chain starts from.
+                    return replay with { Dropped = replay.Dropped + lost };
+                }
+            }
+            rest = next;
+        }
+    }
+
+    // The CRC a record line states in its prefix, if the prefix reads.
+    private static uint? StatedCrc(ReadOnlySpan<byte> line)
+    {
+        int space = line.IndexOf((byte)' ');
+        if (space < 1 || !int.TryParse(line[..space], NumberStyles.None, CultureInfo.InvariantCulture, out int length)) return null;
+        line = line[(space + 1)..];
+        if (line.Length < 10 || line[8] != (byte)' ' || line.Length - 9 != length
+            || !uint.TryParse(line[..8], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint stated)) return null;
+        return stated;
+    }
+
+    private static JournalReplay Records(ReadOnlySpan<byte> rest, uint last, Dictionary<string, object> values, Dictionary<string, EditableText> texts, Action<string> dropped, bool afterGap = false)
+    {
+        // After lost records, a splice applies only to a text set whole since.
+        var whole = afterGap ? new HashSet<string>(StringComparer.Ordinal) : null;
         var crc = new Crc32();
         var changes = new List<(string Key, object? Value)>();
         int records = 0;
@@ -42,7 +101,7 @@ internal static class JournalReader
             int end = rest.IndexOf((byte)'\n');
             if (end < 0) return new JournalReplay(records, rest.Length, 0, false);
             changes.Clear();
-            if (!TryRead(rest[..end], crc, ref last, changes) || !Fit(changes, values, texts))
+            if (!TryRead(rest[..end], crc, ref last, changes) || (whole == null && !Fit(changes, values, texts)))
                 return new JournalReplay(records, 0, rest.Count((byte)'\n'), false);
             foreach (var (key, value) in changes)
             {
@@ -51,6 +110,8 @@ internal static class JournalReader
                     dropped(key);
                     continue;
                 }
+                if (value is TextEdit[] && whole != null && !whole.Contains(key)) continue;
+                whole?.Add(key);
                 if (value is TextEdit[] edits)
                 {
                     if (!texts.TryGetValue(key, out var text)) texts[key] = text = new EditableText((string)values[key]);

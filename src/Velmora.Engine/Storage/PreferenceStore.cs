@@ -36,6 +36,9 @@ public sealed class PreferenceStore
     private ILog? mLog;
     private readonly HashSet<string> mWarnedKeys = new(StringComparer.Ordinal);
     private bool mFolderMade;
+    // The store file on disk is one this store read whole or wrote.
+    private bool mFileGood;
+    private readonly WriteFailures mFailures;
 
     private static readonly JsonSerializerOptions sWriteOptions = new()
     {
@@ -47,6 +50,7 @@ public sealed class PreferenceStore
     {
         mPath = path;
         mTime = time;
+        mFailures = new WriteFailures("preferences not saved", time);
         mLastDurable = time.GetTimestamp() - (long)(DurableEvery.TotalSeconds * time.TimestampFrequency);
     }
 
@@ -66,6 +70,16 @@ public sealed class PreferenceStore
     public string? JournalPath => mPath == null ? null : System.IO.Path.ChangeExtension(mPath, ".journal");
 
     public bool IsDirty { get; private set; }
+
+    /// <summary>
+    /// Why the store file or its journal is there, intact as far as anyone can tell, but could not be read
+    /// (no read permission): the game must not start over it, since its first save would replace the player's
+    /// save with defaults. Null when both could be read.
+    /// </summary>
+    public string? Unreadable { get; private set; }
+
+    /// <summary>The last good whole store file, kept beside it: <c>prefs.json.bak</c>.</summary>
+    public string? BackupPath => mPath == null ? null : mPath + ".bak";
 
     /// <summary>What loading had to drop or move aside, in words; empty when the file and the journal were sound.</summary>
     public List<string> LoadProblems { get; } = new();
@@ -188,6 +202,7 @@ public sealed class PreferenceStore
             if (mRewriteNext || (IsDirty && mJournal is { } journal && journal.Length >= CompactAt))
             {
                 Rewrite(atQuit: false);
+                mFailures.Succeeded(log);
                 return;
             }
             if (IsDirty)
@@ -196,6 +211,7 @@ public sealed class PreferenceStore
                 mJournal ??= new PreferenceJournal(JournalPath!, mHeader);
                 mJournal.Append(mValues, mChanged, mBefore, mSpliced);
                 Clean();
+                mFailures.Succeeded(log);
             }
             if (due && mJournal is { Unsynced: true })
             {
@@ -216,6 +232,7 @@ public sealed class PreferenceStore
         try
         {
             Rewrite(atQuit: true);
+            mFailures.Succeeded(log);
         }
         catch (Exception e)
         {
@@ -244,7 +261,10 @@ public sealed class PreferenceStore
     {
         Folder();
         var bytes = Encoding.UTF8.GetBytes(ToJson());
+        // The file about to be replaced was read whole or written here: it becomes the copy to fall back to.
+        if (mFileGood) StoreFile.KeepCopy(mPath!, BackupPath!);
         StoreFile.Replace(mPath!, bytes);
+        mFileGood = true;
         // The journal's records are all in the file now. Should emptying it not reach the disk
         // before a power cut, its header names the file it continued, so it is not replayed.
         mHeader = JournalFormat.Header(bytes);
@@ -274,6 +294,9 @@ public sealed class PreferenceStore
         IsDirty = false;
     }
 
+    /// <summary>The store's failed writes (a full disk among them): the game tells the player while they last.</summary>
+    public WriteFailures WriteFailures => mFailures;
+
     private void Failed(Exception e, ILog log)
     {
         // A record may be half written: the next try writes the store file whole. The folder may
@@ -283,7 +306,7 @@ public sealed class PreferenceStore
         mRewriteNext = true;
         IsDirty = true;
         mFolderMade = false;
-        log.Error($"preferences not saved: {e.Message}");
+        mFailures.Failed(e, log);
     }
 
     private void Folder()
@@ -302,12 +325,37 @@ public sealed class PreferenceStore
             // A crash between writing and renaming: the old file is still whole, the temporary may not be.
             TryDelete(temp);
         }
-        var file = LoadFile(path, log);
+        var (file, damaged) = LoadFile(path, log, moveAside: true);
+        if (Unreadable != null) return;
+        mFileGood = file != null;
+        if (damaged)
+        {
+            // The last good whole file serves; the journal continued the damaged one and is kept aside, not replayed.
+            var (backup, _) = LoadFile(BackupPath!, log, moveAside: false);
+            if (backup != null)
+            {
+                var restored = $"preferences restored from {System.IO.Path.GetFileName(BackupPath)}";
+                LoadProblems.Add(restored);
+                log.Warning(restored);
+            }
+            mRewriteNext = true;
+            if (File.Exists(JournalPath!))
+            {
+                Replayed = new JournalReplay(0, 0, 0, true);
+                log.Warning($"preference journal of the damaged file not replayed; {StoreFile.MoveAside(JournalPath!)}");
+            }
+            return;
+        }
         mHeader = JournalFormat.Header(file ?? []);
         byte[]? journal;
         try
         {
             journal = StoreFile.ReadIfPresent(JournalPath!);
+        }
+        catch (UnauthorizedAccessException e) when (File.Exists(JournalPath!))
+        {
+            Unreadable = $"{JournalPath} cannot be read ({e.Message})";
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -320,8 +368,23 @@ public sealed class PreferenceStore
         if (journal == null) return;
         // This run starts its own journal, after writing the store file whole.
         mRewriteNext = true;
-        Replayed = JournalReader.Replay(journal, file ?? [], mValues, key => Dropped(key, log));
         var name = System.IO.Path.GetFileName(JournalPath);
+        if (!JournalReader.HasHeader(journal))
+        {
+            // A damaged first line cannot say which file the journal continues. Written after the file, it
+            // is newer: its records from the first whole one on are applied. Older, it is kept aside.
+            if (file != null && File.GetLastWriteTimeUtc(JournalPath!) < File.GetLastWriteTimeUtc(path))
+            {
+                log.Warning($"{name} has a damaged first line and is older than {System.IO.Path.GetFileName(path)}; not applied, {StoreFile.MoveAside(JournalPath!)}");
+                return;
+            }
+            Replayed = JournalReader.ReplayAfterDamagedHead(journal, mValues, key => Dropped(key, log));
+            var problem = $"preference journal damaged at its head: {Replayed.Dropped} records lost, {Replayed.Records} applied; {StoreFile.MoveAside(JournalPath!)}";
+            LoadProblems.Add(problem);
+            log.Warning(problem);
+            return;
+        }
+        Replayed = JournalReader.Replay(journal, file ?? [], mValues, key => Dropped(key, log));
         if (Replayed.Dropped > 0)
         {
             var problem = $"preference journal damaged after {Replayed.Records} records: {Replayed.Dropped} later records dropped; {StoreFile.MoveAside(JournalPath!)}";
@@ -332,15 +395,20 @@ public sealed class PreferenceStore
         else if (Replayed.Stale) log.Info($"{name} continues an earlier {System.IO.Path.GetFileName(path)}; not applied");
     }
 
-    /// <summary>Reads the store file's values; its bytes, or null when there is none or it could not be read (then moved aside).</summary>
-    private byte[]? LoadFile(string path, ILog log)
+    /// <summary>
+    /// Reads a store file's values: its bytes, or null when there is none; <c>Damaged</c> when it could not be
+    /// made sense of (then, with <paramref name="moveAside"/>, moved aside). A file that is there but may not be
+    /// read sets <see cref="Unreadable"/> and changes nothing.
+    /// </summary>
+    private (byte[]? Bytes, bool Damaged) LoadFile(string path, ILog log, bool moveAside)
     {
         List<(string Key, JsonElement Value)> entries;
         byte[]? file;
         try
         {
+            if (Directory.Exists(path)) throw new IOException("a folder is in its place");
             file = StoreFile.ReadIfPresent(path);
-            if (file == null) return null;
+            if (file == null) return (null, false);
             // Read as a text editor may have left it: a byte-order mark, bytes that are no UTF-8 (U+FFFD).
             // As a document: a key written twice (a hand edit) must not throw; the last one wins.
             var bom = Encoding.UTF8.Preamble;
@@ -349,20 +417,27 @@ public sealed class PreferenceStore
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
             entries = document.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.Clone())).ToList();
         }
+        catch (UnauthorizedAccessException e) when (File.Exists(path))
+        {
+            Unreadable = $"{path} cannot be read ({e.Message})";
+            return (null, false);
+        }
         catch (Exception e)
         {
+            if (!moveAside) return (null, true);
             var problem = $"preferences could not be read ({e.Message}); {StoreFile.MoveAside(path)}, starting from defaults";
             LoadProblems.Add(problem);
             log.Warning(problem);
-            return null;
+            return (null, true);
         }
+        mValues.Clear();
         foreach (var (key, value) in entries)
         {
             if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i)) { mValues[key] = i; continue; }
             if (value.ValueKind == JsonValueKind.String) { mValues[key] = value.GetString()!; continue; }
             Dropped(key, log);
         }
-        return file;
+        return (file, false);
     }
 
     private void Dropped(string key, ILog log)

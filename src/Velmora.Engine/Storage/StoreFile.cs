@@ -21,6 +21,15 @@ internal static class StoreFile
         FolderSync.Sync(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
+    /// <summary>Copies a whole file to <paramref name="copy"/> (through a temporary file and a rename, so the copy is whole or the old one); a failure leaves the old copy.</summary>
+    public static void KeepCopy(string path, string copy)
+    {
+        if (!File.Exists(path)) return;
+        var temp = TemporaryOf(copy);
+        File.Copy(path, temp, overwrite: true);
+        File.Move(temp, copy, overwrite: true);
+    }
+
     /// <summary>Options to open a file for writing that only its owner may read, on Unix.</summary>
     public static FileStreamOptions OwnerOnly(FileMode mode, int bufferSize = 4096)
     {
@@ -51,7 +60,8 @@ internal static class StoreFile
         var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
         try
         {
-            File.Move(path, aside, overwrite: true);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: true);
             return $"moved aside to {Path.GetFileName(aside)}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -43,6 +43,17 @@ public sealed class Sequence : Tween
         return this;
     }
 
+    // A sequence waits while any node it animates is held, so its timeline stays in step.
+    internal override bool IsHeld
+    {
+        get
+        {
+            foreach (var (_, tween, _) in mItems)
+                if (tween != null && tween.IsActive && tween.IsHeld) return true;
+            return false;
+        }
+    }
+
     protected override void Begin() { }
 
     protected override void Apply(float eased, double localTime)

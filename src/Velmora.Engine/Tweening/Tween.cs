@@ -70,6 +70,9 @@ public abstract class Tween
         IsPlaying = false;
     }
 
+    /// <summary>Whether the tween waits because time stands still for what it animates (<see cref="Node.TimeHold"/>).</summary>
+    internal virtual bool IsHeld => Target is { } target && target.IsTimeHeld;
+
     /// <summary>Advances a free tween by a frame's time.</summary>
     internal void Advance(double dt)
     {

@@ -45,6 +45,7 @@ public sealed class TweenRunner
             // A tween made in this frame starts with the next one, so its time counts from its creation.
             if (t.CreatedFrame == mWorld.FrameCount) continue;
             if (t.Target != null && t.Target.IsDestroyed) { t.Kill(); continue; }
+            if (t.IsHeld) continue;
             try { t.Advance(dt); }
             catch (Exception e) { mWorld.Log.Error($"tween: {e}"); }
         }

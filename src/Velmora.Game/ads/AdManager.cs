@@ -36,6 +36,10 @@ public sealed class AdManager : MonoSingleton<AdManager>
     /// <summary>The same as <see cref="cacheAd"/>.</summary>
     public void initAd() => cacheAd();
 
+    /// <summary>Whether a rewarded video or an interstitial is on screen now (over the board, <see cref="BoardCover"/>).</summary>
+    public bool isShowingAd() =>
+        mRewardAd is { isShowing: true } || mInterstitialAd is { isShowing: true } || mBackInterstitialAd is { isShowing: true };
+
     // ---- rewarded ----
 
     /// <summary>
@@ -44,6 +48,14 @@ public sealed class AdManager : MonoSingleton<AdManager>
     /// switching adverts off grants their rewards instead of disabling them.
     /// </summary>
     public bool canReward() => !isShowAd || hasRewardAd();
+
+    /// <summary>
+    /// Whether <see cref="showRewardAd"/> would show an advert now (the video or the back interstitial):
+    /// false with adverts off (the reward comes at once) and while none is ready. Asks for nothing to load,
+    /// so a mark on screen may ask it every frame.
+    /// </summary>
+    public bool willShowRewardAd() =>
+        isShowAd && ((mRewardAd != null && mRewardAd.isAdReady()) || (mBackInterstitialAd != null && mBackInterstitialAd.isAdReady()));
 
     /// <summary>The advert views a reward's action stands for: none when adverts are off and it was granted without one.</summary>
     public static int adCountOf(string id) => id == NO_AD_ID ? 0 : 1;

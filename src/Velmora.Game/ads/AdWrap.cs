@@ -21,6 +21,9 @@ public abstract class AdWrap
 
     private readonly ThreadManager mThreads;
 
+    /// <summary>A full-window advert of this unit is on screen: from its show until it closes or fails to show.</summary>
+    public bool isShowing { get; protected set; }
+
     protected AdWrap()
     {
         network = AdNetwork.Of(World.Current);

@@ -37,8 +37,10 @@ public sealed class AndroidM : Singleton<AndroidM>
 
     public void requestPermission() => Call(h => h.requestPermission());
 
+    /// <summary>A brief vibration (on a desktop: a shake of the view), unless the player turned it off.</summary>
     public void vibrator()
     {
+        if (!GameConfig.Instance.isShake) return;
         LogUtil.D(TAG, "调用震动", LOG_TYPE.TAG);
         Call(h => h.vibrator(15));
     }

@@ -29,7 +29,9 @@ public sealed class TopInterstitialAd : AdWrap, IInterstitialAdListener
 
     public override void showAd()
     {
-        if (isAdReady()) WrapInterstitialAd.Instance.show(adId);
+        if (!isAdReady()) return;
+        isShowing = true;
+        WrapInterstitialAd.Instance.show(adId);
     }
 
     public override bool isAdReady() => !string.IsNullOrEmpty(adId) && WrapInterstitialAd.Instance.isReady(adId);
@@ -55,12 +57,16 @@ public sealed class TopInterstitialAd : AdWrap, IInterstitialAdListener
         onAdLoadShow?.Invoke(placementId);
     }
 
-    public void onInterShowFailed(string placementId, string code, string message) =>
+    public void onInterShowFailed(string placementId, string code, string message)
+    {
         log(placementId, nameof(onInterShowFailed) + ">>code:" + code + ">>>message:" + message);
+        isShowing = false;
+    }
 
     public void onInterClosed(string placementId)
     {
         log(placementId, nameof(onInterClosed));
+        isShowing = false;
         onAdLoadClose?.Invoke(placementId);
     }
 

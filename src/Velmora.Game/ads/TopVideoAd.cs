@@ -35,7 +35,10 @@ public sealed class TopVideoAd : AdWrap, IRewardedAdListener
 
     public override void showAd()
     {
-        if (isAdReady()) network.show(adId);
+        if (!isAdReady()) return;
+        // Over the board from this moment: the network draws it at once, its events come later.
+        isShowing = true;
+        network.show(adId);
     }
 
     public override bool isAdReady() => !string.IsNullOrEmpty(adId) && network.isReady(adId);
@@ -66,7 +69,11 @@ public sealed class TopVideoAd : AdWrap, IRewardedAdListener
     public void onVideoPlayEnded(string placementId) => onMain(() => log(placementId, nameof(onVideoPlayEnded)));
 
     public void onVideoPlayFailed(string placementId, string code, string message) =>
-        onMain(() => log(placementId, nameof(onVideoPlayFailed) + ">>code:" + code + ">>>message:" + message));
+        onMain(() =>
+        {
+            log(placementId, nameof(onVideoPlayFailed) + ">>code:" + code + ">>>message:" + message);
+            isShowing = false;
+        });
 
     public void onVideoRewarded(string placementId) => onMain(() =>
     {
@@ -82,6 +89,8 @@ public sealed class TopVideoAd : AdWrap, IRewardedAdListener
     public void onVideoClosed(string placementId, bool isRewarded) => onMain(() =>
     {
         log(placementId, nameof(onVideoClosed));
+        // Off the screen before the reward's action runs, so what it starts finds the board free.
+        isShowing = false;
         isClose = true;
         if (isRewarded) onAdLoadClose?.Invoke(placementId);
     });

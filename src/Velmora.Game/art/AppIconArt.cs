@@ -6,7 +6,8 @@ namespace Velmora.Game;
 /// <summary>
 /// The application's icon, painted by code like the sprites: two blocks merging into a third on a
 /// wooden counter. The window shows it in its title bar and task switcher; the Linux package ships it
-/// as a PNG beside its desktop entry.
+/// as a PNG beside its desktop entry, the Windows executable carries it as an icon file
+/// (assets/icon/velmora.ico, made by <c>--write-icon velmora.ico</c>).
 /// </summary>
 public static class AppIconArt
 {
@@ -16,15 +17,53 @@ public static class AppIconArt
     /// <summary>The icon at <paramref name="size"/> × <paramref name="size"/> pixels, straight (not premultiplied) RGBA.</summary>
     public static PixelImage Render(int size) => Painter.Render(DesignSize, DesignSize, Paint, size / (float)DesignSize);
 
+    /// <summary>The sizes a Windows icon file carries: from the title bar's to Explorer's largest.</summary>
+    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
+
     /// <summary>Writes the icon as a PNG of <paramref name="size"/> pixels a side.</summary>
-    public static void WritePng(string path, int size)
+    public static void WritePng(string path, int size) => File.WriteAllBytes(path, Png(size));
+
+    /// <summary>
+    /// Writes the icon as a Windows icon file (what the Windows executable carries): one PNG image per
+    /// size of <see cref="IcoSizes"/>, each painted at its size rather than scaled.
+    /// </summary>
+    public static void WriteIco(string path) => File.WriteAllBytes(path, Ico(IcoSizes));
+
+    /// <summary>The icon file's bytes: a header, one directory entry per image, then the images.</summary>
+    public static byte[] Ico(IReadOnlyList<int> sizes)
+    {
+        var images = sizes.Select(Png).ToArray();
+        using var file = new MemoryStream();
+        using var writer = new BinaryWriter(file);
+        writer.Write((ushort)0);
+        writer.Write((ushort)1); // an icon, not a cursor
+        writer.Write((ushort)images.Length);
+        int offset = 6 + 16 * images.Length;
+        for (int i = 0; i < images.Length; i++)
+        {
+            // 256 is written as 0: the field is one byte.
+            writer.Write((byte)(sizes[i] & 0xFF));
+            writer.Write((byte)(sizes[i] & 0xFF));
+            writer.Write((byte)0); // no palette
+            writer.Write((byte)0);
+            writer.Write((ushort)1); // colour planes
+            writer.Write((ushort)32); // bits a pixel
+            writer.Write(images[i].Length);
+            writer.Write(offset);
+            offset += images[i].Length;
+        }
+        foreach (var image in images) writer.Write(image);
+        writer.Flush();
+        return file.ToArray();
+    }
+
+    private static byte[] Png(int size)
     {
         var image = Render(size);
         using var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         System.Runtime.InteropServices.Marshal.Copy(image.Rgba, 0, bitmap.GetPixels(), image.Rgba.Length);
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        return data.ToArray();
     }
 
     private static void Paint(SKCanvas canvas)

@@ -9,6 +9,12 @@ public sealed partial class Block
 {
     private bool mProbePending;
 
+    // The merge under way from this block, from its probe until its move ends: a save carries it out.
+    private MergePlan? mMerge;
+
+    /// <summary>The merge this block is running now (its blocks still on their way), or null.</summary>
+    public MergePlan? runningMerge => mMerge;
+
     // The win check one frame after a merge of many; stopped when the block goes back to the pool.
     private Routine? mWinCheck;
 
@@ -39,13 +45,13 @@ public sealed partial class Block
         Node.LocalMoveTo(new Vector2(to.X, to.Y), GameConstant.DURATION_MERGE).SetEase(Ease.Linear).OnComplete(() =>
         {
             isMoving = false;
+            mMerge = null;
             mNum = result;
             column = neighbour.column;
             row = neighbour.row;
             setUI();
             if (neighbour.hasCoin)
             {
-                Data.addCoin(MergeTable.CoinValue);
                 neighbour.mCoin.SetActive(false);
                 neighbour.hasCoin = false;
                 neighbour.isHide = true;
@@ -107,7 +113,12 @@ public sealed partial class Block
                 manyToThis(neighbours, plan.Result);
                 break;
         }
+        // What the merge pays is counted as it starts, coins too: a save made before it ends keeps its outcome (runningMerge).
+        mMerge = plan;
         Data.addScore(plan.Score, true);
+        EventBus.Instance.PostEvent(EventConstant.EVENT_BLOCK_MERGE, this, plan.Score);
+        int coins = board!.readBoard().CoinsOf(plan);
+        if (coins > 0) Data.addCoin(coins);
         GamePanel.mergeCount += plan.Absorbed;
         Data.addMergeCount();
     }
@@ -120,11 +131,11 @@ public sealed partial class Block
         neighbour.Node.LocalMoveTo(new Vector2(to.X, to.Y), GameConstant.DURATION_MERGE).SetEase(Ease.Linear).OnComplete(() =>
         {
             neighbour.isMoving = false;
+            mMerge = null;
             mNum = result;
             setUI();
             if (neighbour.hasCoin)
             {
-                Data.addCoin(MergeTable.CoinValue);
                 AMManager.Instance.play("money_add");
                 neighbour.mCoin.SetActive(false);
                 neighbour.hasCoin = false;
@@ -145,10 +156,10 @@ public sealed partial class Block
         {
             gather.Insert(0, neighbour.Node.LocalMoveTo(to, GameConstant.DURATION_MERGE).SetEase(Ease.Linear));
             neighbour.isMoving = true;
-            if (neighbour.hasCoin) Data.addCoin(MergeTable.CoinValue);
         }
         gather.OnComplete(() =>
         {
+            mMerge = null;
             mNum = result;
             setUI();
             foreach (var neighbour in neighbours)
@@ -163,7 +174,8 @@ public sealed partial class Block
             AndroidM.Instance.vibrator();
             EventBus.Instance.PostEvent(EventConstant.EVENT_HEAD_ANIMATION);
             count++;
-            mWinCheck = MonoHelper.Instance.runNexFrame(checkWin);
+            // The block's own routine: it waits while the board is held.
+            mWinCheck = StartRoutine(MonoHelper.Instance.nextFrame(checkWin));
         });
         mSequence = gather;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
 
 namespace Velmora.Game;
 
@@ -45,8 +44,6 @@ public sealed partial class Block : ReusableObject
     private Node mThree = null!;
     private Canvas mCanvas = null!;
     private Button mButton = null!;
-    private EventCallBack<bool> mPauseHandler = null!;
-    private bool mListening;
 
     // Counts the block's trips to the pool, so a pick or a turn can tell one trip from the next.
     private int mLife;
@@ -101,7 +98,6 @@ public sealed partial class Block : ReusableObject
         mCanvas = GetComponent<Canvas>()!;
         mButton = GetComponent<Button>()!;
         mButton.AddListener(blockClick);
-        mPauseHandler = pauseGame;
     }
 
     /// <summary>Row, column -1; no coin; number 2; ready for a slow fall; hidden. Callers give the block back right after.</summary>
@@ -130,11 +126,6 @@ public sealed partial class Block : ReusableObject
 
     public override void Spawn()
     {
-        if (!mListening)
-        {
-            EventBus.Instance.RegisterEvent(EventConstant.EVENT_GAME_PAUSE, mPauseHandler);
-            mListening = true;
-        }
         // A block given back mid-fall (a tool took it) still holds its paused fall; it must not play on in the new life.
         if (mSequence != null && mSequence.IsActive) mSequence.Kill();
         mSequence = null;
@@ -147,11 +138,6 @@ public sealed partial class Block : ReusableObject
 
     public override void UnSpawn()
     {
-        if (mListening)
-        {
-            EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_GAME_PAUSE, mPauseHandler);
-            mListening = false;
-        }
         row = -1;
         column = -1;
         count = 0;
@@ -165,11 +151,15 @@ public sealed partial class Block : ReusableObject
         mThree.SetActive(false);
         StopAllRoutines();
         mProbePending = false;
+        mMerge = null;
         stopWinCheck();
         mLife++;
     }
 
-    /// <summary>Pauses (true) or plays on (false) the block's own sequence; merge moves and gap falls go on.</summary>
+    /// <summary>
+    /// Pauses (true) or plays on (false) the block's own sequence. Panels, adverts and cards do not
+    /// come through here: the board holds every block at once while one is over it (<see cref="GamePanel.isHeld"/>).
+    /// </summary>
     public void pauseGame(bool pause)
     {
         if (mSequence == null) return;
@@ -206,6 +196,7 @@ public sealed partial class Block : ReusableObject
         World.Tweens.KillTweensOf(Node);
         StopAllRoutines();
         mProbePending = false;
+        mMerge = null;
         stopWinCheck();
         isMoving = false;
     }

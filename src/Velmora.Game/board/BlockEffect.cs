@@ -30,6 +30,12 @@ public sealed class BlockEffect : Component
 
     protected override void Update(float deltaTime)
     {
+        // Held with the board: the effect stays as it stood and plays on when the board does.
+        if (Node.IsTimeHeld)
+        {
+            mLastFrame = World.FrameCount;
+            return;
+        }
         // Not updated last frame: the node was off, so this is a fresh start.
         if (World.FrameCount - mLastFrame > 1) mTime = 0;
         mLastFrame = World.FrameCount;

@@ -4,6 +4,9 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 // Steering and dropping the falling block: column metrics, the board's pointer bindings and the loss while aiming.
+// On a desktop the mouse aims where it points: a hover shows the column a click would send the
+// block to, and a press and release that never leave one column move the block there and drop it.
+// A drag that leaves the column it began in steers as a finger does.
 public sealed partial class GamePanel
 {
     private const int Columns = BoardGeometry.Columns;
@@ -13,6 +16,41 @@ public sealed partial class GamePanel
     /// size, 75 on the default window) drops the block: the same distance on the board at every size.
     /// </summary>
     public const float SwipeDropUnits = 150;
+
+    /// <summary>How far (units) and how long (seconds) the block shakes when a click asks for a column it may not enter.</summary>
+    public const float RefusedShakeUnits = 18, RefusedShakeSeconds = 0.3f;
+
+    // The column under the hovering pointer, -1 while the pointer is not over the board.
+    private int mHoverColumn = -1;
+    // The column the press began in, and whether the pointer has left it since (then it is a drag).
+    private int mPressColumn = -1;
+    private bool mLeftPressColumn;
+    private FloatTween? mShake;
+
+    /// <summary>The column the guide line shows: the one a click would send the block to, else the block's own.</summary>
+    public int aimedColumn
+    {
+        get
+        {
+            if (!acceptsAim) return mCurrentIndex;
+            if (World.Input.IsPointerDown) return pressOnCurrent && !mLeftPressColumn && mPressColumn >= 0 ? mPressColumn : mCurrentIndex;
+            return mHoverColumn >= 0 ? mHoverColumn : mCurrentIndex;
+        }
+    }
+
+    /// <summary>
+    /// Whether the falling block may go to column <paramref name="c"/> now without losing: it has not
+    /// passed the column's stack, the column has a free row, and the block is not below it.
+    /// </summary>
+    public bool mayEnter(int c)
+    {
+        if (!acceptsAim) return false;
+        var block = mCurrentShockBlock!;
+        if (c == block.column) return true;
+        float y = block.Node.LocalPosition.Y;
+        var model = readBoard(except: block, settledOnly: true);
+        return !model.PassedStack(c, y) && !model.IsFull(c) && !BoardModel.BelowLanding(model.Height(c), y);
+    }
 
     public void addShootClickEvent() => isEvent = true;
 
@@ -63,9 +101,18 @@ public sealed partial class GamePanel
             new EventTriggerEntry(EventTriggerType.PointerDown, pointerDown),
             new EventTriggerEntry(EventTriggerType.PointerUp, pointerUp),
             new EventTriggerEntry(EventTriggerType.Drag, pointerMove),
+            new EventTriggerEntry(EventTriggerType.Hover, pointerHover),
+            new EventTriggerEntry(EventTriggerType.HoverEnd, _ => mHoverColumn = -1),
         ];
         trigger.Triggers = mEntries;
+        if (Node.GetComponent<AimGuide>() == null) Node.AddComponent<AimGuide>();
         isEvent = true;
+    }
+
+    private void pointerHover(PointerEventData data)
+    {
+        measureColumns();
+        mHoverColumn = getColumn(data.Position.X);
     }
 
     /// <summary>The column under a screen x; each span holds its left boundary, not its right one.</summary>
@@ -91,9 +138,13 @@ public sealed partial class GamePanel
         // dead to the end, and a press belongs to the block it began on: neither steers nor drops
         // a block handed out later.
         mPressTurn = acceptsAim ? mTurn : -1;
+        mHoverColumn = -1;
         if (!acceptsAim) return;
         isMoved = false;
         downY = canvasY(data.Position);
+        measureColumns();
+        mPressColumn = getColumn(data.Position.X);
+        mLeftPressColumn = false;
     }
 
     private void pointerMove(PointerEventData data)
@@ -101,9 +152,50 @@ public sealed partial class GamePanel
         if (!pressOnCurrent) return;
         measureColumns();
         var block = mCurrentShockBlock!;
-        if (!aimAt(block, getColumn(data.Position.X))) return;
+        int c = getColumn(data.Position.X);
+        // A pointer that stays in the column it was pressed in is a click (or a swipe down) there,
+        // however it trembles; once it leaves that column the press steers.
+        if (!mLeftPressColumn && c == mPressColumn)
+        {
+            if (downY - canvasY(data.Position) > SwipeDropUnits && block.isMoveSlow) dropInPressColumn(block);
+            return;
+        }
+        mLeftPressColumn = true;
+        if (!aimAt(block, c)) return;
         if (downY - canvasY(data.Position) > SwipeDropUnits && block.isMoveSlow)
             dropFast(block);
+    }
+
+    /// <summary>
+    /// A click (or a swipe) that stayed in the column it began in: the block goes there and drops. A
+    /// column it may not enter refuses it: the block shakes and falls on where it was, nothing lost.
+    /// </summary>
+    private void dropInPressColumn(Block block)
+    {
+        int c = mPressColumn;
+        if (c >= 0 && c != mCurrentIndex)
+        {
+            if (!mayEnter(c))
+            {
+                shakeRefused(block);
+                return;
+            }
+            if (!aimAt(block, c)) return;
+        }
+        dropFast(block);
+    }
+
+    private void shakeRefused(Block block)
+    {
+        if (mShake is { IsActive: true } running) running.Kill();
+        var node = block.Node;
+        mShake = Tweens.Float(0, 1, RefusedShakeSeconds, t =>
+        {
+            // The column is read at each step: a key may steer the block meanwhile.
+            if (block.column < 0) return;
+            float offset = t >= 1 ? 0 : RefusedShakeUnits * MathF.Sin(t * 6 * MathF.PI) * (1 - t);
+            node.LocalPosition = node.LocalPosition with { X = initX[block.column] + offset };
+        });
     }
 
     /// <summary>Steers to column <paramref name="c"/> if it is another one; false when that loses the game.</summary>
@@ -124,9 +216,9 @@ public sealed partial class GamePanel
         if (!pressOnCurrent) return;
         var block = mCurrentShockBlock!;
         if (!block.isMoveSlow) return;
-        if (!isMoved)
+        if (!mLeftPressColumn)
         {
-            dropFast(block);
+            dropInPressColumn(block);
             return;
         }
         // A drag ended: the column may have grown meanwhile; releasing does not drop the block.

@@ -27,6 +27,23 @@ public sealed partial class GamePanel
         return mModel;
     }
 
+    /// <summary>
+    /// The board as it will stand once what the screen shows under way has run: every merge that
+    /// has started carried out (its score and coins were counted as it started), then every block
+    /// over a gap set down in its column, in board order. No merge that has not started is played.
+    /// This is what a save writes, so the saved board is always a standing one.
+    /// </summary>
+    public BoardModel settledBoard()
+    {
+        var merges = new List<MergePlan>();
+        foreach (var block in activeBlocks())
+            if (block.runningMerge is { } plan) merges.Add(plan);
+        var model = readBoard();
+        foreach (var plan in merges) model.Apply(plan);
+        while (model.NextFall() is { } fall) model.Move(fall.Column, fall.Row, model.FallRow(fall.Column, fall.Row));
+        return model;
+    }
+
     /// <summary>The block of a cell at the last <see cref="readBoard"/>, or null.</summary>
     public Block? blockAt(int column, int row) =>
         BoardGeometry.OnBoard(column, row) ? mCellBlocks[row * BoardGeometry.Columns + column] : null;

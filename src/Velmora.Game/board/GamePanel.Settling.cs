@@ -12,6 +12,8 @@ public sealed partial class GamePanel
     /// </summary>
     public void checkAll()
     {
+        if (waitIfHeld(checkAll)) return;
+        mWaiting.Remove(checkAll);
         var model = readBoard();
         maxNum = model.MaxNumber();
         // The first block in child order over an empty cell falls; no other moves in this pass.

@@ -7,6 +7,12 @@ public sealed partial class GamePanel
 {
     private (Block Block, int Life, Action<Block> Apply)? mDeferredTool;
 
+    // The falling block a tool took off the board: kept aside, its fall paused, until the tool is used or put back.
+    private Block? mSetAside;
+
+    /// <summary>The falling block a tool took off the board and keeps aside, or null.</summary>
+    public Block? setAsideBlock => mSetAside;
+
     /// <summary>Turns the block buttons on (a tool waits for its target) or off.</summary>
     public void BlockClickEnable(bool enable)
     {
@@ -15,7 +21,9 @@ public sealed partial class GamePanel
 
     /// <summary>
     /// A tool is taken up: no new block enters, aiming stops, blocks become pickable. A block still
-    /// falling leaves the board (its number is lost) and the board is saved without it.
+    /// falling leaves the board, its fall paused where it was, and the board is saved without it:
+    /// used, the tool's settle pass brings a new block (this one's number is lost); put back, the
+    /// block comes back as it was.
     /// </summary>
     public void takeUpTool()
     {
@@ -25,16 +33,57 @@ public sealed partial class GamePanel
         var current = mCurrentShockBlock;
         if (current == null || !current.isDown || !current.Node.ActiveInHierarchy) return;
         current.pauseGame(true);
-        ObjectPoolManager.Instance.UnSpawn(current.Node);
+        current.Node.SetActive(false);
+        mSetAside = current;
         MapManager.Instance.saveMap();
     }
 
-    /// <summary>The player picked the tool's target: blocks stop being pickable, aiming opens again.</summary>
+    /// <summary>The player picked the tool's target: blocks stop being pickable, aiming opens again; the block set aside goes back to the pool.</summary>
     public void putAwayTool()
     {
         isUseDJ = false;
         addShootClickEvent();
         BlockClickEnable(false);
+        if (mSetAside == null) return;
+        var block = mSetAside;
+        mSetAside = null;
+        block.Node.SetActive(true);
+        ObjectPoolManager.Instance.UnSpawn(block.Node);
+    }
+
+    /// <summary>
+    /// The tool is put back unused: blocks stop being pickable and the falling block it took comes
+    /// back where it was, falling on as before. Without one, a board that went still meanwhile
+    /// (its settle pass stopped at the next block) settles now.
+    /// </summary>
+    public void putBackTool()
+    {
+        isUseDJ = false;
+        BlockClickEnable(false);
+        if (mSetAside != null)
+        {
+            var block = mSetAside;
+            mSetAside = null;
+            block.Node.SetActive(true);
+            block.setClickable(false);
+            block.pauseGame(false);
+            addShootClickEvent();
+            return;
+        }
+        addShootClickEvent();
+        if (isBoardStill()) checkAll();
+    }
+
+    // A restart gives the block set aside back to the pool with the rest.
+    private void dropSetAside()
+    {
+        if (mSetAside == null) return;
+        var block = mSetAside;
+        mSetAside = null;
+        block.Node.SetActive(true);
+        block.stopAll();
+        block.reset();
+        ObjectPoolManager.Instance.UnSpawn(block.Node);
     }
 
     /// <summary>Whether a pick of this block can be taken now: the board is still and the block on it.</summary>

@@ -14,12 +14,19 @@ public sealed partial class GamePanel
     public bool isWinning => mWinning;
 
     /// <summary>Called by the winning block as its flight begins; nothing settles until the refill is done.</summary>
-    public void beginWin() => mWinning = true;
+    public void beginWin()
+    {
+        mWinning = true;
+        // Shown as won: a quit from here on wins at the next start.
+        MapManager.Instance.setWon(true);
+    }
 
     private void win()
     {
         int target = BoardModel.NextTarget(DataManager.Instance.getTargetNum());
         DataManager.Instance.setTargetNum(target);
+        // In the same frame as the target, so a save holds either the win to come or its result.
+        MapManager.Instance.setWon(false);
         foreach (var block in activeBlocks())
         {
             block.reset();
@@ -62,12 +69,13 @@ public sealed partial class GamePanel
     {
         mRefill = null;
         mergeCount = 0;
-        mRefillSettle = MonoHelper.Instance.runNexFrame(() =>
+        // The board's own routine, so that it waits while the board is held.
+        mRefillSettle = StartRoutine(MonoHelper.Instance.nextFrame(() =>
         {
             mRefillSettle = null;
             mWinning = false;
             checkAll();
-        });
+        }));
     }
 
     /// <summary>Ends a win that is under way (a restart): no refill, no settle pass from it.</summary>
@@ -78,6 +86,7 @@ public sealed partial class GamePanel
         mRefillSettle?.Stop();
         mRefillSettle = null;
         mWinning = false;
+        MapManager.Instance.setWon(false);
         Node.Parent?.Find("WinBc")?.SetActive(false);
     }
 }

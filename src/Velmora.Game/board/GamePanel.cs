@@ -79,12 +79,21 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
         BottomPos = Node.Find("bottom");
         mGuideLine = Node.Find("GuideLine");
         mergeMax = HttpDataManager.GETConfigResponse().merge_num;
+        holdWhileCovered();
     }
 
     protected override void Start()
     {
         init();
         bool topRow = restoreMap();
+        if (MapManager.Instance.isWon())
+        {
+            // Left in the win's flight: the win is kept; it clears the board, doubles the target and refills.
+            World.Log.Info("the game was left in a win; the win is kept and the board refills");
+            mWinning = true;
+            win();
+            return;
+        }
         if (topRow || MapManager.Instance.isLost())
         {
             // Saved while the game was lost: show the loss again rather than drop a block into a stack
@@ -97,12 +106,19 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
         startNext();
     }
 
-    protected override void OnDestroy() => EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_GAME_WIN, mWinHandler);
+    protected override void OnDestroy()
+    {
+        EventBus.Instance.UnRegisterEvent(EventConstant.EVENT_GAME_WIN, mWinHandler);
+        stopHolding();
+    }
 
     /// <summary>Saves the board and hands the player the next block, falling slowly in the middle column.</summary>
     public void startNext()
     {
         if (isUseDJ || mDeferredTool != null) return;
+        if (waitIfHeld(startNext)) return;
+        // Asked for again while it waited (a panel's own close): one block, not two.
+        mWaiting.Remove(startNext);
         MapManager.Instance.saveMap();
         isEvent = true;
         mCurrentIndex = 2;
@@ -122,6 +138,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         stopWin();
         mDeferredTool = null;
+        dropSetAside();
         foreach (var block in activeBlocks())
         {
             block.stopAll();
@@ -134,6 +151,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
         MapManager.Instance.setLost(false);
+        endScreenPause();
         startNext();
     }
 
@@ -153,6 +171,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
         MapManager.Instance.setLost(false);
+        endScreenPause();
         startNext();
     }
 

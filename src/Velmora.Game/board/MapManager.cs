@@ -25,9 +25,28 @@ public sealed class MapManager : Singleton<MapManager>
         else Prefs.SetInt(KEY_LOST, 0);
     }
 
+    /// <summary>The tool taken up and not used yet (1 hammer, 2 magic wand, 0 none): a quit gives it back at the next start.</summary>
+    public const string KEY_ARMED_TOOL = "key_armed_tool";
+
+    /// <summary>The tool left taken up and unused, 0 when none.</summary>
+    public int armedTool() => Prefs.GetInt(KEY_ARMED_TOOL, 0);
+
+    /// <summary>Keeps which tool is taken up (0 once it is used or put back).</summary>
+    public void setArmedTool(int tool) => Prefs.SetInt(KEY_ARMED_TOOL, tool);
+
+    /// <summary>1 from a winning merge until the win has cleared the board and doubled the target: the next start wins then.</summary>
+    public const string KEY_WON = "key_won";
+
+    /// <summary>Whether a win was under way at the last save: the next start wins and refills.</summary>
+    public bool isWon() => Prefs.GetInt(KEY_WON, 0) == 1;
+
+    /// <summary>Keeps whether a win is under way.</summary>
+    public void setWon(bool won) => Prefs.SetInt(KEY_WON, won ? 1 : 0);
+
     /// <summary>
-    /// Writes the blocks as they stand. Writes nothing while the falling block is still in its slow
-    /// fall (or a block has no cell yet): the board saved at the start of the turn then stays.
+    /// Writes the board as it settles (<see cref="GamePanel.settledBoard"/>): a merge under way is
+    /// saved as its outcome, never half done. Writes nothing while the falling block is still in
+    /// its slow fall (or a block has no cell yet): the board saved at the start of the turn then stays.
     /// </summary>
     public void saveMap()
     {
@@ -39,7 +58,7 @@ public sealed class MapManager : Singleton<MapManager>
             if (block == null || !child.ActiveInHierarchy) continue;
             if (block.row < 0 || block.column < 0 || block.isMoveSlow) return;
         }
-        Prefs.SetString(KEY_MAP, write(board.readBoard()));
+        Prefs.SetString(KEY_MAP, write(board.settledBoard()));
     }
 
     /// <summary>

@@ -106,18 +106,20 @@ public sealed class DataManager : Singleton<DataManager>
 
     public int getHammer() => count(KEY_HAMMER, 1);
 
-    public void addHammer(int hammer)
+    /// <summary>Adds to the hammers; one taken (-1) counts towards the day's tool task unless <paramref name="countUse"/> is off (a tool taken up counts when it is used).</summary>
+    public void addHammer(int hammer, bool countUse = true)
     {
-        if (hammer == -1) addDJ();
+        if (hammer == -1 && countUse) addDJ();
         Prefs.SetInt(KEY_HAMMER, getHammer() + hammer);
         EventBus.Instance.PostEvent(EventConstant.EVENT_HAMMER_NUM);
     }
 
     public int getMagic() => count(KEY_MAGIC, 1);
 
-    public void addMagic(int magic)
+    /// <summary>Adds to the magic wands; as <see cref="addHammer"/>.</summary>
+    public void addMagic(int magic, bool countUse = true)
     {
-        if (magic == -1) addDJ();
+        if (magic == -1 && countUse) addDJ();
         Prefs.SetInt(KEY_MAGIC, getMagic() + magic);
         EventBus.Instance.PostEvent(EventConstant.EVENT_MAGIC_NUM);
     }
@@ -157,7 +159,8 @@ public sealed class DataManager : Singleton<DataManager>
         int today = DayNumber.Today;
         if (text.Length == 0) return NewXfInfo(today);
         var info = Json.FromJsonOr(text, () => NewXfInfo(today), "\"" + KEY_XF_INFO + "\"");
-        if (info.time != today)
+        // Only a later day starts over: a clock moved back stays on the latest day seen.
+        if (DayNumber.Read(info.time, today) < today)
         {
             info.time = today;
             info.levelNum = 20;
@@ -166,7 +169,11 @@ public sealed class DataManager : Singleton<DataManager>
         return info;
     }
 
-    public void saveXfInfo(XfInfo info) => Prefs.SetString(KEY_XF_INFO, Json.ToJson(info));
+    public void saveXfInfo(XfInfo info)
+    {
+        DayNumber.Keep();
+        Prefs.SetString(KEY_XF_INFO, Json.ToJson(info));
+    }
 
     public void addXfNum()
     {
@@ -214,7 +221,13 @@ public sealed class DataManager : Singleton<DataManager>
         for (int i = 0; i < list.Count; i++)
         {
             var task = list[i];
-            if (task.type == 1 && task.time != today)
+            int day = DayNumber.Read(task.time, today);
+            if (day != task.time)
+            {
+                task.time = day;
+                changed = true;
+            }
+            if (task.type == 1 && task.time < today)
             {
                 task.num = 0;
                 task.time = today;
@@ -239,6 +252,7 @@ public sealed class DataManager : Singleton<DataManager>
     public void saveTask(List<TaskInfo> list)
     {
         var text = Json.ToJson(list);
+        DayNumber.Keep();
         Prefs.SetString(KEY_TASK_INFO, text);
         if (isWhole(list)) mParsedTasks.Remember(text, copy(list));
     }
@@ -308,7 +322,9 @@ public sealed class DataManager : Singleton<DataManager>
             Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TURNTABLE_INFO}\" does not hold seven sign-in days; using the default days");
             info.DayInfos = DefaultTurntable(today).DayInfos;
         }
-        if (info.time != today)
+        info.time = DayNumber.Read(info.time, today);
+        foreach (var signed in info.DayInfos) signed.time = DayNumber.Read(signed.time, today);
+        if (info.time < today)
         {
             info.currentDayNum = 0;
             info.time = today;
@@ -316,7 +332,11 @@ public sealed class DataManager : Singleton<DataManager>
         return info;
     }
 
-    public void saveTurntableInfo(TurntableInfo info) => Prefs.SetString(KEY_TURNTABLE_INFO, Json.ToJson(info));
+    public void saveTurntableInfo(TurntableInfo info)
+    {
+        DayNumber.Keep();
+        Prefs.SetString(KEY_TURNTABLE_INFO, Json.ToJson(info));
+    }
 
     public void addZuanNum()
     {

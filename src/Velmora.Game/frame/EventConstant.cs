@@ -21,6 +21,8 @@ public static class EventConstant
     /// <summary>The money counter rolls up to the balance, which already holds the amount (a red packet's flight ends).</summary>
     public const string EVENT_SHOW_MONEY = "event_show_money";
     public const string EVENT_HEAD_ANIMATION = "event_head_animation";
+    /// <summary>A block's merge is decided: the block it lands on and the score it makes (the "+N" over it).</summary>
+    public const string EVENT_BLOCK_MERGE = "event_block_merge";
     public const string EVENT_TASK_FLY_MONEY = "event_task_fly_money";
     public const string EVENT_CHANGE_MONEY_CANVAS = "event_change_money_canvas";
 }

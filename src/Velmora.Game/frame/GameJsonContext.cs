@@ -32,6 +32,8 @@ namespace Velmora.Game;
 [JsonSerializable(typeof(BaseModel<JsonElement>))]
 [JsonSerializable(typeof(CreditBatchRequest))]
 [JsonSerializable(typeof(BaseModel<CreditBatchAnswer>))]
+[JsonSerializable(typeof(WithdrawalRequest))]
+[JsonSerializable(typeof(BaseModel<WithdrawalResponse>))]
 internal sealed partial class GameJsonContext : JsonSerializerContext
 {
     /// <summary>The types listed above.</summary>

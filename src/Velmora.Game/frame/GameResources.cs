@@ -11,10 +11,12 @@ public static class GameResources
         UiArt.Register(resources);
         ScreenArt.Register(resources);
         HudArt.Register(resources);
+        FeedbackArt.Register(resources);
         PacketArt.Register(resources);
         WheelArt.Register(resources);
         SwitchArt.Register(resources);
         FocusArt.Register(resources);
+        HintArt.Register(resources);
 
         // The board, its blocks and sounds.
         BoardResources.Register(resources);
@@ -28,6 +30,7 @@ public static class GameResources
         WithDrawTemplate.Register(resources);
         LoseTemplate.Register(resources);
         SettingTemplate.Register(resources);
+        PageTemplate.Register(resources);
         TaskTemplate.Register(resources);
         TurntableTemplate.Register(resources);
     }

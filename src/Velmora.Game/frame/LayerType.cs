@@ -25,4 +25,5 @@ public enum PanelName
     SettingPanel = 4,
     TurntablePanel = 5,
     TaskPanel = 6,
+    PagePanel = 7,
 }

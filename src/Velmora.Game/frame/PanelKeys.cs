@@ -4,24 +4,31 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// The keyboard on every screen: Escape presses the close button of what is on top (nothing where
-/// there is none); Enter presses the focused button, else the main one; Tab and the arrow keys move
-/// a visible focus between the buttons (Shift+Tab back), and Space presses the focused one. The
-/// buttons are those a click could reach now: under a panel's backdrop or an inner card nothing
-/// counts. On the game screen the arrows and Space stay the board's (<see cref="BoardKeys"/>): Tab
-/// and Enter reach its buttons there. A key presses a button the way a click at its centre does,
+/// The keyboard on every screen: Escape presses the close button of what is on top, else its way
+/// out (<see cref="WayOutButtons"/>; nothing where there is neither); Enter presses the focused
+/// button, else the main one; Tab and the arrow keys move a visible focus between the buttons
+/// (Shift+Tab back), and Space presses the focused one. The buttons are those a click could reach
+/// now: under a panel's backdrop or an inner card nothing counts. On the game screen the arrows stay
+/// the board's (<see cref="BoardKeys"/>), and Space too while no button has the focus: Tab and
+/// Enter reach its buttons there. A key presses a button the way a click at its centre does,
 /// so the button's own rules (a close ignored mid-spin) hold.
 /// </summary>
 public sealed class PanelKeys : Component
 {
     /// <summary>The main button of a screen, the first of these that can be reached.</summary>
-    public static readonly string[] MainButtons = ["BtnContinue", "BtnGetMoney", "BtnStart", "BtnOpen", "BtnWithDraw", "BtnAd"];
+    public static readonly string[] MainButtons = ["BtnConfirm", "BtnContinue", "BtnGetMoney", "BtnStart", "BtnOpen", "BtnWithDraw", "BtnAd"];
+
+    /// <summary>What Escape presses on a card with no close button: the withdrawal tip's "去赚钱", the lose panel's "重新开始".</summary>
+    public static readonly string[] WayOutButtons = ["BtnGetMoney", "BtnRestart"];
 
     private Node? mFocus;
     private Node? mRing;
 
     /// <summary>The button the keyboard's focus is on, or null.</summary>
     public Node? Focus => mFocus;
+
+    /// <summary>Whether a button of the world has the keyboard's focus (then Space is its, not the board's).</summary>
+    public static bool HasFocus(World world) => world.Find(nameof(PanelKeys))?.GetComponent<PanelKeys>()?.Focus is { } focus && !focus.IsDestroyed;
 
     protected override void Update(float deltaTime)
     {
@@ -34,14 +41,15 @@ public sealed class PanelKeys : Component
         int back = onBoard ? 0 : input.Presses(Key.Left) + input.Presses(Key.Up);
         if (input.IsHeld(Key.Shift)) back += input.Presses(Key.Tab);
         else forward += input.Presses(Key.Tab);
-        bool escape = input.WasPressed(Key.Escape), enter = input.WasPressed(Key.Enter), space = !onBoard && input.WasPressed(Key.Space);
+        bool escape = input.WasPressed(Key.Escape), enter = input.WasPressed(Key.Enter), space = (!onBoard || mFocus != null) && input.WasPressed(Key.Space);
         if (forward == 0 && back == 0 && !escape && !enter && !space) return;
 
         var controls = Controls(onBoard);
         if (controls.Count == 0) return;
         if (escape)
         {
-            var close = controls.FirstOrDefault(n => n.Name.EndsWith("Close", StringComparison.Ordinal));
+            var close = controls.FirstOrDefault(n => n.Name.EndsWith("Close", StringComparison.Ordinal))
+                ?? WayOutButtons.Select(name => controls.FirstOrDefault(n => n.Name == name)).FirstOrDefault(n => n != null);
             if (close != null) Press(close);
             else if (onBoard) SetFocus(null);
             return;

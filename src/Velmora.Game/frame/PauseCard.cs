@@ -6,7 +6,8 @@ namespace Velmora.Game;
 /// <summary>
 /// The pause: P, or the window losing the focus, stops game time and shows the "已暂停" card over
 /// everything, with every key the game knows listed on it; any key or click goes on. The key or
-/// click that ends the pause does nothing else.
+/// click that ends the pause does nothing else, except a press on the card's "？", which goes on to
+/// the help card.
 /// </summary>
 public sealed class PauseCard : Component
 {
@@ -18,18 +19,19 @@ public sealed class PauseCard : Component
     /// <summary>The keys of the game and what they do, as the card lists them.</summary>
     public static readonly (string Keys, string Action)[] KeyList =
     [
-        ("← → / A D", "左右移动寿司"),
-        ("↓ / 空格", "寿司快速落下"),
+        ("← →／A D", "左右移动寿司"),
+        ("↓／空格", "寿司快速落下"),
         ("P", "暂停"),
         ("Esc", "关闭面板"),
-        ("Tab / 方向键", "切换按钮"),
-        ("回车 / 空格", "按下按钮"),
+        ("Tab／方向键", "切换按钮"),
+        ("回车／空格", "按下按钮"),
         ("F11", "全屏"),
     ];
 
     private static readonly ConditionalWeakTable<World, PauseCard> sCards = new();
 
     private Node mCard = null!;
+    private Node mHelp = null!;
     private int mResumedFrame = -1;
 
     public bool IsPaused => World.TimeStopped && mCard.ActiveSelf;
@@ -63,6 +65,7 @@ public sealed class PauseCard : Component
             Ui.Text("keys" + i, face, -190, y, 320, 60, KeyList[i].Keys, 38, Palette.WoodDark, TextAlign.Right);
             Ui.Text("action" + i, face, 180, y, 300, 60, KeyList[i].Action, 38, Palette.Soy, TextAlign.Left);
         }
+        card.mHelp = Ui.Button("BtnHelp", face, -410 + 60, 480 - 60, 96, 96, UiArt.ButtonOrange, "？", 56);
         card.mCard.SetActive(false);
         return card;
     }
@@ -89,10 +92,20 @@ public sealed class PauseCard : Component
         var input = World.Input;
         if (IsPaused)
         {
-            if (input.AnyKeyPressed || input.PointerPressed) Resume();
+            if (!input.AnyKeyPressed && !input.PointerPressed) return;
+            bool help = input.PointerPressed && input.RaycastTop(input.PointerPosition) is { } hit && IsWithin(hit.Node, mHelp);
+            Resume();
+            if (help) PagePanel.open(GamePage.Help);
             return;
         }
         if (input.WasPressed(Key.P)) Pause();
+    }
+
+    private static bool IsWithin(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
     }
 
     // A window sent to the background comes back paused: the player picks up when ready.

@@ -24,6 +24,7 @@ public static class StartScene
         new Node(world, "Main").AddComponent<Main>();
         PauseCard.Build(world);
         new Node(world, nameof(PanelKeys)).AddComponent<PanelKeys>();
+        new Node(world, nameof(StorageWarning)).AddComponent<StorageWarning>();
     }
 
     /// <summary>The root canvas, once; the host may make it early to show a splash on it.</summary>

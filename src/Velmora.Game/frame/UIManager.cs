@@ -23,6 +23,7 @@ public sealed class UIManager : Singleton<UIManager>
         [nameof(SettingPanel)] = typeof(SettingPanel),
         [nameof(TurntablePanel)] = typeof(TurntablePanel),
         [nameof(TaskPanel)] = typeof(TaskPanel),
+        [nameof(PagePanel)] = typeof(PagePanel),
     };
 
     private Node? canvasTransform;

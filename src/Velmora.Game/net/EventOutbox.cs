@@ -21,6 +21,7 @@ public sealed class EventOutbox : IDisposable
 
     private static readonly ConditionalWeakTable<World, EventOutbox> sOutboxes = new();
 
+    private readonly WriteFailures mAppendFailures = new("analytics events not queued for the server");
     private readonly World mWorld;
     private readonly EventOutboxLimits mLimits;
     private readonly EventOutboxFile mFile;
@@ -120,9 +121,11 @@ public sealed class EventOutbox : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            mWorld.Log.Warning($"analytics event {name} not queued for the server: {e.Message}");
+            // Once a minute at most: a full disk would otherwise log each event of the run.
+            mAppendFailures.Failed(e, mWorld.Log);
             return;
         }
+        mAppendFailures.Succeeded(mWorld.Log);
         mWaiting.Enqueue(new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), now));
         if (mWaiting.Count > mLimits.MaxWaiting) dropOldest(Math.Min(mLimits.DropChunk, mWaiting.Count));
         schedule(mStarted ? mLimits.IntervalSeconds : mLimits.FirstWaitSeconds);

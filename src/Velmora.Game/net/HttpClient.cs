@@ -41,6 +41,10 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
     /// and its text. For a caller that must tell one refusal from another (the credit outbox).
     /// </summary>
     internal void POSTAnswer(string url, Action<int, string> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers) =>
+        StartRoutine(postAnswer(checkUrl(url), (status, body, _) => callBack(status, body), param, headers));
+
+    /// <summary>As <see cref="POSTAnswer"/>, also with why no answer came (null when one did): for a caller that says why it failed.</summary>
+    internal void POSTAnswer(string url, Action<int, string, string?> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers) =>
         StartRoutine(postAnswer(checkUrl(url), callBack, param, headers));
 
     /// <summary>Joins a relative path to <see cref="BaseUrl"/> with one "/"; a text holding "http" is taken as a whole URL.</summary>
@@ -95,7 +99,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         receive(new Exchange(method, method, url), answer.Result, callBack, decryptFunc, needWrap);
     }
 
-    private IEnumerator postAnswer(string url, Action<int, string> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers)
+    private IEnumerator postAnswer(string url, Action<int, string, string?> callBack, string param, IEnumerable<KeyValuePair<string, string>> headers)
     {
         LogUtil.D(TAG, "http>>POST请求:" + url, LOG_TYPE.TAG);
         var answer = send(HttpMethod.Post, url, param, headers);
@@ -106,7 +110,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         LogUtil.D(TAG, "responseCode:" + result.Status, LOG_TYPE.TAG);
         if (result.Error != null) LogUtil.D(TAG, "POST请求:" + url + ">>网络错误:" + result.Error, LOG_TYPE.TAG);
         else LogUtil.D(TAG, "POST请求:" + url + ">>返回值:" + TokenMask.Mask(result.Body), LOG_TYPE.TAG);
-        callBack(result.Status, result.Body);
+        callBack(result.Status, result.Body, result.Error);
     }
 
     private Task<HttpTransport.Answer> send(HttpMethod method, string url, string? param, IEnumerable<KeyValuePair<string, string>>? headers)
@@ -145,9 +149,8 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         if (decryptFunc != null)
         {
             try { text = decryptFunc(text); }
-            catch (Exception e)
+            catch (Exception)
             {
-                Console.Out.WriteLine(e.Message);
                 ParseFailed(x, "");
                 callBack?.Invoke(false, default);
                 return;
@@ -178,9 +181,8 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
             value = Json.FromJson<T>(text);
             return true;
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            Console.Out.WriteLine(e.Message);
             ParseFailed(x, "");
             return false;
         }
@@ -194,10 +196,10 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         {
             model = Json.FromJson<BaseModel<T>>(text);
         }
-        catch (Exception e)
+        catch (Exception)
         {
+            // Said in the debug log; the text that did not map stays out of standard output.
             ParseFailed(x, ">>>去干后台");
-            Console.Out.WriteLine(e.Message);
             return false;
         }
         if (model.code != 200)

@@ -126,26 +126,28 @@ public sealed class HttpManager : Singleton<HttpManager>
     /// <summary>MD5 of the UTF-8 bytes, as 32 lower-case hexadecimal digits.</summary>
     public static string md5(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(value)));
 
-    /// <summary>A login answer the game can use: a token and a user.</summary>
+    /// <summary>Why the last login failed; null once one succeeded.</summary>
+    public LoginFailure? lastLoginFailure { get; private set; }
+
+    /// <summary>A login answer the game can use: a token and a user; otherwise <see cref="lastLoginFailure"/> says why not.</summary>
     private void postLogin(Action<bool, LoginResponse?> callBack)
     {
         var request = new LoginRequest { device_id = World.Current.Platform.DeviceId, device = 1 };
-        HttpClient.Instance.POST<LoginResponse>(URL_LOGIN, (ok, data) =>
+        HttpClient.Instance.POSTAnswer(URL_LOGIN, (status, body, error) =>
         {
-            bool usable = ok && data != null && !string.IsNullOrEmpty(data.token) && data.user != null;
-            if (ok && !usable) LogUtil.E("login answer without token or user");
-            callBack(usable, usable ? data : null);
+            lastLoginFailure = LoginFailure.Read(status, body, error, out var data);
+            callBack(lastLoginFailure == null, data);
         }, Json.ToJson(request), getHeaders());
     }
 
-    /// <summary>Once per install, at the first successful login: "day2open" when the account was made the day before, in the same year.</summary>
+    /// <summary>Once per install, at the first successful login: "day2open" when the account was made the calendar day before (31 December counts before 1 January).</summary>
     private static void checkDay2Open(UserInfo user)
     {
         var data = DataManager.Instance;
         if (data.isUpdateDay2Open()) return;
         if (DateTime.TryParse(user.create_time, CultureInfo.InvariantCulture, DateTimeStyles.None, out var created)
             && DateTime.TryParse(user.login_time, CultureInfo.InvariantCulture, DateTimeStyles.None, out var loggedIn)
-            && created.Year == loggedIn.Year && loggedIn.DayOfYear - created.DayOfYear == 1)
+            && (loggedIn.Date - created.Date).Days == 1)
             AnalysisUtil.Instance.sendEvent(EVENT_DAY_2_OPEN);
         data.day2Open();
     }

@@ -31,6 +31,7 @@ public sealed class GameScenes : BaseView<GameScenes>
     private Node mMagic = null!;
     private Node mDjBc = null!;
     private Text mDjDesc = null!;
+    private Text mDjHint = null!;
     private int mDjIndex = -1;
     private Node mFlyMoney = null!;
     private Node mMoneyNum = null!;
@@ -76,6 +77,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         mMagic = getTransformWithName("BtnMagic");
         mDjBc = getTransformWithName("DJBC");
         mDjDesc = getTransformWithName("DjDesc").GetComponent<Text>()!;
+        mDjHint = getTransformWithName("DjHint").GetComponent<Text>()!;
         mFlyMoney = getTransformWithName("FlyMoney");
         mMoneyNum = getTransformWithName("moneyNum");
         mMoneyContainer = getTransformWithName("BtnMoney");
@@ -92,6 +94,46 @@ public sealed class GameScenes : BaseView<GameScenes>
         // A fresh screen has no rain packet in progress, whatever an earlier screen left behind.
         index = 0;
         initXf();
+        giveBackLeftTool();
+    }
+
+    /// <summary>Hint on the tool overlay: which tool waits for a sushi.</summary>
+    public static string ToolHint(int tool) => tool == 1 ? "点击一个寿司使用锤子" : "点击一个寿司使用魔法棒";
+
+    // A tool taken up and never used before the last quit is back in hand.
+    private static void giveBackLeftTool()
+    {
+        int left = MapManager.Instance.armedTool();
+        if (left == 0) return;
+        World.Current.Log.Info($"a tool ({(left == 1 ? "hammer" : "magic wand")}) was left taken up at the last quit; it is given back");
+        giveBack(left);
+    }
+
+    private static void giveBack(int tool)
+    {
+        if (tool == 1) DataManager.Instance.addHammer(1);
+        else DataManager.Instance.addMagic(1);
+        MapManager.Instance.setArmedTool(0);
+    }
+
+    // Escape or a right click puts an armed tool back, once nothing is over the board.
+    protected override void Update(float deltaTime)
+    {
+        if (mDjIndex == -1 || !GamePanel.HasInstance || GamePanel.Instance.isHeld) return;
+        var input = World.Input;
+        if (input.WasPressed(Key.Escape) || input.RightPressed) putBackTool();
+    }
+
+    /// <summary>Puts the armed tool back unused: it is given back, and the falling block it took comes back as it was.</summary>
+    public void putBackTool()
+    {
+        if (mDjIndex == -1) return;
+        int tool = mDjIndex;
+        mDjIndex = -1;
+        GamePanel.Instance.putBackTool();
+        giveBack(tool);
+        SetToolOrder(53);
+        mDjBc.SetActive(false);
     }
 
     /// <summary>Shows the stored rain allowance again (after a rain packet was opened and closed).</summary>
@@ -122,22 +164,32 @@ public sealed class GameScenes : BaseView<GameScenes>
     private void UseTool(int tool, string description, string location)
     {
         var board = GamePanel.Instance;
+        // Its button again puts the armed tool back; the other tool's button puts it back and takes that one up.
+        if (mDjIndex == tool)
+        {
+            putBackTool();
+            return;
+        }
+        putBackTool();
         if (!HasStillBlock(board))
         {
-            AndroidM.Instance.showToast("暂无方块可用");
+            AndroidM.Instance.showToast("暂无寿司可用");
             return;
         }
         var data = DataManager.Instance;
         int held = tool == 1 ? data.getHammer() : data.getMagic();
         if (held > 0)
         {
-            if (tool == 1) data.addHammer(-1); else data.addMagic(-1);
+            // Counted towards the day's tool task when it is used, not when it is taken up (it may be put back).
+            if (tool == 1) data.addHammer(-1, countUse: false); else data.addMagic(-1, countUse: false);
+            MapManager.Instance.setArmedTool(tool);
             mDjIndex = tool;
             SetToolOrder(57);
             // The board arms the tool: the falling block leaves and the board is saved without it.
             board.takeUpTool();
             mDjBc.SetActive(true);
             mDjDesc.Value = description;
+            mDjHint.Value = ToolHint(tool);
             return;
         }
         if (!AdManager.Instance.canReward()) return;
@@ -150,7 +202,8 @@ public sealed class GameScenes : BaseView<GameScenes>
         }, location);
     }
 
-    private static bool HasStillBlock(GamePanel board)
+    /// <summary>Whether a tool has a block to act on: one that is on the board and not moving.</summary>
+    public static bool HasStillBlock(GamePanel board)
     {
         foreach (var child in board.Node.Children)
         {
@@ -167,6 +220,11 @@ public sealed class GameScenes : BaseView<GameScenes>
         board.putAwayTool();
         SetToolOrder(53);
         mDjBc.SetActive(false);
+        if (mDjIndex != -1)
+        {
+            DataManager.Instance.addDJ();
+            MapManager.Instance.setArmedTool(0);
+        }
         if (mDjIndex == 2) board.handleMagic(block);
         else if (mDjIndex == 1) board.handleHammer(block);
         mDjIndex = -1;
@@ -178,7 +236,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         initXf();
         if (mXfInfo.levelNum <= 0)
         {
-            AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
+            AndroidM.Instance.showToast("今日次数已用完，请明日再来！");
             return;
         }
         // One rain packet at a time: the end of its flight resumes play and clears the marker, which
@@ -236,10 +294,8 @@ public sealed class GameScenes : BaseView<GameScenes>
             EventBus.Instance.PostEvent(EventConstant.EVENT_SHOW_MONEY);
             if (!rain)
             {
+                // Waits, if a panel was opened while the money flew, until the board is free again.
                 GamePanel.Instance.startNext();
-                // A panel opened while the money flew paused the board before this block existed: pause it too.
-                if (UIManager.Instance.TopView?.GetLayerType() == LayerType.PANEL)
-                    EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
                 return;
             }
             EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);

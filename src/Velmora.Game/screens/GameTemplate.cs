@@ -38,13 +38,19 @@ public static class GameTemplate
         overlayCanvas.SortingOrder = 55;
         Ui.Image("dim", overlay, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight, color: new Color(30, 16, 8, 140));
         // Over the board's top row, where no block rests in play: the stage goal above stays in sight.
-        var descCard = Ui.Image("descCard", overlay, 0, 525, 940, 150, UiArt.Chip);
-        var desc = Ui.Text("DjDesc", descCard.Node, 0, 0, 880, 130, "", 42, Palette.Rice);
+        var descCard = Ui.Image("descCard", overlay, 0, 505, 940, 210, UiArt.Chip);
+        var desc = Ui.Text("DjDesc", descCard.Node, 0, 30, 880, 130, "", 42, Palette.Rice);
         desc.Wrap = true;
+        // What to do now, under what the tool does.
+        Ui.Text("DjHint", descCard.Node, 0, -70, 880, 56, "", 36, Palette.Gold);
         overlay.SetActive(false);
 
         BottomBar(root);
         FlyingBadge(root);
+        // What a merge made, and a won stage's new goal.
+        MergePopups.Add(root);
+        WinBanner.Add(root, 330);
+        FirstGameHints.Build(root);
         return root;
     }
 
@@ -108,16 +114,19 @@ public static class GameTemplate
     {
         var shelf = Ui.Image("shelf", root, 0, -870, 1080, 220, HudArt.Shelf);
         shelf.RaycastTarget = true;
-        ToolButton(root, "BtnHammer", -432, UiArt.IconHammer, "锤子", typeof(HammerView));
-        ToolButton(root, "BtnMagic", -216, UiArt.IconMagic, "魔法棒", typeof(MagicView));
+        var hammer = ToolButton(root, "BtnHammer", -432, UiArt.IconHammer, "锤子", typeof(HammerView));
+        var magic = ToolButton(root, "BtnMagic", -216, UiArt.IconMagic, "魔法棒", typeof(MagicView));
+        // A tool with none left is earned by a video, and the button says so.
+        VideoMark.Add(hammer, -56, 64, () => DataManager.Instance.getHammer() <= 0 && GameScenes.HasStillBlock(GamePanel.Instance));
+        VideoMark.Add(magic, -56, 64, () => DataManager.Instance.getMagic() <= 0 && GameScenes.HasStillBlock(GamePanel.Instance));
         var rain = SideButton(root, "BtnRain", 0, UiArt.IconRedPacket, "红包雨");
         var badge = Ui.Image("xfBadge", rain, 58, 62, 120, 50, HudArt.Pill);
         Ui.Text("XFNum", badge.Node, 0, 2, 116, 46, "20/20", 28, Color.White);
         SideButton(root, "BtnTurntable", 216, UiArt.IconWheel, "大转盘");
-        SideButton(root, "BtnTask", 432, UiArt.IconTask, "任务");
+        TaskDot.Add(SideButton(root, "BtnTask", 432, UiArt.IconTask, "任务"), 62, 62);
     }
 
-    private static void ToolButton(Node root, string name, float x, string icon, string label, [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type view)
+    private static Node ToolButton(Node root, string name, float x, string icon, string label, [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type view)
     {
         var button = Ui.Button(name, root, x, -822, 170, 170, HudArt.Slot);
         var canvas = button.AddComponent<Canvas>();
@@ -128,6 +137,7 @@ public static class GameTemplate
         var badge = Ui.Image(name + "Count", button, 62, 60, 64, 64, HudArt.CountBadge);
         Ui.Text(name + "Num", badge.Node, 0, 2, 60, 60, "1", 36, Color.White);
         badge.Node.AddComponent(view);
+        return button;
     }
 
     private static Node SideButton(Node root, string name, float x, string icon, string label)

@@ -71,7 +71,8 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
                 return;
             }
             Failures++;
-            World.Log.Warning($"login failed ({Failures}); trying again in {Pause(Failures).TotalSeconds:0.#} s");
+            var cause = HttpManager.Instance.lastLoginFailure;
+            World.Log.Warning($"login failed ({Failures}): {cause?.Detail ?? "no answer"}; trying again in {Pause(Failures).TotalSeconds:0.#} s");
             if (progress >= 100) showFailure();
             StartRoutine(retryLater());
         });
@@ -102,8 +103,11 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
 
     private void showFailure()
     {
-        if (mFailure!.ActiveSelf) return;
-        AndroidM.Instance.showToast("网络连接失败");
+        // The words say what the player can do: wait for the network, set the clock, update the game.
+        var cause = HttpManager.Instance.lastLoginFailure ?? new LoginFailure(LoginFailureKind.Network, "");
+        mFailure!.Find("failureText")?.GetComponent<Text>()?.Value = cause.PlayerText;
+        if (mFailure.ActiveSelf) return;
+        AndroidM.Instance.showToast(cause.ToastText);
         mFailure.SetActive(true);
     }
 
@@ -127,9 +131,9 @@ public sealed class LoadingScenes : BaseView<LoadingScenes>
         AndroidM.Instance.requestPermission();
     }
 
-    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy, GamePage.Privacy);
 
-    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User);
+    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User, GamePage.User);
 
     /// <summary>The bar's steps and the game time each one takes: full after two seconds.</summary>
     public const int Steps = 100;

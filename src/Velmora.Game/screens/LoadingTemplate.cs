@@ -19,7 +19,7 @@ public static class LoadingTemplate
         glow.Node.AddComponent<Spin>().DegreesPerSecond = 8;
         var title = Ui.Text("title", root, 0, 560, 1000, 170, "寿司合合乐", 150, Palette.Soy);
         title.ShadowColor = new Color(255, 255, 255, 200);
-        Ui.Text("subtitle", root, 0, 420, 800, 70, "Velmora · 合成美味寿司", 48, Palette.InkSoft);
+        Ui.Text("subtitle", root, 0, 420, 800, 70, "合成美味寿司", 48, Palette.InkSoft);
 
         var row = Ui.Node("sushiRow", root, 0, 120, 1000, 220);
         int[] numbers = [2, 4, 8, 16, 32];

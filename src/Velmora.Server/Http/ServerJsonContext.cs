@@ -4,6 +4,7 @@ using Velmora.Server.Features.Config;
 using Velmora.Server.Features.Credits;
 using Velmora.Server.Features.Events;
 using Velmora.Server.Features.Login;
+using Velmora.Server.Features.Withdrawals;
 
 namespace Velmora.Server.Http;
 
@@ -18,6 +19,7 @@ namespace Velmora.Server.Http;
 [JsonSerializable(typeof(AdRequest))]
 [JsonSerializable(typeof(CreditBatchRequest))]
 [JsonSerializable(typeof(EventBatch))]
+[JsonSerializable(typeof(WithdrawalBody))]
 // An event's keys and values, kept as text.
 [JsonSerializable(typeof(IReadOnlyDictionary<string, string>))]
 // Answers.
@@ -26,6 +28,7 @@ namespace Velmora.Server.Http;
 [JsonSerializable(typeof(Envelope<CreditData>))]
 [JsonSerializable(typeof(Envelope<CreditBatchData>))]
 [JsonSerializable(typeof(Envelope<EventData>))]
+[JsonSerializable(typeof(Envelope<WithdrawalData>))]
 [JsonSerializable(typeof(Envelope<string>))]
 [JsonSerializable(typeof(Envelope<object?>))]
 [JsonSerializable(typeof(ErrorEnvelope))]

@@ -15,9 +15,13 @@ internal sealed class RefusalCounter
     public const string BadInput = "bad_input";
     public const string NewAccounts = "new_accounts";
     public const string Connections = "connections";
+    public const string Pace = "pace";
+    public const string EventCeiling = "event_ceiling";
+    /// <summary>A withdrawal request the balance does not cover, or one beside an open one.</summary>
+    public const string Withdrawal = "withdrawal";
 
     public static IReadOnlyList<string> Kinds { get; } =
-        [OverTable, Replay, DailyCeiling, RateLimit, BadSignature, BadToken, BadInput, NewAccounts, Connections];
+        [OverTable, Replay, DailyCeiling, RateLimit, BadSignature, BadToken, BadInput, NewAccounts, Connections, Pace, EventCeiling, Withdrawal];
 
     private readonly long[] mCounts = new long[Kinds.Count];
 

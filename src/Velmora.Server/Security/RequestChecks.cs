@@ -24,8 +24,39 @@ internal sealed class RequestChecks(RequestDelegate next, RequestSignature signa
                 await ApiResults.WriteFailureAsync(context, refusal.Status, refusal.Message);
                 return;
             }
-            context.Features.Set(stamp);
+            var use = new StampUse(stamp!);
+            context.Features.Set(use);
+            // A pair whose signature was checked is spent, also when the request is refused before a change
+            // takes it (a malformed body, an unknown token, no such path): else it could be sent again.
+            bool failed = true;
+            try
+            {
+                await CheckTokenAsync(context, metadata);
+                failed = context.Response.StatusCode >= 400;
+            }
+            finally
+            {
+                if (failed && !use.Taken) await SpendAsync(use.Stamp);
+            }
+            return;
         }
+        await CheckTokenAsync(context, metadata);
+    }
+
+    private async Task SpendAsync(RequestStamp stamp)
+    {
+        try
+        {
+            await store.ConsumeStampAsync(stamp, CancellationToken.None);
+        }
+        catch (RequestReplayed)
+        {
+            // Spent already: the refusal it got was for that.
+        }
+    }
+
+    private async Task CheckTokenAsync(HttpContext context, EndpointMetadataCollection? metadata)
+    {
 
         if (metadata?.GetMetadata<TokenRequired>() is not null)
         {
@@ -51,6 +82,8 @@ internal sealed class RequestChecks(RequestDelegate next, RequestSignature signa
                 return;
             }
             context.Features.Set(new Player(userId.Value));
+            // Pairs are seen per user: two players whose time stamps match to the tick are no replays of each other.
+            if (context.Features.Get<StampUse>() is { } use) use.Stamp = use.Stamp with { Sign = use.Stamp.Sign + "/u" + userId.Value };
         }
 
         await next(context);

@@ -15,7 +15,7 @@ namespace Velmora.Server.Storage;
 /// changes nothing, a ceiling reached stops the rest of the request, more money than the red-packet
 /// table gives at the balance the earlier credits left is refused, anything else is applied.</item>
 /// <item>Writes, sent together: one insert of all the credits, one update per user, one upsert of the
-/// daily counts, one insert of the advert views, and two statements per login.</item>
+/// daily counts, one insert of the advert views, and three statements per login (the user, its login day, its token).</item>
 /// </list>
 /// Only rows of locked users are written, so the writes wait for no other writer.
 /// </summary>
@@ -30,8 +30,9 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         var ads = changes.OfType<AdChange>().ToList();
         var userIds = credits.Select(c => c.Order.UserId).Concat(ads.Select(a => a.View.UserId)).Distinct().Order().ToList();
         var days = credits.Select(c => c.Order.Day).Concat(ads.Select(a => a.View.Day)).Distinct().ToList();
-        var creditIds = credits.SelectMany(c => c.Order.Lines.Where(line => line.CreditId != null).Select(line => (c.Order.UserId, line.CreditId!)))
-            .Distinct().ToList();
+        // A credit id counts once over every account: a device that changed its account must not book again what it sent before.
+        var creditIds = credits.SelectMany(c => c.Order.Lines.Where(line => line.CreditId != null).Select(line => line.CreditId!))
+            .Distinct(StringComparer.Ordinal).ToList();
 
         // 1. Reads and locks.
         var stampOwners = new Dictionary<string, IStoreChange>(StringComparer.Ordinal);
@@ -66,25 +67,71 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
             idRead = reads.Count;
             reads.Add(ReadCreditIds(creditIds));
         }
+        // What an account costs: its credits' pace, and the day's new accounts of each address (their rows
+        // locked after the users', in the one order of their keys).
+        var paceUsers = credits.Select(c => c.Order.UserId).Distinct().Order().ToList();
+        var newAccounts = logins.Where(l => !l.IsRefused && l.Visit.NewAccountAddress != null)
+            .Select(l => (Address: l.Visit.NewAccountAddress!, Day: l.Visit.LocalDay)).Distinct().Order().ToList();
+        int paceRead = -1, addressRead = -1, existRead = -1;
+        if (paceUsers.Count > 0)
+        {
+            paceRead = reads.Count;
+            reads.Add(AccountLedger.ReadPace(paceUsers));
+        }
+        if (newAccounts.Count > 0)
+        {
+            reads.Add(AccountLedger.EnsureAddresses(newAccounts));
+            addressRead = reads.Count;
+            reads.Add(AccountLedger.ReadAddresses(newAccounts, dialect.LockRows));
+            // After the address's lock: a device that another batch gave an account meanwhile makes none.
+            existRead = reads.Count;
+            reads.Add(AccountLedger.ReadDevices(logins.Where(l => l.Visit.NewAccountAddress != null)
+                .Select(l => l.Visit.DeviceId).Distinct().Order(StringComparer.Ordinal).ToList()));
+        }
 
         var fresh = new HashSet<string>(StringComparer.Ordinal);
         var balances = new Dictionary<long, decimal>();
         var counts = new Dictionary<(long, string), (long Credits, long Ads)>();
-        var applied = new HashSet<(long, string)>();
+        var applied = new HashSet<string>(StringComparer.Ordinal);
+        var pace = new Dictionary<long, (long CreatedAt, long Credits)>();
+        var madeToday = new Dictionary<(string, string), long>();
+        var known = new HashSet<string>(StringComparer.Ordinal);
         write.Run(reads, (index, reader) =>
         {
+            if (index == paceRead)
+                while (reader.Read()) pace[reader.GetInt64(0)] = (reader.GetInt64(1), reader.GetInt64(2));
+            else if (index == addressRead)
+                while (reader.Read()) madeToday[(reader.GetString(0), reader.GetString(1))] = reader.GetInt64(2);
+            else if (index == existRead)
+                while (reader.Read()) known.Add(reader.GetString(0));
             if (index == stampRead)
                 while (reader.Read()) fresh.Add(reader.GetString(0));
-            else if (index == lockRead)
+            if (index == lockRead)
                 while (reader.Read()) balances[reader.GetInt64(0)] = dialect.ReadMoney(reader, 1);
             else if (index == countRead)
                 while (reader.Read()) counts[(reader.GetInt64(0), reader.GetString(1))] = (reader.GetInt64(2), reader.GetInt64(3));
             else if (index == idRead)
-                while (reader.Read()) applied.Add((reader.GetInt64(0), reader.GetString(1)));
+                while (reader.Read()) applied.Add(reader.GetString(0));
         });
         foreach (var (sign, change) in stampOwners)
         {
             if (!fresh.Contains(sign)) change.Refuse(new RequestReplayed());
+        }
+        var accountsMade = new Dictionary<(string, string), long>();
+        foreach (var login in logins)
+        {
+            if (login.IsRefused || login.Visit.NewAccountAddress is not { } address) continue;
+            // One account per device, however many of its first logins race.
+            if (!known.Add(login.Visit.DeviceId)) continue;
+            var key = (address, login.Visit.LocalDay);
+            long made = madeToday.GetValueOrDefault(key);
+            if (made >= rules.NewAccountsPerAddressPerDay)
+            {
+                login.Refuse(new NewAccountsExhausted());
+                continue;
+            }
+            madeToday[key] = made + 1;
+            accountsMade[key] = accountsMade.GetValueOrDefault(key) + 1;
         }
 
         // 2. Decisions, in the order the changes arrived.
@@ -92,10 +139,11 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         var added = new Dictionary<long, (decimal Money, long Ads)>();
         var countsAdded = new Dictionary<(long, string), (long Credits, long Ads)>();
         var newViews = new List<AdView>();
+        var paceAdded = new Dictionary<long, (long Credits, long Refusals)>();
         foreach (var change in changes)
         {
             if (change.IsRefused) continue;
-            if (change is CreditChange credit) Decide(credit, balances, counts, applied, newCredits, added, countsAdded);
+            if (change is CreditChange credit) Decide(credit, balances, counts, applied, newCredits, added, countsAdded, pace, paceAdded);
             else if (change is AdChange ad)
             {
                 var key = (ad.View.UserId, ad.View.Day);
@@ -122,6 +170,12 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         }
         if (countsAdded.Count > 0) writes.Add(UpsertCounts(countsAdded));
         if (newViews.Count > 0) writes.Add(InsertViews(newViews));
+        if (paceAdded.Count > 0)
+        {
+            writes.Add(AccountLedger.WritePace(paceAdded.OrderBy(pair => pair.Key)
+                .Select(pair => (pair.Key, pace.GetValueOrDefault(pair.Key).Credits, pair.Value.Refusals)).ToList()));
+        }
+        if (accountsMade.Count > 0) writes.Add(AccountLedger.AddAddresses(accountsMade.OrderBy(pair => pair.Key).Select(pair => (pair.Key, pair.Value)).ToList()));
         var loginReads = new Dictionary<int, LoginChange>();
         foreach (var login in logins.Where(l => !l.IsRefused).OrderBy(l => l.Visit.DeviceId, StringComparer.Ordinal))
         {
@@ -139,11 +193,16 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
                 writes.Add(new Statement("SELECT " + UserColumns + " FROM users WHERE device_id = @device_id",
                     ("@device_id", visit.DeviceId)) { Returns = true });
             }
+            // The day counts as one of the user's active days, whether or not it sends events.
+            writes.Add(new Statement(
+                "INSERT INTO login_days (user_id, day) SELECT user_id, @day FROM users WHERE device_id = @device_id " +
+                "ON CONFLICT (user_id, day) DO NOTHING", ("@day", visit.LocalDay), ("@device_id", visit.DeviceId)));
             // One live token per device, whatever races: the user's row of tokens is replaced, never added to.
             writes.Add(new Statement(
                 "INSERT INTO tokens (token_hash, user_id, expires_at) SELECT @hash, user_id, @expires FROM users WHERE device_id = @device_id " +
                 "ON CONFLICT (user_id) DO UPDATE SET token_hash = excluded.token_hash, expires_at = excluded.expires_at",
                 ("@hash", visit.TokenHash), ("@expires", visit.TokenExpiry.ToUnixTimeSeconds()), ("@device_id", visit.DeviceId)));
+            if (visit.NewAccountAddress is { } origin) writes.Add(AccountLedger.RecordOrigin(visit.DeviceId, origin, visit.LocalDay));
         }
         write.Run(writes, (index, reader) =>
         {
@@ -154,8 +213,9 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
     }
 
     private void Decide(CreditChange change, Dictionary<long, decimal> balances, Dictionary<(long, string), (long Credits, long Ads)> counts,
-        HashSet<(long, string)> applied, List<(long, CreditLine, long)> newCredits, Dictionary<long, (decimal Money, long Ads)> added,
-        Dictionary<(long, string), (long Credits, long Ads)> countsAdded)
+        HashSet<string> applied, List<(long, CreditLine, long)> newCredits, Dictionary<long, (decimal Money, long Ads)> added,
+        Dictionary<(long, string), (long Credits, long Ads)> countsAdded, Dictionary<long, (long CreatedAt, long Credits)> pace,
+        Dictionary<long, (long Credits, long Refusals)> paceAdded)
     {
         var order = change.Order;
         // A credit of a user that does not exist is inserted all the same: the key refuses it, and it fails alone.
@@ -163,14 +223,23 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         var key = (order.UserId, order.Day);
         var today = Add(counts, key, (0, 0));
         var verdicts = new CreditVerdict[order.Lines.Count];
-        bool stopped = false;
+        bool stopped = false, paced = false;
+        var account = pace.GetValueOrDefault(order.UserId);
+        long allowance = rules.PaceAllowance(order.Now.ToUnixTimeSeconds() - account.CreatedAt);
+        long paceRefused = 0;
         for (int i = 0; i < verdicts.Length; i++)
         {
             var line = order.Lines[i];
             bool money = line.Money > 0;
-            if (line.CreditId is { } id && applied.Contains((order.UserId, id)))
+            if (line.CreditId is { } id && applied.Contains(id))
             {
                 verdicts[i] = CreditVerdict.Repeat;
+            }
+            else if (paced)
+            {
+                // Behind a credit that waits for the pace, the rest of the request waits with it.
+                verdicts[i] = CreditVerdict.PaceCeiling;
+                paceRefused++;
             }
             else if (stopped)
             {
@@ -186,12 +255,20 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
             {
                 verdicts[i] = CreditVerdict.OverTable;
             }
+            else if (money && account.Credits >= allowance)
+            {
+                // Faster than play makes credits: it waits (429) until the account is old enough.
+                verdicts[i] = CreditVerdict.PaceCeiling;
+                paced = true;
+                paceRefused++;
+            }
             else
             {
                 verdicts[i] = CreditVerdict.Applied;
                 balance += line.Money;
                 today = money ? (today.Credits + 1, today.Ads) : (today.Credits, today.Ads + 1);
-                if (line.CreditId is { } newId) applied.Add((order.UserId, newId));
+                if (money) account = (account.CreatedAt, account.Credits + 1);
+                if (line.CreditId is { } newId) applied.Add(newId);
                 newCredits.Add((order.UserId, line, order.Now.ToUnixTimeSeconds()));
                 var sum = added.GetValueOrDefault(order.UserId);
                 added[order.UserId] = (sum.Money + line.Money, sum.Ads + line.AdCount);
@@ -200,6 +277,16 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         }
         balances[order.UserId] = balance;
         counts[key] = today;
+        if (pace.ContainsKey(order.UserId))
+        {
+            bool moved = account.Credits != pace[order.UserId].Credits;
+            pace[order.UserId] = account;
+            if (moved || paceRefused > 0)
+            {
+                var sum = paceAdded.GetValueOrDefault(order.UserId);
+                paceAdded[order.UserId] = (sum.Credits, sum.Refusals + paceRefused);
+            }
+        }
         change.SetResult(new CreditOutcome(verdicts, balance));
     }
 
@@ -235,20 +322,12 @@ internal sealed class ChangeBatch(SqlDialect dialect, CreditRules rules)
         return new Statement(sql, [.. parameters]) { Returns = true };
     }
 
-    // By pairs: IN lists of users and of ids would probe every user with every id.
-    private static Statement ReadCreditIds(List<(long UserId, string CreditId)> pairs)
+    // By the unique index on the id alone (credits_once).
+    private static Statement ReadCreditIds(List<string> ids)
     {
         var parameters = new List<(string, object?)>();
-        var rows = new StringBuilder();
-        for (int i = 0; i < pairs.Count; i++)
-        {
-            if (i > 0) rows.Append(", ");
-            rows.Append($"(@u{i}, @c{i})");
-            parameters.Add(($"@u{i}", pairs[i].UserId));
-            parameters.Add(($"@c{i}", pairs[i].CreditId));
-        }
-        return new Statement("SELECT user_id, credit_id FROM credits WHERE (user_id, credit_id) IN (VALUES " + rows + ")",
-            [.. parameters]) { Returns = true };
+        var sql = "SELECT credit_id FROM credits WHERE credit_id IN " + InList("@c", ids, parameters);
+        return new Statement(sql, [.. parameters]) { Returns = true };
     }
 
     private Statement InsertCredits(List<(long UserId, CreditLine Line, long Now)> credits) =>

@@ -22,6 +22,8 @@ internal enum CreditVerdict
     DailyCeiling,
     /// <summary>Not looked at: a credit before it in the same request waits for a later day.</summary>
     NotTried,
+    /// <summary>The account has had as many money credits as play could have made since it was made: it waits.</summary>
+    PaceCeiling,
 }
 
 /// <summary>Each credit's verdict, in order, and the balance after them all.</summary>

@@ -13,4 +13,10 @@ internal sealed record LoginVisit(
 {
     /// <summary>The signed header pair of the login request, when it came over HTTP.</summary>
     public RequestStamp? Stamp { get; init; }
+
+    /// <summary>
+    /// The address key (<see cref="Security.AddressKey"/>) of a device that had no account when the request
+    /// came: the account it makes counts against that address's accounts of the day.
+    /// </summary>
+    public string? NewAccountAddress { get; init; }
 }

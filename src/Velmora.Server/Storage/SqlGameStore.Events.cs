@@ -65,6 +65,38 @@ internal sealed partial class SqlGameStore
         });
     }
 
+    /// <summary>Keeps the events inside the change being made; gives how many were new.</summary>
+    private int InsertEvents(WriteContext write, IReadOnlyList<StoredEvent> events, long received)
+    {
+        if (events.Count == 0) return 0;
+        if (dialect.ChangesInWith)
+        {
+            int together = 0;
+            write.Run([new Statement(InsertEventsTogether,
+                    ("@user_id", events[0].UserId), ("@received_at", received),
+                    ("@event_ids", events.Select(e => e.EventId).ToArray()),
+                    ("@names", events.Select(e => e.Name).ToArray()),
+                    ("@props", events.Select(e => e.Props).ToArray()),
+                    // A typed array, so that the driver sends timestamptz[] (PostgreSQL's instants, taken in UTC).
+                    ("@ats", events.Select(e => e.At.ToUniversalTime()).ToArray()),
+                    ("@days", events.Select(e => e.Day).ToArray())) { Returns = true }],
+                (_, reader) =>
+                {
+                    reader.Read();
+                    together = (int)reader.GetInt64(0);
+                });
+            return together;
+        }
+        int added = 0;
+        foreach (var e in events)
+        {
+            added += Bind(write.Command(InsertEvent),
+                ("@user_id", e.UserId), ("@event_id", e.EventId), ("@name", e.Name), ("@props", e.Props),
+                ("@at", dialect.EventTimeValue(e.At)), ("@day", e.Day), ("@received_at", received)).ExecuteNonQuery();
+        }
+        return added;
+    }
+
     public async Task<long> DeleteEventsBeforeAsync(string firstKeptDay, CancellationToken cancellationToken)
     {
         long deleted = 0;

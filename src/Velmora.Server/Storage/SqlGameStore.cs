@@ -26,6 +26,8 @@ internal sealed partial class SqlGameStore : IGameStore
         if (dialect.SoleWriter) mTokens = new TokenCache(CachedTokens);
     }
 
+    private bool IsPostgresDialect => dialect is PostgresDialect;
+
     /// <summary>The batches of changes (tests look at how many commits they took).</summary>
     internal WriteBatcher Writes => mWrites;
 
@@ -71,10 +73,11 @@ internal sealed partial class SqlGameStore : IGameStore
         {
             await ExecuteAsync(connection, transaction, schemaLock, cancellationToken);
         }
-        foreach (var statement in dialect.Schema)
+        foreach (var statement in dialect.Schema.Concat(AccountSchema.Tables).Concat(IsPostgresDialect ? BooksSchema.Postgres : BooksSchema.Sqlite))
         {
             await ExecuteAsync(connection, transaction, statement, cancellationToken);
         }
+        await ExecuteAsync(connection, transaction, HealthProbeTable, cancellationToken);
         await ExecuteAsync(connection, transaction, "DELETE FROM tokens WHERE expires_at <= @now", cancellationToken,
             ("@now", now.ToUnixTimeSeconds()));
         await transaction.CommitAsync(cancellationToken);
@@ -167,8 +170,10 @@ internal sealed partial class SqlGameStore : IGameStore
             }
             // The housekeeping rides along: pairs past their window, and daily counts of days long gone.
             statements.Add(new Statement("DELETE FROM seen_requests WHERE expires_at < @now", ("@now", now.ToUnixTimeSeconds())));
-            statements.Add(new Statement("DELETE FROM daily_counts WHERE day < @day",
-                ("@day", now.UtcDateTime.AddDays(-3).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture))));
+            var oldDay = now.UtcDateTime.AddDays(-3).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            statements.Add(new Statement("DELETE FROM daily_counts WHERE day < @day", ("@day", oldDay)));
+            statements.Add(new Statement("DELETE FROM new_accounts WHERE day < @day", ("@day", oldDay)));
+            statements.Add(new Statement("DELETE FROM event_quota WHERE day < @day", ("@day", oldDay)));
             write.Run(statements);
             return 0;
         });

@@ -17,10 +17,9 @@ internal sealed class SqliteDialect : SqlDialect
         var folder = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
         {
-            // A folder the server makes for its database is its owner's alone, like the files in it; a folder
+            // Folders the server makes for its database are its owner's alone, like the files in them; a folder
             // that is there already is the operator's (or the game's) to set.
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Security.OwnerFolder.Create(folder);
         }
         KeepToOwner(fullPath);
         mConnectionString = new SqliteConnectionStringBuilder
@@ -124,6 +123,13 @@ internal sealed class SqliteDialect : SqlDialect
             UNIQUE (user_id, credit_id)
         )
         """,
+        // A credit id is applied once over all accounts. Ids booked again to a second account before this
+        // index existed keep their money but lose the id on the later rows (once, while the index is missing).
+        """
+        UPDATE credits SET credit_id = NULL WHERE NOT EXISTS (SELECT 1 FROM sqlite_master WHERE type = 'index' AND name = 'credits_once')
+            AND credit_id IS NOT NULL AND EXISTS (SELECT 1 FROM credits AS first WHERE first.credit_id = credits.credit_id AND first.credit_row < credits.credit_row)
+        """,
+        "CREATE UNIQUE INDEX IF NOT EXISTS credits_once ON credits (credit_id)",
         """
         CREATE TABLE IF NOT EXISTS ad_views (
             ad_view_row INTEGER PRIMARY KEY,
@@ -196,6 +202,19 @@ internal sealed class SqliteDialect : SqlDialect
     {
         // Pooled connections keep the file open; let go of it so the game can move or delete its data folder.
         using var connection = new SqliteConnection(mConnectionString);
+        try
+        {
+            // A clean stop leaves everything in the database file: a lost -wal then costs nothing.
+            connection.Open();
+            using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            checkpoint.ExecuteNonQuery();
+            connection.Close();
+        }
+        catch (SqliteException)
+        {
+            // A database that cannot be checkpointed keeps its -wal, which SQLite reads at the next open.
+        }
         SqliteConnection.ClearPool(connection);
         return ValueTask.CompletedTask;
     }

@@ -2,16 +2,14 @@ namespace Velmora.Desktop.Tests;
 
 /// <summary>
 /// The built game played from start to quit by the scripts of tests/e2e, each on a fresh data folder,
-/// headless; the saved preferences and the analytics file show what the player did. Under a display
-/// one script also runs in a real window (<see cref="EndToEndWindowTests"/>).
+/// headless; the saved preferences and the analytics file show what the player did. The scripts run
+/// in a few classes side by side (<see cref="EndToEndShards"/>); under a display one script also runs
+/// in a real window (<see cref="EndToEndWindowTests"/>).
 /// </summary>
 public class EndToEndTests : IClassFixture<DisplaySkipNote>
 {
-    public static TheoryData<string> Scripts => new(E2eScript.Names);
-
-    [Theory]
-    [MemberData(nameof(Scripts))]
-    public void AScriptPlaysThroughAndLeavesWhatItExpects(string name)
+    /// <summary>Plays one script of tests/e2e and checks what it leaves; the shards (<see cref="EndToEndShards"/>) call it.</summary>
+    internal static void PlayScript(string name)
     {
         var script = new E2eScript(Path.Combine(E2eScript.Folder, name + ".txt"));
         using var dir = new TempFolder();

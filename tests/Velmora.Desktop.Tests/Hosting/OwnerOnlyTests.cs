@@ -6,7 +6,7 @@ public class OwnerOnlyTests
     private const UnixFileMode Loose = Owner | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
 
     [Fact]
-    public void ALooseDataFolderAndEveryFileInItAreTightenedAndNewFilesAreTheOwnersAlone()
+    public void TheGamesLooseFilesInADataFolderAreTightenedAndNewFilesAreTheOwnersAlone()
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
@@ -25,7 +25,8 @@ public class OwnerOnlyTests
         InstallSecret.ReadOrCreate(folder);
 
         Assert.Equal("0123456789abcdef0123", secret);
-        Assert.Equal(Owner | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        // A folder given with --data-dir that was there already is its owner's to set (DataFolderModeTests).
+        Assert.Equal(Loose | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute, File.GetUnixFileMode(folder));
         foreach (var file in Directory.EnumerateFiles(folder)) Assert.Equal((file, Owner), (file, File.GetUnixFileMode(file)));
     }
 }

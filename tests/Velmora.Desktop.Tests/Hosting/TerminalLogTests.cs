@@ -23,4 +23,22 @@ public class TerminalLogTests
         Assert.Equal(["------------HTTP------------Tag:HttpClient>>>>>ok done", "warning: slow disk", "error: gone"],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [Theory]
+    [InlineData(false, new[] { "seen", "other", "warning: slow", "warning: slow" })]
+    [InlineData(true, new[] { "seen", "seen", "other", "seen", "warning: slow", "warning: slow" })]
+    public void AnInformationLineSaidBeforeIsSaidAgainOnlyWithTheDebugLinesOn(bool debug, string[] expected)
+    {
+        var output = new StringWriter();
+        var log = new TerminalLog(output, colour: false) { Debug = debug };
+
+        log.Info("seen");
+        log.Info("seen");
+        log.Info("other");
+        log.Info("seen");
+        log.Warning("slow");
+        log.Warning("slow");
+
+        Assert.Equal(expected, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
 }

@@ -20,7 +20,8 @@ public class SettingsLoaderTests
         foreach (var id in new[] { s.Ads.RewardId, s.Ads.InterstitialId, s.Ads.BackInterstitialId, s.Ads.NativeId })
             Assert.Matches("^[a-z][0-9a-f]{13}$", id);
         Assert.Equal(4, new[] { s.Ads.RewardId, s.Ads.InterstitialId, s.Ads.BackInterstitialId, s.Ads.NativeId }.Distinct().Count());
-        Assert.All(new[] { s.Links.Privacy, s.Links.User, s.Links.Feedback }, url => Assert.StartsWith("https://", url));
+        // No address by default: the game shows the pages it ships.
+        Assert.All(new[] { s.Links.Privacy, s.Links.User, s.Links.Feedback }, url => Assert.Equal("", url));
         Assert.False(s.Logging.Debug);
         Assert.True(s.Window.Vibration);
         Assert.True(s.Analytics.Upload);

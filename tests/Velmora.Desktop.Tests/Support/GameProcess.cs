@@ -42,6 +42,12 @@ public sealed class GameProcess : IDisposable
     /// <summary>Everything the game wrote, once it has exited.</summary>
     public string Output => mStdout.Result + mStderr.Result;
 
+    /// <summary>What it wrote to standard output alone (its answers), once it has exited.</summary>
+    public string Stdout => mStdout.Result;
+
+    /// <summary>What it wrote to standard error alone (its log), once it has exited.</summary>
+    public string Stderr => mStderr.Result;
+
     /// <summary>Waits for the end; false (and the game killed) when it did not come in time.</summary>
     public bool WaitForExit(TimeSpan limit)
     {

@@ -9,7 +9,8 @@ public class DisplayCheckTests
     [InlineData(":77.0", null, false, "the display :77.0 cannot be reached")]
     [InlineData(":0", null, true, null)]
     [InlineData("remote:0", null, false, null)]
-    [InlineData(null, "wayland-0", false, null)]
+    [InlineData(null, "wayland-0", false, "this Wayland session has no XWayland (DISPLAY is not set), and the window needs X11 or XWayland")]
+    [InlineData(":0", "wayland-0", true, null)]
     public void NoWindowIsTriedWithoutADisplayToHoldIt(string? display, string? wayland, bool socket, string? problem)
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -18,6 +18,9 @@ public class WindowInputTests : IClassFixture<DisplaySkipNote>
     {
         RequireDisplayAndXdotool();
         using var dir = new TempFolder();
+        // The coordinates below are the default window's, kept from a run before on this larger screen.
+        Directory.CreateDirectory(dir.File("data"));
+        WindowPlacement.Default.Save(dir.File("data"));
         // Each "shot" is the moment the test acts; the click on BtnClose fails the run if the
         // settings panel did not open.
         File.WriteAllText(dir.File("taps.txt"), string.Join('\n',
@@ -129,7 +132,7 @@ public class WindowInputTests : IClassFixture<DisplaySkipNote>
             }
             if (Window.Length > 0) return;
             var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true };
-            foreach (var a in new[] { "search", "--pid", mGame.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Velmora$" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "search", "--pid", mGame.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + DesktopWindow.Title + "$" }) info.ArgumentList.Add(a);
             using var search = Process.Start(info)!;
             Window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
             search.WaitForExit();

@@ -20,6 +20,9 @@ public class WindowSmokeTests : IClassFixture<DisplaySkipNote>
     {
         RequireDisplay();
         using var dir = new TempFolder();
+        // The regions below are measured on the default window (the first one on a smaller screen is smaller: WindowFitTests).
+        Directory.CreateDirectory(dir.File("data"));
+        WindowPlacement.Default.Save(dir.File("data"));
         File.WriteAllText(dir.File("smoke.txt"), "wait 7\nshot shots/before.png\nclick BtnStart\nwait 1\nshot shots/after.png\nquit\n");
 
         var (code, output) = RunGame(dir.Path, "--data-dir", dir.File("data"), "--script", "smoke.txt");

@@ -213,8 +213,37 @@ public class InputSystemTests
         Assert.Contains(mF.Log.Errors, e => e.Contains("handler broke"));
     }
 
-    private sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler
+    [Fact]
+    public void AMoveWithNoButtonHeldHoversTheHandlerUnderThePointerAndEndsWhenItLeavesOrPresses()
     {
+        var back = Logged("back", width: 400, height: 400);
+        var child = mF.ImageNode("child", back, x: 100, width: 100, height: 100);
+        Logged("side", x: 400, width: 200, height: 200);
+
+        // Over the child the move bubbles up to its parent's handler; no drag, no press.
+        Input.PointerMove(mF.Screen(100, 0));
+        Input.PointerMove(mF.Screen(0, 0));
+        Input.PointerMove(mF.Screen(400, 0));
+        Input.PointerMove(mF.Screen(900, 900));
+        Input.PointerMove(mF.Screen(0, 0));
+        Input.PointerDown(mF.Screen(0, 0));
+        Input.PointerMove(mF.Screen(10, 0));
+        Input.PointerUp(mF.Screen(10, 0));
+        mF.Step();
+
+        Assert.Equal(
+        [
+            "back.hover", "back.hover", "back.hoverEnd", "side.hover", "side.hoverEnd", "back.hover", "back.hoverEnd",
+            "back.down", "back.drag10,0", "back.up", "back.click×1",
+        ], mJournal.Select(l => l.Split('@')[0]));
+        Assert.NotNull(child);
+    }
+
+    private sealed class PointerLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler, IPointerHoverHandler
+    {
+        public void OnPointerHover(PointerEventData data) => Journal.Add($"{Tag}.hover@{Pixels(data.Position)}");
+        public void OnPointerHoverEnd(PointerEventData data) => Journal.Add($"{Tag}.hoverEnd@{Pixels(data.Position)}");
+
         public List<string> Journal { get; init; } = new();
         private string Tag => Node.Name;
 

@@ -212,7 +212,8 @@ public sealed class PreferenceJournalTests : IDisposable
 
         Assert.Equal(expected.ToJson(), Open().ToJson());
         store.SaveWhole(mLog);
-        Assert.Equal(["prefs.json"], Directory.GetFiles(mFolder.Path).Select(Path.GetFileName));
+        // Beside the file, the last good one before it.
+        Assert.Equal(["prefs.json", "prefs.json.bak"], Directory.GetFiles(mFolder.Path).Select(Path.GetFileName).Order());
         Assert.Equal(expected.ToJson(), File.ReadAllText(PrefsPath));
         Assert.Empty(mLog.Lines);
     }

@@ -55,7 +55,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("coins", 1300);
         store.SaveWhole(mLog);
         Assert.Equal(1300, Open().GetInt("coins"));
-        Assert.Equal(["prefs.json"], Directory.GetFiles(mFolder.Path).Select(Path.GetFileName));
+        // Beside the file, the last good one before it.
+        Assert.Equal(["prefs.json", "prefs.json.bak"], Directory.GetFiles(mFolder.Path).Select(Path.GetFileName).Order());
     }
 
     [Theory]

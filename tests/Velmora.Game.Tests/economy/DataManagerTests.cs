@@ -27,7 +27,7 @@ public class DataManagerTests
         Assert.True(Data.isFirstOpen());
         Assert.False(Data.isUpdateDay2Open());
         var xf = Data.GETXfInfo();
-        Assert.Equal((20, 20, 166), (xf.totalNum, xf.levelNum, xf.time));
+        Assert.Equal((20, 20, 20260615), (xf.totalNum, xf.levelNum, xf.time));
         Assert.Empty(mGame.World.Prefs.Keys);
     }
 
@@ -97,7 +97,7 @@ public class DataManagerTests
         Assert.Equal(0, Data.GETXfInfo().levelNum);
         mGame.World.Clock.Set(mGame.World.Clock.Now.AddDays(1));
         var info = Data.GETXfInfo();
-        Assert.Equal((20, 20, 167), (info.totalNum, info.levelNum, info.time));
+        Assert.Equal((20, 20, 20260616), (info.totalNum, info.levelNum, info.time));
         Assert.Contains("\"levelNum\":0", mGame.World.Prefs.GetString(DataManager.KEY_XF_INFO));
     }
 

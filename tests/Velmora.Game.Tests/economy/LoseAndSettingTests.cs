@@ -77,7 +77,7 @@ public sealed class LoseAndSettingTests : IDisposable
     [Fact]
     public void ALinkNoBrowserCouldOpenSaysSoInAToast()
     {
-        AppLinks.Register(mScreen.World, new AppLinks("mailto:someone", "", "ftp://velmora.example/"));
+        AppLinks.Register(mScreen.World, new AppLinks("mailto:someone", "file:///etc/passwd", "ftp://velmora.example/"));
         mScreen.Click("BtnSetting");
         mScreen.Step();
         foreach (var link in new[] { "BtnPrivacy", "BtnUser", "BtnFeedBack" }) mScreen.Click(link);
@@ -157,6 +157,7 @@ public sealed class LoseAndSettingTests : IDisposable
     [Fact]
     public void ClosingTheSettingsResumesAndTheLinksOpen()
     {
+        AppLinks.Register(mScreen.World, new AppLinks("https://velmora.example/privacy", "https://velmora.example/terms", "https://velmora.example/feedback"));
         mScreen.Click("BtnSetting");
         mScreen.Step();
         var pauses = mScreen.Pauses();
@@ -168,6 +169,29 @@ public sealed class LoseAndSettingTests : IDisposable
         mScreen.Click("BtnClose");
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal([false], pauses);
+    }
+
+    [Theory]
+    [InlineData("BtnPrivacy", "隐私政策")]
+    [InlineData("BtnUser", "用户协议")]
+    [InlineData("BtnFeedBack", "意见反馈")]
+    [InlineData("BtnHelp", "玩法说明")]
+    public void WithNoAddressSetTheSettingsShowTheGamesOwnPagesAndTheirCloseGoesBack(string button, string title)
+    {
+        mScreen.Click("BtnSetting");
+        mScreen.Step();
+        mScreen.Click(button);
+        mScreen.Step();
+        var page = Assert.IsType<PagePanel>(mScreen.Top);
+        Assert.Equal(title, page.Node.FindInHierarchy("title")!.GetComponent<Text>()!.Value);
+        Assert.True(page.Node.FindInHierarchy("body")!.GetComponent<Text>()!.Value.Length > 60);
+        Assert.Empty(mScreen.Game.Platform.OpenedUrls);
+        Assert.Empty(mScreen.Device.Toasts);
+        var pauses = mScreen.Pauses();
+        mScreen.Game.Click(page.Node.FindInHierarchy("BtnClose")!);
+        // Back on the settings: the board stays paused under them.
+        Assert.IsType<SettingPanel>(mScreen.Top);
+        Assert.Empty(pauses);
     }
 
     [Fact]

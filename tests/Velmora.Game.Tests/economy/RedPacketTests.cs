@@ -49,23 +49,43 @@ public sealed class RedPacketTests : IDisposable
     [Theory]
     [InlineData(10, 19)]
     [InlineData(null, 20)]
-    public void OpeningCountsTheTaskAndTheRainAllowanceAndClosingForfeits(int? param, int left)
+    public void OpeningCountsTheTaskAndTheRainAllowanceAndClosingAnOpenedPacketTakesIt(int? param, int left)
     {
         DataManager.Instance.setMoney("12.30");
         if (param == 10) GameScenes.index = 10;
         var pauses = mScreen.Pauses();
-        Packet(param);
+        var panel = Packet(param);
         mScreen.FillReward();
         mScreen.Click("BtnOpen");
         mScreen.WatchReward();
         var tasks = DataManager.Instance.getTaskInfo();
         Assert.Equal((1, 1, left), (tasks[1].num, tasks[5].num, DataManager.Instance.GETXfInfo().levelNum));
 
+        // The open packet said "已存入": the close button takes it as "开心收下" does, and declines nothing.
+        mScreen.Click("BtnClose");
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(12.30m + panel.RewardValue.money, DataManager.Instance.getMoney());
+        Assert.Equal([$"{panel.RewardValue.money}/1"], mScreen.Credits());
+        Assert.Equal(0, GameManager.Instance.giveUpCount);
+        mScreen.Run(2);
+        Assert.Equal(0, GameScenes.index);
+        Assert.Equal(param == 10 ? [false] : [], pauses);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(null)]
+    public void ClosingAPacketNotYetOpenedForfeitsIt(int? param)
+    {
+        DataManager.Instance.setMoney("12.30");
+        if (param == 10) GameScenes.index = 10;
+        Packet(param);
         mScreen.Click("BtnClose");
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal(12.30m, DataManager.Instance.getMoney());
-        Assert.Equal(0, GameScenes.index);
-        Assert.Equal(param == 10 ? [false] : [], pauses);
+        Assert.Empty(mScreen.Credits());
+        Assert.Equal((0, 1), (GameScenes.index, GameManager.Instance.giveUpCount));
+        Assert.Equal(20, DataManager.Instance.GETXfInfo().levelNum);
     }
 
     [Fact]
@@ -111,10 +131,9 @@ public sealed class RedPacketTests : IDisposable
     }
 
     [Theory]
-    [InlineData("150.00", "100", "余额已满100元，暂不支持提现")]
     [InlineData("150.00", "200", "满200后即可提现")]
     [InlineData("99.99", "100", "满100后即可提现")]
-    public void TheWithdrawalTipStaysTrueAtAnyBalance(string balance, string amount, string tip)
+    public void BelowTheChosenAmountTheWithdrawalPanelKeepsItsTip(string balance, string amount, string tip)
     {
         DataManager.Instance.setMoney(balance);
         mScreen.Click("BtnMoney");
@@ -122,8 +141,30 @@ public sealed class RedPacketTests : IDisposable
         mScreen.Click(amount);
         mScreen.Click("BtnWithDraw");
         Assert.Equal(tip, mScreen.Text("TipDesc").Value);
+        Assert.False(Shown("WithDrawConfirm"));
         Assert.DoesNotContain("每日可提现", mScreen.Text("rules").Value);
     }
+
+    [Theory]
+    [InlineData("150.00", "100")]
+    [InlineData("100.00", "100")]
+    public void AtTheChosenAmountTheWithdrawalIsConfirmedFirstAndCancellingAsksNothing(string balance, string amount)
+    {
+        DataManager.Instance.setMoney(balance);
+        mScreen.Click("BtnMoney");
+        mScreen.Step();
+        mScreen.Click(amount);
+        mScreen.Click("BtnWithDraw");
+        Assert.False(Shown("WithDrawTip"));
+        Assert.Equal("确认提现100元？", mScreen.Text("ConfirmDesc").Value);
+
+        mScreen.Click("BtnCancel");
+        Assert.False(Shown("WithDrawConfirm"));
+        Assert.Equal(balance, DataManager.Instance.getMoney().ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("", Prefs.GetString(WithdrawalManager.KEY_WITHDRAWAL_PENDING, ""));
+    }
+
+    private bool Shown(string name) => mScreen.World.AllNodes().Single(n => n.Name == name).ActiveInHierarchy;
 
     [Fact]
     public void EverySecondDeclineOfARunShowsAnInterstitialFirst()

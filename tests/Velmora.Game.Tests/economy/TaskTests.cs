@@ -60,7 +60,7 @@ public sealed class TaskTests : IDisposable
         mScreen.World.Clock.Set(mScreen.World.Clock.Now.AddDays(1));
         var tasks = Data.getTaskInfo();
         Assert.Equal([(0, 0), (1, 0)], tasks.Take(2).Select(t => (t.num, t.state)));
-        Assert.Equal(mScreen.World.Clock.Now.DayOfYear, tasks[0].time);
+        Assert.Equal(DayNumber.Of(mScreen.World.Clock.Now), tasks[0].time);
     }
 
     [Fact]

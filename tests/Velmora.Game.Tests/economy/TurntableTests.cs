@@ -47,7 +47,7 @@ public sealed class TurntableTests : IDisposable
         Assert.True(mScreen.Prefs.HasKey(DataManager.KEY_TURNTABLE_INFO));
         Assert.Equal("0/100", mScreen.Text("phoneProgressValue").Value);
         Assert.Equal("观看完整视频即可免费抽奖，已抽奖0/20", mScreen.Text("RewardNum").Value);
-        Assert.Equal("第1天:碎片*20 第2天:碎片*20 第3天:碎片*5 第4天:碎片*10 第5天:碎片*10 第6天:碎片*5 第7天:碎片*5", Days());
+        Assert.Equal("第1天:碎片×20 第2天:碎片×20 第3天:碎片×5 第4天:碎片×10 第5天:碎片×10 第6天:碎片×5 第7天:碎片×5", Days());
         Assert.All(mScreen.Node("SuiPianContainer").Children, d => Assert.Equal(Color.FromHex("#53b284"), d.Find("desc")!.GetComponent<Text>()!.Color));
         mScreen.Click("BtnDui");
         Assert.Equal(["碎片不足"], mScreen.Device.Toasts);
@@ -55,7 +55,7 @@ public sealed class TurntableTests : IDisposable
 
     [Theory]
     [InlineData("BtnStart", "网络错误")]
-    [InlineData("BtnSign", "网络错误,稍后重试")]
+    [InlineData("BtnSign", "网络错误，稍后重试")]
     public void WithoutAnAdvertReadyNothingIsSpunOrSigned(string button, string toast)
     {
         Open();
@@ -78,7 +78,7 @@ public sealed class TurntableTests : IDisposable
             mScreen.Run(1);
         }
         Assert.Equal("45/100", mScreen.Text("phoneProgressValue").Value);
-        Assert.StartsWith("第1天:已领取 第2天:已领取 第3天:已领取 第4天:碎片*10", Days());
+        Assert.StartsWith("第1天:已领取 第2天:已领取 第3天:已领取 第4天:碎片×10", Days());
         Assert.Equal(Color.FromHex("#ffba42"), mScreen.Node("SuiPianContainer").GetChild(0).Find("desc")!.GetComponent<Text>()!.Color);
 
         mScreen.FillReward();
@@ -96,7 +96,7 @@ public sealed class TurntableTests : IDisposable
         Open();
         mScreen.FillReward();
         mScreen.Click("BtnStart");
-        Assert.Equal(["今日次数已用完,请明日再来!"], mScreen.Device.Toasts);
+        Assert.Equal(["今日次数已用完，请明日再来！"], mScreen.Device.Toasts);
         mScreen.Click("BtnClose");
         mScreen.Run(1);
 
@@ -104,7 +104,7 @@ public sealed class TurntableTests : IDisposable
         Open();
         mScreen.World.Clock.Set(mScreen.World.Clock.Now.AddDays(1));
         Spin();
-        Assert.Single(mScreen.Device.Toasts, "今日次数已用完,请明日再来!");
+        Assert.Single(mScreen.Device.Toasts, "今日次数已用完，请明日再来！");
         Assert.Equal(1, DataManager.Instance.getTurntableInfo().currentDayNum);
         Assert.Equal(1, DataManager.Instance.getTaskInfo()[3].num);
     }
@@ -145,6 +145,49 @@ public sealed class TurntableTests : IDisposable
         Assert.Null(mScreen.World.Find("Bc"));
         Assert.Equal(12.30m + amount, DataManager.Instance.getMoney());
         Assert.IsType<TurntablePanel>(mScreen.Top);
+    }
+
+    [Fact]
+    public void ASpinPaidForAndLeftMidTurnTurnsAtTheNextOpeningWithoutAnAdvertAndCountsOnce()
+    {
+        Open();
+        mScreen.FillReward();
+        mScreen.Click("BtnStart");
+        mScreen.WatchReward();
+        mScreen.Run(2);
+        var paid = DataManager.Instance.getTurntableInfo();
+        Assert.True(paid.paidSpin >= 0);
+        Assert.Equal(0, paid.currentDayNum);
+        // Gone before its turn ended, as a quit leaves it.
+        UIManager.Instance.closeTopView();
+        mScreen.Run(6);
+        int shows = mScreen.Network.Calls.Count(c => c == "show reward");
+
+        var panel = Open();
+        Assert.True(panel.IsSpinning);
+        mScreen.Run(5.1);
+        Assert.Equal(shows, mScreen.Network.Calls.Count(c => c == "show reward"));
+        var info = DataManager.Instance.getTurntableInfo();
+        Assert.Equal((1, -1), (info.currentDayNum, info.paidSpin));
+        Assert.Equal(paid.paidAngle, (int)(panel.Node.Find("ZhuanPan") ?? mScreen.Node("ZhuanPan")).LocalRotationZ % 360);
+    }
+
+    [Fact]
+    public void ASpinsRedPacketLeftUntakenIsShownAgainAndTakenOnce()
+    {
+        DataManager.Instance.setMoney("12.30");
+        Store(i => i.paidPacket = 1);
+        Open();
+        Assert.NotNull(mScreen.World.Find("Bc"));
+        Assert.Equal(12.30m, DataManager.Instance.getMoney());
+        var amount = RewardManager.Instance.getRewardValue().money;
+        mScreen.Click("BtnContinue");
+        Assert.Equal(12.30m + amount, DataManager.Instance.getMoney());
+        Assert.Equal(0, DataManager.Instance.getTurntableInfo().paidPacket);
+        UIManager.Instance.closeTopView();
+        mScreen.Step();
+        Open();
+        Assert.Null(mScreen.World.Find("Bc"));
     }
 
     // Each segment's outcome sits under the pointer over the whole range of its stop angles.

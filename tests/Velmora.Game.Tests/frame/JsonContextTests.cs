@@ -20,7 +20,7 @@ public sealed class JsonContextTests
     {
         new List<TaskInfo> { new() { type = 1, num = 3, total = 8, time = 200, state = 1, desc = Odd, index = 0 }, new() },
         new XfInfo { totalNum = 20, levelNum = 7, time = 365 },
-        new TurntableInfo { totalFragments = 90, currentFragments = 15, currentDayNum = 2, dayTotalNum = 18, time = 40,
+        new TurntableInfo { totalFragments = 90, currentFragments = 15, currentDayNum = 2, dayTotalNum = 18, time = 40, paidSpin = 3, paidAngle = 100, paidPacket = 1,
             DayInfos = [new() { fragments = 20, state = 2, desc = Odd, time = 39 }, new()] },
         new List<BlockInfo> { new() { row = 4, column = 3, mNum = 2048, hasCoin = 1 }, new() },
         new List<CreditInfo> { new() { id = "c-1", money = "0.30", ad_count = 0 }, new() },

@@ -35,16 +35,17 @@ public sealed class KeyboardTests : IDisposable
     {
         mScreen.OpenGame();
         mScreen.OpenPanel<SettingPanel>();
-        Assert.Equal(["BtnClose", "BtnAudio", "BtnFeedBack", "BtnPrivacy", "BtnUser"], Keys.Controls().Select(n => n.Name));
+        Assert.Equal(["BtnHelp", "BtnClose", "BtnAudio", "BtnShake", "BtnFeedBack", "BtnPrivacy", "BtnUser"], Keys.Controls().Select(n => n.Name));
         Assert.Null(Keys.Focus);
 
         Press(Key.Tab);
         Press(Key.Tab);
+        Press(Key.Tab);
         Assert.Equal("BtnAudio", Keys.Focus?.Name);
         Assert.NotNull(Keys.Focus!.Find(FocusArt.RingName));
-        Press(Key.Down, Key.Down);
+        Press(Key.Down, Key.Down, Key.Down);
         Assert.Equal("BtnPrivacy", Keys.Focus?.Name);
-        Press(Key.Up);
+        Press(Key.Up, Key.Up);
         ShiftTab();
         Assert.Equal("BtnAudio", Keys.Focus?.Name);
 
@@ -80,7 +81,7 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
-    public void EscapePressesTheCloseButtonOfWhatIsOnTopAndNothingWhereThereIsNone()
+    public void EscapePressesTheCloseButtonOrTheWayOutOfWhatIsOnTopAndNothingOnTheBoard()
     {
         mScreen.OpenGame();
         Press(Key.Escape);
@@ -92,17 +93,40 @@ public sealed class KeyboardTests : IDisposable
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal([false], pauses);
 
-        // The lose panel has no close button; the withdrawal tip covers the panel's.
+        // The lose panel has no close button: Escape starts over once its choices are shown, as "重新开始" does.
+        mScreen.Board.putBlock(0, 0, 8);
         mScreen.OpenPanel<LosePanel>();
         Press(Key.Escape);
         Assert.IsType<LosePanel>(mScreen.Top);
-        UIManager.Instance.closeTopView();
+        mScreen.Run(3);
+        Press(Key.Escape);
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.DoesNotContain(mScreen.Board.activeBlocks(), b => b is { mNum: 8, row: 0 });
+
+        // The withdrawal tip covers the panel's close button: Escape takes its "去赚钱" back to the board.
         mScreen.OpenPanel<WithDrawPanel>();
         mScreen.Click("BtnWithDraw");
         Assert.True(mScreen.Node("WithDrawTip").ActiveSelf);
-        Press(Key.Escape);
-        Assert.IsType<WithDrawPanel>(mScreen.Top);
         Assert.DoesNotContain(Keys.Controls(), n => n.Name == "BtnClose");
+        Press(Key.Escape);
+        Assert.IsType<GameScenes>(mScreen.Top);
+    }
+
+    [Fact]
+    public void OnTheGameScreenSpacePressesTheFocusedButtonAndDropsOnlyWhenNothingHasTheFocus()
+    {
+        mScreen.OpenGame();
+        var block = mScreen.Board.mCurrentShockBlock!;
+        for (int i = 0; i < 12 && Keys.Focus?.Name != "BtnSetting"; i++) Press(Key.Tab);
+        Assert.Equal("BtnSetting", Keys.Focus?.Name);
+
+        Press(Key.Space);
+        Assert.IsType<SettingPanel>(mScreen.Top);
+        Assert.True(block.isMoveSlow);
+        Press(Key.Escape);
+        Assert.Null(Keys.Focus);
+        Press(Key.Space);
+        Assert.False(block.isMoveSlow);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class GameScreenTests : IDisposable
     {
         Open();
         mScreen.Click(button);
-        Assert.Equal(["暂无方块可用"], mScreen.Device.Toasts);
+        Assert.Equal(["暂无寿司可用"], mScreen.Device.Toasts);
         Assert.Equal((1, 1, -1), (DataManager.Instance.getHammer(), DataManager.Instance.getMagic(), mGame.DjIndex));
         Assert.True(Falling.Node.ActiveSelf);
     }
@@ -62,17 +62,91 @@ public sealed class GameScreenTests : IDisposable
         Assert.Contains(mScreen.Game.Log.Infos, l => l.Contains("收到道具情况下的点击"));
     }
 
-    [Fact]
-    public void TappingAToolTwiceSpendsTwoAndArmsItOnce()
+    [Theory]
+    [InlineData("button")]
+    [InlineData("escape")]
+    [InlineData("right click")]
+    public void AToolPutBackIsNotSpentAndItsFallingBlockComesBackAsItWas(string how)
     {
         Open(before: w => w.Prefs.SetInt(DataManager.KEY_HAMMER, 2));
         mScreen.Board.putBlock(1, 0, 8);
-        mScreen.Click("BtnHammer");
+        var falling = Falling;
         mScreen.Run(1);
+        var at = falling.Node.LocalPosition;
         mScreen.Click("BtnHammer");
-        Assert.Equal((0, 1), (DataManager.Instance.getHammer(), mGame.DjIndex));
-        Assert.Equal(2, DataManager.Instance.getTaskInfo()[2].num);
+        Assert.Equal((1, 1, 1), (DataManager.Instance.getHammer(), mGame.DjIndex, MapManager.Instance.armedTool()));
+        Assert.Equal("点击一个寿司使用锤子", mScreen.Text("DjHint").Value);
+        Assert.False(falling.Node.ActiveSelf);
+        mScreen.Run(2);
+
+        switch (how)
+        {
+            case "button": mScreen.Click("BtnHammer"); break;
+            case "escape":
+                mScreen.World.Input.KeyDown(Key.Escape);
+                mScreen.World.Input.KeyUp(Key.Escape);
+                mScreen.Step();
+                break;
+            default:
+                var p = mScreen.World.Camera.WorldToScreen(new System.Numerics.Vector2(0, 0));
+                mScreen.World.Input.PointerDown(p, PointerButton.Right);
+                mScreen.World.Input.PointerUp(p, PointerButton.Right);
+                mScreen.Step();
+                break;
+        }
+        Assert.Equal((2, -1, 0), (DataManager.Instance.getHammer(), mGame.DjIndex, MapManager.Instance.armedTool()));
+        Assert.Null(mScreen.World.Find("DJBC"));
+        Assert.Equal((53, 53), (Order("BtnHammer"), Order("BtnMagic")));
+        Assert.False(mScreen.Board.isUseDJ);
+        // The same block, where it was, falling on at its speed and steerable again; nothing counted as used.
+        Assert.Same(falling, Falling);
+        Assert.True(falling.Node.ActiveSelf && falling.isDown && falling.isMoveSlow);
+        Assert.Equal(at.Y, falling.Node.LocalPosition.Y, 20f);
+        Assert.True(mScreen.Board.isEvent);
+        Assert.Equal(0, DataManager.Instance.getTaskInfo()[2].num);
+        float y = falling.Node.LocalPosition.Y;
+        mScreen.Run(1);
+        Assert.Equal(y - GameConstant.FALL_DISTANCE / GameConstant.DURATION_SLOW, falling.Node.LocalPosition.Y, 2f);
+        Assert.False(falling.button.Interactable);
+    }
+
+    [Fact]
+    public void TheOtherToolsButtonPutsTheArmedOneBackAndTakesItself()
+    {
+        Open();
+        mScreen.Board.putBlock(1, 0, 8);
+        mScreen.Click("BtnHammer");
+        mScreen.Click("BtnMagic");
+        Assert.Equal((1, 0, 2), (DataManager.Instance.getHammer(), DataManager.Instance.getMagic(), mGame.DjIndex));
+        Assert.Equal("点击一个寿司使用魔法棒", mScreen.Text("DjHint").Value);
+        Assert.Equal(2, MapManager.Instance.armedTool());
+        Assert.False(Falling.Node.ActiveSelf);
         Assert.Single(mScreen.Board.activeBlocks());
+    }
+
+    [Fact]
+    public void AToolUsedCountsOnceTowardsTheDaysTask()
+    {
+        Open(before: w => w.Prefs.SetInt(DataManager.KEY_HAMMER, 2));
+        var still = mScreen.Board.putBlock(1, 0, 8);
+        mScreen.Click("BtnHammer");
+        mScreen.Click("BtnHammer");
+        mScreen.Click("BtnHammer");
+        Assert.Equal(0, DataManager.Instance.getTaskInfo()[2].num);
+        mScreen.Game.Click(still.Node);
+        Assert.Equal((1, 1, 0), (DataManager.Instance.getHammer(), DataManager.Instance.getTaskInfo()[2].num, MapManager.Instance.armedTool()));
+    }
+
+    [Fact]
+    public void AToolLeftTakenUpAtAQuitIsGivenBackAtTheNextStart()
+    {
+        Open(before: w =>
+        {
+            w.Prefs.SetInt(DataManager.KEY_HAMMER, 0);
+            w.Prefs.SetInt(MapManager.KEY_ARMED_TOOL, 1);
+        });
+        Assert.Equal((1, 0, -1), (DataManager.Instance.getHammer(), MapManager.Instance.armedTool(), mGame.DjIndex));
+        Assert.Equal(0, DataManager.Instance.getTaskInfo()[2].num);
     }
 
     [Fact]
@@ -116,7 +190,7 @@ public sealed class GameScreenTests : IDisposable
             Json.ToJson(new XfInfo { totalNum = 20, levelNum = 0, time = w.Clock.Now.DayOfYear })));
         Assert.Equal("0/20", mScreen.Text("XFNum").Value);
         mScreen.Click("BtnRain");
-        Assert.Equal(["今日次数已用完,请明日再来!"], mScreen.Device.Toasts);
+        Assert.Equal(["今日次数已用完，请明日再来！"], mScreen.Device.Toasts);
         Assert.IsType<GameScenes>(mScreen.Top);
     }
 
@@ -149,19 +223,21 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void ARainPacketOpenedAndClosedLowersTheCounterAtOnce()
+    public void ARainPacketOpenedAndClosedLowersTheCounterAndIsTaken()
     {
         Open(ads: true, before: _ => DataManager.Instance.setMoney("1.00"));
         mScreen.FillReward();
         mScreen.Click("BtnRain");
         mScreen.Step();
+        var panel = (RedBagPanel)mScreen.Top!;
         mScreen.FillReward();
         mScreen.Click("BtnOpen");
         mScreen.WatchReward();
         mScreen.Click("BtnClose");
         Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal(1.00m + panel.RewardValue.money, DataManager.Instance.getMoney());
+        mScreen.Run(2);
         Assert.Equal(("19/20", 0), (mScreen.Text("XFNum").Value, GameScenes.index));
-        Assert.Equal(1.00m, DataManager.Instance.getMoney());
     }
 
     [Fact]
@@ -211,7 +287,8 @@ public sealed class GameScreenTests : IDisposable
         mScreen.FillReward();
         mScreen.Click("BtnRain");
         mScreen.Run(1.5);
-        Assert.True(Falling.Node.ActiveSelf && Falling.isDown, "the board packet's flight should hand out the next block");
+        // The board packet's flight has ended, but its next block waits for the rain packet over the board.
+        Assert.False(Falling.Node.ActiveSelf, "no block should be handed out under the rain packet");
         Assert.Equal(10, GameScenes.index);
 
         var pauses = mScreen.Pauses();
@@ -219,6 +296,8 @@ public sealed class GameScreenTests : IDisposable
         mScreen.Click("BtnOpen");
         mScreen.WatchReward();
         mScreen.Click("BtnContinue");
+        mScreen.Step();
+        Assert.True(Falling.Node.ActiveSelf && Falling.isDown, "the next block should come once the rain packet is closed");
         mScreen.Run(1.9);
         Assert.Equal((0, "19/20"), (GameScenes.index, mScreen.Text("XFNum").Value));
         Assert.Equal([false], pauses);
@@ -241,6 +320,29 @@ public sealed class GameScreenTests : IDisposable
         mScreen.Click("BtnClose");
         mScreen.Run(1);
         Assert.NotEqual(y, Falling.Node.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void AnAdvertOnScreenHoldsTheBoardAndAnUnrewardedCloseLetsItGoOn()
+    {
+        Open(ads: true, before: w => w.Prefs.SetInt(DataManager.KEY_HAMMER, 0));
+        mScreen.Board.putBlock(1, 0, 8);
+        mScreen.FillReward();
+        mScreen.Run(1);
+        var falling = Falling;
+        mScreen.Click("BtnHammer");
+        Assert.True(AdManager.Instance.isShowingAd());
+        float y = falling.Node.LocalPosition.Y;
+        mScreen.Run(3);
+        Assert.Equal(y, falling.Node.LocalPosition.Y);
+
+        // Closed before its reward: nothing is granted, no resume is posted, and the board plays on all the same.
+        mScreen.Network.Rewarded!.onVideoClosed(Velmora.Game.Tests.Ads.AdFixture.REWARD, false);
+        mScreen.Step();
+        Assert.False(AdManager.Instance.isShowingAd());
+        mScreen.Run(0.5);
+        Assert.True(falling.Node.LocalPosition.Y < y);
+        Assert.Equal(0, DataManager.Instance.getHammer());
     }
 
     [Fact]

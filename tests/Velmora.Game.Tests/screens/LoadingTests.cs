@@ -30,7 +30,7 @@ public sealed class LoadingTests : IDisposable
 
     // The fake server answers the login; the gate, when given, holds the answer until it is opened;
     // the first logins, as many as asked, find the server down.
-    private Action<World> Online(ManualResetEventSlim? gate = null, int down = 0) => world =>
+    private Action<World> Online(ManualResetEventSlim? gate = null, int down = 0, Reply? refusal = null) => world =>
     {
         mServer = new LoopbackServer();
         new FakeGameServer(mServer);
@@ -38,6 +38,7 @@ public sealed class LoadingTests : IDisposable
         mServer.Script = r =>
         {
             if (!r.Path.EndsWith("/" + HttpManager.URL_LOGIN, StringComparison.Ordinal)) return answer(r);
+            if (refusal != null) return refusal;
             if (Interlocked.Decrement(ref down) >= 0) return new Reply(503, "down");
             gate?.Wait(TimeSpan.FromSeconds(20));
             return answer(r);
@@ -59,6 +60,43 @@ public sealed class LoadingTests : IDisposable
     private bool BarFull => mScreen!.Top is LoadingScenes { Progress: 100 };
 
     private void FillBar() => RunUntil(() => BarFull);
+
+    public static TheoryData<string, int, string, string, string> Refusals => new()
+    {
+        { "clock", 401, LoginFailure.ClockRefusal, "系统时间不正确，请校准后重试", "login failed (1): clock: " },
+        { "signing", 401, LoginFailure.SignRefusal, "游戏版本与服务器不符，请更新游戏后重试", "login failed (1): signing: " },
+        { "application id", 403, LoginFailure.PackageRefusal, "游戏版本与服务器不符，请更新游戏后重试", "login failed (1): signing: " },
+        { "busy", 429, "too many requests", "服务器暂时无法登录，请稍后重试", "login failed (1): server refused: 429 too many requests" },
+        { "failing", 500, "server error", "服务器暂时无法登录，请稍后重试", "login failed (1): server refused: 500 server error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void AFailedLoginSaysItsCauseInOneLogLineAndOnTheScreenInWordsThePlayerCanActOn(string why, int status, string msg, string shown, string logged)
+    {
+        var body = $"{{\"code\":{status},\"msg\":\"{msg}\",\"data\":null}}";
+        var screen = Screen(secondLaunch: true, Online(refusal: new Reply(status, body)));
+        RunUntil(() => BarFull && Loading.Failures == 1);
+        screen.Step();
+
+        Assert.Equal(shown, screen.Text("failureText").Value);
+        Assert.Equal([shown], screen.Device.Toasts);
+        var line = Assert.Single(screen.Game.Log.Warnings, l => l.StartsWith("login failed", StringComparison.Ordinal));
+        Assert.StartsWith(logged, line);
+        Assert.True(why.Length > 0);
+    }
+
+    [Fact]
+    public void OfflineTheFailureNamesTheNetworkAndWhatWentWrongInTheLog()
+    {
+        var screen = Screen(secondLaunch: true, Online(refusal: Reply.Drop));
+        RunUntil(() => BarFull && Loading.Failures == 1);
+        screen.Step();
+
+        Assert.Equal("网络连接失败，正在重新连接…", screen.Text("failureText").Value);
+        Assert.Equal(["网络连接失败"], screen.Device.Toasts);
+        Assert.StartsWith("login failed (1): network: ", Assert.Single(screen.Game.Log.Warnings, l => l.StartsWith("login failed", StringComparison.Ordinal)));
+    }
 
     [Fact]
     public void OfflineTheFullBarShowsTheFailureToastAndGoesNoFurther()
@@ -109,6 +147,7 @@ public sealed class LoadingTests : IDisposable
         Assert.Null(screen.World.Find("Slider"));
         Assert.Equal(0, screen.Device.Permissions);
 
+        AppLinks.Register(screen.World, new AppLinks("https://velmora.example/privacy", "https://velmora.example/terms"));
         foreach (var link in new[] { "BtnPrivacy", "BtnPrivacy", "BtnUser" })
         {
             screen.Click(link);
@@ -166,7 +205,8 @@ public sealed class LoadingTests : IDisposable
         var screen = Screen(secondLaunch: true, Online(down: 2));
         RunUntil(() => BarFull && Loading.Failures == 1);
         screen.Step();
-        Assert.Equal(["网络连接失败"], screen.Device.Toasts);
+        // A server that answers 503 is there but refuses, which is not the network's fault.
+        Assert.Equal(["服务器暂时无法登录，请稍后重试"], screen.Device.Toasts);
         Assert.NotNull(screen.World.Find("BtnRetry"));
 
         screen.Click("BtnRetry");

@@ -150,6 +150,10 @@ internal static class ConsoleDataSet
             ("@user", user), ("@id", Guid.NewGuid().ToString("N")),
             ("@money", connection is NpgsqlConnection ? money : decimal.ToInt64(money * 100m)), ("@at", at.ToUnixTimeSeconds()));
 
+    /// <summary>One more login day of a user, as the login would store it.</summary>
+    public static async Task AddLoginAsync(DbConnection connection, long user, string day) =>
+        await ExecuteAsync(connection, "INSERT INTO login_days (user_id, day) VALUES (@user, @day)", ("@user", user), ("@day", day));
+
     public static async Task<DbConnection> OpenAsync(string database)
     {
         DbConnection connection = database.Contains("Host=", StringComparison.OrdinalIgnoreCase)

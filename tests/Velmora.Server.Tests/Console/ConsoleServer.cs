@@ -37,7 +37,7 @@ internal sealed class ConsoleServer : IAsyncDisposable
     public HttpClient Http { get; }
 
     /// <summary>Starts on "sqlite" or "postgres" (skipped without a PostgreSQL to test on).</summary>
-    public static async Task<ConsoleServer> StartAsync(string kind = "sqlite", bool seeded = true)
+    public static async Task<ConsoleServer> StartAsync(string kind = "sqlite", bool seeded = true, (string Key, string Value)[]? settings = null)
     {
         string database;
         IAsyncDisposable cleanUp;
@@ -53,6 +53,7 @@ internal sealed class ConsoleServer : IAsyncDisposable
         }
         var section = new ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = TestServer.Secret })
+            .AddInMemoryCollection((settings ?? []).Select(pair => new KeyValuePair<string, string?>("Server:" + pair.Key, pair.Value)))
             .Build().GetSection("Server");
         var clock = new ManualClock();
         var server = await EmbeddedGameServer.StartAsync(section, database, clock, builder => builder.ClearProviders(),

@@ -153,6 +153,36 @@ public sealed class ConsoleSignInTests
     }
 
     [Fact]
+    public void OthersGuessesNeverLockOutAnAddressThatHasSignedInWhileTheTotalStaysBounded()
+    {
+        using var limiter = new SignInLimiter();
+        limiter.Trust("10.0.0.1");
+        // Six guessers use the minute's sixty tries of addresses never signed in.
+        for (int i = 0; i < SignInLimiter.AllPerMinute; i++) Assert.True(limiter.TryTake("10.9.9." + i % 6));
+
+        Assert.False(limiter.TryTake("10.9.9.200"));
+        for (int i = 0; i < SignInLimiter.PerAddressPerMinute; i++) Assert.True(limiter.TryTake("10.0.0.1"));
+        // Its own limit still holds it.
+        Assert.False(limiter.TryTake("10.0.0.1"));
+    }
+
+    [Theory]
+    [InlineData("rebound.example", null, HttpStatusCode.MisdirectedRequest)]
+    [InlineData("localhost", null, HttpStatusCode.OK)]
+    [InlineData("console.example", "console.example", HttpStatusCode.OK)]
+    [InlineData("localhost", "console.example", HttpStatusCode.MisdirectedRequest)]
+    public async Task TheConsoleAnswersOnlyToItsOwnHostNames(string host, string? allowed, HttpStatusCode status)
+    {
+        await using var console = await ConsoleServer.StartAsync(seeded: false, settings: allowed is null ? [] : [("ConsoleHosts:0", allowed)]);
+        using var request = new HttpRequestMessage(HttpMethod.Get, "console/sign-in");
+        request.Headers.Host = host + ":" + console.Http.BaseAddress!.Port;
+
+        using var answer = await console.Http.SendAsync(request);
+
+        Assert.Equal(status, answer.StatusCode);
+    }
+
+    [Fact]
     public async Task WithoutAnOperatorPasswordTheConsoleDoesNotExist()
     {
         // The game's own settings cannot turn the embedded console on; only the explicit start does.

@@ -60,34 +60,58 @@ public sealed class ConsoleSummaryTests
     [SkippableTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
-    public async Task TodaysCreditsReachTheChartsWithinAMinuteAndLateEventsWithinAQuarterOfAnHour(string kind)
+    public async Task EveryFigureIsARecountOfTheTablesAfterLateCreditsEventsAndLogins(string kind)
     {
         await using var console = await ConsoleServer.StartAsync(kind);
-        var query = $"?from={ConsoleDataSet.From}&to={ConsoleDataSet.To}";
-        var before = await SummaryAsync(console, query);
+        // From 02-20: a day over 14 days before today is open to late rows like any other.
+        var query = $"?from=2025-02-20&to={ConsoleDataSet.To}";
+        await SummaryAsync(console, query);
 
-        // A week late, an event of u5 reaches 03-03, and a red packet is credited today.
+        // With the clock standing still: late events on 03-03 and 02-21, a credit on 03-02 with no event
+        // beside it, logins of players who send no events, and advert revenue.
         await using (var connection = await ConsoleDataSet.OpenAsync(console.Database))
         {
             await ConsoleDataSet.AddEventAsync(connection, 5, "2025-03-03", "ad_rv_show", """{"location":"revive"}""");
-            await ConsoleDataSet.AddCreditAsync(connection, 5, console.Clock.GetUtcNow(), 0.40m);
+            await ConsoleDataSet.AddEventAsync(connection, 5, "2025-02-21", "start", "{}");
+            await ConsoleDataSet.AddEventAsync(connection, 1, "2025-03-02", "__submit_payment", """{"amount":"0.0125"}""");
+            await ConsoleDataSet.AddEventAsync(connection, 4, "2025-03-09", "__submit_payment", """{"amount":"0.3"}""");
+            await ConsoleDataSet.AddCreditAsync(connection, 2, new DateTimeOffset(2025, 3, 2, 18, 0, 0, TimeSpan.Zero), 0.20m);
+            await ConsoleDataSet.AddLoginAsync(connection, 2, "2025-03-02");
+            await ConsoleDataSet.AddLoginAsync(connection, 3, "2025-03-09");
+            await ConsoleDataSet.AddLoginAsync(connection, 5, "2025-02-22");
         }
-        Assert.Equal(before.ToString(), (await SummaryAsync(console, query)).ToString());
-
-        // A minute on, today's sums are renewed; the week-old day's only a quarter of an hour on.
-        console.Clock.Advance(ConsoleRollup.Refresh + TimeSpan.FromSeconds(1));
-        var soon = await SummaryAsync(console, query);
-        Assert.Equal(2, soon.GetProperty("days")[9].GetProperty("redPackets").GetInt64());
-        Assert.Equal(0, soon.GetProperty("days")[2].GetProperty("rewardedShows").GetInt64());
-
-        console.Clock.Advance(ConsoleRollup.LateRefresh);
         var after = await SummaryAsync(console, query);
-        var march3 = after.GetProperty("days")[2];
-        Assert.Equal((2L, 1L), (march3.GetProperty("activeUsers").GetInt64(), march3.GetProperty("rewardedShows").GetInt64()));
-        var today = after.GetProperty("days")[9];
-        Assert.Equal((2L, 0.65m), (today.GetProperty("redPackets").GetInt64(), today.GetProperty("moneyCredited").GetDecimal()));
-        Assert.Contains(after.GetProperty("adLocations").EnumerateArray(), place => place.GetProperty("location").GetString() == "revive");
-        Assert.Equal(ConsoleDataSet.ActiveUsers, after.GetProperty("activeUsers").GetInt64());
+        var recount = await Recount.ReadAsync(console.Database);
+
+        var days = after.GetProperty("days").EnumerateArray().ToArray();
+        Assert.Equal(19, days.Length);
+        foreach (var day in days)
+        {
+            var name = day.GetProperty("day").GetString()!;
+            Assert.Equal(recount.NewUsers(name), day.GetProperty("newUsers").GetInt64());
+            Assert.Equal(recount.Active(name).Count, day.GetProperty("activeUsers").GetInt64());
+            Assert.Equal((recount.Events(name, "ad_rv_show"), recount.Events(name, "ad_inter_show"), recount.Events(name, "ad_native_show")),
+                (day.GetProperty("rewardedShows").GetInt64(), day.GetProperty("interstitialShows").GetInt64(), day.GetProperty("nativeShows").GetInt64()));
+            Assert.Equal(recount.Credits(name), (day.GetProperty("redPackets").GetInt64(), day.GetProperty("moneyCredited").GetDecimal()));
+            Assert.Equal(recount.Revenue(name), day.GetProperty("adRevenue").GetDecimal());
+        }
+        foreach (var cohort in after.GetProperty("retention").EnumerateArray())
+        {
+            var name = cohort.GetProperty("day").GetString()!;
+            Assert.Equal(recount.NewUsers(name), cohort.GetProperty("users").GetInt64());
+            foreach (var (member, back) in new[] { ("day1", 1), ("day3", 3), ("day7", 7), ("day14", 14), ("day30", 30) })
+            {
+                Assert.Equal(recount.Returned(name, back), Count(cohort, member));
+            }
+        }
+        Assert.Equal(recount.ActiveInRange("2025-02-20", ConsoleDataSet.To), after.GetProperty("activeUsers").GetInt64());
+        Assert.Equal(recount.EventsByName("2025-02-20", ConsoleDataSet.To).OrderBy(e => e.Key, StringComparer.Ordinal),
+            after.GetProperty("events").EnumerateObject().Select(e => KeyValuePair.Create(e.Name, e.Value.GetInt64())));
+        Assert.Equal(MoneyText.Format(recount.Owed), after.GetProperty("moneyOwed").GetString());
+        // The late rows did move the figures: u2's login on 03-02, u3's on 03-09, the event of 02-21.
+        Assert.Equal(3, recount.Active("2025-03-02").Count);
+        Assert.Single(recount.Active("2025-02-21"));
+        Assert.Equal(0.0125m, days.Single(d => d.GetProperty("day").GetString() == "2025-03-02").GetProperty("adRevenue").GetDecimal());
     }
 
     [SkippableTheory]

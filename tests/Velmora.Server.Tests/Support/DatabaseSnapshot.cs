@@ -7,7 +7,7 @@ namespace Velmora.Server.Tests.Support;
 /// <summary>Every row of every table of a server's SQLite file, as text, to show that a request changed nothing.</summary>
 internal static class DatabaseSnapshot
 {
-    private static readonly string[] Tables = ["users", "tokens", "credits", "ad_views", "daily_counts", "events"];
+    private static readonly string[] Tables = ["users", "tokens", "credits", "ad_views", "daily_counts", "events", "account_origins", "new_accounts"];
 
     public static string Take(string databasePath)
     {

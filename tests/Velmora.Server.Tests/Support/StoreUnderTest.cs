@@ -42,6 +42,9 @@ internal sealed class StoreUnderTest : IAsyncDisposable
     /// <summary>A second store on the same database, as after a restart.</summary>
     public IGameStore Reopen() => SqlGameStore.Open(mDatabase);
 
+    /// <summary>The SQLite path or PostgreSQL connection string, for a store with other rules on the same data.</summary>
+    public string Database => mDatabase;
+
     public async ValueTask DisposeAsync()
     {
         await Store.DisposeAsync();

@@ -36,7 +36,7 @@ public sealed class FragmentItem : Component
         }
         else
         {
-            mDesc.Value = string.Format(CultureInfo.InvariantCulture, "碎片*{0}", info.fragments);
+            mDesc.Value = string.Format(CultureInfo.InvariantCulture, "碎片×{0}", info.fragments);
             mDesc.Color = Open;
         }
         Node.FindInHierarchy("done")?.SetActive(info.state != 0);

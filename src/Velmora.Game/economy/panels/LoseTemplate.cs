@@ -21,7 +21,7 @@ public static class LoseTemplate
         hint.Wrap = true;
 
         var container = Ui.Node("Container", card, 0, -230, 800, 480);
-        Ui.Button("BtnAd", container, 0, 140, 600, 130, UiArt.ButtonOrange, "看视频 继续游戏", 50);
+        VideoMark.Add(Ui.Button("BtnAd", container, 0, 140, 600, 130, UiArt.ButtonOrange, "看视频 继续游戏", 50), 250, 45);
         var coin = Ui.Button("BtnCoin", container, 0, -10, 600, 130, UiArt.ButtonGreen);
         Ui.Button("BtnRestart", container, 0, -160, 420, 100, UiArt.ButtonCream, "重新开始", 42, Palette.Soy);
         Ui.Image("coinIcon", coin, -150, 4, 90, 90, UiArt.IconCoin);

@@ -6,7 +6,8 @@ namespace Velmora.Game;
 /// <summary>
 /// One red packet: the amount is fixed when the panel starts; the packet opens after a rewarded
 /// advert (the very first, while the balance is 0, opens free); continuing credits the amount at once
-/// and hands it to the game screen, which flies it into the money counter. Closing forfeits it.
+/// and hands it to the game screen, which flies it into the money counter. Closing a packet not yet
+/// opened forfeits it; closing an opened one takes it, as continuing does.
 /// </summary>
 public sealed class RedBagPanel : BaseView<RedBagPanel>
 {
@@ -93,8 +94,17 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
 
     public void DoClose(Node node)
     {
+        // An opened packet told the player "已存入": closing it takes the money as "开心收下" does.
+        if (isOpened)
+        {
+            DoContinue(node);
+            return;
+        }
         GameManager.Instance.declineReward(closeView);
     }
+
+    /// <summary>Whether the packet has been opened (its amount shown as saved).</summary>
+    public bool isOpened => mOpenRed.ActiveSelf;
 
     private void closeView()
     {

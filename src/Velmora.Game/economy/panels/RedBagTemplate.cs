@@ -21,7 +21,9 @@ public static class RedBagTemplate
         var reward = Ui.Text("reward", locked, 0, 170, 560, 130, "0.00", 110, Palette.Egg);
         reward.ShadowColor = new Color(80, 10, 10, 140);
         Ui.Text("unit", locked, 0, 90, 200, 50, "元", 44, Palette.Egg);
-        Ui.Button("BtnOpen", locked, 0, -120, 260, 260, PacketArt.OpenButton, "開", 110, Palette.PacketDark);
+        var open = Ui.Button("BtnOpen", locked, 0, -120, 260, 260, PacketArt.OpenButton, "開", 110, Palette.PacketDark);
+        // The very first packet (a balance of 0) opens free; every other one after a video.
+        VideoMark.Add(open, 96, 96, () => DataManager.Instance.getMoney() != 0, 84);
         // Above the packet's row of gold dots, which would run through the words.
         var desc = Ui.Text("redDesc", locked, 0, -290, 580, 60, "", 36, Palette.Rice);
         desc.Wrap = true;

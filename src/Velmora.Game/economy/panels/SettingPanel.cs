@@ -2,7 +2,7 @@ using Velmora.Engine;
 
 namespace Velmora.Game;
 
-/// <summary>The settings: one switch for all sound, the feedback page, and the two agreement documents.</summary>
+/// <summary>The settings: one switch for all sound, the feedback page, the two agreement documents and the help card.</summary>
 public sealed class SettingPanel : BaseView<SettingPanel>
 {
     private Node mLeft = null!;
@@ -32,11 +32,14 @@ public sealed class SettingPanel : BaseView<SettingPanel>
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
     }
 
-    public void DoFeedBack(Node node) => AppLinks.open(World, AppLinks.Of(World).Feedback);
+    public void DoFeedBack(Node node) => AppLinks.open(World, AppLinks.Of(World).Feedback, GamePage.Feedback);
 
-    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy);
+    public void DoPrivacy(Node node) => AppLinks.open(World, AppLinks.Of(World).Privacy, GamePage.Privacy);
 
-    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User);
+    public void DoUser(Node node) => AppLinks.open(World, AppLinks.Of(World).User, GamePage.User);
+
+    /// <summary>The "?": how to play, the gestures and the keys.</summary>
+    public void DoHelp(Node node) => PagePanel.open(GamePage.Help);
 
     // "left" shown means sound off, "right" shown means sound on.
     private void ShowSwitch()

@@ -45,7 +45,8 @@ public sealed class TaskItem : Component
             _ => null,
         };
         if (sprite != null) mHandle.Node.GetComponent<Image>()!.SpritePath = sprite;
-        mProgress.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", info.num, info.total);
+        // The count goes on past the goal; the row shows the goal reached, never "16/8".
+        mProgress.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(info.num, info.total), info.total);
     }
 
     private void onClick()
@@ -53,8 +54,11 @@ public sealed class TaskItem : Component
         switch (mInfo.state)
         {
             case 1:
-                EventBus.Instance.PostEvent(EventConstant.EVENT_ROLL_MONEY, RewardManager.Instance.getRewardValue().money);
+                var money = RewardManager.Instance.getRewardValue().money;
+                EventBus.Instance.PostEvent(EventConstant.EVENT_ROLL_MONEY, money);
                 EventBus.Instance.PostEvent(EventConstant.EVENT_TASK_FLY_MONEY, mInfo.index);
+                // Said, as well as rolled up on the money counter above the panel.
+                AndroidM.Instance.showToast(string.Format(CultureInfo.InvariantCulture, "领取成功，获得{0:F2}元", money));
                 break;
             case 0:
                 UIManager.Instance.closeTopView();

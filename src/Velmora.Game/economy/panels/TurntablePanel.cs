@@ -55,6 +55,29 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
         _item = World.Resources.LoadTemplate("Prefabs/SuiPianItem");
         setValue();
         mRangeInts = [thanks, thanks1, red_big1, red_big2, red_big3, fragments1, fragments2, fragments3];
+        resumePaidSpin();
+    }
+
+    // A spin paid for and left unfinished (a quit mid-turn, or its red packet not yet taken) goes on now, without a new advert.
+    private void resumePaidSpin()
+    {
+        if (mTurntableInfo.paidSpin >= 0 && mTurntableInfo.paidSpin < mRangeInts.Length)
+        {
+            World.Log.Info("a paid spin was left unfinished; it turns now");
+            Spin(mTurntableInfo.paidSpin, mTurntableInfo.paidAngle);
+        }
+        else if (mTurntableInfo.paidPacket == 1)
+        {
+            World.Log.Info("a spin's red packet was left untaken; it is shown again");
+            showPacket();
+        }
+    }
+
+    private static void keepPaid(Action<TurntableInfo> change)
+    {
+        var info = DataManager.Instance.getTurntableInfo();
+        change(info);
+        DataManager.Instance.saveTurntableInfo(info);
     }
 
     public void setValue()
@@ -84,10 +107,10 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     {
         if (mSpinning) return;
         // A panel left open past midnight counts the new day's spins.
-        if (mTurntableInfo.time != DayNumber.Today) setValue();
+        if (mTurntableInfo.time < DayNumber.Today) setValue();
         if (mTurntableInfo.currentDayNum >= mTurntableInfo.dayTotalNum)
         {
-            AndroidM.Instance.showToast("今日次数已用完,请明日再来!");
+            AndroidM.Instance.showToast("今日次数已用完，请明日再来！");
             return;
         }
         int bound = mTurntableInfo.totalFragments + signFragments - mTurntableInfo.currentFragments - 75 > 3 ? mRangeInts.Length : mRangeInts.Length - 3;
@@ -108,6 +131,12 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     private void Spin(int position, float stop)
     {
         mSpinning = true;
+        // Paid for now: a quit before the turn ends keeps the spin for the next opening.
+        keepPaid(info =>
+        {
+            info.paidSpin = position;
+            info.paidAngle = (int)stop;
+        });
         // Start from the angle the wheel shows, so that every spin turns forward through its full turns.
         mZhuanPan.LocalRotationZ %= 360;
         int turns = World.Random.Range(6, 10);
@@ -115,6 +144,12 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
         {
             mSpinning = false;
             DataManager.Instance.addZuanNum();
+            bool packet = position is 2 or 3 or 4;
+            keepPaid(info =>
+            {
+                info.paidSpin = -1;
+                if (packet) info.paidPacket = 1;
+            });
             switch (position)
             {
                 case 0 or 1:
@@ -125,14 +160,20 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
                     AndroidM.Instance.showToast("获得碎片");
                     break;
                 default:
-                    mReward = RewardManager.Instance.getRewardValue();
-                    mOpenRewardValue.Value = string.Format(CultureInfo.InvariantCulture, "{0}元已存入", mReward.money);
-                    mTotalMoney.Value = string.Format(CultureInfo.InvariantCulture, "{0}元", DataManager.Instance.getMoney() + mReward.money);
-                    mBc.SetActive(true);
+                    showPacket();
                     break;
             }
             setValue();
         });
+    }
+
+    // The spin's red packet: shown until "开心收下" takes it.
+    private void showPacket()
+    {
+        mReward = RewardManager.Instance.getRewardValue();
+        mOpenRewardValue.Value = string.Format(CultureInfo.InvariantCulture, "{0}元已存入", mReward.money);
+        mTotalMoney.Value = string.Format(CultureInfo.InvariantCulture, "{0}元", DataManager.Instance.getMoney() + mReward.money);
+        mBc.SetActive(true);
     }
 
     public void DoSign(Node node)
@@ -140,7 +181,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
         int today = DayNumber.Today;
         foreach (var day in mTurntableInfo.DayInfos)
         {
-            if (day.time == today)
+            if (day.time >= today)
             {
                 AndroidM.Instance.showToast("已签到");
                 return;
@@ -156,7 +197,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
             }
             else
             {
-                AndroidM.Instance.showToast("网络错误,稍后重试");
+                AndroidM.Instance.showToast("网络错误，稍后重试");
             }
             return;
         }
@@ -169,6 +210,8 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     {
         AdManager.Instance.removeNativeAd();
         mBc.SetActive(false);
+        // Taken: in the same frame as the credit, so a save holds the packet either shown or taken.
+        keepPaid(info => info.paidPacket = 0);
         EventBus.Instance.PostEvent(EventConstant.EVENT_ROLL_MONEY, RewardManager.Instance.getRewardValue().money);
     }
 

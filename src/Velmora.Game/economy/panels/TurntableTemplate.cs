@@ -34,7 +34,10 @@ public static class TurntableTemplate
             label.Node.LocalRotationZ = -cw;
         }
         Ui.Image("pointer", card, 0, 668, 100, 128, WheelArt.Pointer);
-        Ui.Button("BtnStart", card, 0, 330, 190, 190, PacketArt.OpenButton, "抽奖", 52, Palette.PacketDark);
+        var start = Ui.Button("BtnStart", card, 0, 330, 190, 190, PacketArt.OpenButton, "抽奖", 52, Palette.PacketDark);
+        // Every spin is after a video, while today's spins last and the wheel stands still.
+        VideoMark.Add(start, 70, 70, () => root.GetComponent<TurntablePanel>() is { IsSpinning: false, Info: var info }
+            && info.currentDayNum < info.dayTotalNum);
 
         var rewardNum = Ui.Text("RewardNum", card, 0, -50, 900, 50, "", 34, Palette.InkSoft);
         rewardNum.Wrap = true;
@@ -52,7 +55,9 @@ public static class TurntableTemplate
         Ui.Text("signHead", card, 0, -310, 800, 50, "七日签到 领碎片", 40, Palette.Soy);
         var days = Ui.Node("SuiPianContainer", card, 0, -435, 900, 180);
         days.AddComponent<HorizontalLayout>().Spacing = 126;
-        Ui.Button("BtnSign", card, 0, -630, 480, 130, UiArt.ButtonGreen, "看视频签到", 48);
+        var sign = Ui.Button("BtnSign", card, 0, -630, 480, 130, UiArt.ButtonGreen, "看视频签到", 48);
+        VideoMark.Add(sign, 200, 50, () => root.GetComponent<TurntablePanel>() is { Info: var info }
+            && !info.DayInfos.Any(d => d.time == DayNumber.Today) && info.DayInfos.Any(d => d.state == 0));
 
         var bc = Ui.Node("Bc", root, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight);
         Ui.Backdrop(bc, 170, name: "innerMask");

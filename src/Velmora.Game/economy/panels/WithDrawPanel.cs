@@ -4,9 +4,10 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// The withdrawal screen: the balance and a choice of amounts. Asking to withdraw only names the
-/// amount to reach (or, once the balance has reached it, says that withdrawals are not offered); no
-/// withdrawal is ever made.
+/// The withdrawal screen: the balance, a choice of amounts, and the state of the latest request. Below the
+/// chosen amount the tip names the amount to reach; at or above it, after a confirmation, the amount is
+/// asked for and held by the server until an operator pays it or returns it (the game pays nothing itself).
+/// One request is open at a time.
 /// </summary>
 public sealed class WithDrawPanel : BaseView<WithDrawPanel>
 {
@@ -16,28 +17,42 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
     private decimal money = 100;
     private string mMoneyText = "100";
     private Text mMoney = null!;
+    private Text mState = null!;
     private Node mTip = null!;
     private Text mTipDesc = null!;
+    private Node mConfirm = null!;
+    private Text mConfirmDesc = null!;
     private ToggleGroup mGroup = null!;
     private List<Toggle> mToggles = new();
+    private WithdrawalInfo? mLatest;
+    private bool mAsking;
 
     public override void OnStart()
     {
         mMoney = getTransformWithName("money").GetComponent<Text>()!;
-        mMoney.Value = string.Format(CultureInfo.InvariantCulture, "{0:F2}元", DataManager.Instance.getMoney());
+        mState = getTransformWithName("WithdrawState").GetComponent<Text>()!;
         mTip = getTransformWithName("WithDrawTip");
         mTipDesc = getTransformWithName("TipDesc").GetComponent<Text>()!;
+        mConfirm = getTransformWithName("WithDrawConfirm");
+        mConfirmDesc = getTransformWithName("ConfirmDesc").GetComponent<Text>()!;
         var container = getTransformWithName("container");
         mGroup = container.GetComponent<ToggleGroup>()!;
         mToggles = container.GetComponentsInChildren<Toggle>(includeInactive: true);
         mTip.SetActive(false);
+        mConfirm.SetActive(false);
+        ShowBalance();
+        WithdrawalManager.Instance.fetch(answer =>
+        {
+            if (Node.IsDestroyed || answer == null) return;
+            Show(answer.withdrawal);
+        });
     }
 
     public decimal Money => money;
 
     public void DoWithDraw(Node node)
     {
-        if (mTip.ActiveSelf) return;
+        if (mTip.ActiveSelf || mConfirm.ActiveSelf || mAsking) return;
         foreach (var toggle in mToggles)
         {
             if (!toggle.IsOn) continue;
@@ -47,18 +62,54 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
                 mMoneyText = toggle.Node.Name;
             }
         }
-        mTipDesc.Value = TipText(DataManager.Instance.getMoney(), money, mMoneyText);
-        mTip.SetActive(true);
+        if (mLatest?.state == WithdrawalInfo.OPEN)
+        {
+            ShowTip(WithdrawalManager.StateText(mLatest));
+            return;
+        }
+        if (DataManager.Instance.getMoney() < money)
+        {
+            ShowTip(TipText(mMoneyText));
+            return;
+        }
+        mConfirmDesc.Value = ConfirmText(mMoneyText);
+        mConfirm.SetActive(true);
     }
 
-    /// <summary>
-    /// The tip for a chosen amount: the amount to reach while the balance is below it; once reached,
-    /// that it is, and that withdrawals are not offered (the game makes none).
-    /// </summary>
-    public static string TipText(decimal balance, decimal amount, string amountText) =>
-        balance < amount
-            ? string.Format(CultureInfo.InvariantCulture, "满{0}后即可提现", amountText)
-            : string.Format(CultureInfo.InvariantCulture, "余额已满{0}元，暂不支持提现", amountText);
+    /// <summary>The tip for an amount the balance has not reached.</summary>
+    public static string TipText(string amountText) => string.Format(CultureInfo.InvariantCulture, "满{0}后即可提现", amountText);
+
+    /// <summary>The question before a request is sent.</summary>
+    public static string ConfirmText(string amountText) => string.Format(CultureInfo.InvariantCulture, "确认提现{0}元？", amountText);
+
+    public void DoConfirm(Node node)
+    {
+        if (!mConfirm.ActiveSelf || mAsking) return;
+        mConfirm.SetActive(false);
+        mAsking = true;
+        WithdrawalManager.Instance.request(money, (outcome, answer) =>
+        {
+            mAsking = false;
+            if (Node.IsDestroyed) return;
+            switch (outcome)
+            {
+                case WithdrawalManager.Outcome.Accepted:
+                    Show(answer!.withdrawal);
+                    break;
+                case WithdrawalManager.Outcome.Refused:
+                    // Another request is open, or the server's balance is short of the amount.
+                    if (answer!.withdrawal?.state == WithdrawalInfo.OPEN) Show(answer.withdrawal);
+                    else ShowBalance();
+                    ShowTip(answer.withdrawal?.state == WithdrawalInfo.OPEN ? WithdrawalManager.StateText(answer.withdrawal) : TipText(mMoneyText));
+                    break;
+                default:
+                    AndroidM.Instance.showToast("网络错误");
+                    break;
+            }
+        });
+    }
+
+    public void DoCancel(Node node) => mConfirm.SetActive(false);
 
     public void DoGetMoney(Node node)
     {
@@ -69,8 +120,28 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
     public void DoClose(Node node)
     {
         if (mTip.ActiveSelf) return;
+        if (mConfirm.ActiveSelf)
+        {
+            mConfirm.SetActive(false);
+            return;
+        }
         UIManager.Instance.closeTopView();
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
+    }
+
+    private void Show(WithdrawalInfo? latest)
+    {
+        mLatest = latest;
+        mState.Value = WithdrawalManager.StateText(latest);
+        ShowBalance();
+    }
+
+    private void ShowBalance() => mMoney.Value = string.Format(CultureInfo.InvariantCulture, "{0:F2}元", DataManager.Instance.getMoney());
+
+    private void ShowTip(string text)
+    {
+        mTipDesc.Value = text;
+        mTip.SetActive(true);
     }
 
     public override void OnResume() { }

@@ -18,6 +18,8 @@ public static class WithDrawTemplate
         Ui.Image("coinIcon", card, -230, 385, 110, 110, UiArt.IconMoney);
         var money = Ui.Text("money", card, 40, 385, 520, 110, "0.00元", 84, Palette.PacketRed);
         money.ShadowColor = new Color(255, 255, 255, 160);
+        // The latest withdrawal request's state, empty before the first.
+        Ui.Text("WithdrawState", card, 0, 300, 820, 50, "", 34, Palette.PacketRed);
 
         var container = Ui.Node("container", card, 0, 60, 840, 420);
         var group = container.AddComponent<ToggleGroup>();
@@ -50,6 +52,17 @@ public static class WithDrawTemplate
         Ui.Text("tipBody", tipCard, 0, -30, 700, 60, "继续合成寿司赚取更多红包吧！", 36, Palette.InkSoft);
         Ui.Button("BtnGetMoney", tipCard, 0, -175, 500, 130, UiArt.ButtonGreen, "去赚钱", 52);
         tip.SetActive(false);
+
+        var confirm = Ui.Node("WithDrawConfirm", root, 0, 0, 1080, 1920);
+        Ui.Backdrop(confirm, 170, name: "confirmMask");
+        var confirmCard = Ui.Image("confirmCard", confirm, 0, 40, 800, 560, UiArt.PanelCard, raycast: true).Node;
+        confirmCard.AddComponent<PopIn>();
+        Ui.Text("confirmHead", confirmCard, 0, 180, 700, 70, "温馨提示", 52, Palette.Soy);
+        var ask = Ui.Text("ConfirmDesc", confirmCard, 0, 60, 700, 140, "", 50, Palette.PacketRed);
+        ask.Wrap = true;
+        Ui.Button("BtnCancel", confirmCard, -175, -150, 300, 130, UiArt.ButtonCream, "取消", 48, Palette.Soy);
+        Ui.Button("BtnConfirm", confirmCard, 175, -150, 300, 130, UiArt.ButtonRed, "确认提现", 48);
+        confirm.SetActive(false);
         return root;
     }
 }

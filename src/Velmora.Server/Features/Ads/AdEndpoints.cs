@@ -16,14 +16,16 @@ internal static class AdEndpoints
     }
 
     private static async Task<Results<Ok<Envelope<object?>>, JsonHttpResult<ErrorEnvelope>>> RecordAsync(
-        AdRequest body, Player player, IGameStore store, ServerClock clock, HttpContext context, CancellationToken cancellationToken)
+        AdRequest body, Player player, IGameStore store, ServerClock clock, Events.KnownEvents known, HttpContext context,
+        CancellationToken cancellationToken)
     {
         if (body.Problem() is { } problem)
         {
             return ApiResults.Failure(StatusCodes.Status400BadRequest, problem);
         }
         var now = clock.UtcNow;
-        var view = new AdView(player.UserId, body.AdType, body.AdLocation, now) { Stamp = SignedStamp.Of(context), Day = clock.LocalDay(now) };
+        // A place the game does not show adverts at is kept as "other": the console charts the places.
+        var view = new AdView(player.UserId, body.AdType, known.Place(body.AdLocation), now) { Stamp = SignedStamp.Of(context), Day = clock.LocalDay(now) };
         if (!await store.RecordAdViewAsync(view, cancellationToken))
         {
             context.Refused(RefusalCounter.DailyCeiling);

@@ -12,7 +12,7 @@ namespace Velmora.Server.Features.Console;
 /// </summary>
 internal sealed class ConsoleDatabase : IAsyncDisposable
 {
-    private const int PoolSize = 4;
+    public const int PoolSize = 6;
 
     private readonly NpgsqlDataSource? mPostgres;
     private readonly string? mSqlite;
@@ -57,10 +57,10 @@ internal sealed class ConsoleDatabase : IAsyncDisposable
         : IsPostgres ? reader.GetDecimal(ordinal)
         : Convert.ToDecimal(reader.GetValue(ordinal), System.Globalization.CultureInfo.InvariantCulture) / 100m;
 
-    /// <summary>SQL for the "location" key of an event's keys and values (empty when it has none).</summary>
-    public string LocationOf(string propsColumn) => IsPostgres
-        ? $"coalesce({propsColumn}::jsonb ->> 'location', '')"
-        : $"coalesce(json_extract({propsColumn}, '$.location'), '')";
+    /// <summary>SQL for one key of an event's keys and values (empty when it has none); the key is the console's own constant.</summary>
+    public string PropOf(string propsColumn, string key) => IsPostgres
+        ? $"coalesce({propsColumn}::json ->> '{key}', '')"
+        : $"coalesce(json_extract({propsColumn}, '$.{key}'), '')";
 
     public async ValueTask DisposeAsync()
     {

@@ -14,6 +14,9 @@ internal sealed class ConsoleDays
     /// <summary>The longest range a summary covers: a year and a day.</summary>
     public const int MostDays = 366;
 
+    /// <summary>The first day a range may start on.</summary>
+    public static DateOnly Earliest { get; } = new(2000, 1, 1);
+
     /// <summary>The range shown when none is asked for: the last 30 days, today included.</summary>
     public const int DefaultDays = 30;
 
@@ -46,17 +49,23 @@ internal sealed class ConsoleDays
         }
         if (!TryDay(from, out var first) || !TryDay(to, out var last))
         {
-            problem = "from and to must both be days written yyyy-MM-dd";
+            problem = "开始和结束日期都要写成 年-月-日（yyyy-MM-dd）。";
             return null;
         }
         if (last < first)
         {
-            problem = "from must not come after to";
+            problem = "开始日期不能晚于结束日期。";
             return null;
         }
         if (last.DayNumber - first.DayNumber + 1 > MostDays)
         {
-            problem = $"a range has at most {MostDays} days";
+            problem = $"一次最多查看 {MostDays} 天。";
+            return null;
+        }
+        // The game has no data before its first day; a day far off is a typing slip, not a question.
+        if (first < Earliest || last > today.AddDays(MostDays))
+        {
+            problem = $"日期要在 {Text(Earliest)} 到 {Text(today.AddDays(MostDays))} 之间。";
             return null;
         }
         return new ConsoleDays(first, last, today, clock.TimeZone);
@@ -78,6 +87,14 @@ internal sealed class ConsoleDays
         // Where the clocks jump over midnight, the day starts at the first time that exists.
         while (Zone.IsInvalidTime(midnight)) midnight = midnight.AddMinutes(30);
         return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(midnight, Zone), TimeSpan.Zero).ToUnixTimeSeconds();
+    }
+
+    /// <summary>The UTC days a day of the server's zone overlaps (one, or two where the zone is not UTC).</summary>
+    public IReadOnlyList<DateOnly> UtcDays(DateOnly day)
+    {
+        var first = DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeSeconds(StartSeconds(day)).UtcDateTime);
+        var last = DateOnly.FromDateTime(DateTimeOffset.FromUnixTimeSeconds(StartSeconds(day.AddDays(1)) - 1).UtcDateTime);
+        return first == last ? [first] : [first, last];
     }
 
     /// <summary>Days per row of a user's activity bits: one bit a day, and a row fits in a 64-bit integer.</summary>

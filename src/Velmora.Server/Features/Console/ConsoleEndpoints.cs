@@ -26,7 +26,8 @@ internal static class ConsoleEndpoints
     {
         if (settings.OperatorPasswordHash is null) return services;
         services.AddSingleton<ConsoleSessions>();
-        services.AddSingleton<SignInLimiter>();
+        services.AddSingleton(new SignInLimiter());
+        services.AddSingleton(new ConsoleHosts(settings));
         services.AddSingleton(_ => new ConsoleDatabase(settings));
         services.AddSingleton<ConsoleRollup>();
         services.AddSingleton<ConsoleQueries>();
@@ -45,6 +46,11 @@ internal static class ConsoleEndpoints
             {
                 OutsideProtocol.Mark(context);
                 Harden(context.Response);
+                if (!context.RequestServices.GetRequiredService<ConsoleHosts>().Allows(context.Request))
+                {
+                    context.Response.StatusCode = StatusCodes.Status421MisdirectedRequest;
+                    return Task.CompletedTask;
+                }
                 return next(context);
             }));
 
@@ -56,7 +62,7 @@ internal static class ConsoleEndpoints
 
         console.MapGet("/", (HttpContext context, ConsoleSessions sessions) =>
             sessions.Find(context.Request.Cookies[ConsoleSessions.CookieName]) is { } session
-                ? Page(ConsoleAssets.Text("console.html").Replace("{{form_token}}", WebUtility.HtmlEncode(session.FormToken), StringComparison.Ordinal))
+                ? Page(ConsoleAssets.Page("console.html").Replace("{{form_token}}", WebUtility.HtmlEncode(session.FormToken), StringComparison.Ordinal))
                 : Results.Redirect("/console/sign-in"));
 
         console.MapGet("/sign-in", (HttpContext context) => SignInPage(context, null, StatusCodes.Status200OK));
@@ -64,7 +70,8 @@ internal static class ConsoleEndpoints
         console.MapPost("/sign-in", async (HttpContext context, ConsoleSessions sessions, SignInLimiter limiter, ILogger<SignInLimiter> logger) =>
         {
             if (!SameOrigin(context.Request)) return Results.StatusCode(StatusCodes.Status403Forbidden);
-            if (!limiter.TryTake(context.Connection.RemoteIpAddress?.ToString() ?? ""))
+            var address = Security.AddressKey.Of(context);
+            if (!limiter.TryTake(address))
             {
                 return SignInPage(context, "limited", StatusCodes.Status429TooManyRequests);
             }
@@ -77,6 +84,7 @@ internal static class ConsoleEndpoints
                 logger.LogWarning("Console sign-in refused: wrong password");
                 return SignInPage(context, "wrong", StatusCodes.Status401Unauthorized);
             }
+            limiter.Trust(address);
             context.Response.Cookies.Append(ConsoleSessions.CookieName, sessions.Start(), Cookie(context.Request));
             return Results.Redirect("/console/");
         });
@@ -102,20 +110,51 @@ internal static class ConsoleEndpoints
                 : await next(context);
         });
 
-        signedIn.MapGet("/assets/{name}", (string name) =>
-            ConsoleAssets.Served.TryGetValue(name, out var type)
-                ? Results.Bytes(ConsoleAssets.Read(name), type)
-                : Results.NotFound());
+        signedIn.MapGet("/assets/{name}", (string name, HttpContext context) =>
+        {
+            if (ConsoleAssets.ByHashedName.TryGetValue(name, out var asset))
+            {
+                // Its name changes with its content: the browser keeps it, for this operator only.
+                context.Response.Headers.CacheControl = "private, max-age=31536000, immutable";
+                return Encoded(context, asset.Type, asset.Plain, ConsoleAssets.EncodingFor(context.Request) switch
+                {
+                    "br" => ("br", asset.Brotli),
+                    "gzip" => ("gzip", asset.Gzip),
+                    _ => null,
+                });
+            }
+            return ConsoleAssets.Served.TryGetValue(name, out var type) ? Results.Bytes(ConsoleAssets.Read(name), type) : Results.NotFound();
+        });
 
-        signedIn.MapGet("/api/summary", async (string? from, string? to, ServerClock clock, ConsoleQueries queries, CancellationToken cancellationToken) =>
+        signedIn.MapGet("/api/summary", async (string? from, string? to, HttpContext context, ServerClock clock, ConsoleQueries queries,
+            CancellationToken cancellationToken) =>
         {
             if (ConsoleDays.Parse(from, to, clock, out var problem) is not { } range)
             {
                 return Results.Text(problem, "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
             }
-            return Results.Json(await queries.SummaryAsync(range, cancellationToken), ConsoleJson.Default.ConsoleSummary);
+            var json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(await queries.SummaryAsync(range, cancellationToken),
+                ConsoleJson.Default.ConsoleSummary);
+            // A range change fetches only this: small, and smaller still compressed.
+            return Encoded(context, "application/json; charset=utf-8", json, ConsoleAssets.EncodingFor(context.Request) is { } encoding
+                ? (encoding, ConsoleAssets.Compress(json, encoding == "br", System.IO.Compression.CompressionLevel.Fastest))
+                : null);
         });
+
+        console.MapGet("/withdrawals", (HttpContext context, ConsoleSessions sessions) =>
+            sessions.Find(context.Request.Cookies[ConsoleSessions.CookieName]) is { } session
+                ? Page(ConsoleAssets.Page("withdrawals.html").Replace("{{form_token}}", WebUtility.HtmlEncode(session.FormToken), StringComparison.Ordinal))
+                : Results.Redirect("/console/sign-in"));
+        ConsoleWithdrawals.Map(signedIn);
         return app;
+    }
+
+    private static IResult Encoded(HttpContext context, string type, byte[] plain, (string Encoding, byte[] Bytes)? packed)
+    {
+        context.Response.Headers.Vary = "Accept-Encoding";
+        if (packed is not { } chosen) return Results.Bytes(plain, type);
+        context.Response.Headers.ContentEncoding = chosen.Encoding;
+        return Results.Bytes(chosen.Bytes, type);
     }
 
     private static IResult Page(string html, int status = StatusCodes.Status200OK) =>
@@ -165,7 +204,7 @@ internal static class ConsoleEndpoints
     };
 
     /// <summary>A form post from another site is refused even before its cookie would be looked at.</summary>
-    private static bool SameOrigin(HttpRequest request)
+    internal static bool SameOrigin(HttpRequest request)
     {
         var origin = request.Headers.Origin.ToString();
         return origin.Length == 0 || string.Equals(origin, $"{request.Scheme}://{request.Host}", StringComparison.OrdinalIgnoreCase);

@@ -26,7 +26,7 @@ internal sealed class ConsoleQueries(ConsoleDatabase database, ConsoleRollup rol
         await using var connection = await database.OpenAsync(cancellationToken);
         await rollup.EnsureAsync(connection, range, cancellationToken);
         var newUsers = await NewUsersByDayAsync(connection, range, cancellationToken);
-        var active = await ActiveUsersByDayAsync(connection, range, cancellationToken);
+        var sums = await DaySumsAsync(connection, range, cancellationToken);
         long activeInRange = await ActiveUsersAsync(connection, range, cancellationToken);
         var events = await EventsByDayAsync(connection, range, cancellationToken);
         var credits = await CreditsByDayAsync(connection, range, cancellationToken);
@@ -35,23 +35,65 @@ internal sealed class ConsoleQueries(ConsoleDatabase database, ConsoleRollup rol
         var locations = await AdLocationsAsync(connection, range, cancellationToken);
         var balances = await BalancesAsync(connection, cancellationToken);
         var refusals = await RefusalsAsync(connection, range, cancellationToken);
+        var books = await BooksAsync(connection, range, cancellationToken);
 
         long Count(string day, string name) => events.TryGetValue((day, name), out var count) ? count : 0;
-        var days = range.Days.Select(ConsoleDays.Text).Select(day => new DayNumbers(
-            day,
-            newUsers.GetValueOrDefault(day),
-            active.GetValueOrDefault(day),
-            Count(day, ConsoleEvents.RewardedShow),
-            Count(day, ConsoleEvents.InterstitialShow),
-            Count(day, ConsoleEvents.NativeShow),
-            credits.TryGetValue(day, out var credit) ? credit.Packets : 0,
-            credits.TryGetValue(day, out credit) ? credit.Money : 0m)).ToArray();
+        var days = range.Days.Select(ConsoleDays.Text).Select(day =>
+        {
+            var sum = sums.GetValueOrDefault(day);
+            return new DayNumbers(
+                day,
+                newUsers.GetValueOrDefault(day),
+                sum.Users,
+                Count(day, ConsoleEvents.RewardedShow),
+                Count(day, ConsoleEvents.InterstitialShow),
+                Count(day, ConsoleEvents.NativeShow),
+                credits.TryGetValue(day, out var credit) ? credit.Packets : 0,
+                credits.TryGetValue(day, out credit) ? credit.Money : 0m,
+                sum.Revenue,
+                books.PaidByDay.GetValueOrDefault(day),
+                sum.Users == 0 ? 0m : Math.Round(sum.Revenue / sum.Users, 6));
+        }).ToArray();
         var byName = events.GroupBy(pair => pair.Key.Name, StringComparer.Ordinal)
             .OrderBy(group => group.Key, StringComparer.Ordinal)
             .ToDictionary(group => group.Key, group => group.Sum(pair => pair.Value), StringComparer.Ordinal);
         return new ConsoleSummary(
             ConsoleDays.Text(range.From), ConsoleDays.Text(range.To), ConsoleDays.Text(range.Today), range.Zone.Id,
-            days.Sum(day => day.NewUsers), activeInRange, byName, days, retention, funnel, locations, balances, refusals);
+            days.Sum(day => day.NewUsers), activeInRange, byName, days, retention, funnel, locations, balances, refusals,
+            MoneyText.Format(books.Owed), MoneyText.Format(books.Held), MoneyText.Format(books.Paid));
+    }
+
+    /// <summary>
+    /// The money the server owes (every balance), holds (open withdrawals) and has seen paid (by an
+    /// operator, outside the game), and the payouts per day of the decision.
+    /// </summary>
+    public async Task<(decimal Owed, decimal Held, decimal Paid, Dictionary<string, decimal> PaidByDay)> BooksAsync(
+        DbConnection connection, ConsoleDays range, CancellationToken cancellationToken)
+    {
+        decimal owed = (await ConsoleSql.ReadAsync(connection, new Statement("SELECT coalesce(sum(total_money), 0) FROM users"),
+            r => database.ReadMoney(r, 0), cancellationToken))[0];
+        var states = (await ConsoleSql.ReadAsync(connection, new Statement(
+                "SELECT state, coalesce(sum(amount), 0) FROM withdrawals WHERE state IN ('open', 'paid') GROUP BY state"),
+                r => (r.GetString(0), database.ReadMoney(r, 1)), cancellationToken))
+            .ToDictionary(row => row.Item1, row => row.Item2, StringComparer.Ordinal);
+        var days = DaysTable(range);
+        var paid = (await ConsoleSql.ReadAsync(connection, new Statement(days.Sql +
+                " SELECT days.day, (SELECT coalesce(sum(amount), 0) FROM withdrawals WHERE state = 'paid' " +
+                "AND decided_at >= days.start_at AND decided_at < days.end_at) FROM days", days.Parameters),
+                r => (r.GetString(0), database.ReadMoney(r, 1)), cancellationToken))
+            .Where(row => row.Item2 != 0).ToDictionary(row => row.Item1, row => row.Item2, StringComparer.Ordinal);
+        return (owed, states.GetValueOrDefault("open"), states.GetValueOrDefault("paid"), paid);
+    }
+
+    /// <summary>Each summed day's active users (an event or a login) and advert revenue.</summary>
+    public async Task<Dictionary<string, (long Users, decimal Revenue)>> DaySumsAsync(DbConnection connection, ConsoleDays range,
+        CancellationToken cancellationToken)
+    {
+        var rows = await ConsoleSql.ReadAsync(connection, new Statement(
+            "SELECT day, users, revenue FROM console_day_sums WHERE day >= @from AND day <= @to", Ends(range)),
+            r => (r.GetString(0), r.GetInt64(1), decimal.Parse(r.GetString(2), System.Globalization.CultureInfo.InvariantCulture)),
+            cancellationToken);
+        return rows.ToDictionary(row => row.Item1, row => (row.Item2, row.Item3), StringComparer.Ordinal);
     }
 
     /// <summary>Users created on each day of the range.</summary>
@@ -64,14 +106,9 @@ internal sealed class ConsoleQueries(ConsoleDatabase database, ConsoleRollup rol
         return rows.ToDictionary(row => row.Item1, row => row.Item2);
     }
 
-    /// <summary>The users with at least one event on each day.</summary>
-    public async Task<Dictionary<string, long>> ActiveUsersByDayAsync(DbConnection connection, ConsoleDays range, CancellationToken cancellationToken)
-    {
-        var rows = await ConsoleSql.ReadAsync(connection, new Statement(
-            "SELECT day, users FROM console_days WHERE day >= @from AND day <= @to", Ends(range)),
-            r => (r.GetString(0), r.GetInt64(1)), cancellationToken);
-        return rows.ToDictionary(row => row.Item1, row => row.Item2);
-    }
+    /// <summary>The users with at least one event or login on each day.</summary>
+    public async Task<Dictionary<string, long>> ActiveUsersByDayAsync(DbConnection connection, ConsoleDays range, CancellationToken cancellationToken) =>
+        (await DaySumsAsync(connection, range, cancellationToken)).ToDictionary(pair => pair.Key, pair => pair.Value.Users);
 
     /// <summary>The users with at least one event in the range: a day's bit set in one of the range's periods.</summary>
     public async Task<long> ActiveUsersAsync(DbConnection connection, ConsoleDays range, CancellationToken cancellationToken)
@@ -106,22 +143,25 @@ internal sealed class ConsoleQueries(ConsoleDatabase database, ConsoleRollup rol
     }
 
     /// <summary>
-    /// For the users created on each day: how many had an event one day later, and seven days later (counted
-    /// when that later day was summed). A later day after today has no count yet.
+    /// For the users created on each day: how many had an event or a login 1, 3, 7, 14 and 30 days later
+    /// (counted when that later day was summed). A later day after today has no count yet.
     /// </summary>
     public async Task<IReadOnlyList<CohortRetention>> RetentionAsync(DbConnection connection, ConsoleDays range, CancellationToken cancellationToken)
     {
         var cohorts = await NewUsersByDayAsync(connection, range, cancellationToken);
-        var later = range.WithLaterDays(7);
+        var later = range.WithLaterDays(ConsoleRollup.Returns[^1]);
         var back = (await ConsoleSql.ReadAsync(connection, new Statement(
-                "SELECT day, back1, back7 FROM console_days WHERE day >= @from AND day <= @to", Ends(later)),
-                r => (Day: r.GetString(0), One: r.GetInt64(1), Seven: r.GetInt64(2)), cancellationToken))
-            .ToDictionary(row => row.Day, StringComparer.Ordinal);
-        long? Back(DateOnly day, bool week) =>
-            day > range.Today ? null
-            : back.TryGetValue(ConsoleDays.Text(day), out var row) ? (week ? row.Seven : row.One) : 0;
+                "SELECT day, back1, back3, back7, back14, back30 FROM console_day_sums WHERE day >= @from AND day <= @to", Ends(later)),
+                r => (Day: r.GetString(0), Counts: new[] { r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5) }),
+                cancellationToken))
+            .ToDictionary(row => row.Day, row => row.Counts, StringComparer.Ordinal);
+        long? Back(DateOnly day, int which)
+        {
+            var returned = day.AddDays(ConsoleRollup.Returns[which]);
+            return returned > range.Today ? null : back.TryGetValue(ConsoleDays.Text(returned), out var row) ? row[which] : 0;
+        }
         return range.Days.Select(day => new CohortRetention(ConsoleDays.Text(day), cohorts.GetValueOrDefault(ConsoleDays.Text(day)),
-            Back(day.AddDays(1), week: false), Back(day.AddDays(7), week: true))).ToArray();
+            Back(day, 0), Back(day, 1), Back(day, 2), Back(day, 3), Back(day, 4))).ToArray();
     }
 
     /// <summary>

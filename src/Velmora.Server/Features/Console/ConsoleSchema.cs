@@ -26,9 +26,13 @@ internal static class ConsoleSchema
     [
         "CREATE INDEX IF NOT EXISTS users_by_create_time ON users (create_time)",
         "CREATE INDEX IF NOT EXISTS credits_by_created_at ON credits (created_at, money)",
+        // The earlier sums, made without the counts of their sources, are made again from the tables.
+        "DROP TABLE IF EXISTS console_days",
         """
-        CREATE TABLE IF NOT EXISTS console_days (
-            day TEXT PRIMARY KEY, events BIGINT NOT NULL, users BIGINT NOT NULL, back1 BIGINT NOT NULL, back7 BIGINT NOT NULL,
+        CREATE TABLE IF NOT EXISTS console_day_sums (
+            day TEXT PRIMARY KEY, events BIGINT NOT NULL, users BIGINT NOT NULL, back1 BIGINT NOT NULL, back3 BIGINT NOT NULL,
+            back7 BIGINT NOT NULL, back14 BIGINT NOT NULL, back30 BIGINT NOT NULL, revenue TEXT NOT NULL,
+            event_changes BIGINT NOT NULL, login_changes BIGINT NOT NULL, credit_changes BIGINT NOT NULL, user_changes BIGINT NOT NULL,
             summed_at BIGINT NOT NULL)
         """,
         """

@@ -6,10 +6,13 @@ namespace Velmora.Server.Features.Console;
 /// <summary>Runs the console's parameterised statements.</summary>
 internal static class ConsoleSql
 {
-    public static async Task<List<T>> ReadAsync<T>(DbConnection connection, Statement statement, Func<DbDataReader, T> row,
-        CancellationToken cancellationToken)
+    public static Task<List<T>> ReadAsync<T>(DbConnection connection, Statement statement, Func<DbDataReader, T> row,
+        CancellationToken cancellationToken) => ReadAsync(connection, null, statement, row, cancellationToken);
+
+    public static async Task<List<T>> ReadAsync<T>(DbConnection connection, DbTransaction? transaction, Statement statement,
+        Func<DbDataReader, T> row, CancellationToken cancellationToken)
     {
-        await using var command = Command(connection, null, statement);
+        await using var command = Command(connection, transaction, statement);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
         var rows = new List<T>();
         while (await reader.ReadAsync(cancellationToken)) rows.Add(row(reader));

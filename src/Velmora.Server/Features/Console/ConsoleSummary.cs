@@ -19,9 +19,15 @@ internal sealed record ConsoleSummary(
     IReadOnlyList<FunnelStep> Funnel,
     IReadOnlyList<AdLocationShows> AdLocations,
     BalanceSpread Balances,
-    IReadOnlyList<RefusalCount> Refusals);
+    IReadOnlyList<RefusalCount> Refusals,
+    string MoneyOwed,
+    string MoneyHeld,
+    string MoneyPaid);
 
-/// <summary>One day's users, advert shows and red packets.</summary>
+/// <summary>
+/// One day's users (active: with an event or a login), advert shows, red packets, the advert revenue the
+/// events carry, the withdrawals paid out, and the revenue per active user.
+/// </summary>
 internal sealed record DayNumbers(
     string Day,
     long NewUsers,
@@ -30,13 +36,16 @@ internal sealed record DayNumbers(
     long InterstitialShows,
     long NativeShows,
     long RedPackets,
-    decimal MoneyCredited);
+    decimal MoneyCredited,
+    decimal AdRevenue,
+    decimal Payouts,
+    decimal RevenuePerActiveUser);
 
 /// <summary>
-/// The users created on a day and how many of them came back one and seven days later; null while that
-/// later day has not come yet.
+/// The users created on a day and how many of them came back (an event or a login) 1, 3, 7, 14 and 30 days
+/// later; null while that later day has not come yet.
 /// </summary>
-internal sealed record CohortRetention(string Day, long Users, long? Day1, long? Day7);
+internal sealed record CohortRetention(string Day, long Users, long? Day1, long? Day3, long? Day7, long? Day14, long? Day30);
 
 /// <summary>A step of the first-session funnel: the users who reached it and every step before it.</summary>
 internal sealed record FunnelStep(string Event, long Users);
@@ -61,4 +70,6 @@ internal sealed record RefusalCount(string Day, string Kind, long Count);
 /// <summary>The console's answers, written by generated code (no reflection at run time).</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
 [JsonSerializable(typeof(ConsoleSummary))]
+[JsonSerializable(typeof(WithdrawalList))]
+[JsonSerializable(typeof(DecidedWithdrawal))]
 internal sealed partial class ConsoleJson : JsonSerializerContext;

@@ -119,9 +119,11 @@ internal static class CreditEndpoints
                   MoneyText.Format(settings.Rewards().RewardAt(at))
                 : "money is above what the red-packet table gives at the balance it met"),
             CreditVerdict.DailyCeiling => (StatusCodes.Status429TooManyRequests, RefusalCounter.DailyCeiling,
-                $"daily ceiling reached (at most {settings.MaxCreditsPerDay} money credits and {settings.MaxAdReportsPerDay} advert reports a day)"),
+                $"daily ceiling reached (at most {settings.CreditsPerDay} money credits and {settings.MaxAdReportsPerDay} advert reports a day)"),
             CreditVerdict.NotTried => (StatusCodes.Status429TooManyRequests, RefusalCounter.DailyCeiling,
                 "not applied: an earlier credit of this request waits for the next day"),
+            CreditVerdict.PaceCeiling => (StatusCodes.Status429TooManyRequests, RefusalCounter.Pace,
+                "credits faster than play makes them: this one waits until the account is older"),
             _ => null,
         };
 }

@@ -35,7 +35,15 @@ internal static class EventBatchCheck
     /// The batch's events ready to store (a repeated id once, the first time it appears), or null with the
     /// reason in <paramref name="problem"/>.
     /// </summary>
-    public static List<StoredEvent>? Check(EventBatch batch, long userId, DateTimeOffset now, ServerClock clock, out string problem)
+    public static List<StoredEvent>? Check(EventBatch batch, long userId, DateTimeOffset now, ServerClock clock, out string problem) =>
+        Check(batch, userId, now, clock, null, out problem);
+
+    /// <summary>
+    /// As the other check; with <paramref name="known"/>, a name the game does not make is stored as "other"
+    /// without its keys, and an advert place it does not show adverts at as "other".
+    /// </summary>
+    public static List<StoredEvent>? Check(EventBatch batch, long userId, DateTimeOffset now, ServerClock clock, KnownEvents? known,
+        out string problem)
     {
         problem = "";
         if (batch.Events is not { Count: > 0 and <= MaxEvents } events)
@@ -59,7 +67,8 @@ internal static class EventBatchCheck
                 return null;
             }
             if (!seen.Add(item.Id)) continue;
-            stored.Add(new StoredEvent(userId, item.Id, item.Name, PropsText(item.Props), at, clock.LocalDay(at)));
+            var (name, props) = known is null ? (item.Name, item.Props) : Known(known, item);
+            stored.Add(new StoredEvent(userId, item.Id, name, PropsText(props), at, clock.LocalDay(at)));
         }
         return stored;
     }
@@ -84,6 +93,16 @@ internal static class EventBatchCheck
         if (at < now - MaxAge || at > now + MaxAhead)
             return $"at must lie within {MaxAge.TotalDays:0} days before and {MaxAhead.TotalDays:0} day after the server's time";
         return null;
+    }
+
+    private static (string Name, IReadOnlyDictionary<string, string>? Props) Known(KnownEvents known, EventItem item)
+    {
+        var name = known.Name(item.Name);
+        if (name == KnownEvents.Other) return (name, null);
+        var props = item.Props;
+        if (props is null || !props.TryGetValue(KnownEvents.LocationKey, out var place)) return (name, props);
+        var kept = new Dictionary<string, string>(props, StringComparer.Ordinal) { [KnownEvents.LocationKey] = known.Place(place) };
+        return (name, kept);
     }
 
     private static bool IsWord(string? text, int maxLength, bool allowDash) =>

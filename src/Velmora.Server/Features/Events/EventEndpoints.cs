@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http.Json;
 using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.Extensions.Options;
 using Velmora.Server.Http;
+using Velmora.Server.Operations;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
@@ -24,16 +25,17 @@ internal static class EventEndpoints
 
     private static async Task<Results<Ok<Envelope<EventData>>, JsonHttpResult<ErrorEnvelope>>> IngestAsync(
         HttpContext context, HttpRequest request, Player player, IGameStore store, ServerClock clock, IOptions<JsonOptions> json,
-        CancellationToken cancellationToken)
+        ServerSettings settings, KnownEvents known, CancellationToken cancellationToken)
     {
         if (!request.HasJsonContentType())
         {
             return ApiResults.Failure(StatusCodes.Status415UnsupportedMediaType, "body must be application/json");
         }
         EventBatch? batch;
+        var body = new CountingStream(request.Body);
         try
         {
-            batch = await JsonSerializer.DeserializeAsync(request.Body,
+            batch = await JsonSerializer.DeserializeAsync(body,
                 (System.Text.Json.Serialization.Metadata.JsonTypeInfo<EventBatch>)json.Value.SerializerOptions.GetTypeInfo(typeof(EventBatch)), cancellationToken);
         }
         catch (JsonException)
@@ -46,7 +48,7 @@ internal static class EventEndpoints
         }
 
         var now = clock.UtcNow;
-        if (EventBatchCheck.Check(batch, player.UserId, now, clock, out var problem) is not { } events)
+        if (EventBatchCheck.Check(batch, player.UserId, now, clock, known, out var problem) is not { } events)
         {
             return RefuseBadInput(problem);
         }
@@ -55,7 +57,14 @@ internal static class EventEndpoints
         {
             await store.ConsumeStampAsync(stamp, cancellationToken);
         }
-        await store.AddEventsAsync(events, now, cancellationToken);
+        // The day's ceilings of the user and of its address hold every batch, repeats too: the disk and the
+        // console's work are what they bound.
+        var quota = EventQuota.Of(settings, player.UserId, AddressKey.Of(context), clock.LocalDay(now), batch.Events.Count, body.BytesRead);
+        if (await store.AddEventsWithinAsync(events, quota, now, cancellationToken) is null)
+        {
+            context.Refused(RefusalCounter.EventCeiling);
+            return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "daily ceiling of analytics events reached");
+        }
         return ApiResults.Success(new EventData(batch.Events.Count));
     }
 

@@ -35,8 +35,9 @@ internal static class LoginEndpoints
         {
             return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "too many requests");
         }
-        if (!await store.DeviceExistsAsync(body.DeviceId, cancellationToken)
-            && !limiters.NewAccountsPerAddress.TryAcquire(context.Connection.RemoteIpAddress?.ToString() ?? ""))
+        var address = AddressKey.Of(context);
+        bool newAccount = !await store.DeviceExistsAsync(body.DeviceId, cancellationToken);
+        if (newAccount && !limiters.NewAccountsPerAddress.TryAcquire(address))
         {
             context.Refused(RefusalCounter.NewAccounts);
             return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "too many new accounts from this address");
@@ -44,10 +45,24 @@ internal static class LoginEndpoints
 
         var now = clock.UtcNow;
         var token = Tokens.NewToken();
-        var user = await store.LoginAsync(
-            new LoginVisit(body.DeviceId, body.Device, channel, version, now, clock.LocalDay(now),
-                Tokens.Hash(token), now.AddDays(settings.TokenDays)) { Stamp = SignedStamp.Of(context) },
-            cancellationToken);
+        UserRecord user;
+        try
+        {
+            // The day's accounts per address are counted in the database, so every server sharing it holds them.
+            user = await store.LoginAsync(
+                new LoginVisit(body.DeviceId, body.Device, channel, version, now, clock.LocalDay(now),
+                    Tokens.Hash(token), now.AddDays(settings.TokenDays))
+                {
+                    Stamp = SignedStamp.Of(context),
+                    NewAccountAddress = newAccount ? address : null,
+                },
+                cancellationToken);
+        }
+        catch (NewAccountsExhausted exhausted)
+        {
+            context.Refused(RefusalCounter.NewAccounts);
+            return ApiResults.Failure(StatusCodes.Status429TooManyRequests, exhausted.Message);
+        }
         return ApiResults.Success(new LoginData(token, UserInfo.From(user, clock)));
     }
 }

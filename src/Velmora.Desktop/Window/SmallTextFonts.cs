@@ -1,0 +1,84 @@
+using Velmora.Engine;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// Atlases for texts drawn much smaller than the window's font was rasterised for: a label of 10
+/// pixels drawn from glyphs of 32 loses strokes to the filtering ("锤子" reads "铤了"), so each such
+/// pixel size gets glyphs rasterised at that size, on a worker, one size at a time. Until its atlas
+/// is up a text draws from the window's font; an atlas not drawn with for a while is let go.
+/// </summary>
+public sealed class SmallTextFonts : IDisposable
+{
+    /// <summary>Texts drawn below this share of the window font's size get an atlas of their own size.</summary>
+    public const float Below = 0.6f;
+
+    /// <summary>The smallest size an atlas is rasterised at.</summary>
+    public const int Smallest = 6;
+
+    private const double KeepSeconds = 10;
+
+    private readonly ILog mLog;
+    private readonly Dictionary<int, (FontAtlas Font, double LastUsed)> mFonts = new();
+    private Task<FontAtlas.Rasterised?>? mRasterising;
+    private int mRasterisingSize;
+
+    public SmallTextFonts(ILog log) => mLog = log;
+
+    /// <summary>The pixel size to rasterise a text drawn at <paramref name="pixels"/> with, or 0 when the window's font of <paramref name="fontSize"/> draws it well.</summary>
+    public static int SizeFor(float pixels, int fontSize) =>
+        pixels >= fontSize * Below || pixels <= 0 ? 0 : Math.Max(Smallest, (int)MathF.Round(pixels));
+
+    /// <summary>How many sizes have an atlas now.</summary>
+    public int Count => mFonts.Count;
+
+    /// <summary>The atlas to draw a text of <paramref name="pixels"/> with, or null for <paramref name="main"/> (also while its own is made).</summary>
+    public FontAtlas? For(float pixels, FontAtlas main, double now)
+    {
+        if (!main.IsBundled) return null;
+        int size = SizeFor(pixels, main.Size);
+        if (size == 0) return null;
+        if (mFonts.TryGetValue(size, out var entry))
+        {
+            mFonts[size] = (entry.Font, now);
+            return entry.Font;
+        }
+        if (mRasterising == null)
+        {
+            mRasterisingSize = size;
+            mRasterising = FontAtlas.RasteriseBundledAsync(size);
+        }
+        return null;
+    }
+
+    /// <summary>Once a frame, on the window's thread: uploads a finished atlas and lets go of those long unused.</summary>
+    public void Update(double now)
+    {
+        if (mRasterising is { IsCompleted: true } done)
+        {
+            mRasterising = null;
+            var font = FontAtlas.Finish(done, mLog);
+            if (font.IsBundled)
+            {
+                mFonts[mRasterisingSize] = (font, now);
+                mLog.Info($"text: glyphs of {mRasterisingSize} px for the texts drawn that small");
+            }
+            else font.Dispose();
+        }
+        List<int>? old = null;
+        foreach (var (size, entry) in mFonts)
+            if (now - entry.LastUsed > KeepSeconds) (old ??= new()).Add(size);
+        if (old == null) return;
+        foreach (var size in old)
+        {
+            mFonts[size].Font.Dispose();
+            mFonts.Remove(size);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in mFonts) entry.Font.Dispose();
+        mFonts.Clear();
+    }
+}

@@ -1,0 +1,58 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Server.Http;
+using Velmora.Server.Operations;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Features.Withdrawals;
+
+/// <summary>
+/// POST pri/user/withdrawals: asks for a withdrawal, once per request id; the amount leaves the balance at
+/// once and is held until an operator decides (the server never pays anyone itself). GET: the latest
+/// request's state and the balance.
+/// </summary>
+internal static class WithdrawalEndpoints
+{
+    public const string Path = "/user/withdrawals";
+
+    public static RouteGroupBuilder MapWithdrawals(this RouteGroupBuilder signedIn)
+    {
+        signedIn.MapPost(Path, RequestAsync);
+        signedIn.MapGet(Path, LatestAsync);
+        return signedIn;
+    }
+
+    private static async Task<Results<Ok<Envelope<WithdrawalData>>, JsonHttpResult<Envelope<WithdrawalData>>, JsonHttpResult<ErrorEnvelope>>> RequestAsync(
+        WithdrawalBody body, Player player, IGameStore store, ServerClock clock, HttpContext context, CancellationToken cancellationToken)
+    {
+        if (body.RequestIdProblem() is { } idProblem) return ApiResults.Failure(StatusCodes.Status400BadRequest, idProblem);
+        if (!MoneyText.TryParse(body.Amount, WithdrawalBody.MaxAmount, out var amount, out var moneyProblem))
+        {
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, moneyProblem.Replace("money", "amount", StringComparison.Ordinal));
+        }
+        if (amount <= 0) return ApiResults.Failure(StatusCodes.Status400BadRequest, "amount must be above 0");
+
+        var outcome = await store.RequestWithdrawalAsync(
+            new WithdrawalRequest(player.UserId, body.RequestId, amount, SignedStamp.Of(context), clock.UtcNow), cancellationToken);
+        var data = new WithdrawalData(MoneyText.Format(outcome.TotalMoney), WithdrawalState.Of(outcome.Withdrawal));
+        if (outcome.Refusal is not { } refusal) return ApiResults.Success(data);
+        context.Refused(RefusalCounter.Withdrawal);
+        if (refusal == WithdrawalRefusal.AlreadyOpen)
+        {
+            var (latest, total) = await store.LatestWithdrawalAsync(player.UserId, cancellationToken);
+            return ApiResults.Refusal(StatusCodes.Status409Conflict, "another withdrawal request is waiting for review",
+                new WithdrawalData(MoneyText.Format(total), WithdrawalState.Of(latest)));
+        }
+        return ApiResults.Refusal(StatusCodes.Status409Conflict,
+            $"the balance of {MoneyText.Format(outcome.TotalMoney)} is short of the amount {MoneyText.Format(amount)}", data);
+    }
+
+    private static async Task<Ok<Envelope<WithdrawalData>>> LatestAsync(Player player, IGameStore store, HttpContext context,
+        CancellationToken cancellationToken)
+    {
+        // Each signed pair once, as on every other path.
+        if (SignedStamp.Of(context) is { } stamp) await store.ConsumeStampAsync(stamp, cancellationToken);
+        var (latest, total) = await store.LatestWithdrawalAsync(player.UserId, cancellationToken);
+        return ApiResults.Success(new WithdrawalData(MoneyText.Format(total), WithdrawalState.Of(latest)));
+    }
+}

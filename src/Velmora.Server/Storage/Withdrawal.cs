@@ -1,0 +1,20 @@
+namespace Velmora.Server.Storage;
+
+/// <summary>
+/// A player's request to be paid an amount of its balance: the amount leaves the balance when the request
+/// is made and is held until an operator marks it paid (it stays out) or refused (it returns).
+/// </summary>
+internal sealed record Withdrawal(
+    long WithdrawalId,
+    long UserId,
+    string RequestId,
+    decimal Amount,
+    string State,
+    string? Reason,
+    DateTimeOffset CreatedAt,
+    DateTimeOffset? DecidedAt)
+{
+    public const string Open = "open";
+    public const string Paid = "paid";
+    public const string Refused = "refused";
+}
