@@ -295,7 +295,7 @@ public static class LoadBench
                 decimal balance = acknowledged.GetValueOrDefault(client.Device);
                 decimal money = RedPacketTable.Shipped.RewardAt(balance + 1m);
                 var text = money.ToString("F2", CultureInfo.InvariantCulture);
-                var (ok, _, why) = await client.Post("api/v1/client/pri/user", $"{{\"money\":\"{text}\",\"ad_count\":1,\"credit_id\":\"{Guid.NewGuid():N}\"}}");
+                var (ok, _, why) = await client.Post("api/v1/client/pri/user", $"{{\"money\":\"{text}\",\"ad_count\":1,\"credit_id\":\"{CreditIds.Next()}\"}}");
                 if (!ok)
                 {
                     Failed("credit: " + why);

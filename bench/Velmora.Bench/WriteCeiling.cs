@@ -110,7 +110,7 @@ internal static class WriteCeiling
                 // What the table gives at the balance: a credit the game itself could send.
                 decimal money = rules.Table?.RewardAt(balance) ?? 0.01m;
                 var time = DateTimeOffset.UtcNow;
-                var order = new CreditOrder(user.UserId, [new CreditLine(money, 1, Guid.NewGuid().ToString("N"))],
+                var order = new CreditOrder(user.UserId, [new CreditLine(money, 1, CreditIds.Next())],
                     new RequestStamp(Guid.NewGuid().ToString("N"), time.AddMinutes(10).ToUnixTimeSeconds()), time, "2027-01-01");
                 try
                 {
