@@ -18,6 +18,10 @@ internal static class BenchServerSettings
     private static readonly string[] MustLift =
         ["RateLimit:PerAddressPerMinute", "RateLimit:PerDevicePerMinute", "Pace:BurstCredits", "NewAccountsPerAddressPerDay"];
 
+    /// <summary>The lifted limits a client from an address of its own needs, as keys of the "Server" section.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> LiftedForOwnAddresses =>
+        Velmora.Server.LiftedLimits.Settings.Where(pair => MustLift.Contains(pair.Key));
+
     /// <summary>
     /// Only what a client from an address of its own must have lifted (the load bench): the per-minute
     /// request limits, the pace and the new accounts a day; the per-hour new-account limit, the connection
@@ -31,8 +35,7 @@ internal static class BenchServerSettings
             ["SigningSecret"] = secret,
             ["Database"] = database,
         };
-        foreach (var (key, value) in Velmora.Server.LiftedLimits.Settings)
-            if (MustLift.Contains(key)) values[key] = value;
+        foreach (var (key, value) in LiftedForOwnAddresses) values[key] = value;
         foreach (var (key, value) in extra) values[key] = value;
         return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
     }

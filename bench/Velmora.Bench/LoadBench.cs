@@ -290,12 +290,24 @@ public static class LoadBench
             else
             {
                 if (client.Token.Length == 0) return;
-                // What the table gives at the balance a little above the acknowledged one (another credit of
-                // the device may be on its way), as the game's packets are worth.
-                decimal balance = acknowledged.GetValueOrDefault(client.Device);
-                decimal money = RedPacketTable.Shipped.RewardAt(balance + 1m);
+                // What the table gives at the highest balance the server may hold when it decides (the
+                // acknowledged credits and every other one still on its way), as the game's packets are worth:
+                // the table's rewards only fall as the balance grows, so the credit is never above it.
+                decimal money;
+                lock (client)
+                {
+                    money = RedPacketTable.Shipped.RewardAt(client.Acknowledged + client.OnTheWay);
+                    client.OnTheWay += money;
+                }
                 var text = money.ToString("F2", CultureInfo.InvariantCulture);
                 var (ok, _, why) = await client.Post("api/v1/client/pri/user", $"{{\"money\":\"{text}\",\"ad_count\":1,\"credit_id\":\"{CreditIds.Next()}\"}}");
+                lock (client)
+                {
+                    client.OnTheWay -= money;
+                    // A refused credit changes nothing; one that failed on the way may have been applied all the
+                    // same, which only makes the next ones smaller than they might be.
+                    if (ok) client.Acknowledged += money;
+                }
                 if (!ok)
                 {
                     Failed("credit: " + why);
@@ -361,7 +373,7 @@ public static class LoadBench
         public static async Task<ServerProcess> StartAsync(string dir, string database, string secret)
         {
             int port = RestartHarness.FreePort();
-            var process = RestartHarness.Start(dir, database, secret, port, "--Server:BareEndpoint=true");
+            var process = RestartHarness.Start(dir, database, secret, port, BenchServerSettings.LiftedForOwnAddresses, "--Server:BareEndpoint=true");
             var server = new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
             using var http = new HttpClient { BaseAddress = server.BaseUrl, Timeout = TimeSpan.FromSeconds(5) };
             await RestartHarness.WaitUp(http);
@@ -458,6 +470,8 @@ public static class LoadBench
     {
         public string Token = "";
         public string Device = "";
+        public decimal Acknowledged;
+        public decimal OnTheWay;
 
         /// <summary>Whether the answer was HTTP 200 with code 200; the envelope; otherwise why not, in a few words.</summary>
         public async Task<(bool Ok, JsonElement Reply, string Why)> Post(string path, string body)
