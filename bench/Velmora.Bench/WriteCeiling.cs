@@ -50,8 +50,10 @@ internal static class WriteCeiling
         public double KiBPerCommit { get; init; }
 
         public string Line(int seconds) =>
-            $"{CreditsPerSecond:F0} credits/s, {Commits} commits ({CreditsPerSecond * seconds / Math.Max(1, Commits):F1} credits each, " +
-            $"{WritesPerCommit:F0} write calls and {KiBPerCommit:F0} KiB each), CPU {CpuMicrosPerCredit:F0} us per credit";
+            $"{CreditsPerSecond:F0} credits/s, {Commits} commits ({CreditsPerSecond * seconds / Math.Max(1, Commits):F1} credits each" +
+            // On PostgreSQL the writes are the database's, in its own processes.
+            (WritesPerCommit > 0 ? $", {WritesPerCommit:F0} write calls and {KiBPerCommit:F0} KiB each" : "") +
+            $"), CPU {CpuMicrosPerCredit:F0} us per credit";
     }
 
     // Write calls and bytes written by this process so far (/proc/self/io).
