@@ -107,7 +107,7 @@ wait_for() {
   return 1
 }
 if wait_for "$out/clicks.png"; then
-  window=$(xdotool search --onlyvisible --name '^Velmora$' 2>/dev/null | head -n 1)
+  window=$(xdotool search --onlyvisible --name '^寿司合合乐$' 2>/dev/null | head -n 1)
   clicks=(mousemove --window "$window" 42 50)
   for _ in $(seq 1 10); do clicks+=(mousedown 1 mouseup 1); done
   xdotool "${clicks[@]}" >> "$out/xdotool.log" 2>&1

@@ -138,14 +138,20 @@ internal sealed class RepairingStore : IGameStore
     public Task<int?> AddEventsWithinAsync(IReadOnlyList<StoredEvent> events, EventQuota quota, DateTimeOffset receivedAt, CancellationToken cancellationToken) =>
         Run(s => s.AddEventsWithinAsync(events, quota, receivedAt, cancellationToken), retry: false);
 
+    // A user id is the old file's: after a repair it may name another user, so such calls are not tried again.
     public Task<PlayerSignals> SignalsAsync(long userId, CancellationToken cancellationToken) =>
-        Run(s => s.SignalsAsync(userId, cancellationToken), retry: true);
+        Run(s => s.SignalsAsync(userId, cancellationToken), retry: false);
 
-    public Task<WithdrawalOutcome> RequestWithdrawalAsync(WithdrawalRequest request, CancellationToken cancellationToken) =>
-        Run(s => s.RequestWithdrawalAsync(request, cancellationToken), retry: false);
+    public async Task<WithdrawalOutcome> RequestWithdrawalAsync(WithdrawalRequest request, CancellationToken cancellationToken)
+    {
+        var outcome = await Run(s => s.RequestWithdrawalAsync(request, cancellationToken), retry: false);
+        // A held amount has left the balance: a new file starts from what is left.
+        mTotals[request.UserId] = outcome.TotalMoney;
+        return outcome;
+    }
 
     public Task<(Withdrawal? Latest, decimal TotalMoney)> LatestWithdrawalAsync(long userId, CancellationToken cancellationToken) =>
-        Run(s => s.LatestWithdrawalAsync(userId, cancellationToken), retry: true);
+        Run(s => s.LatestWithdrawalAsync(userId, cancellationToken), retry: false);
 
     public Task<IReadOnlyList<Withdrawal>> OpenWithdrawalsAsync(CancellationToken cancellationToken) =>
         Run(s => s.OpenWithdrawalsAsync(cancellationToken), retry: true);
@@ -154,14 +160,14 @@ internal sealed class RepairingStore : IGameStore
         Run(s => s.DecidedWithdrawalsAsync(count, cancellationToken), retry: true);
 
     public Task<IReadOnlyList<Withdrawal>> WithdrawalsOfAsync(long userId, CancellationToken cancellationToken) =>
-        Run(s => s.WithdrawalsOfAsync(userId, cancellationToken), retry: true);
+        Run(s => s.WithdrawalsOfAsync(userId, cancellationToken), retry: false);
 
     public Task<Withdrawal?> DecideWithdrawalAsync(WithdrawalDecision decision, CancellationToken cancellationToken) =>
         Run(s => s.DecideWithdrawalAsync(decision, cancellationToken), retry: false);
 
     public Task<(IReadOnlyList<(string Day, long Packets, decimal Money)> Days, decimal TotalMoney)> BalanceHistoryAsync(
         long userId, int days, DateTimeOffset now, CancellationToken cancellationToken) =>
-        Run(s => s.BalanceHistoryAsync(userId, days, now, cancellationToken), retry: true);
+        Run(s => s.BalanceHistoryAsync(userId, days, now, cancellationToken), retry: false);
 
     public Task ProbeWriteAsync(DateTimeOffset now, CancellationToken cancellationToken) =>
         Run(s => s.ProbeWriteAsync(now, cancellationToken), retry: true);

@@ -96,7 +96,8 @@ public sealed class AutoplayBot : Component
             return;
         }
         var top = UIManager.Instance.TopView;
-        if (top is GameScenes scenes && GamePanel.HasInstance && PlayBoard(scenes)) return;
+        // While an advert covers the board it waits: close the advert first.
+        if (top is GameScenes scenes && GamePanel.HasInstance && !GamePanel.Instance.isHeld && PlayBoard(scenes)) return;
         if (++mLook % LookEvery != 0) return;
         if (CloseAdvert()) return;
         switch (top)

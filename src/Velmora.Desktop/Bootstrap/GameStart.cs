@@ -15,14 +15,17 @@ public sealed class GameStart : IDisposable
     private readonly IGameBootstrap mBootstrap;
     private readonly string mDataDir;
     private readonly ILog mLog;
+    private readonly string mSettingsFolder;
     private readonly int mFrameThread = Environment.CurrentManagedThreadId;
     private GameSettings? mSettings;
     private IConfiguration? mConfiguration;
     private StopSignals? mSignals;
 
     /// <param name="dataDir">The save data folder; it exists.</param>
-    public GameStart(CommandLineOptions options, IGameBootstrap bootstrap, string dataDir, ILog log)
+    /// <param name="settingsFolder">Where appsettings.json is read from: beside the executable unless a test names another.</param>
+    public GameStart(CommandLineOptions options, IGameBootstrap bootstrap, string dataDir, ILog log, string? settingsFolder = null)
     {
+        mSettingsFolder = settingsFolder ?? AppContext.BaseDirectory;
         mOptions = options;
         mBootstrap = bootstrap;
         mDataDir = dataDir;
@@ -45,7 +48,7 @@ public sealed class GameStart : IDisposable
         });
         try
         {
-            var configuration = SettingsLoader.Build(AppContext.BaseDirectory, mOptions);
+            var configuration = SettingsLoader.Build(mSettingsFolder, mOptions);
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
             if (mLog is TerminalLog terminal) terminal.Debug = mSettings.Logging.Debug;
@@ -61,7 +64,7 @@ public sealed class GameStart : IDisposable
         catch (Exception e) when (e is InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
         {
             // A settings file that is no JSON (or cannot be read) stops the start as a bad setting does.
-            var file = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+            var file = Path.Combine(mSettingsFolder, "appsettings.json");
             throw new GameStartException($"the settings in {file} cannot be read: {e.GetBaseException().Message}", e);
         }
         // The embedded server's own settings are checked now too, so that a bad one stops the game here
@@ -74,6 +77,8 @@ public sealed class GameStart : IDisposable
         var (prefs, platform) = saved.GetAwaiter().GetResult();
         // An intact save that may not be read: starting would replace it with defaults at the first save.
         if (prefs.Unreadable is { } unreadable) throw new GameStartException($"the save {unreadable}; nothing was changed: give it back its read permission and start again");
+        // A full disk at the start: the loading screen's toast says so before the first save fails.
+        if (DataFolder.SpaceProblem(mDataDir) is { } full) prefs.WriteFailures.Failed(full, mLog, diskFull: true);
         return new WorldOptions
         {
             Log = mLog,

@@ -13,7 +13,8 @@ public static class CommandLineParser
 {
     public const string Usage = """
         Usage: Velmora [options]
-          --data-dir DIR      save data folder (default: the user's application data folder/velmora)
+          --data-dir DIR      save data folder (default: the user's application data folder/velmora;
+                              headless: a new temporary folder, removed at exit)
           --server URL        use this game server instead of the embedded one
           --seed N            fix the random source
           --ads on|off        the advert switch

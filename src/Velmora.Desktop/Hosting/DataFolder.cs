@@ -50,6 +50,29 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// The failure of reserving a little room in the folder (a full disk), or null when there is room: the
+    /// game starts all the same and tells the player, since what is saved already stays readable.
+    /// </summary>
+    public static IOException? SpaceProblem(string path)
+    {
+        var probe = Path.Combine(path, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            // Reserved at once (fallocate where the system has it), so a full disk says so now.
+            using (new FileStream(probe, new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, PreallocationSize = 64 * 1024 })) { }
+            return null;
+        }
+        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException))
+        {
+            return e;
+        }
+        finally
+        {
+            try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>Why nothing can be saved in the folder (a file made and removed there fails), or null when it can.</summary>
     public static string? CannotWrite(string path)
     {

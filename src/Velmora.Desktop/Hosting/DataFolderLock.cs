@@ -18,6 +18,8 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryTake(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
+        // A folder in its place (a damaged folder, a hand) would hold every start back: it is moved aside.
+        if (Directory.Exists(path)) Directory.Move(path, $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}");
         var options = OwnerOnly.Options(FileMode.OpenOrCreate, FileShare.None, bufferSize: 0);
         options.Access = FileAccess.ReadWrite;
         try

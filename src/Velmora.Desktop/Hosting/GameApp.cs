@@ -96,6 +96,12 @@ public static class GameApp
         if (held == null)
         {
             error.WriteLine($"velmora: the data folder {dataDir} is in use by another running game; close it or choose another with --data-dir");
+            // A player who started the game twice reads it in the window too.
+            if (!options.Headless)
+            {
+                try { FolderInUseScreen.Show(TerminalLog.ForConsole(), script, error); }
+                catch (GameStartException) { }
+            }
             return 2;
         }
 

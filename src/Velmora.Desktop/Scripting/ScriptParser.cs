@@ -9,7 +9,7 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class ScriptParser
 {
-    private const string Commands = "wait, wait-for, tap, move, drag, click, key, shot, see, see-no, quit";
+    private const string Commands = "wait, wait-for, tap, move, drag, click, key, shot, see, see-no, still, quit";
 
     private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -81,6 +81,8 @@ public static class ScriptParser
             case "see-no":
                 if (rest.Length == 0) throw Bad($"expected \"{words[0].ToLowerInvariant()} TEXT\"");
                 return new(number, line, words[0].Length == 3 ? ScriptVerb.See : ScriptVerb.SeeNo, [], rest);
+            case "still":
+                return new(number, line, ScriptVerb.Still, Numbers("still SECONDS", 0));
             case "quit":
                 if (words.Length != 1) throw Bad("expected \"quit\"");
                 return new(number, line, ScriptVerb.Quit, []);

@@ -18,6 +18,7 @@ public sealed class ScriptRunner
     private int mIndex;
     private double? mStartedAt;
     private readonly System.Diagnostics.Stopwatch mWaitingFor = new();
+    private string? mBoardAtStart;
 
     public ScriptRunner(Script script, World world)
     {
@@ -99,6 +100,32 @@ public sealed class ScriptRunner
                     }
                     Next();
                     continue;
+                case ScriptVerb.Still:
+                    if (mWorld.TimeStopped)
+                    {
+                        Failure = $"{c.Where}: the game is paused, so no time would pass (a key or a tap resumes it)";
+                        return;
+                    }
+                    var board = BoardShown(mWorld);
+                    if (board == null)
+                    {
+                        Failure = $"{c.Where}: there is no board on screen";
+                        return;
+                    }
+                    if (mStartedAt == null)
+                    {
+                        mStartedAt = mWorld.Time;
+                        mBoardAtStart = board;
+                        return;
+                    }
+                    if (board != mBoardAtStart)
+                    {
+                        Failure = $"{c.Where}: the board changed after {mWorld.Time - mStartedAt.Value:F2} s: \"{mBoardAtStart}\" became \"{board}\"";
+                        return;
+                    }
+                    if (mWorld.Time - mStartedAt.Value + Epsilon < c.Numbers[0]) return;
+                    Next();
+                    continue;
                 case ScriptVerb.Quit:
                     mIndex = mCommands.Count;
                     break;
@@ -160,6 +187,26 @@ public sealed class ScriptRunner
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// What the board shows, as text: every block handed out with its cell, number, coin, drawn
+    /// place and size, then the score and the coins; null when there is no board.
+    /// </summary>
+    public static string? BoardShown(World world)
+    {
+        var board = world.FindComponent<Velmora.Game.GamePanel>();
+        if (board == null) return null;
+        var text = new System.Text.StringBuilder();
+        foreach (var block in board.activeBlocks())
+        {
+            var p = block.Node.LocalPosition;
+            var s = block.Node.LocalScale;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $"{block.column},{block.row}={block.mNum}{(block.hasCoin ? "$" : "")}@{p.X:F1},{p.Y:F1}x{s.X:F3},{s.Y:F3} ");
+        }
+        var data = Velmora.Game.DataManager.Instance;
+        return text.Append(System.Globalization.CultureInfo.InvariantCulture, $"score={data.getScore()} coins={data.getCoin()}").ToString();
     }
 
     /// <summary>The first active text that holds <paramref name="words"/>, or null.</summary>

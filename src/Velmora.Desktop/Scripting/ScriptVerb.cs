@@ -17,5 +17,7 @@ public enum ScriptVerb
     See,
     /// <summary>No text on screen holds the words; else the script fails.</summary>
     SeeNo,
+    /// <summary>Lets the game run some seconds; the script fails if anything on the board changes meanwhile.</summary>
+    Still,
     Quit,
 }

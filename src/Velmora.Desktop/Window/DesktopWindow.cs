@@ -189,7 +189,8 @@ public sealed class DesktopWindow
         if (saved != null && at == null) saved = saved with { X = null, Y = null };
         int home = at ?? RL.Raylib.GetCurrentMonitor();
         var origin = RL.Raylib.GetMonitorPosition(home);
-        var screen = new WindowFit.Area((int)origin.X, (int)origin.Y, RL.Raylib.GetMonitorWidth(home), RL.Raylib.GetMonitorHeight(home));
+        var monitor = new WindowFit.Area((int)origin.X, (int)origin.Y, RL.Raylib.GetMonitorWidth(home), RL.Raylib.GetMonitorHeight(home));
+        var screen = WorkArea.Within(monitor, WorkArea.Find());
         var fitted = WindowFit.Fit(saved, screen);
         if (fitted.Width != RL.Raylib.GetScreenWidth() || fitted.Height != RL.Raylib.GetScreenHeight())
             RL.Raylib.SetWindowSize(fitted.Width, fitted.Height);

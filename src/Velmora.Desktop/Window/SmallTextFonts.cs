@@ -4,14 +4,18 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// Atlases for texts drawn much smaller than the window's font was rasterised for: a label of 10
-/// pixels drawn from glyphs of 32 loses strokes to the filtering ("锤子" reads "铤了"), so each such
-/// pixel size gets glyphs rasterised at that size, on a worker, one size at a time. Until its atlas
-/// is up a text draws from the window's font; an atlas not drawn with for a while is let go.
+/// pixels drawn from glyphs of 32 loses strokes to the filtering ("锤子" reads "铤了"), so such a
+/// text is drawn from glyphs rasterised at its size (exactly up to 12 pixels, where every stroke
+/// counts; above, on a short ladder of sizes at most half as large again as drawn, so that a
+/// window's dozen text sizes share three or four atlases), made on a worker, one size at a time.
+/// The size is the text's at rest (its font size on this window): a text scaled for a moment (a
+/// panel popping in) keeps its glyphs. Until its atlas is up a text draws from the window's font;
+/// an atlas not drawn with for a while is let go.
 /// </summary>
 public sealed class SmallTextFonts : IDisposable
 {
-    /// <summary>Texts drawn below this share of the window font's size get an atlas of their own size.</summary>
-    public const float Below = 0.6f;
+    /// <summary>Texts drawn below this share of the window font's size get an atlas of their own size (the filtering keeps strokes down to half).</summary>
+    public const float Below = 0.5f;
 
     /// <summary>The smallest size an atlas is rasterised at.</summary>
     public const int Smallest = 6;
@@ -25,9 +29,19 @@ public sealed class SmallTextFonts : IDisposable
 
     public SmallTextFonts(ILog log) => mLog = log;
 
+    // Above 12 pixels the sizes go in steps no text is drawn more than half as small again as.
+    private static readonly int[] Ladder = [16, 24, 32, 48];
+
     /// <summary>The pixel size to rasterise a text drawn at <paramref name="pixels"/> with, or 0 when the window's font of <paramref name="fontSize"/> draws it well.</summary>
-    public static int SizeFor(float pixels, int fontSize) =>
-        pixels >= fontSize * Below || pixels <= 0 ? 0 : Math.Max(Smallest, (int)MathF.Round(pixels));
+    public static int SizeFor(float pixels, int fontSize)
+    {
+        if (pixels >= fontSize * Below || pixels <= 0) return 0;
+        int size = Math.Max(Smallest, (int)MathF.Round(pixels));
+        if (size <= 12) return size;
+        foreach (int step in Ladder)
+            if (step >= pixels) return step;
+        return 0;
+    }
 
     /// <summary>How many sizes have an atlas now.</summary>
     public int Count => mFonts.Count;

@@ -328,6 +328,8 @@ public sealed class PreferenceStore
         var (file, damaged) = LoadFile(path, log, moveAside: true);
         if (Unreadable != null) return;
         mFileGood = file != null;
+        // A file gone with nothing after it (no journal): the last good copy is the save.
+        if (file == null && !damaged && File.Exists(BackupPath!) && !File.Exists(JournalPath!)) damaged = true;
         if (damaged)
         {
             // The last good whole file serves; the journal continued the damaged one and is kept aside, not replayed.
@@ -392,6 +394,11 @@ public sealed class PreferenceStore
             log.Warning(problem);
         }
         else if (Replayed.TornBytes > 0) log.Info($"{name}: an unfinished last record ({Replayed.TornBytes} bytes) dropped, {Replayed.Records} records applied");
+        else if (Replayed.Stale && file != null && File.GetLastWriteTimeUtc(JournalPath!) > File.GetLastWriteTimeUtc(path))
+        {
+            // It names another file but was written after this one (the file replaced by hand?): kept aside, never deleted.
+            log.Warning($"{name} continues another {System.IO.Path.GetFileName(path)} but is newer than it; not applied, {StoreFile.MoveAside(JournalPath!)}");
+        }
         else if (Replayed.Stale) log.Info($"{name} continues an earlier {System.IO.Path.GetFileName(path)}; not applied");
     }
 

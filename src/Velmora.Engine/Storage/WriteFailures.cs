@@ -30,9 +30,12 @@ public sealed class WriteFailures
     /// <summary>Failures since the first one of this spell.</summary>
     public int Count { get; private set; }
 
-    public void Failed(Exception e, ILog log)
+    public void Failed(Exception e, ILog log) => Failed(e, log, IsDiskFull(e));
+
+    /// <summary>A failure whose kind the caller knows (a room reserved at the start that the disk refused).</summary>
+    public void Failed(Exception e, ILog log, bool diskFull)
     {
-        DiskFull = IsDiskFull(e);
+        DiskFull = diskFull;
         Count++;
         long now = mTime.GetTimestamp();
         if (!Failing || mTime.GetElapsedTime(mLastLine, now) >= Every)

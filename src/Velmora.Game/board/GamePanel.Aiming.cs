@@ -137,9 +137,10 @@ public sealed partial class GamePanel
         // A press that begins while no block can be aimed (the board settling, a tool armed) stays
         // dead to the end, and a press belongs to the block it began on: neither steers nor drops
         // a block handed out later.
-        mPressTurn = acceptsAim ? mTurn : -1;
+        // The other mouse buttons neither steer nor drop (the right one puts a tool back).
+        mPressTurn = acceptsAim && data.Button == PointerButton.Left ? mTurn : -1;
         mHoverColumn = -1;
-        if (!acceptsAim) return;
+        if (mPressTurn < 0) return;
         isMoved = false;
         downY = canvasY(data.Position);
         measureColumns();

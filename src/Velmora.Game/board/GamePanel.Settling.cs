@@ -53,6 +53,8 @@ public sealed partial class GamePanel
                 return;
             default:
                 mergeCount = 0;
+                // Offered: a quit before it is opened offers it again at the next start.
+                MapManager.Instance.setPacketDue(true);
                 openPanel(nameof(PanelName.RedBagPanel));
                 return;
         }

@@ -103,6 +103,13 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
             lose();
             return;
         }
+        if (MapManager.Instance.isPacketDue())
+        {
+            // Left with the board's red packet on offer: it is offered again; its close brings the next block.
+            World.Log.Info("the game was left with a red packet on offer; it is offered again");
+            openPanel(nameof(PanelName.RedBagPanel));
+            return;
+        }
         startNext();
     }
 

@@ -25,6 +25,15 @@ public sealed class MapManager : Singleton<MapManager>
         else Prefs.SetInt(KEY_LOST, 0);
     }
 
+    /// <summary>1 while the board's red packet is on offer and not yet opened or closed: the next start offers it again.</summary>
+    public const string KEY_PACKET_DUE = "key_packet_due";
+
+    /// <summary>Whether the board's red packet was left on offer.</summary>
+    public bool isPacketDue() => Prefs.GetInt(KEY_PACKET_DUE, 0) == 1;
+
+    /// <summary>Keeps whether the board's red packet is on offer.</summary>
+    public void setPacketDue(bool due) => Prefs.SetInt(KEY_PACKET_DUE, due ? 1 : 0);
+
     /// <summary>The tool taken up and not used yet (1 hammer, 2 magic wand, 0 none): a quit gives it back at the next start.</summary>
     public const string KEY_ARMED_TOOL = "key_armed_tool";
 

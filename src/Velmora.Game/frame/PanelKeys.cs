@@ -18,8 +18,8 @@ public sealed class PanelKeys : Component
     /// <summary>The main button of a screen, the first of these that can be reached.</summary>
     public static readonly string[] MainButtons = ["BtnConfirm", "BtnContinue", "BtnGetMoney", "BtnStart", "BtnOpen", "BtnWithDraw", "BtnAd"];
 
-    /// <summary>What Escape presses on a card with no close button: the withdrawal tip's "去赚钱", the lose panel's "重新开始".</summary>
-    public static readonly string[] WayOutButtons = ["BtnGetMoney", "BtnRestart"];
+    /// <summary>What Escape presses on a card with no close button: the withdrawal tip's "去赚钱", the lose panel's "重新开始", the wheel packet's "开心收下".</summary>
+    public static readonly string[] WayOutButtons = ["BtnGetMoney", "BtnRestart", "BtnContinue"];
 
     private Node? mFocus;
     private Node? mRing;

@@ -31,6 +31,8 @@ public sealed class EventOutbox : IDisposable
     private bool mScheduled;
     private bool mStarted;
     private int mFailures;
+    // The newest events of mWaiting that the file does not hold yet (a write failed).
+    private int mUnwritten;
 
     private EventOutbox(World world, string folder, EventOutboxLimits limits)
     {
@@ -115,20 +117,35 @@ public sealed class EventOutbox : IDisposable
             return;
         }
         var line = Json.ToJson(info);
+        mWaiting.Enqueue(new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), now));
+        mUnwritten++;
+        writeUnwritten();
+        if (mWaiting.Count > mLimits.MaxWaiting) dropOldest(Math.Min(mLimits.DropChunk, mWaiting.Count));
+        schedule(mStarted ? mLimits.IntervalSeconds : mLimits.FirstWaitSeconds);
+    }
+
+    /// <summary>
+    /// Appends the newest events that are not in the file yet, oldest first. While the disk is full they
+    /// wait in memory (still sent), and go to the file with the first event that can be written.
+    /// </summary>
+    private void writeUnwritten()
+    {
+        mUnwritten = Math.Min(mUnwritten, mWaiting.Count);
+        if (mUnwritten == 0) return;
         try
         {
-            mFile.Append(line);
+            foreach (var waiting in mWaiting.Skip(mWaiting.Count - mUnwritten).ToList())
+            {
+                mFile.Append(waiting.Line);
+                mUnwritten--;
+            }
+            mAppendFailures.Succeeded(mWorld.Log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Once a minute at most: a full disk would otherwise log each event of the run.
             mAppendFailures.Failed(e, mWorld.Log);
-            return;
         }
-        mAppendFailures.Succeeded(mWorld.Log);
-        mWaiting.Enqueue(new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), now));
-        if (mWaiting.Count > mLimits.MaxWaiting) dropOldest(Math.Min(mLimits.DropChunk, mWaiting.Count));
-        schedule(mStarted ? mLimits.IntervalSeconds : mLimits.FirstWaitSeconds);
     }
 
     /// <summary>Sends the next batch now, unless one is on its way (tests; the outbox paces itself otherwise).</summary>
@@ -256,11 +273,17 @@ public sealed class EventOutbox : IDisposable
             if (mWaiting.Count == 0)
             {
                 mFile.Clear();
+                mUnwritten = 0;
                 return;
             }
             mFile.SetCursor(lastGone);
-            int gone = mFile.Lines - mWaiting.Count;
-            if (gone >= mLimits.DropChunk && gone >= mWaiting.Count) mFile.Rewrite(mWaiting.Select(w => w.Line).ToList());
+            mUnwritten = Math.Min(mUnwritten, mWaiting.Count);
+            int gone = mFile.Lines - (mWaiting.Count - mUnwritten);
+            if (gone >= mLimits.DropChunk && gone >= mWaiting.Count)
+            {
+                mFile.Rewrite(mWaiting.Select(w => w.Line).ToList());
+                mUnwritten = 0;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -37,6 +37,14 @@ internal sealed class EventOutboxFile : IDisposable
     /// </summary>
     public static EventOutboxFile Open(string folder, ILog log, out List<string> lines, out string? cursor)
     {
+        // A folder in the place of either file would keep every run from sending: it is moved aside.
+        foreach (var name in new[] { FileName, CursorFileName })
+        {
+            var path = Path.Combine(folder, name);
+            if (!Directory.Exists(path)) continue;
+            Directory.Move(path, $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}");
+            log.Warning($"{name} was a folder; moved aside");
+        }
         var file = new EventOutboxFile(folder);
         lines = file.ReadLines(log);
         cursor = file.ReadCursor();

@@ -116,6 +116,14 @@ public sealed class GameScenes : BaseView<GameScenes>
         MapManager.Instance.setArmedTool(0);
     }
 
+    // A quit with a tool taken up and unused gives it back at once (a killed game gives it back at the next start).
+    protected override void OnApplicationQuit()
+    {
+        if (mDjIndex == -1) return;
+        giveBack(mDjIndex);
+        mDjIndex = -1;
+    }
+
     // Escape or a right click puts an armed tool back, once nothing is over the board.
     protected override void Update(float deltaTime)
     {

@@ -38,11 +38,11 @@ public static class GameTemplate
         overlayCanvas.SortingOrder = 55;
         Ui.Image("dim", overlay, 0, 0, Camera.ReferenceWidth, Camera.ReferenceHeight, color: new Color(30, 16, 8, 140));
         // Over the board's top row, where no block rests in play: the stage goal above stays in sight.
-        var descCard = Ui.Image("descCard", overlay, 0, 505, 940, 210, UiArt.Chip);
-        var desc = Ui.Text("DjDesc", descCard.Node, 0, 30, 880, 130, "", 42, Palette.Rice);
+        var descCard = Ui.Image("descCard", overlay, 0, 530, 940, 180, UiArt.Chip);
+        var desc = Ui.Text("DjDesc", descCard.Node, 0, 28, 880, 100, "", 42, Palette.Rice);
         desc.Wrap = true;
         // What to do now, under what the tool does.
-        Ui.Text("DjHint", descCard.Node, 0, -70, 880, 56, "", 36, Palette.Gold);
+        Ui.Text("DjHint", descCard.Node, 0, -52, 880, 56, "", 38, Palette.Gold);
         overlay.SetActive(false);
 
         BottomBar(root);

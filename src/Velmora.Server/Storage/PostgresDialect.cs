@@ -64,8 +64,9 @@ internal sealed class PostgresDialect(string connectionString) : SqlDialect
         // A credit id is applied once over all accounts. Ids booked again to a second account before this
         // index existed keep their money but lose the id on the later rows (once, while the index is missing).
         """
-        UPDATE credits SET credit_id = NULL WHERE NOT EXISTS (SELECT 1 FROM pg_indexes WHERE indexname = 'credits_once')
-            AND credit_id IS NOT NULL AND EXISTS (SELECT 1 FROM credits AS first WHERE first.credit_id = credits.credit_id AND first.credit_row < credits.credit_row)
+        UPDATE credits SET credit_id = NULL WHERE NOT EXISTS (SELECT 1 FROM pg_indexes WHERE schemaname = current_schema() AND indexname = 'credits_once')
+            AND credit_id IS NOT NULL
+            AND credit_row NOT IN (SELECT MIN(credit_row) FROM credits WHERE credit_id IS NOT NULL GROUP BY credit_id)
         """,
         "CREATE UNIQUE INDEX IF NOT EXISTS credits_once ON credits (credit_id)",
         """

@@ -127,7 +127,8 @@ internal sealed class SqliteDialect : SqlDialect
         // index existed keep their money but lose the id on the later rows (once, while the index is missing).
         """
         UPDATE credits SET credit_id = NULL WHERE NOT EXISTS (SELECT 1 FROM sqlite_master WHERE type = 'index' AND name = 'credits_once')
-            AND credit_id IS NOT NULL AND EXISTS (SELECT 1 FROM credits AS first WHERE first.credit_id = credits.credit_id AND first.credit_row < credits.credit_row)
+            AND credit_id IS NOT NULL
+            AND credit_row NOT IN (SELECT MIN(credit_row) FROM credits WHERE credit_id IS NOT NULL GROUP BY credit_id)
         """,
         "CREATE UNIQUE INDEX IF NOT EXISTS credits_once ON credits (credit_id)",
         """

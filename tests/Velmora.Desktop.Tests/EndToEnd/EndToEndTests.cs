@@ -59,6 +59,57 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
         Assert.Equal("[]", SavedBoard(dir.Path));
     }
 
+    [Fact]
+    public void AQuitDuringTheWinsFlightWinsAtTheNextStart()
+    {
+        using var dir = new TempFolder();
+        var flight = new E2eScript(Path.Combine(E2eScript.Folder, "quit-win-flight.txt"));
+        File.WriteAllText(dir.File(GameApp.PrefsFile), flight.SeedPrefs);
+        Assert.Equal(0, RunGame(dir.Path, flight.Environment, "--headless", "--data-dir", dir.Path, "--script", flight.Path).Code);
+        Assert.Equal(1, SavedInt(dir.Path, "key_won"));
+
+        // The next start wins: the target doubles and the board is the refill of 128, the next block on it.
+        File.WriteAllText(dir.File("again.txt"), "wait-for BtnRain 30\nwait 4\nquit\n");
+        var (code, output) = RunGame(dir.Path, flight.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+
+        Assert.True(code == 0, Tail(output));
+        Assert.Equal((128, 0), (SavedInt(dir.Path, "key_target_num"), SavedInt(dir.Path, "key_won")));
+        var board = SavedBoard(dir.Path);
+        Assert.Contains("{\"row\":0,\"column\":2,\"mNum\":64,\"hasCoin\":0}", board);
+        Assert.Contains("{\"row\":1,\"column\":1,\"mNum\":2,\"hasCoin\":0}", board);
+        Assert.DoesNotContain("\"mNum\":32,\"hasCoin\":0},{\"row\":1,\"column\":2", board);
+    }
+
+    [Fact]
+    public void AWheelSpinLeftMidTurnTurnsAtTheNextOpeningWithoutAnAdvert()
+    {
+        using var dir = new TempFolder();
+        var spin = new E2eScript(Path.Combine(E2eScript.Folder, "quit-spin.txt"));
+        File.WriteAllText(dir.File(GameApp.PrefsFile), spin.SeedPrefs);
+        Assert.Equal(0, RunGame(dir.Path, spin.Environment, "--headless", "--data-dir", dir.Path, "--script", spin.Path).Code);
+
+        // No advert is clicked through this time: the kept spin turns as the wheel opens and is counted.
+        File.WriteAllText(dir.File("again.txt"), "wait-for BtnRain 30\nwait 1\nclick BtnTurntable\nwait 6\nsee-no 视频广告\nquit\n");
+        var (code, output) = RunGame(dir.Path, spin.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+
+        Assert.True(code == 0, Tail(output));
+        var wheel = SavedText(dir.Path, "key_turntable_info");
+        Assert.Contains("\"currentDayNum\":1", wheel);
+        Assert.Contains("\"paidSpin\":-1", wheel);
+    }
+
+    private static int SavedInt(string dataDir, string key)
+    {
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile)));
+        return prefs.RootElement.TryGetProperty(key, out var value) ? value.GetInt32() : -1;
+    }
+
+    private static string SavedText(string dataDir, string key)
+    {
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile)));
+        return prefs.RootElement.GetProperty(key).GetString()!;
+    }
+
     private static string SavedBoard(string dataDir)
     {
         using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile)));

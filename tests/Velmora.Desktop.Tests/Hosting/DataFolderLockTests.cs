@@ -49,7 +49,8 @@ public class DataFolderLockTests
         // SIGKILL: no quit, no clean-up; the system lets go of the lock with the process.
         using (var kill = System.Diagnostics.Process.Start("kill", ["-KILL", first.Id.ToString()])) kill.WaitForExit();
         Assert.True(first.WaitForExit(TimeSpan.FromSeconds(30)));
-        var (again, log) = GameProcess.Run(dir.Path, Quiet(home), "--headless", "--data-dir", data, "--autoplay", "1");
+        File.WriteAllText(dir.File("look.txt"), "wait 2\nquit\n");
+        var (again, log) = GameProcess.Run(dir.Path, Quiet(home), "--headless", "--data-dir", data, "--script", dir.File("look.txt"));
         Assert.True(again == 0, log);
     }
 

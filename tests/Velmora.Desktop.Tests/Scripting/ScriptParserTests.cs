@@ -15,6 +15,7 @@ public class ScriptParserTests
     [InlineData("see 还差 1元", ScriptVerb.See, new float[0], "还差 1元")]
     [InlineData("see-no 还差-", ScriptVerb.SeeNo, new float[0], "还差-")]
     [InlineData("wait-for BtnRain 30", ScriptVerb.WaitFor, new float[] { 30 }, "BtnRain")]
+    [InlineData("still 2.5", ScriptVerb.Still, new float[] { 2.5f }, "")]
     public void EachCommandReadsItsArguments(string line, ScriptVerb verb, float[] numbers, string argument)
     {
         var command = Assert.Single(ScriptParser.Parse(line).Commands);
@@ -63,6 +64,8 @@ public class ScriptParserTests
     [InlineData("see", "expected \"see TEXT\"")]
     [InlineData("wait-for BtnRain", "expected \"wait-for NAME SECONDS\"")]
     [InlineData("wait-for BtnRain 0", "seconds above 0")]
+    [InlineData("still", "expected \"still SECONDS\"")]
+    [InlineData("still -1", "SECONDS cannot be negative")]
     public void ABadLineStopsTheScriptNamingItsNumberAndText(string bad, string reason)
     {
         var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse("# setup\nwait 0.1\n\n" + bad + "\nquit"));

@@ -107,6 +107,14 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void StillWithoutABoardFailsNamingTheLine()
+    {
+        var scene = new TestScene();
+        var runner = scene.Play("still 1\nquit");
+        Assert.Equal("script line 1 \"still 1\": there is no board on screen", runner.Failure);
+    }
+
+    [Fact]
     public void WaitsAreGameTime()
     {
         var scene = new TestScene();

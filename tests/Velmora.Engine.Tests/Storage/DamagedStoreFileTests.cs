@@ -12,9 +12,10 @@ public sealed class DamagedStoreFileTests : IDisposable
 
     private string PrefsPath => mFolder.File("prefs.json");
 
-    public enum Damage { Empty, Truncated, ZeroedPage, RandomBytes, AFolder, NoReadPermission }
+    public enum Damage { Deleted, Empty, Truncated, ZeroedPage, RandomBytes, AFolder, NoReadPermission }
 
     [SkippableTheory]
+    [InlineData(Damage.Deleted)]
     [InlineData(Damage.Empty)]
     [InlineData(Damage.Truncated)]
     [InlineData(Damage.ZeroedPage)]
@@ -37,6 +38,7 @@ public sealed class DamagedStoreFileTests : IDisposable
         var bytes = File.ReadAllBytes(PrefsPath);
         switch (damage)
         {
+            case Damage.Deleted: File.Delete(PrefsPath); break;
             case Damage.Empty: File.WriteAllBytes(PrefsPath, []); break;
             case Damage.Truncated: File.WriteAllBytes(PrefsPath, bytes[..(bytes.Length / 2)]); break;
             case Damage.ZeroedPage: File.WriteAllBytes(PrefsPath, new byte[Math.Max(4096, bytes.Length)]); break;

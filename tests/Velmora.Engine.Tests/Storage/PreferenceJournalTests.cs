@@ -245,16 +245,4 @@ public sealed class PreferenceJournalTests : IDisposable
 
         Assert.Equal("a\ufffdb\ufffdc", Open().GetString("text"));
     }
-
-    /// <summary>A clock for the flushes to the disk that moves only when told.</summary>
-    private sealed class ManualTime : TimeProvider
-    {
-        private long mTicks = TimeSpan.TicksPerDay;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => mTicks;
-
-        public void Advance(TimeSpan by) => mTicks += by.Ticks;
-    }
 }

@@ -154,6 +154,26 @@ public class BoardHoldTests
     }
 
     [Fact]
+    public void AToolPutBackAfterTheBoardWentStillBringsTheNextBlock()
+    {
+        // Taken up while the landed block's merge still runs: the settle pass stops at the next block.
+        mGame.Put(2, 0, 2);
+        mGame.Open();
+        var landing = mGame.Current;
+        mGame.Tap();
+        mGame.RunUntil(() => !landing.isDown);
+        mGame.Panel.takeUpTool();
+        Assert.Null(mGame.Panel.setAsideBlock);
+        mGame.RunUntil(() => mGame.Panel.isBoardStill());
+        mGame.Run(1);
+        Assert.False(mGame.IsAiming);
+
+        mGame.Panel.putBackTool();
+        Assert.True(mGame.IsAiming);
+        Assert.Equal("0,2=4", mGame.Cells());
+    }
+
+    [Fact]
     public void AScreensPauseWithoutItsEndIsEndedByTheCloseOfTheLastCover()
     {
         mGame.Open();

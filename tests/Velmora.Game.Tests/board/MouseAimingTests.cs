@@ -105,6 +105,17 @@ public class MouseAimingTests
     }
 
     [Fact]
+    public void TheRightButtonNeitherAimsNorDrops()
+    {
+        mGame.Open();
+        var block = mGame.Current;
+        mGame.World.Input.PointerDown(Over(4), PointerButton.Right);
+        mGame.World.Input.PointerUp(Over(4), PointerButton.Right);
+        mGame.Step();
+        Assert.Equal((2, true), (block.column, block.isMoveSlow));
+    }
+
+    [Fact]
     public void ASwipeDownInAnotherColumnDropsTheBlockThere()
     {
         mGame.Open();

@@ -107,6 +107,27 @@ public class QuitTests
         Assert.True(next.IsAiming);
     }
 
+    [Fact]
+    public void ARedPacketLeftOnOfferIsOfferedAgainAtTheNextStart()
+    {
+        mGame.Put(2, 0, 2);
+        mGame.Panel.mergeMax = 1;
+        mGame.Open();
+        mGame.TapAndSettle();
+        Assert.Equal("RedBagPanel", mGame.TopPanel);
+        Assert.True(MapManager.Instance.isPacketDue());
+        // The quit's save.
+        MapManager.Instance.saveMap();
+
+        var next = new BoardFixture();
+        next.Prefs.SetString(MapManager.KEY_MAP, mGame.Prefs.GetString(MapManager.KEY_MAP, ""));
+        next.Prefs.SetInt(MapManager.KEY_PACKET_DUE, 1);
+        next.Open();
+        Assert.Equal("RedBagPanel", next.TopPanel);
+        Assert.False(next.IsAiming);
+        Assert.Equal("0,2=4", next.Cells());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

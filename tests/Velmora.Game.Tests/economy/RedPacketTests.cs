@@ -72,6 +72,41 @@ public sealed class RedPacketTests : IDisposable
         Assert.Equal(param == 10 ? [false] : [], pauses);
     }
 
+    [Fact]
+    public void AnOpenedPacketIsCreditedAsItOpensSoAQuitThenKeepsIt()
+    {
+        DataManager.Instance.setMoney("12.30");
+        var panel = Packet();
+        mScreen.FillReward();
+        mScreen.Click("BtnOpen");
+        Assert.Equal(12.30m, DataManager.Instance.getMoney());
+        mScreen.WatchReward();
+        Assert.Equal(12.30m + panel.RewardValue.money, DataManager.Instance.getMoney());
+        Assert.Equal([$"{panel.RewardValue.money}/1"], mScreen.Credits());
+        // Taking it then credits nothing more.
+        mScreen.Click("BtnContinue");
+        Assert.Equal(12.30m + panel.RewardValue.money, DataManager.Instance.getMoney());
+        Assert.Single(mScreen.Credits());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABoardPacketOnOfferIsNoLongerDueOnceOpenedOrClosed(bool open)
+    {
+        DataManager.Instance.setMoney("1.00");
+        MapManager.Instance.setPacketDue(true);
+        Packet();
+        if (open)
+        {
+            mScreen.FillReward();
+            mScreen.Click("BtnOpen");
+            mScreen.WatchReward();
+        }
+        else mScreen.Click("BtnClose");
+        Assert.False(MapManager.Instance.isPacketDue());
+    }
+
     [Theory]
     [InlineData(10)]
     [InlineData(null)]

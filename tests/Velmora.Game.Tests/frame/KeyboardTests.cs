@@ -35,10 +35,9 @@ public sealed class KeyboardTests : IDisposable
     {
         mScreen.OpenGame();
         mScreen.OpenPanel<SettingPanel>();
-        Assert.Equal(["BtnHelp", "BtnClose", "BtnAudio", "BtnShake", "BtnFeedBack", "BtnPrivacy", "BtnUser"], Keys.Controls().Select(n => n.Name));
+        Assert.Equal(["BtnClose", "BtnAudio", "BtnShake", "BtnFeedBack", "BtnPrivacy", "BtnUser", "BtnHelp"], Keys.Controls().Select(n => n.Name));
         Assert.Null(Keys.Focus);
 
-        Press(Key.Tab);
         Press(Key.Tab);
         Press(Key.Tab);
         Assert.Equal("BtnAudio", Keys.Focus?.Name);
@@ -153,6 +152,25 @@ public sealed class KeyboardTests : IDisposable
         mScreen.World.Find("LoadingScenes")!.Find("container")!.SetActive(true);
         Press(Key.Enter);
         Assert.False(DataManager.Instance.isFirstOpen());
+    }
+
+    [Fact]
+    public void ThePauseCardsQuestionMarkGoesOnToTheHelpCardWhichPausesTheBoardUntilItCloses()
+    {
+        mScreen.OpenGame();
+        var block = mScreen.Board.mCurrentShockBlock!;
+        Press(Key.P);
+        var pauses = mScreen.Pauses();
+        var help = mScreen.World.Find("PauseCard")!.FindInHierarchy("BtnHelp")!;
+        mScreen.Host.TapWorld(new System.Numerics.Vector2(help.Position.X, help.Position.Y));
+        mScreen.Step(2);
+        Assert.False(mScreen.World.FindComponent<PauseCard>()!.IsPaused);
+        var page = Assert.IsType<PagePanel>(mScreen.Top);
+        Assert.Equal(GamePage.Help, page.Page);
+        Assert.True(block.isMoveSlow);
+        Press(Key.Escape);
+        Assert.IsType<GameScenes>(mScreen.Top);
+        Assert.Equal([true, false], pauses);
     }
 
     [Fact]

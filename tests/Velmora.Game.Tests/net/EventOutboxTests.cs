@@ -220,14 +220,31 @@ public sealed class EventOutboxTests : IDisposable
     public void AnOutboxThatCannotBeOpenedLeavesTheRunWithoutOneAndTheGamePlaysOn()
     {
         Outbox.Dispose();
+        // A data folder that is a file: nothing can be opened in it.
+        var notAFolder = Path.Combine(mFolder, "not-a-folder");
+        File.WriteAllText(notAFolder, "");
+        var game = new GameFixture();
+
+        Assert.Null(EventOutbox.Open(game.World, notAFolder));
+        Assert.Contains(game.Log.Warnings, line => line.Contains("analytics events are not sent this run", StringComparison.Ordinal));
+        AnalysisUtil.Instance.sendEvent("start");
+    }
+
+    [Fact]
+    public void AFolderInThePlaceOfTheOutboxIsMovedAsideAndTheOutboxStartsAgain()
+    {
+        Outbox.Dispose();
         File.Delete(OutboxPath);
         Directory.CreateDirectory(OutboxPath);
         var game = new GameFixture();
+        HostBridge.Register(game.World, new RecordingHost());
 
-        Assert.Null(EventOutbox.Open(game.World, mFolder));
-        Assert.Contains(game.Log.Warnings, line => line.Contains("analytics events are not sent this run", StringComparison.Ordinal));
-        AnalysisUtil.Instance.sendEvent("start");
-        Directory.Delete(OutboxPath);
+        using var outbox = EventOutbox.Open(game.World, mFolder)!;
+        outbox.add("start");
+
+        Assert.Contains(game.Log.Warnings, line => line == "analytics.outbox was a folder; moved aside");
+        Assert.Single(Directory.GetDirectories(mFolder, "analytics.outbox.damaged-*"));
+        Assert.Single(File.ReadAllLines(OutboxPath));
     }
 
     [Fact]

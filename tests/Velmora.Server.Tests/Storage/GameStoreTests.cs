@@ -69,6 +69,29 @@ public sealed class GameStoreTests : IClassFixture<PostgresSkipNote>
     [SkippableTheory]
     [InlineData("sqlite")]
     [InlineData("postgres")]
+    public async Task AnIdBookedToTwoAccountsBeforeTheRuleKeepsItsMoneyAndCountsOnceAfter(string kind)
+    {
+        await using var store = await StoreUnderTest.OpenAsync(kind, Start);
+        var first = await store.Store.LoginAsync(Visit("device-1", Start, "hash-1"), default);
+        var second = await store.Store.LoginAsync(Visit("device-2", Start, "hash-2"), default);
+        await store.Store.CreditAsync(new Credit(first.UserId, 0.30m, 1, "same-id", Start), default);
+        // What an earlier version let happen: the same id booked to a second account.
+        await store.SqlAsync("DROP INDEX credits_once");
+        await store.SqlAsync($"INSERT INTO credits (user_id, credit_id, money, ad_count, created_at) VALUES ({second.UserId}, 'same-id', {(kind == "sqlite" ? "30" : "0.30")}, 1, 0)");
+
+        await using var restarted = store.Reopen();
+        await restarted.PrepareAsync(Start, default);
+
+        Assert.Equal(1L, Convert.ToInt64(await store.SqlAsync("SELECT COUNT(*) FROM credits WHERE credit_id = 'same-id'")));
+        Assert.Equal(first.UserId, Convert.ToInt64(await store.SqlAsync("SELECT user_id FROM credits WHERE credit_id = 'same-id'")));
+        Assert.Equal(2L, Convert.ToInt64(await store.SqlAsync("SELECT COUNT(*) FROM credits")));
+        var again = await restarted.CreditAsync(new CreditOrder(second.UserId, [new CreditLine(0.30m, 1, "same-id")], null, Start, "2025-03-10"), default);
+        Assert.Equal(CreditVerdict.Repeat, again.Verdicts[0]);
+    }
+
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
     public async Task ARepeatedCreditReportsTheBalanceWithoutAddingToIt(string kind)
     {
         await using var store = await StoreUnderTest.OpenAsync(kind, Start);

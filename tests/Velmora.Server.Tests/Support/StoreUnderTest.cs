@@ -39,6 +39,18 @@ internal sealed class StoreUnderTest : IAsyncDisposable
     public static LoginVisit Visit(string deviceId, DateTimeOffset now, string tokenHash) =>
         new(deviceId, 1, "velmora", "1.2.0", now, now.ToString("yyyy-MM-dd"), tokenHash, now.AddDays(30));
 
+    /// <summary>Runs one statement on the database beside the store (what an older version left, a hand edit); gives its first value.</summary>
+    public async Task<object?> SqlAsync(string sql)
+    {
+        await using System.Data.Common.DbConnection connection = SqlGameStore.IsPostgres(mDatabase)
+            ? new Npgsql.NpgsqlConnection(mDatabase)
+            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={mDatabase};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return await command.ExecuteScalarAsync();
+    }
+
     /// <summary>A second store on the same database, as after a restart.</summary>
     public IGameStore Reopen() => SqlGameStore.Open(mDatabase);
 

@@ -5,9 +5,9 @@ namespace Velmora.Game;
 
 /// <summary>
 /// One red packet: the amount is fixed when the panel starts; the packet opens after a rewarded
-/// advert (the very first, while the balance is 0, opens free); continuing credits the amount at once
-/// and hands it to the game screen, which flies it into the money counter. Closing a packet not yet
-/// opened forfeits it; closing an opened one takes it, as continuing does.
+/// advert (the very first, while the balance is 0, opens free). The opened packet says "已存入" and is
+/// credited as it opens; continuing hands it to the game screen, which flies it into the money
+/// counter, and so does closing it. Closing a packet not yet opened forfeits it.
 /// </summary>
 public sealed class RedBagPanel : BaseView<RedBagPanel>
 {
@@ -78,6 +78,10 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
         mLockRed.SetActive(false);
         mOpenRed.SetActive(true);
         mTotalMoney.Value = string.Format(CultureInfo.InvariantCulture, "{0}元", DataManager.Instance.getMoney() + mRewardValue.money);
+        // The open packet says "已存入": so it is, now, whether the player then takes it, closes it or quits.
+        DataManager.Instance.addMoney(mRewardValue.money, mAdCount);
+        // In the same frame as the credit: the board's packet is no longer on offer at a next start.
+        if (index != 10) MapManager.Instance.setPacketDue(false);
         // The advert's layout measures from the top of the window.
         var screen = World.Camera.WorldToScreen(mAdPos.Position);
         AdManager.Instance.showNativeAd((int)(World.Camera.ScreenHeight - screen.Y), null);
@@ -87,8 +91,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
     {
         AdManager.Instance.removeNativeAd();
         UIManager.Instance.closeTopView();
-        // Taken now: a quit while the money flies keeps it, and the next packet sees the true balance.
-        DataManager.Instance.addMoney(mRewardValue.money, mAdCount);
+        // Credited when it opened: the flight only shows it, so a quit while it flies keeps it.
         EventBus.Instance.PostEvent(EventConstant.EVENT_FLY_MONEY, mRewardValue.money);
     }
 
@@ -113,6 +116,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
         UIManager.Instance.closeTopView();
         if (index != 10)
         {
+            MapManager.Instance.setPacketDue(false);
             GamePanel.Instance.startNext();
             return;
         }

@@ -11,8 +11,8 @@ public static class SettingTemplate
     {
         var card = PanelFrame.Build("SettingPanel", "设置", 860, 1160, out var root, 65);
         PanelFrame.CloseButton(card);
-        // How to play: in the card's top-left corner, across from the close button.
-        Ui.Button("BtnHelp", card, -card.Size.X / 2 + 40, card.Size.Y / 2 - 40, 96, 96, UiArt.ButtonOrange, "？", 56);
+        // How to play: in the card's bottom corner, the last stop of the keyboard's focus.
+        Ui.Button("BtnHelp", card, -card.Size.X / 2 + 90, -card.Size.Y / 2 + 90, 96, 96, UiArt.ButtonOrange, "？", 56);
 
         var row = Ui.Image("soundRow", card, 0, 410, 740, 150, UiArt.ButtonCream);
         // Left-aligned with room to the row's rounded edge.
