@@ -60,10 +60,14 @@ public static class LoadBench
         string database = postgres
             ? Environment.GetEnvironmentVariable("VELMORA_TEST_POSTGRES") ?? throw new InvalidOperationException("VELMORA_TEST_POSTGRES is not set")
             : Path.Combine(dir, "load.db");
-        if (postgres && instances > 1 && !database.Contains("Pool Size", StringComparison.OrdinalIgnoreCase))
+        if (postgres && !database.Contains("Pool Size", StringComparison.OrdinalIgnoreCase))
         {
-            // Writers per server are a quarter of its pool: 8 each.
-            database += ";Maximum Pool Size=32";
+            // Each server's share of the clients may each hold a connection at once (the token's lookup; on
+            // PostgreSQL tokens are not cached, another server may replace them), beside its 8 writers (a
+            // quarter of the pool, at most 8). A pool of 32 for 64 clients made the lookups queue: 0.35 of
+            // the write path's ceiling against 0.81 with room for every client. Every instance's pool
+            // together must stay below the database's max_connections (docs/server.md).
+            database += $";Maximum Pool Size={Math.Max(32, clients / instances + 8)}";
         }
         var run = Guid.NewGuid().ToString("N")[..8];
         var problems = new List<string>();
