@@ -16,11 +16,11 @@ public static class CommandLineParser
           --data-dir DIR      save data folder (default: the user's application data folder/velmora;
                               headless: a new temporary folder, removed at exit)
           --server URL        use this game server instead of the embedded one
-          --seed N            fix the random source
+          --seed N            fix the random source (a whole number from -2147483648 to 2147483647)
           --ads on|off        the advert switch
           --headless          no window: virtual time, as fast as the CPU allows (needs --script or --autoplay)
           --script FILE       play a script; '-' reads standard input
-          --autoplay N        let the game play N rounds by itself
+          --autoplay N        let the game play N rounds by itself (in the window at real speed; with --headless as fast as the CPU allows)
           --console           serve the operator's console on the embedded server (prints its address and password)
           --Section:Key=VALUE override a setting (as in appsettings.json)
           --version           show the game's version
@@ -83,7 +83,8 @@ public static class CommandLineParser
         if (o.Server != null && !IsWebAddress(o.Server)) return (null, $"--server needs an http or https address, not \"{o.Server}\"");
         if (result.GetValue(Seed) is { } seed)
         {
-            if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return (null, $"--seed needs a whole number, not \"{seed}\"");
+            if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                return (null, $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{seed}\"");
             o = o with { Seed = n };
         }
         if (result.GetValue(Ads) is { } ads)
