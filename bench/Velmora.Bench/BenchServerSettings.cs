@@ -11,10 +11,21 @@ internal static class BenchServerSettings
 {
     public const string AppId = "com.velmora.game";
 
+    // What a bench client must have lifted even from an address of its own: it sends far faster than a
+    // person (the per-minute limits), its device credits far faster than play (the pace), and each phase
+    // makes a new account per client (counted per address and day in the database, which on PostgreSQL
+    // outlives the run).
+    private static readonly string[] MustLift =
+        ["RateLimit:PerAddressPerMinute", "RateLimit:PerDevicePerMinute", "Pace:BurstCredits", "NewAccountsPerAddressPerDay"];
+
+    /// <summary>The lifted limits a client from an address of its own needs, as keys of the "Server" section.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> LiftedForOwnAddresses =>
+        Velmora.Server.LiftedLimits.Settings.Where(pair => MustLift.Contains(pair.Key));
+
     /// <summary>
-    /// Only the per-minute request limits lifted, for a bench whose clients come from addresses of their own
-    /// (the load bench): a client there sends far faster than a person, while the new-account limit, the
-    /// connection cap and the daily ceilings stay as the server ships them.
+    /// Only what a client from an address of its own must have lifted (the load bench): the per-minute
+    /// request limits, the pace and the new accounts a day; the per-hour new-account limit, the connection
+    /// cap and the event ceilings stay as the server ships them.
     /// </summary>
     public static IConfiguration Lifted(string secret, string database, params (string Key, string Value)[] extra)
     {
@@ -23,9 +34,8 @@ internal static class BenchServerSettings
             ["ApplicationId"] = AppId,
             ["SigningSecret"] = secret,
             ["Database"] = database,
-            ["RateLimit:PerAddressPerMinute"] = "1000000",
-            ["RateLimit:PerDevicePerMinute"] = "1000000",
         };
+        foreach (var (key, value) in LiftedForOwnAddresses) values[key] = value;
         foreach (var (key, value) in extra) values[key] = value;
         return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
     }
