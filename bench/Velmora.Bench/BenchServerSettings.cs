@@ -23,9 +23,8 @@ internal static class BenchServerSettings
             ["ApplicationId"] = AppId,
             ["SigningSecret"] = secret,
             ["Database"] = database,
-            ["RateLimit:PerAddressPerMinute"] = "1000000",
-            ["RateLimit:PerDevicePerMinute"] = "1000000",
         };
+        foreach (var (key, value) in Velmora.Server.LiftedLimits.Unless(null, Velmora.Server.LiftedLimits.RequestLimits)) values[key] = value;
         foreach (var (key, value) in extra) values[key] = value;
         return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
     }
@@ -38,7 +37,7 @@ internal static class BenchServerSettings
             ["SigningSecret"] = secret,
             ["Database"] = database,
         };
-        foreach (var (key, value) in Velmora.Server.LiftedLimits.Settings) values[key] = value;
+        foreach (var (key, value) in Velmora.Server.LiftedLimits.Unless(null)) values[key] = value;
         foreach (var (key, value) in extra) values[key] = value;
         return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
     }

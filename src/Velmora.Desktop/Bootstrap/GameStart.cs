@@ -53,7 +53,11 @@ public sealed class GameStart : IDisposable
             mConfiguration = configuration;
             if (mLog is TerminalLog terminal) terminal.Debug = mSettings.Logging.Debug;
         }
-        catch (SettingOutOfRangeException e)
+        catch (Velmora.Server.UnknownSettingException e)
+        {
+            throw new GameStartException(e.Message, e);
+        }
+                catch (SettingOutOfRangeException e)
         {
             throw new GameStartException($"a setting is out of its range: {e.Message}", e);
         }
@@ -70,7 +74,7 @@ public sealed class GameStart : IDisposable
         // The embedded server's own settings are checked now too, so that a bad one stops the game here
         // and not the server later, behind the splash.
         if (string.IsNullOrWhiteSpace(mSettings.Server.BaseUrl)
-            && Velmora.Server.EmbeddedGameServer.SettingsProblem(mConfiguration.GetSection("Server"), out var wrongKind) is { } problem)
+            && Velmora.Server.EmbeddedGameServer.SettingsProblem(GameServerSettings.ForServer(mConfiguration.GetSection("Server")), out var wrongKind) is { } problem)
         {
             throw new GameStartException(wrongKind ? $"a setting has a value of the wrong kind: {problem}" : $"a setting is out of its range: {problem}", new InvalidOperationException(problem));
         }
