@@ -23,6 +23,13 @@ if ! pg_lsclusters -h | awk -v v="$version" '$1 == v && $2 == "main" { found = 1
     say "creating cluster $version/main"
     pg_createcluster "$version" main >&2
 fi
+# The server tests run side by side, several with two servers and a pool each: more than the default 100.
+connections=400
+if [ "$(pg_conftool -s "$version" main show max_connections 2>/dev/null)" != "$connections" ]; then
+    say "max_connections = $connections"
+    pg_conftool "$version" main set max_connections "$connections" >&2
+    if pg_ctlcluster "$version" main status >/dev/null 2>&1; then pg_ctlcluster "$version" main restart >&2; fi
+fi
 if ! pg_ctlcluster "$version" main status >/dev/null 2>&1; then
     say "starting cluster $version/main"
     pg_ctlcluster "$version" main start >&2

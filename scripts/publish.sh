@@ -98,16 +98,7 @@ Icon=velmora
 Terminal=false
 Categories=Game;LogicGame;
 DESKTOP
-  cat > "$folder/install-desktop-entry.sh" <<'INSTALL'
-#!/bin/sh
-# Adds Velmora to the desktop's application menu for this user, run from where it was unpacked.
-set -eu
-here="$(cd "$(dirname "$0")" && pwd)"
-apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
-mkdir -p "$apps"
-sed -e "s|^Exec=.*|Exec=\"$here/Velmora\"|" -e "s|^Icon=.*|Icon=$here/velmora.png|" "$here/velmora.desktop" > "$apps/velmora.desktop"
-echo "added $apps/velmora.desktop"
-INSTALL
+  cp "$root/scripts/install-desktop-entry.sh" "$folder/install-desktop-entry.sh"
   chmod +x "$folder/install-desktop-entry.sh"
 fi
 

@@ -11,7 +11,7 @@ trap 'rm -rf "$work"' EXIT
 [ $# -ge 2 ] && export E2E_WINDOW="$2"
 
 dotnet build "$root/src/Velmora.Desktop" -v q >/dev/null || { echo "build failed" >&2; exit 2; }
-"$root/tests/e2e/run.sh" --window "$work" first-merge lose-ad-continue panels redpacket-board redpacket-rain toast wheel-packet win-refill keyboard
+"$root/tests/e2e/run.sh" --window "$work" first-merge lose-ad-continue panels redpacket-board redpacket-rain toast wheel-packet win-refill keyboard feedback
 status=$?
 
 # script/shot → the name a reviewer looks for.
@@ -43,6 +43,13 @@ toast/toast.png                22-toast.png
 keyboard/focus-board.png       23-focus-game-screen.png
 keyboard/focus-settings.png    24-focus-panel.png
 keyboard/pause.png             25-pause.png
+feedback/game.png              26-marks-video-and-task-dot.png
+feedback/merge.png             27-merge-score-popups.png
+feedback/win.png               28-win-banner.png
+feedback/tasks.png             29-panel-tasks-capped-progress.png
+feedback/settings.png          30-panel-settings-shake-off.png
+feedback/packet.png            31-panel-redpacket-video-mark.png
+feedback/wheel.png             32-panel-wheel-video-marks.png
 LIST
 echo "screens in $out"
 exit $status

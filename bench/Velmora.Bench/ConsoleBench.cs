@@ -51,10 +51,12 @@ public static class ConsoleBench
             if (reused is null)
             {
                 // Loading goes faster without the indexes; they are made again afterwards, as at a start.
-                await ExecuteAsync(database, "DROP INDEX events_by_day_name, events_by_day_user, users_by_create_time, credits_by_created_at");
+                await ExecuteAsync(database, "DROP INDEX events_by_day_name, events_by_day_user, events_shows_by_day, users_by_create_time, credits_by_created_at");
                 long todayStart = ConsoleDays.Parse(null, null, clock, out _)!.StartSeconds(DateOnly.FromDateTime(clock.UtcNow.UtcDateTime));
                 await SeedAsync(database, users, eventsPerUser, todayStart);
                 var loaded = seeding.Elapsed;
+                // The game's own indexes as well as the console's: both were dropped for the load.
+                await using (var store = SqlGameStore.Open(database)) await store.PrepareAsync(clock.UtcNow, default);
                 await ConsoleSchema.PrepareAsync(console, default);
                 foreach (var table in new[] { "users", "events", "credits", "refusals" }) await ExecuteAsync(database, "VACUUM ANALYZE " + table);
                 Console.WriteLine($"loaded in {loaded.TotalSeconds:F0} s, indexed and analysed in {(seeding.Elapsed - loaded).TotalSeconds:F0} s");
@@ -234,7 +236,7 @@ public static class ConsoleBench
         await ExecuteAsync(database, Sql(
             """
             INSERT INTO credits (user_id, credit_id, money, ad_count, created_at)
-            SELECT u.user_id, 'c' || k, round((0.01 + random() * 0.99)::numeric, 2), 1,
+            SELECT u.user_id, 'c' || u.user_id || '-' || k, round((0.01 + random() * 0.99)::numeric, 2), 1,
                 CASE WHEN drawn.later < @today + 86400 THEN drawn.later
                     ELSE u.create_time + (random() * (@today + 86399 - u.create_time))::bigint END
             FROM users AS u CROSS JOIN generate_series(1, 20) AS k

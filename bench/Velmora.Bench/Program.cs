@@ -19,11 +19,12 @@ return verb switch
     "fuzz" => await FuzzBench.RunAsync(rest),
     "restart" => await RestartHarness.RunAsync(rest),
     "console" => await ConsoleBench.RunAsync(rest),
+    "farm" or "hold" or "flood" => await FarmBench.RunAsync(verb, rest),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] [--native GAME PLAIN] | memory [--seconds N] [--native GAME PLAIN] | autoplay [--runs N] [--games N] [--native GAME] [--native-only] | settings | crash [--kills N] | prefs [--seconds N] [--rate N] [--credits N] [--dir DIR] | load [--clients N] [--seconds N] [--rounds N] [--rate N] [--series A,B,C|none] [--postgres] [--instances N] [--server-process] [--refusing-server] | ceiling [--clients N] [--seconds N] [--postgres] | ingest [--clients N] [--batches N] [--batch N] [--postgres] | fuzz [--requests N] | restart [--kills N] | console [--users N] [--events-per-user N] [--runs N] [--keep] [--schema NAME]");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Velmora.Bench -- frames [--frames N] | draw [--frames N] | startup [--runs N] [--native GAME PLAIN] | memory [--seconds N] [--native GAME PLAIN] | autoplay [--runs N] [--games N] [--native GAME] [--native-only] | settings | crash [--kills N] | prefs [--seconds N] [--rate N] [--credits N] [--dir DIR] | load [--clients N] [--seconds N] [--rounds N] [--rate N] [--series A,B,C|none] [--postgres] [--instances N] [--server-process] [--refusing-server] | ceiling [--clients N] [--seconds N] [--postgres] | ingest [--clients N] [--batches N] [--batch N] [--postgres] | fuzz [--requests N] | restart [--kills N] | console [--users N] [--events-per-user N] [--runs N] [--keep] [--schema NAME] | farm [--addresses N] [--seconds N] [--devices N] [--postgres] | hold [--addresses N] [--seconds N] | flood [--addresses N] [--users N] [--postgres]");
     return 2;
 }

@@ -16,12 +16,32 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     private readonly WebApplication mApp;
     private int mDisposed;
 
-    private EmbeddedGameServer(WebApplication app, Uri baseUrl, string? databaseNote)
+    private EmbeddedGameServer(WebApplication app, Uri baseUrl, string? databaseNote, PrivateListener? listener = null, Uri? loopbackUrl = null)
     {
         mApp = app;
         BaseUrl = baseUrl;
         DatabaseNote = databaseNote;
+        mListener = listener;
+        mLoopbackUrl = loopbackUrl ?? baseUrl;
     }
+
+    private readonly PrivateListener? mListener;
+    private readonly Uri mLoopbackUrl;
+
+    /// <summary>
+    /// The Unix domain socket the game's own server listens on, in its owner-only data folder, so that no other
+    /// local user can reach it (null where the platform has none, or for a server started by the other calls).
+    /// </summary>
+    public string? UnixSocketPath => mListener?.SocketPath;
+
+    /// <summary>
+    /// The per-run secret a client must send in <see cref="PrivateListener.SecretHeader"/> on the game's paths
+    /// over the loopback port, where the game's own server has no Unix socket (null otherwise).
+    /// </summary>
+    public string? RunSecret => mListener?.Secret;
+
+    /// <summary>A handler that reaches this server: through its Unix socket when it has one, and sending the run's secret.</summary>
+    public HttpMessageHandler NewHandler() => PrivateListener.Handler(UnixSocketPath, RunSecret);
 
     /// <summary>What happened to a damaged database at the start (moved aside, a new one made), in words; null when nothing did.</summary>
     public string? DatabaseNote { get; }
@@ -112,8 +132,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         string operatorPasswordHash, BalanceSeed? seed = null, CancellationToken cancellationToken = default) =>
         StartOwnDatabaseAsync(serverSection, databasePath, seed, operatorPasswordHash, cancellationToken);
 
-    /// <summary>The console's address (served only when started with it).</summary>
-    public Uri ConsoleUrl => new(BaseUrl, "console/");
+    /// <summary>The console's address on the loopback port (served only when started with it).</summary>
+    public Uri ConsoleUrl => new(mLoopbackUrl, "console/");
 
     private static async Task<EmbeddedGameServer> StartOwnDatabaseAsync(IConfiguration serverSection, string databasePath, BalanceSeed? seed,
         string? operatorPasswordHash, CancellationToken cancellationToken)
@@ -122,20 +142,23 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         {
             // SQLite would open an empty file as a new database, and the balance would start from zero unseen.
             var note = $"{Path.GetFileName(databasePath)} was {(Directory.Exists(databasePath) ? "a folder" : "empty")}; {MoveAside(databasePath)}, and a new one is made";
-            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash, repairs: true, repairSeed: seed);
-            return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash,
+                repairs: true, repairSeed: seed, listener: PrivateListener.For(databasePath));
+            return new EmbeddedGameServer(server.mApp, server.BaseUrl, note, server.mListener, server.mLoopbackUrl);
         }
         bool fresh = !File.Exists(databasePath);
         try
         {
-            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null, operatorPasswordHash, repairs: true, repairSeed: seed);
+            return await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, fresh ? seed : null, operatorPasswordHash,
+                repairs: true, repairSeed: seed, listener: PrivateListener.For(databasePath));
         }
         catch (SqliteException problem) when (problem.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
             SqliteConnection.ClearAllPools();
             var note = $"{Path.GetFileName(databasePath)} could not be read ({problem.Message}); {MoveAside(databasePath)}, and a new one is made";
-            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash, repairs: true, repairSeed: seed);
-            return new EmbeddedGameServer(server.mApp, server.BaseUrl, note);
+            var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash,
+                repairs: true, repairSeed: seed, listener: PrivateListener.For(databasePath));
+            return new EmbeddedGameServer(server.mApp, server.BaseUrl, note, server.mListener, server.mLoopbackUrl);
         }
     }
 
@@ -187,7 +210,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     /// <summary>As the public one, with the clock and the logging chosen by the caller (tests).</summary>
     internal static async Task<EmbeddedGameServer> StartAsync(IConfiguration serverSection, string? databasePath,
         TimeProvider time, Action<ILoggingBuilder>? logging, CancellationToken cancellationToken, BalanceSeed? seed = null,
-        string? operatorPasswordHash = null, bool repairs = false, BalanceSeed? repairSeed = null)
+        string? operatorPasswordHash = null, bool repairs = false, BalanceSeed? repairSeed = null, PrivateListener? listener = null)
     {
         ArgumentNullException.ThrowIfNull(serverSection);
         var settings = ServerSettings.Read(serverSection, databasePath) with { OperatorPasswordHash = operatorPasswordHash };
@@ -227,14 +250,22 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
                 () => SqlGameStore.Open(settings.Database, CreditRules.Of(settings)), settings.Database, repairSeed ?? seed,
                 services.GetRequiredService<ServerClock>(), services.GetRequiredService<ILogger<RepairingStore>>()));
         }
-        // After the server's own Kestrel settings, so that this endpoint takes their defaults too.
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        // After the server's own Kestrel settings, so that these endpoints take their defaults too. The game's
+        // own server listens on its socket, and on the loopback port only for the console (or where the
+        // platform has no socket), where the game's paths need the run's secret.
+        bool loopback = listener?.SocketPath is null || operatorPasswordHash is not null;
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            if (listener?.SocketPath is { } socket) kestrel.ListenUnixSocket(listener.Prepare(socket));
+            if (loopback) kestrel.Listen(IPAddress.Loopback, 0);
+        });
         var app = builder.Build();
         try
         {
+            if (listener is not null) app.Use(listener.Guard);
             Program.MapGameServer(app, settings);
             await Program.PrepareStorageAsync(app, cancellationToken);
-            if (seed is { Money: > 0 })
+            if (seed is { Money: > 0 } or { WaitingCredits: > 0 })
             {
                 await app.Services.GetRequiredService<IGameStore>()
                     .SeedUserAsync(seed, app.Services.GetRequiredService<ServerClock>().UtcNow, cancellationToken);
@@ -247,9 +278,11 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
             throw;
         }
 
-        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
-            .Addresses.First();
-        return new EmbeddedGameServer(app, new Uri(address.TrimEnd('/') + "/"), null);
+        var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
+        var tcp = addresses.FirstOrDefault(a => a.StartsWith("http://127.", StringComparison.Ordinal)) is { } port
+            ? new Uri(port.TrimEnd('/') + "/") : null;
+        var baseUrl = listener?.SocketPath is not null ? PrivateListener.SocketBaseUrl : tcp!;
+        return new EmbeddedGameServer(app, baseUrl, null, listener, tcp);
     }
 
     /// <summary>Stops accepting requests, lets running ones finish (a few seconds at most) and closes the database.</summary>

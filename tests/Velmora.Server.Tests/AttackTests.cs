@@ -28,6 +28,8 @@ public sealed class AttackTests
     [InlineData("another account from the same address today", 429)]
     [InlineData("money credit faster than play makes them", 429)]
     [InlineData("a signed pair refused for its body, sent again", 401)]
+    [InlineData("events past the user's daily ceiling", 429)]
+    [InlineData("events past the address's daily ceiling", 429)]
     public async Task AnAttackIsRefusedAndChangesNothing(string attack, int status)
     {
         bool minute = attack == "new login to escape the minute limit";
@@ -35,7 +37,7 @@ public sealed class AttackTests
         await using var server = await TestServer.StartAsync(
             ("RateLimit:PerDevicePerMinute", minute ? "3" : "100"), ("MaxCreditsPerDay", "5"), ("MaxAdReportsPerDay", "2"),
             ("RateLimit:NewAccountsPerAddressPerHour", today ? "100" : "2"), ("NewAccountsPerAddressPerDay", today ? "2" : "100"),
-            ("Pace:BurstCredits", "4"));
+            ("Pace:BurstCredits", "4"), ("MaxEventsPerDay", "300"), ("MaxEventsPerAddressPerDay", "400"));
         var client = server.Client;
         var other = server.NewClient();
         (await client.LoginAsync("device-1")).Ok();
@@ -51,6 +53,13 @@ public sealed class AttackTests
             case "replayed header pair" or "replayed header pair on another path":
                 (await client.PostAsync("api/v1/client/pri/user", replayBody, request => captured.AddRange(
                     request.Headers.Select(h => (h.Key, h.Value.Single()))))).Ok();
+                break;
+            case "events past the user's daily ceiling":
+                (await client.PostAsync(EventsPath, Events("u", 200, server))).Ok();
+                break;
+            case "events past the address's daily ceiling":
+                (await client.PostAsync(EventsPath, Events("u", 200, server))).Ok();
+                (await other.PostAsync(EventsPath, Events("o", 200, server))).Ok();
                 break;
             case "a signed pair refused for its body, sent again":
                 // Refused before the database (a malformed body), yet its signature was checked: the pair is spent.
@@ -91,6 +100,8 @@ public sealed class AttackTests
             "another account from the same address" or "another account from the same address today" =>
                 await server.NewClient().LoginAsync("device-3"),
             "money credit faster than play makes them" => await client.CreditAsync("0.01"),
+            "events past the user's daily ceiling" => await client.PostAsync(EventsPath, Events("v", 200, server)),
+            "events past the address's daily ceiling" => await client.PostAsync(EventsPath, Events("v", 1, server)),
             "a signed pair refused for its body, sent again" => await client.PostAsync("api/v1/client/pri/user", replayBody, Replay(captured)),
             _ => throw new ArgumentException(attack),
         };
@@ -158,6 +169,16 @@ public sealed class AttackTests
         theOther.Ok();
         Assert.Equal(401, again.Status);
     }
+
+    private const string EventsPath = "api/v1/client/pri/user/events";
+
+    private static string Events(string prefix, int count, TestServer server) => GameClient.Json(new
+    {
+        events = Enumerable.Range(0, count).Select(i => new
+        {
+            id = $"{prefix}-{i}", name = "start", at = server.Clock.GetUtcNow().ToString("o", System.Globalization.CultureInfo.InvariantCulture),
+        }),
+    });
 
     private static int[] Codes(ApiReply batch) =>
         [.. batch.Ok().GetProperty("results").EnumerateArray().Select(result => result.GetProperty("code").GetInt32())];

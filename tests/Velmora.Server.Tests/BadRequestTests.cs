@@ -166,4 +166,21 @@ public sealed class BadRequestTests
     {
         public override bool CanSeek => false;
     }
+    [Fact]
+    public async Task OnlyRefusalsOfTheGamesPathsAreCountedNotProbesOfPathsOrMethodsThatDoNotExist()
+    {
+        await using var server = await TestServer.StartAsync();
+        var counter = (Velmora.Server.Operations.RefusalCounter)server.Server.Services.GetService(typeof(Velmora.Server.Operations.RefusalCounter))!;
+        counter.TakeAll();
+
+        using (var head = await server.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "health"))) { }
+        using (await server.Http.GetAsync("no/such/path")) { }
+        using (await server.Http.GetAsync("api/v1/client/no-such-path")) { }
+        Assert.Empty(counter.TakeAll());
+
+        // A refusal of a game's path still counts.
+        var refused = await server.Client.PostAsync(Login, "{");
+        Assert.Equal(400, refused.Status);
+        Assert.Equal([("bad_input", 1L)], counter.TakeAll());
+    }
 }

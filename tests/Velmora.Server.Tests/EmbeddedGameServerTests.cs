@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Velmora.Server.Tests.Support;
@@ -258,8 +259,94 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         }
     }
 
+    [Fact]
+    public async Task AFreshDatabaseLetsTheCreditsTheGameStillHoldsArriveAboveThePace()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-seed-").FullName;
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a", ["Server:Pace:BurstCredits"] = "4" })
+            .Build().GetSection("Server");
+        try
+        {
+            // Ten credits made before this database existed, on a burst of four: fourteen go, the fifteenth waits.
+            await using var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(folder, "server.db"),
+                new BalanceSeed("device-1", GameClient.Channel, 12.30m) { WaitingCredits = 10 });
+            var client = Client(server);
+            (await client.LoginAsync("device-1")).Ok();
+            var batch = (await client.CreditsAsync(Enumerable.Range(0, 15).Select(i => ("0.18", "w-" + i)).ToArray())).Ok();
+
+            Assert.Equal(Enumerable.Repeat(200, 14).Append(429),
+                batch.GetProperty("results").EnumerateArray().Select(r => r.GetProperty("code").GetInt32()));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public async Task TheGamesOwnServerListensOnASocketInItsDataFolderAndItsConsolePortServesNoGamePathWithoutTheRunsSecret()
+    {
+        Skip.IfNot(System.Net.Sockets.Socket.OSSupportsUnixDomainSockets, "the platform has no Unix domain sockets");
+        var folder = Directory.CreateTempSubdirectory("velmora-socket-").FullName;
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a" })
+            .Build().GetSection("Server");
+        try
+        {
+            // A socket file left by an earlier run is no obstacle.
+            await File.WriteAllTextAsync(Path.Combine(folder, "server.sock"), "");
+            await using var server = await EmbeddedGameServer.StartWithConsoleAsync(section, Path.Combine(folder, "server.db"),
+                Features.Console.OperatorPassword.Hash("pass-for-this-run-1"));
+
+            Assert.Equal(Path.Combine(folder, "server.sock"), server.UnixSocketPath);
+            (await Client(server).LoginAsync("device-1")).Ok();
+            // The console's loopback port answers /health and the console, not the game's paths.
+            using var tcp = new HttpClient { BaseAddress = server.ConsoleUrl };
+            Assert.Equal(HttpStatusCode.NotFound, (await tcp.PostAsync("/api/v1/client/login", new StringContent("{}"))).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await tcp.GetAsync("/health")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await tcp.GetAsync("/console/sign-in")).StatusCode);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task WhereNoSocketFitsTheGamesOwnServerServesTheGamesPathsOnLoopbackOnlyWithTheRunsSecret()
+    {
+        // A data folder whose socket path would pass the system's limit: the loopback port, with a secret.
+        var folder = Directory.CreateTempSubdirectory("velmora-" + new string('l', 100)).FullName;
+        var section = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Server:SigningSecret"] = "s3cr3t-9a" })
+            .Build().GetSection("Server");
+        try
+        {
+            await using var server = await EmbeddedGameServer.StartAsync(section, Path.Combine(folder, "server.db"), seed: null);
+
+            Assert.Null(server.UnixSocketPath);
+            Assert.Matches("^[0-9a-f]{32}$", server.RunSecret);
+            Assert.Equal("127.0.0.1", server.BaseUrl.Host);
+            (await Client(server).LoginAsync("device-1")).Ok();
+            using var stranger = new HttpClient { BaseAddress = server.BaseUrl };
+            using var wrong = new HttpRequestMessage(HttpMethod.Post, "api/v1/client/login") { Content = new StringContent("{}") };
+            wrong.Headers.Add("run_secret", new string('0', 32));
+            Assert.Equal(HttpStatusCode.NotFound, (await stranger.PostAsync("api/v1/client/login", new StringContent("{}"))).StatusCode);
+            Assert.Equal(HttpStatusCode.NotFound, (await stranger.SendAsync(wrong)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await stranger.GetAsync("health")).StatusCode);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static GameClient Client(EmbeddedGameServer server) =>
-        new(new HttpClient { BaseAddress = server.BaseUrl }, TimeProvider.System, "com.velmora.game", "s3cr3t-9a");
+        new(new HttpClient(server.NewHandler()) { BaseAddress = server.BaseUrl }, TimeProvider.System, "com.velmora.game", "s3cr3t-9a");
 
     private static string JournalMode(string databasePath)
     {

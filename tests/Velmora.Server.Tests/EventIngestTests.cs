@@ -5,7 +5,7 @@ using Velmora.Server.Tests.Support;
 namespace Velmora.Server.Tests;
 
 /// <summary>The analytics events of the game's outbox: stored once per id, a bad batch refused whole.</summary>
-public sealed class EventIngestTests
+public sealed class EventIngestTests : IClassFixture<PostgresSkipNote>
 {
     private const string Events = "api/v1/client/pri/user/events";
 

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Net;
+using Velmora.Server.Storage;
+using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests;
 
@@ -32,6 +35,36 @@ public sealed class PlayPaceTests
         Assert.Equal(12_106, new ServerSettings { MergeNumByChannel = new() { ["fast"] = 1 } }.CreditsPerDay);
         Assert.Equal(500, new ServerSettings { MaxCreditsPerDay = 500 }.CreditsPerDay);
     }
+
+    [Fact]
+    public async Task APersonPlayingWithoutPauseForTwoDaysIsNeverHeldBackButOneCreditMoreIs()
+    {
+        // The default rules; each hour's credits arrive at its end (as an outbox delivers them), the day's
+        // rain packets, wheel spins and task claims all in the first minutes.
+        var start = new DateTimeOffset(2025, 3, 10, 0, 0, 0, TimeSpan.Zero);
+        await using var under = await StoreUnderTest.OpenAsync("sqlite", start);
+        var settings = new ServerSettings();
+        await using var store = SqlGameStore.Open(under.Database, CreditRules.Of(settings));
+        var user = await store.LoginAsync(StoreUnderTest.Visit("person", start, "hash-person"), default);
+        double packet = PlayPace.SecondsPerPacket(settings.MergeNum, settings.Pace.AdvertSeconds);
+        long made = 0;
+        int id = 0;
+        for (int hour = 1; hour <= 48; hour++)
+        {
+            var end = start.AddHours(hour);
+            double played = (hour - 1) % 24 + 1;
+            long byNow = (long)Math.Floor(played * 3600 / packet) + PlayPace.OtherPacketsPerDay + (hour > 24 ? PlayPace.CreditsPerDay(5, 5) : 0);
+            var lines = Enumerable.Range(0, (int)(byNow - made)).Select(_ => new CreditLine(0.01m, 1, "c-" + id++)).ToList();
+            made = byNow;
+            var outcome = await store.CreditAsync(new CreditOrder(user.UserId, lines, null, end, Day(end)), default);
+            Assert.All(outcome.Verdicts, verdict => Assert.Equal(CreditVerdict.Applied, verdict));
+        }
+        // Past a day's play on each day, nothing more: the ceiling and the pace meet.
+        var more = await store.CreditAsync(new CreditOrder(user.UserId, [new CreditLine(0.01m, 1, "c-more")], null, start.AddHours(48), "2025-03-11"), default);
+        Assert.NotEqual(CreditVerdict.Applied, more.Verdicts[0]);
+    }
+
+    private static string Day(DateTimeOffset end) => end.AddSeconds(-1).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     [Theory]
     [InlineData("203.0.113.7", "203.0.113.7")]

@@ -7,7 +7,7 @@ namespace Velmora.Server.Tests;
 /// Two servers on one PostgreSQL database, each with its own services, limits and writers, as two processes
 /// behind a load balancer: clients spread over both, credits and advert reports of a few users at once.
 /// </summary>
-public sealed class TwoInstancesTests
+public sealed class TwoInstancesTests : IClassFixture<PostgresSkipNote>
 {
     private const int Users = 4;
     private const int MoneyCeiling = 30;

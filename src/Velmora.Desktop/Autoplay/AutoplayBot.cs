@@ -30,9 +30,8 @@ public sealed class AutoplayBot : Component
     private long mFirstTurnBytes;
     private long mBlockBytes;
     private int mBlockTurns;
-    private readonly int[] mHeights = new int[Columns];
-    private readonly int[] mTops = new int[Columns];
-    private readonly int[,] mCells = new int[Columns, Rows];
+    // The copy of the board a landing is tried on.
+    private readonly BoardModel mTry = new();
     private readonly List<Block> mSettled = new();
 
     private Block? mTurnBlock;
@@ -172,7 +171,7 @@ public sealed class AutoplayBot : Component
         mLastTarget = DataManager.Instance.getTargetNum();
         CheckBoard(board, current);
         if (mFinished) return;
-        ReadBoard(board, current);
+        ReadBoard(board);
         if (mSettled.Count > 0 && mRandom.NextDouble() < 0.03)
         {
             // A tool: the falling block leaves the board; with none in hand an advert earns one.
@@ -181,14 +180,14 @@ public sealed class AutoplayBot : Component
             mTurnBlock = null;
             return;
         }
-        mTargetColumn = ChooseColumn(current.mNum);
+        mTargetColumn = ChooseColumn(board, current.mNum);
         mByDrag = mRandom.NextDouble() < 0.3;
         mDragged = false;
     }
 
     private bool PickForTool(GamePanel board)
     {
-        ReadBoard(board, null);
+        ReadBoard(board);
         if (mSettled.Count == 0) return false;
         var block = mSettled[mRandom.Next(mSettled.Count)];
         Press(block.Node);
@@ -197,19 +196,25 @@ public sealed class AutoplayBot : Component
         return true;
     }
 
-    /// <summary>The column for a number: onto an equal top or beside equal neighbours, low columns first, now and then anywhere.</summary>
-    private int ChooseColumn(int number)
+    /// <summary>
+    /// The column for a number: where its landing merges (onto an equal top, beside equal
+    /// neighbours), low columns first, now and then anywhere. Each landing is asked of the board's
+    /// rules (<see cref="BoardTurn"/>) on a copy of the board.
+    /// </summary>
+    private int ChooseColumn(GamePanel board, int number)
     {
         int best = -1;
         double bestScore = double.MinValue;
         for (int c = 0; c < Columns; c++)
         {
-            int h = mHeights[c];
+            int h = board.model.Height(c);
             if (h >= Rows - 1) continue;
             double score = -h + mRandom.NextDouble() * 2;
-            if (h > 0 && mTops[c] == number) score += 8;
-            if (c > 0 && mCells[c - 1, h] == number) score += 4;
-            if (c < Columns - 1 && mCells[c + 1, h] == number) score += 4;
+            mTry.CopyFrom(board.model);
+            var turn = BoardTurn.Land(mTry, c, number, DataManager.Instance.getTargetNum());
+            if (turn.Merges.Count > 0 && turn.Merges[0] is { Column: var mc, Row: var mr } first && mc == c && mr == h)
+                foreach (var side in first.Sides)
+                    score += side == Side.Bottom ? 8 : 4;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -219,27 +224,17 @@ public sealed class AutoplayBot : Component
         return best < 0 || mRandom.NextDouble() < 0.1 ? mRandom.Next(Columns) : best;
     }
 
-    /// <summary>Heights, top numbers and cells of the settled blocks; the largest number counts towards the highest.</summary>
-    private void ReadBoard(GamePanel board, Block? except)
+    /// <summary>The blocks standing on the board (what a tool may pick); the largest number counts towards the highest.</summary>
+    private void ReadBoard(GamePanel board)
     {
-        Array.Clear(mHeights);
-        Array.Clear(mTops);
-        Array.Clear(mCells);
         mSettled.Clear();
-        var model = board.readBoard(except);
-        var blocks = model.Blocks;
+        var blocks = board.model.Blocks;
         for (int i = 0; i < blocks.Count; i++)
         {
             var (column, row, number, _) = blocks[i];
-            var b = board.blockAt(column, row)!;
-            if (b.isHide) continue;
+            var b = board.blockAt(column, row);
+            if (b == null || b.isHide) continue;
             mSettled.Add(b);
-            mCells[column, row] = number;
-            if (row + 1 > mHeights[column])
-            {
-                mHeights[column] = row + 1;
-                mTops[column] = number;
-            }
             if (number > mTally.Highest) mTally.Highest = number;
         }
     }

@@ -83,7 +83,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
             .Build();
         // A database the server makes anew (none yet, or a damaged one moved aside) starts from the
         // balance the player sees here: the login then settles the game to it instead of to zero.
-        var seed = new BalanceSeed(world.Platform.DeviceId, HttpManager.CHANNEL, UnsentBalance());
+        var seed = new BalanceSeed(world.Platform.DeviceId, HttpManager.CHANNEL, UnsentBalance()) { WaitingCredits = WaitingMoneyCredits() };
         // Off the main thread, once the window has drawn its first frame: the splash waits for it.
         async Task<NetSettings> StartServer()
         {
@@ -94,15 +94,21 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
                     ? await OperatorConsole.StartAsync(section, database, seed, Console.Out)
                     : await EmbeddedGameServer.StartAsync(section, database, seed);
                 if (server.DatabaseNote is { } note) world.Log.Warning("the embedded game server's " + note);
-                _ = WarmUp(server.BaseUrl);
+                _ = WarmUp(server);
                 return server;
             });
             // Awaited, so that a failed start comes out with its own reason.
             var started = await mServer;
-            return new NetSettings(started.BaseUrl.ToString(), settings.Server.ApplicationId, secret);
+            // Through the server's own socket (or with its run's secret): no other local user reaches it.
+            return new NetSettings(started.BaseUrl.ToString(), settings.Server.ApplicationId, secret) { Transport = started.NewHandler };
         }
         ServerGate.Open(world, StartServer, StartGame);
     }
+
+    /// <summary>The money credits still waiting to be sent (the new database's pace allows them).</summary>
+    private static int WaitingMoneyCredits() =>
+        CreditOutbox.Instance.Credits().Count(credit =>
+            decimal.TryParse(credit.money, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var money) && money > 0);
 
     /// <summary>The stored balance less the credits still waiting to be sent, which the login delivers on top of it.</summary>
     private static decimal UnsentBalance()
@@ -139,12 +145,12 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     /// One request to the server's health check beside the game's start, so that the first login
     /// does not also pay for readying the web stack of both sides (a few hundred milliseconds).
     /// </summary>
-    private static async Task WarmUp(Uri server)
+    private static async Task WarmUp(EmbeddedGameServer server)
     {
         try
         {
-            using var client = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-            using var _ = await client.GetAsync(new Uri(server, "health"));
+            using var client = new System.Net.Http.HttpClient(server.NewHandler()) { Timeout = TimeSpan.FromSeconds(5) };
+            using var _ = await client.GetAsync(new Uri(server.BaseUrl, "health"));
         }
         catch (Exception e) when (e is System.Net.Http.HttpRequestException or TaskCanceledException)
         {

@@ -18,16 +18,16 @@ public static class CommandLineParser
         text => text.Trim().Length == 0 ? null : text, _ => "--data-dir needs a folder");
     private static readonly Option<string> Server = Valued<string>("--server", "URL", "use this game server instead of the embedded one",
         text => IsWebAddress(text) ? text : null, text => $"--server needs an http or https address, not \"{text}\"");
-    private static readonly Option<int?> Seed = Valued<int?>("--seed", "N", "fix the random source",
+    private static readonly Option<int?> Seed = Valued<int?>("--seed", "N", "fix the random source (a whole number from -2147483648 to 2147483647)",
         text => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null,
-        text => $"--seed needs a whole number, not \"{text}\"");
+        text => $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{text}\"");
     // Text, not bool: the parser would take only true or false as a bool option's value.
     private static readonly Option<string> Ads = Valued<string>("--ads", "on|off", "the advert switch",
         text => text is "on" or "off" ? text : null, text => $"--ads needs on or off, not \"{text}\"");
     private static readonly Option<bool> Headless = Flag("--headless", "no window: virtual time, as fast as the CPU allows (needs --script or --autoplay)");
     private static readonly Option<string> Script = Valued<string>("--script", "FILE", "play a script; '-' reads standard input",
         text => string.IsNullOrWhiteSpace(text) ? null : text, _ => NeedsValue("--script"));
-    private static readonly Option<int?> Autoplay = Valued<int?>("--autoplay", "N", "let the game play N rounds by itself",
+    private static readonly Option<int?> Autoplay = Valued<int?>("--autoplay", "N", "let the game play N rounds by itself (in the window at real speed; with --headless as fast as the CPU allows)",
         text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null,
         text => $"--autoplay needs a number of rounds of at least 1, not \"{text}\"");
     private static readonly Option<bool> OperatorConsole = Flag("--console", "serve the operator's console on the embedded server (prints its address and password)");

@@ -3,10 +3,18 @@ using Velmora.Engine;
 
 namespace Velmora.Desktop;
 
-/// <summary>Appends one JSON object per analytics event to analytics.jsonl in the data folder.</summary>
+/// <summary>
+/// Appends one JSON object per analytics event to analytics.jsonl in the data folder. A line that would take
+/// the file past <see cref="MaxBytes"/> goes to a new file, the full one kept as analytics.1.jsonl (the one
+/// before it goes): the log holds the latest events, at most twice that size on the disk.
+/// </summary>
 public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
+    public const string OlderFileName = "analytics.1.jsonl";
+
+    /// <summary>The size at which the log starts a new file: about 4,500 games' events.</summary>
+    public const long DefaultMaxBytes = 4L << 20;
 
     private static readonly System.Text.Json.JsonSerializerOptions sJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -19,13 +27,17 @@ public sealed class AnalyticsLog
     /// <summary>How many events wait in memory at most while they cannot be written.</summary>
     public const int MaxUnwritten = 10_000;
 
-    public AnalyticsLog(World world, string dataDir)
+    public AnalyticsLog(World world, string dataDir, long maxBytes = DefaultMaxBytes)
     {
         mWorld = world;
         mPath = Path.Combine(dataDir, FileName);
+        MaxBytes = maxBytes;
     }
 
     public string FilePath => mPath;
+
+    /// <summary>The most bytes one file of the log holds.</summary>
+    public long MaxBytes { get; }
 
     /// <summary>Writes an event; a keyed event carries its key as a member of the object.</summary>
     public void Write(string name, string? key = null, string? value = null)
@@ -45,10 +57,18 @@ public sealed class AnalyticsLog
             // One append on a file kept open without a buffer: each line reaches the system at once, so a crash keeps it.
             // A folder in its place is moved aside once, so that the record goes on.
             if (mFile == null && Directory.Exists(mPath)) Directory.Move(mPath, $"{mPath}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}");
-            mFile ??= new FileStream(mPath, OwnerOnly.Options(FileMode.Append, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
-            before = mFile.Length;
+            mFile ??= Open();
             // What could not be written before goes first, in order: a full disk loses no event of the run.
-            mFile.Write(System.Text.Encoding.UTF8.GetBytes(string.Concat(mUnwritten)));
+            var bytes = System.Text.Encoding.UTF8.GetBytes(string.Concat(mUnwritten));
+            if (mFile.Length > 0 && mFile.Length + bytes.Length > MaxBytes)
+            {
+                mFile.Dispose();
+                mFile = null;
+                File.Move(mPath, Path.Combine(Path.GetDirectoryName(mPath)!, OlderFileName), overwrite: true);
+                mFile = Open();
+            }
+            before = mFile.Length;
+            mFile.Write(bytes);
             mUnwritten.Clear();
             mFailures.Succeeded(mWorld.Log);
         }
@@ -63,4 +83,6 @@ public sealed class AnalyticsLog
             mFailures.Failed(e, mWorld.Log);
         }
     }
+
+    private FileStream Open() => new(mPath, OwnerOnly.Options(FileMode.Append, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
 }

@@ -52,6 +52,10 @@ public static class GameApp
             }
         }
 
+        // A bot in the window plays at a person's pace, which is rarely what was meant: say so.
+        if (options.Autoplay is { } games && !options.Headless)
+            error.WriteLine($"velmora: --autoplay {games} plays in the window at real speed; add --headless to play as fast as the CPU allows");
+
         // Script: every line is checked before the game starts.
         Script? script = null;
         if (options.Script != null)

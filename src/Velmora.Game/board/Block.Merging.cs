@@ -35,9 +35,13 @@ public sealed partial class Block
     }
 
     /// <summary>The single merge in which this block moves onto its neighbour's cell.</summary>
-    public void moveToTarget(Node neighbourNode, Block neighbour) => moveOnto(neighbour, BoardModel.Doubled(mNum));
+    public void moveToTarget(Node neighbourNode, Block neighbour)
+    {
+        var side = neighbour.row < _row ? Side.Bottom : neighbour.column < _column ? Side.Left : Side.Right;
+        moveOnto(neighbour, new MergePlan(_column, _row, MergeKind.MoveOnto, mNum, [side]));
+    }
 
-    private void moveOnto(Block neighbour, int result)
+    private void moveOnto(Block neighbour, MergePlan plan)
     {
         var neighbourNode = neighbour.Node;
         isMoving = true;
@@ -46,10 +50,8 @@ public sealed partial class Block
         {
             isMoving = false;
             mMerge = null;
-            mNum = result;
-            column = neighbour.column;
-            row = neighbour.row;
-            setUI();
+            // The model carries the merge out; this block takes the neighbour's cell and shows the result.
+            Board?.merged(this, plan);
             if (neighbour.hasCoin)
             {
                 neighbour.mCoin.SetActive(false);
@@ -80,7 +82,7 @@ public sealed partial class Block
         mCheckList.Clear();
         var board = Board;
         // The board model answers what merges, in the order the probes look: top, bottom, left, right.
-        var plan = board?.readBoard().PlanMerge(_column, _row) ?? MergePlan.None;
+        var plan = board?.model.PlanMerge(_column, _row) ?? MergePlan.None;
         topCanMerge = bottomCanMerge = leftCanMerge = rightCanMerge = false;
         var neighbours = new Block[plan.Absorbed];
         for (int i = 0; i < neighbours.Length; i++)
@@ -104,27 +106,27 @@ public sealed partial class Block
                 if (board != null && !board.hasMoving()) board.checkAll();
                 return;
             case MergeKind.PullDown:
-                pullDown(neighbours[0], plan.Result);
+                pullDown(neighbours[0], plan);
                 break;
             case MergeKind.MoveOnto:
-                moveOnto(neighbours[0], plan.Result);
+                moveOnto(neighbours[0], plan);
                 break;
             default:
-                manyToThis(neighbours, plan.Result);
+                manyToThis(neighbours, plan);
                 break;
         }
         // What the merge pays is counted as it starts, coins too: a save made before it ends keeps its outcome (runningMerge).
         mMerge = plan;
         Data.addScore(plan.Score, true);
         EventBus.Instance.PostEvent(EventConstant.EVENT_BLOCK_MERGE, this, plan.Score);
-        int coins = board!.readBoard().CoinsOf(plan);
+        int coins = board!.model.CoinsOf(plan);
         if (coins > 0) Data.addCoin(coins);
         GamePanel.mergeCount += plan.Absorbed;
         Data.addMergeCount();
     }
 
     /// <summary>The single merge with the block above: it comes down onto this one.</summary>
-    private void pullDown(Block neighbour, int result)
+    private void pullDown(Block neighbour, MergePlan plan)
     {
         neighbour.isMoving = true;
         var to = Node.LocalPosition;
@@ -132,8 +134,7 @@ public sealed partial class Block
         {
             neighbour.isMoving = false;
             mMerge = null;
-            mNum = result;
-            setUI();
+            Board?.merged(this, plan);
             if (neighbour.hasCoin)
             {
                 AMManager.Instance.play("money_add");
@@ -148,7 +149,7 @@ public sealed partial class Block
     }
 
     /// <summary>Two or more neighbours come in at once: the number doubles per neighbour and the block gains a coin.</summary>
-    private void manyToThis(Block[] neighbours, int result)
+    private void manyToThis(Block[] neighbours, MergePlan plan)
     {
         var to = new Vector2(Node.LocalPosition.X, Node.LocalPosition.Y);
         var gather = Tweens.Sequence();
@@ -160,16 +161,14 @@ public sealed partial class Block
         gather.OnComplete(() =>
         {
             mMerge = null;
-            mNum = result;
-            setUI();
+            // The model carries the merge out: a merge of many puts a coin on the block.
+            Board?.merged(this, plan);
             foreach (var neighbour in neighbours)
             {
                 neighbour.reset();
                 neighbour.mCoin.SetActive(false);
                 ObjectPoolManager.Instance.UnSpawn(neighbour.Node);
             }
-            mCoin.SetActive(true);
-            hasCoin = true;
             AMManager.Instance.play("move_merge");
             AndroidM.Instance.vibrator();
             EventBus.Instance.PostEvent(EventConstant.EVENT_HEAD_ANIMATION);

@@ -49,7 +49,7 @@ public sealed partial class Block
     public bool isCanMoveBottom()
     {
         var board = Board;
-        return board != null && _column >= 0 && board.readBoard().CanFall(_column, _row);
+        return board != null && _column >= 0 && board.model.CanFall(_column, _row);
     }
 
     private void startFall(float secondsPerDistance, bool slow)
@@ -65,6 +65,8 @@ public sealed partial class Block
             isDown = false;
             isMoving = false;
             if (slow) isMoveSlow = false;
+            // The falling block is the board's from its landing on.
+            Board?.landed(this);
             landed();
         });
         mSequence = fall;

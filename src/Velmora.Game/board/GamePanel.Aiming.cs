@@ -48,7 +48,7 @@ public sealed partial class GamePanel
         var block = mCurrentShockBlock!;
         if (c == block.column) return true;
         float y = block.Node.LocalPosition.Y;
-        var model = readBoard(except: block, settledOnly: true);
+        var model = mModel;
         return !model.PassedStack(c, y) && !model.IsFull(c) && !BoardModel.BelowLanding(model.Height(c), y);
     }
 
@@ -233,7 +233,7 @@ public sealed partial class GamePanel
     private bool tryRetarget(Block block, int c, bool moveAcross)
     {
         float y = block.Node.LocalPosition.Y;
-        var model = readBoard(except: block, settledOnly: true);
+        var model = mModel;
         if (model.PassedStack(c, y))
         {
             loseWhileAiming();

@@ -14,17 +14,24 @@ public sealed partial class GamePanel
     {
         if (waitIfHeld(checkAll)) return;
         mWaiting.Remove(checkAll);
-        var model = readBoard();
+        var model = mModel;
         maxNum = model.MaxNumber();
-        // The first block in child order over an empty cell falls; no other moves in this pass.
-        var blocks = model.Blocks;
-        for (int i = 0; i < blocks.Count; i++)
+        // The model's next fall (the first block in board order over an empty cell); no other moves in this pass.
+        if (model.NextFall() is { } fall)
         {
-            var fall = blocks[i];
-            if (!model.CanFall(fall.Column, fall.Row)) continue;
-            var block = blockAt(fall.Column, fall.Row)!;
-            if (block.isMoving) continue;
+            if (blockAt(fall.Column, fall.Row) is not { } block)
+            {
+                // A cell no block shows would stop the turn for good: it leaves the board, and the pass goes on.
+                World.Log.Error($"the board holds a {fall.Number} in row {fall.Row}, column {fall.Column} that no block shows; it is dropped");
+                model.Remove(fall.Column, fall.Row);
+                checkAll();
+                return;
+            }
+            // Still on its way: its own landing comes back here.
+            if (block.isMoving) return;
             int newRow = model.FallRow(fall.Column, fall.Row);
+            // The block holds the cell it falls to from the start of its fall.
+            model.Move(fall.Column, fall.Row, newRow);
             block.GoToEmpty(newRow, block.column, new Vector2(block.Node.LocalPosition.X, initY[newRow]));
             return;
         }

@@ -93,8 +93,10 @@ public sealed partial class GamePanel
     public void handleHammer(Block block)
     {
         if (deferWhileBusy(block, handleHammer)) return;
-        var model = readBoard();
-        var smashed = model.Smash(block.mNum).Select(b => blockAt(b.Column, b.Row)!).ToList();
+        var smashed = new List<Block>();
+        foreach (var b in mModel.Blocks)
+            if (b.Number == block.mNum) smashed.Add(blockAt(b.Column, b.Row)!);
+        mModel.Smash(block.mNum);
         foreach (var other in smashed)
         {
             other.reset();
@@ -108,8 +110,8 @@ public sealed partial class GamePanel
     public void handleMagic(Block block)
     {
         if (deferWhileBusy(block, handleMagic)) return;
-        block.mNum = BoardModel.Doubled(block.mNum);
-        block.setUI();
+        mModel.Double(block.column, block.row);
+        mirror(block);
         block.checkWin();
     }
 

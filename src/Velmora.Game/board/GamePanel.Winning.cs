@@ -32,6 +32,7 @@ public sealed partial class GamePanel
             block.reset();
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
+        mModel.Clear();
         var cells = BoardModel.Refill(target);
         int k = cells.Length;
         var from = Node.Parent?.Find("targetContainer")?.Position ?? Node.Position;
@@ -49,6 +50,8 @@ public sealed partial class GamePanel
             block.mNum = number;
             block.setUI();
             block.setClickable(isUseDJ);
+            // The refill holds its cells from the start of its flight.
+            landed(block);
             var spot = Node.Find("item" + i);
             var end = spot?.Position ?? Node.TransformPoint(new Vector3(initX[column], initY[row], 0));
             // Dealt out like plates: quick off the winning block, settling softly into the cell.

@@ -146,35 +146,25 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
         stopWin();
         mDeferredTool = null;
         dropSetAside();
-        foreach (var block in activeBlocks())
-        {
-            block.stopAll();
-            block.column = -1;
-            block.row = -1;
-            block.mNum = 2;
-            block.isMoveSlow = true;
-            block.isMoving = false;
-            block.isHide = true;
-            ObjectPoolManager.Instance.UnSpawn(block.Node);
-        }
-        MapManager.Instance.setLost(false);
-        endScreenPause();
-        startNext();
+        mModel.Clear();
+        startAgain();
     }
 
     /// <summary>Continues after a loss: rows 0 and 1 stay, everything above leaves the board, a new block comes.</summary>
     public void continueGame()
     {
+        mModel.KeepLowerRows();
+        startAgain();
+    }
+
+    // After a restart or a continue: every block the model no longer holds leaves, the loss is over, the next block comes.
+    private void startAgain()
+    {
         foreach (var block in activeBlocks())
         {
-            if (block.isHide || block.row < BoardModel.KeptRows) continue;
+            if (!block.isHide && blockAt(block.column, block.row) == block) continue;
             block.stopAll();
-            block.column = -1;
-            block.row = -1;
-            block.mNum = 2;
-            block.isHide = true;
-            block.isMoveSlow = true;
-            block.isMoving = false;
+            block.reset();
             ObjectPoolManager.Instance.UnSpawn(block.Node);
         }
         MapManager.Instance.setLost(false);
@@ -195,6 +185,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
         block.setUI();
         block.setClickable(isUseDJ);
         block.Node.LocalPosition = new Vector3(initX[column], initY[row], 0);
+        landed(block);
         return block;
     }
 
@@ -203,7 +194,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
 
     private Block? createBlock()
     {
-        var model = readBoard(settledOnly: true);
+        var model = mModel;
         const int entry = BoardGeometry.EntryColumn;
         if (model.IsFull(entry))
         {
@@ -235,11 +226,9 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     {
         var list = MapManager.Instance.loadMap();
         if (list == null) return false;
-        var saved = new BoardModel();
-        foreach (var info in list) saved.Place(info.column, info.row, info.mNum, info.hasCoin == 1);
-        var blocks = saved.Blocks;
-        for (int i = 0; i < blocks.Count; i++) putBlock(blocks[i].Column, blocks[i].Row, blocks[i].Number, blocks[i].Coin);
-        return saved.HasTopRow();
+        // The records are the ones the model's placement kept (SavedBoardCheck), standing and in their saved order.
+        foreach (var info in list) putBlock(info.column, info.row, info.mNum, info.hasCoin == 1);
+        return list.Exists(info => info.row == BoardGeometry.TopRow);
     }
 
     private void moveGuideLine(int column)

@@ -3,43 +3,39 @@ using Velmora.Engine;
 namespace Velmora.Game;
 
 /// <summary>
-/// Makes a saved board fit to play: records off the board, with a number that no block can carry,
-/// or in a cell already taken are dropped; blocks left hanging over an empty cell are set down in
-/// their column, keeping their order. Every change is logged.
+/// Makes a saved board fit to play, through the board model's own placement: records off the
+/// board, with a number that no block can carry, or in a cell already taken are dropped
+/// (<see cref="BoardModel.Refusal"/>); blocks left hanging over an empty cell are set down in their
+/// column, keeping their order (<see cref="BoardModel.SetDown"/>). Every change is logged.
 /// </summary>
 public static class SavedBoardCheck
 {
     public static List<BlockInfo> Clean(List<BlockInfo> records, ILog log)
     {
-        const int rows = BoardGeometry.Rows, columns = BoardGeometry.Columns;
-        var taken = new HashSet<(int, int)>();
+        var model = new BoardModel();
         var kept = new List<BlockInfo>();
+        var cells = new Dictionary<(int Column, int Row), BlockInfo>();
         for (int i = 0; i < records.Count; i++)
         {
             var r = records[i];
-            string? problem = null;
-            if (r.row < 0 || r.row >= rows || r.column < 0 || r.column >= columns)
-                problem = $"row {r.row}, column {r.column} is outside the board";
-            else if (!IsBlockNumber(r.mNum))
-                problem = $"{r.mNum} is not a block number";
-            else if (!taken.Add((r.row, r.column)))
-                problem = $"row {r.row}, column {r.column} is already taken";
-            if (problem != null) log.Warning($"saved board: record {i} dropped ({problem})");
-            else kept.Add(r);
-        }
-        foreach (var column in kept.GroupBy(r => r.column))
-        {
-            int floor = 0;
-            foreach (var r in column.OrderBy(r => r.row))
+            var problem = model.Refusal(r.column, r.row, r.mNum);
+            if (problem != null)
             {
-                if (r.row != floor)
-                {
-                    log.Warning($"saved board: the {r.mNum} of column {r.column} set down from row {r.row} to row {floor}");
-                    r.row = floor;
-                }
-                floor++;
+                log.Warning($"saved board: record {i} dropped ({problem})");
+                continue;
             }
+            model.Place(r.column, r.row, r.mNum, r.hasCoin == 1);
+            kept.Add(r);
+            cells[(r.column, r.row)] = r;
         }
+        model.SetDown((b, row) =>
+        {
+            log.Warning($"saved board: the {b.Number} of column {b.Column} set down from row {b.Row} to row {row}");
+            var record = cells[(b.Column, b.Row)];
+            cells.Remove((b.Column, b.Row));
+            record.row = row;
+            cells[(b.Column, row)] = record;
+        });
         return kept;
     }
 

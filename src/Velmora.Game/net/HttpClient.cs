@@ -116,13 +116,13 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
     private Task<HttpTransport.Answer> send(HttpMethod method, string url, string? param, IEnumerable<KeyValuePair<string, string>>? headers)
     {
         // One connection pool per world, kept in its registry.
-        var client = World.Services.GetOrAdd(static () => NewClient());
         var settings = NetSettings.Of(World);
+        var client = World.Services.GetOrAdd(() => NewClient(settings.Transport));
         return HttpTransport.SendAsync(client, method, url, param, headers?.ToArray(), settings.RequestTimeout, settings.RequestClock);
     }
 
-    private static NetHttpClient NewClient() =>
-        new(new SocketsHttpHandler
+    private static NetHttpClient NewClient(Func<HttpMessageHandler>? transport) =>
+        new(transport?.Invoke() ?? new SocketsHttpHandler
         {
             // The token travels as a header; it goes to our server and nowhere a redirect points.
             AllowAutoRedirect = false,

@@ -19,6 +19,12 @@ public sealed record NetSettings(string BaseUrl, string ApplicationId = NetSetti
     /// <summary>The clock that request deadlines run on: the system's, or one a test moves by hand.</summary>
     public TimeProvider RequestClock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// Makes the connection handler of the world's requests when set: the embedded server's own, which goes
+    /// through its Unix socket (or sends the run's secret); the game's default handler otherwise.
+    /// </summary>
+    public Func<HttpMessageHandler>? Transport { get; init; }
+
     public static void Register(World world, NetSettings settings) => world.Services.Set(settings);
 
     /// <summary>The settings registered for the world, or none (no base URL, the default application id).</summary>

@@ -49,7 +49,7 @@ public static class GameTemplate
         FlyingBadge(root);
         // What a merge made, and a won stage's new goal.
         MergePopups.Add(root);
-        WinBanner.Add(root, 330);
+        WinBanner.Add(root, 470);
         FirstGameHints.Build(root);
         return root;
     }

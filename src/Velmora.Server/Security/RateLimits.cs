@@ -18,7 +18,7 @@ internal static class RateLimits
             options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
                 context.Request.Path.StartsWithSegments("/health")
                     ? RateLimitPartition.GetNoLimiter("")
-                    : RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "",
+                    : RateLimitPartition.GetFixedWindowLimiter(AddressKey.Of(context),
                         _ => PerMinute(settings.RequestsPerAddressPerMinute)));
             options.OnRejected = (rejected, _) => new ValueTask(ApiResults.WriteFailureAsync(
                 rejected.HttpContext, StatusCodes.Status429TooManyRequests, "too many requests"));

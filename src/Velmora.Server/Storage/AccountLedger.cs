@@ -16,11 +16,11 @@ internal static class AccountLedger
             "SELECT u.user_id, u.create_time, COALESCE(p.money_credits, " +
             "(SELECT count(*) FROM credits AS c WHERE c.user_id = u.user_id AND c.money > 0)) " +
             "FROM users AS u LEFT JOIN credit_pace AS p ON p.user_id = u.user_id WHERE u.user_id IN (");
-        for (int i = 0; i < userIds.Count; i++)
+        for (int i = 0; i < Padded(userIds.Count); i++)
         {
             if (i > 0) sql.Append(", ");
             sql.Append("@pu").Append(i);
-            parameters.Add(("@pu" + i, userIds[i]));
+            parameters.Add(("@pu" + i, userIds[Math.Min(i, userIds.Count - 1)]));
         }
         return new Statement(sql.Append(')').ToString(), [.. parameters]) { Returns = true };
     }
@@ -57,10 +57,10 @@ internal static class AccountLedger
     {
         var parameters = new List<(string, object?)>();
         var names = new List<string>();
-        for (int i = 0; i < devices.Count; i++)
+        for (int i = 0; i < Padded(devices.Count); i++)
         {
             names.Add("@kd" + i);
-            parameters.Add(("@kd" + i, devices[i]));
+            parameters.Add(("@kd" + i, devices[Math.Min(i, devices.Count - 1)]));
         }
         return new Statement("SELECT device_id FROM users WHERE device_id IN (" + string.Join(", ", names) + ")", [.. parameters]) { Returns = true };
     }
@@ -75,6 +75,9 @@ internal static class AccountLedger
         "INSERT INTO account_origins (user_id, address, day) SELECT user_id, @oa, @od FROM users WHERE device_id = @odev " +
         "ON CONFLICT (user_id) DO NOTHING",
         ("@oa", address), ("@od", day), ("@odev", deviceId));
+
+    // IN lists are filled up to a power of two with their last value, so that a writer prepares few shapes.
+    private static int Padded(int count) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, count));
 
     private static Statement Rows(string head, int count, Func<int, object?[]> values, string tail)
     {

@@ -106,7 +106,18 @@ internal sealed partial class SqlGameStore
             int chunk = await mWrites.WriteAsync(write =>
                 Bind(write.Command(DeleteOldEvents), ("@day", firstKeptDay), ("@limit", DeleteChunk)).ExecuteNonQuery());
             deleted += chunk;
+            if (chunk < DeleteChunk) break;
+        }
+        // The days each user logged in go with the events of those days: both tell who played when.
+        while (true)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            int chunk = await mWrites.WriteAsync(write =>
+                Bind(write.Command(DeleteOldLoginDays), ("@day", firstKeptDay), ("@limit", DeleteChunk)).ExecuteNonQuery());
             if (chunk < DeleteChunk) return deleted;
         }
     }
+
+    private const string DeleteOldLoginDays =
+        "DELETE FROM login_days WHERE (user_id, day) IN (SELECT user_id, day FROM login_days WHERE day < @day LIMIT @limit)";
 }

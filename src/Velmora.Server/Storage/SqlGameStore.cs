@@ -191,8 +191,9 @@ internal sealed partial class SqlGameStore : IGameStore
     }
 
     // No login is counted and no token issued: the first login does both, and finds the balance here.
-    public Task SeedUserAsync(BalanceSeed seed, DateTimeOffset now, CancellationToken cancellationToken) =>
-        mWrites.WriteAsync(
+    public async Task SeedUserAsync(BalanceSeed seed, DateTimeOffset now, CancellationToken cancellationToken)
+    {
+        await mWrites.WriteAsync(
             new Statement(
                 """
                 INSERT INTO users (device_id, device, channel, total_money, ad_count, create_time, last_login_time,
@@ -203,6 +204,15 @@ internal sealed partial class SqlGameStore : IGameStore
                 ("@device_id", seed.DeviceId), ("@channel", seed.Channel), ("@money", dialect.MoneyValue(seed.Money)),
                 ("@now", now.ToUnixTimeSeconds())),
             _ => 0);
+        if (seed.WaitingCredits <= 0) return;
+        // Credits of play before this account: the pace counts them as credits to come, not ones made.
+        await mWrites.WriteAsync(
+            new Statement(
+                "INSERT INTO credit_pace (user_id, money_credits, pace_refusals) SELECT user_id, @waiting, 0 FROM users " +
+                "WHERE device_id = @device_id ON CONFLICT (user_id) DO NOTHING",
+                ("@waiting", -(long)seed.WaitingCredits), ("@device_id", seed.DeviceId)),
+            _ => 0);
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -1,7 +1,7 @@
 namespace Velmora.Desktop.Tests;
 
 /// <summary>The signing secret that cannot be read stops the start in one line instead of a crash, and is not replaced.</summary>
-public class InstallSecretTests
+public class InstallSecretTests : IClassFixture<FileModeSkipNote>
 {
     [Fact]
     public void AFolderInThePlaceOfTheSecretStopsTheStartNamingIt()
@@ -19,7 +19,7 @@ public class InstallSecretTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void ASecretWithoutReadPermissionStopsTheStartAndStaysAsItWas()
     {
-        Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "root reads a file without read permission, and Windows has no such mode");
+        Skip.If(FileModeSkipNote.SkipReason != null, FileModeSkipNote.SkipReason);
         using var dir = new TempFolder();
         var path = dir.File(InstallSecret.FileName);
         File.WriteAllText(path, "0123456789abcdef0123");

@@ -29,6 +29,22 @@ public class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void TheAnalyticsLogStartsANewFilePastItsSizeAndKeepsOnlyTheOneBefore()
+    {
+        var log = new AnalyticsLog(mHost.World, mFolder.Path, maxBytes: 300);
+        for (int i = 0; i < 20; i++) log.Write("ad_rv_show", "location", "game_" + i);
+
+        var current = Path.Combine(mFolder.Path, AnalyticsLog.FileName);
+        var older = Path.Combine(mFolder.Path, AnalyticsLog.OlderFileName);
+        Assert.InRange(new FileInfo(current).Length, 1, 300);
+        Assert.InRange(new FileInfo(older).Length, 1, 300);
+        var kept = File.ReadAllLines(older).Concat(File.ReadAllLines(current)).Select(l => (string)JsonNode.Parse(l)!["location"]!).ToList();
+        // The latest events, in order, none cut in half.
+        Assert.Equal(Enumerable.Range(20 - kept.Count, kept.Count).Select(i => "game_" + i), kept);
+        Assert.Equal(["analytics.1.jsonl", "analytics.jsonl"], Directory.GetFiles(mFolder.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void ToastsQueueAndEachShowsForAboutTwoSeconds()
     {
         mDesktop.showToast("网络连接失败");

@@ -15,7 +15,7 @@ public class DataFolderLockTests
 
     // The lock file cannot be opened while its game holds it: it is left out.
     private static string Digest(string folder) => string.Join("\n", Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-        .Where(f => Path.GetFileName(f) != DataFolderLock.FileName).Order()
+        .Where(f => Path.GetFileName(f) != DataFolderLock.FileName && Path.GetFileName(f) != "server.sock").Order()
         .Select(f => Path.GetRelativePath(folder, f) + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))));
 
     [SkippableFact]
@@ -35,7 +35,8 @@ public class DataFolderLockTests
             await Task.Delay(50);
         }
         // What the second start could touch: every file but the ones the first one is writing as it plays.
-        string[] playing = ["prefs.journal", "analytics.jsonl", "analytics.outbox", "analytics.outbox.cursor", "server.db", "server.db-wal", "server.db-shm"];
+        // (server.sock is the running server's socket, no file to read.)
+        string[] playing = ["prefs.journal", "analytics.jsonl", "analytics.outbox", "analytics.outbox.cursor", "server.db", "server.db-wal", "server.db-shm", "server.sock"];
         string Still() => string.Join("\n", Digest(data).Split('\n').Where(l => !playing.Any(p => l.StartsWith(p + " "))));
         var before = Still();
 

@@ -55,6 +55,20 @@ public class GameAppTests
         Assert.Equal(3, Prefs(dir).GetProperty(DemoScreen.ClicksKey).GetInt32());
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AutoplayInTheWindowSaysItPlaysAtRealSpeed(bool headless, bool said)
+    {
+        using var dir = new TempFolder();
+        // The script that cannot be read stops the run before any window or game.
+        string[] args = ["--autoplay", "2", "--script", dir.File("none.txt")];
+        var (code, _, error) = Run(dir, "", headless ? ["--headless", .. args] : args);
+
+        Assert.Equal(2, code);
+        Assert.Equal(said, error.Contains("velmora: --autoplay 2 plays in the window at real speed; add --headless to play as fast as the CPU allows", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AScriptThatFailsWhileRunningExitsWithOneNamingTheLine()
     {

@@ -11,7 +11,7 @@ namespace Velmora.Desktop.Tests;
 /// xdotool; without them the tests are skipped, except in CI, where that is a failure.
 /// </summary>
 [Collection(ProcessWide.Name)]
-public class WindowInputTests : IClassFixture<DisplaySkipNote>
+public class WindowInputTests : IClassFixture<DisplaySkipNote>, IClassFixture<XdotoolSkipNote>
 {
     [SkippableFact]
     public void AnInstantClickOrKeyTapCountsOnTheAgreementTheSettingsGearAndTheBoard()
@@ -80,11 +80,15 @@ public class WindowInputTests : IClassFixture<DisplaySkipNote>
         JsonDocument.Parse(prefs.GetProperty("key_map").GetString()!).RootElement.EnumerateArray()
             .Select(b => (b.GetProperty("column").GetInt32(), b.GetProperty("row").GetInt32())).ToList();
 
-    private static void RequireDisplayAndXdotool()
-    {
-        string? why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+    /// <summary>Why the window input tests are skipped here, or null when they run.</summary>
+    public static string? SkipReason =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             ? "no DISPLAY: the window input tests need a display (run the tests under xvfb-run -a)"
             : !OnPath("xdotool") ? "no xdotool: the window input tests send the display's own clicks and keys with it (apt-get install xdotool)" : null;
+
+    private static void RequireDisplayAndXdotool()
+    {
+        string? why = SkipReason;
         if (why == null) return;
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
             Assert.Fail("CI=true, so the window input tests must run, but " + why);

@@ -3,7 +3,7 @@ using Velmora.Engine;
 namespace Velmora.Engine.Tests.Storage;
 
 /// <summary>prefs.json damaged in each way a disk or a hand can, beside the last good copy the store keeps.</summary>
-public sealed class DamagedStoreFileTests : IDisposable
+public sealed class DamagedStoreFileTests : IDisposable, IClassFixture<FileModeSkipNote>
 {
     private readonly TempFolder mFolder = new();
     private readonly MemoryLog mLog = new();
@@ -25,8 +25,7 @@ public sealed class DamagedStoreFileTests : IDisposable
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void TheLastGoodFileServesAndAnUnreadableOneChangesNothing(Damage damage)
     {
-        Skip.If(damage == Damage.NoReadPermission && (OperatingSystem.IsWindows() || Environment.UserName == "root"),
-            "root reads a file without read permission, and Windows has no such mode");
+        Skip.If(damage == Damage.NoReadPermission && FileModeSkipNote.SkipReason != null, FileModeSkipNote.SkipReason);
         // Two quits: the first file becomes the copy, the second is the one damaged.
         var store = PreferenceStore.Open(PrefsPath, mLog);
         store.SetInt("key_coin", 120);

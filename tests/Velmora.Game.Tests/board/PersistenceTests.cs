@@ -28,6 +28,9 @@ public class PersistenceTests
         var four = mGame.Put(0, 0, 4);
         mGame.Open();
         var before = Saved;
+        // The board changes under the slow fall (16 where the 4 stood): nothing is written yet.
+        mGame.Panel.model.Remove(0, 0);
+        mGame.Panel.model.Place(0, 0, 16, false, four.Node.SiblingIndex);
         four.mNum = 16;
         MapManager.Instance.saveMap();
         Assert.Equal(before, Saved);

@@ -47,6 +47,16 @@ public sealed class JsonContextTests
             msg = "success", code = 200,
             data = new CreditBatchAnswer { totalMoney = "1.20", results = [new() { credit_id = "c-1", code = 409, msg = Odd }, new()] },
         },
+        new WithdrawalRequest { request_id = "r-1", amount = "100.00" },
+        new BaseModel<WithdrawalResponse>
+        {
+            msg = "success", code = 200,
+            data = new WithdrawalResponse
+            {
+                totalMoney = "50.00",
+                withdrawal = new WithdrawalInfo { request_id = "r-1", amount = "100.00", state = "refused", reason = Odd, created_at = 1, decided_at = 2 },
+            },
+        },
     };
 
     [Theory]

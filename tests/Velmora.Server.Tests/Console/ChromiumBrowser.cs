@@ -18,7 +18,7 @@ internal static class ChromiumBrowser
         {
             Assert.False(Environment.GetEnvironmentVariable("CI") == "true",
                 "No chromium on the PATH, but CI must run the browser test (.ci/run installs Debian's chromium package).");
-            throw new SkipException($"No chromium: install Debian's chromium package, or name its executable in {Variable}.");
+            throw new SkipException(SkipReason!);
         }
         return await Puppeteer.LaunchAsync(new LaunchOptions
         {
@@ -28,6 +28,10 @@ internal static class ChromiumBrowser
             Args = ["--no-sandbox", "--disable-dev-shm-usage", "--disable-gpu", "--lang=zh-CN"],
         });
     }
+
+    /// <summary>Why the browser test is skipped here, or null when it runs.</summary>
+    public static string? SkipReason =>
+        Find() is null ? $"no chromium: install Debian's chromium package, or name its executable in {Variable}" : null;
 
     private static string? Find()
     {

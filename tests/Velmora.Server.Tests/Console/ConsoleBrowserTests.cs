@@ -4,7 +4,7 @@ using PuppeteerSharp;
 namespace Velmora.Server.Tests.Console;
 
 /// <summary>The console as an operator uses it: in chromium, against the real server and the seeded data set.</summary>
-public sealed class ConsoleBrowserTests
+public sealed class ConsoleBrowserTests : IClassFixture<ChromiumSkipNote>
 {
     /// <summary>
     /// Where the screenshot goes: VELMORA_CONSOLE_SHOT, or beside the test's build output; the one with
@@ -36,12 +36,12 @@ public sealed class ConsoleBrowserTests
         await SignInAsync(page, ConsoleServer.Password);
         Assert.EndsWith("/console/", page.Url);
         await page.GoToAsync(consoleUrl);
-        await page.WaitForSelectorAsync("body[data-state]", new WaitForSelectorOptions { Timeout = 15_000 });
+        await page.WaitForSelectorAsync("body[data-state=ready], body[data-state=failed]", new WaitForSelectorOptions { Timeout = 15_000 });
         Assert.Equal("ready", await page.EvaluateExpressionAsync<string>("document.body.dataset.state"));
 
         // Every chart is drawn (its canvas has pixels) with the numbers of the data set.
         foreach (var id in new[] { "chart-users", "chart-retention", "chart-funnel", "chart-ads", "chart-ad-locations",
-                     "chart-packets", "chart-balances", "chart-refusals" })
+                     "chart-packets", "chart-revenue", "chart-balances", "chart-refusals" })
         {
             Assert.True(await page.EvaluateFunctionAsync<bool>(
                 "id => { const c = document.getElementById(id); const p = c.getContext('2d').getImageData(0, 0, c.width, c.height).data;" +
@@ -71,7 +71,7 @@ public sealed class ConsoleBrowserTests
         // The numbers are a click away, under each chart.
         await page.EvaluateExpressionAsync("document.querySelectorAll('details').forEach(d => d.open = true)");
         Assert.Equal(["2025-03-01", "2", "2"], await RowAsync(page, "table-users", 0));
-        Assert.Equal(["2025-03-01", "2", "1", "50.0%", "2", "100.0%"], await RowAsync(page, "table-retention", 0));
+        Assert.Equal(["2025-03-01", "2", "1", "50.0%", "0", "0.0%", "2", "100.0%", "–", "–", "–", "–"], await RowAsync(page, "table-retention", 0));
         Assert.Equal(["首个红包打开", "red_cash_first_click_open", "1", "25.0%"], await RowAsync(page, "table-funnel", 4));
         Assert.Equal(["激励视频", "double_reward", "2"], await RowAsync(page, "table-ad-locations", 2));
         Assert.Equal(["2025-03-01", "3", "1.10"], await RowAsync(page, "table-packets", 0));

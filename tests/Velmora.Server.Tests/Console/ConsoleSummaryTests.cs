@@ -162,6 +162,8 @@ public sealed class ConsoleSummaryTests
     [InlineData("?from=2024-03-01&to=2025-03-10")]
     [InlineData("?from=2025-03-01'--&to=2025-03-10")]
     [InlineData("?from=2025-02-30&to=2025-03-10")]
+    [InlineData("?from=0001-01-01&to=0001-01-31")]
+    [InlineData("?from=9999-12-01&to=9999-12-31")]
     public async Task AMalformedRangeIsRefused(string query)
     {
         await using var console = await ConsoleServer.StartAsync(seeded: false);

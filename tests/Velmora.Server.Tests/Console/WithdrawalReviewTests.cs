@@ -34,7 +34,9 @@ public sealed class WithdrawalReviewTests
         var review = Assert.Single(open.GetProperty("open").EnumerateArray());
         Assert.Equal(("0.50", "0.40"), (review.GetProperty("amount").GetString(), review.GetProperty("balance").GetString()));
         Assert.Equal(3, review.GetProperty("history")[0].GetProperty("packets").GetInt64());
-        Assert.Equal(0m, review.GetProperty("signals").GetProperty("adReportsPerPacket").GetDecimal());
+        // Each packet came with its rewarded advert; one account from this address today.
+        Assert.Equal((1m, 1), (review.GetProperty("signals").GetProperty("adReportsPerPacket").GetDecimal(),
+            review.GetProperty("signals").GetProperty("accountsFromAddressThatDay").GetInt32()));
 
         // Paid: the amount stays out; the decision cannot be changed afterwards.
         long id = review.GetProperty("id").GetInt64();
@@ -91,6 +93,7 @@ public sealed class WithdrawalReviewTests
     [InlineData("req-1", "0", 400, "amount must be above 0")]
     [InlineData("req-1", "0.001", 400, "amount has more than two decimals")]
     [InlineData("req-1", "-1", 400, "amount must not be negative")]
+    [InlineData("req-1", "100000.01", 400, "amount is above 100000.00")]
     [InlineData("", "0.10", 400, "request_id must have 1 to 64 of the characters A-Z a-z 0-9 - _")]
     [InlineData("req 1", "0.10", 400, "request_id must have 1 to 64 of the characters A-Z a-z 0-9 - _")]
     public async Task ARequestTheBalanceCannotHoldOrThatIsMalformedIsRefusedAndChangesNothing(string id, string amount, int status, string message)

@@ -52,6 +52,33 @@ public sealed class EventStoreTests
         Assert.Equal(1, await store.Store.AddEventsAsync([Event(1, "late-7th", Start)], Start, default));
     }
 
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task TheDaysAUserLoggedInGoWithTheEventsOfThoseDays(string kind)
+    {
+        await using var store = await StoreUnderTest.OpenAsync(kind, Start);
+        var settings = new ServerSettings { ApplicationId = "a", SigningSecret = "s", Database = "d", EventDays = 2 };
+        var retention = new EventRetention(store.Store, new ServerClock(new ManualClock(Start)), settings, NullLogger<EventRetention>.Instance);
+        foreach (var days in new[] { -3, -2, 0 })
+        {
+            var at = Start.AddDays(days);
+            await store.Store.LoginAsync(StoreUnderTest.Visit("device-1", at, "token-" + days), default);
+        }
+
+        await retention.SweepAsync(default);
+
+        await using var connection = await Velmora.Server.Tests.Console.ConsoleDataSet.OpenAsync(store.Database);
+        await using var read = connection.CreateCommand();
+        read.CommandText = "SELECT day FROM login_days ORDER BY day";
+        var kept = new List<string>();
+        await using (var reader = await read.ExecuteReaderAsync())
+        {
+            while (await reader.ReadAsync()) kept.Add(reader.GetString(0));
+        }
+        Assert.Equal(["2025-03-08", "2025-03-10"], kept);
+    }
+
     private static StoredEvent Event(long userId, string id, DateTimeOffset at) =>
         new(userId, id, "start", "{}", at, at.UtcDateTime.ToString("yyyy-MM-dd"));
 }

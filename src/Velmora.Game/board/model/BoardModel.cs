@@ -5,9 +5,10 @@ namespace Velmora.Game;
 /// <summary>
 /// The board's cells and its rules in plain C#: where a block lands, what a landing merges and in
 /// which order, what falls into a gap, what the tools do, and what a still board leads to. The
-/// blocks on the screen animate its answers; the saved board, the restore, the bot and the check
-/// of a still board read it. Blocks keep the order in which they were put on the board (the board's
-/// child order), which decides which block falls first and how the saved list is ordered.
+/// board keeps one for the run (<see cref="GamePanel.model"/>) and its blocks mirror it; the saved
+/// board, the restore, the bot and the check of a still board read it. Blocks keep their place in
+/// board order (the board's child order), which decides which block falls first and how the saved
+/// list is ordered.
 /// </summary>
 public sealed partial class BoardModel
 {
@@ -39,7 +40,13 @@ public sealed partial class BoardModel
     }
 
     /// <summary>Puts a block in a cell, after every block already there in board order; false (and noted) when it cannot stand there.</summary>
-    public bool Place(int column, int row, int number, bool coin = false)
+    public bool Place(int column, int row, int number, bool coin = false) => Place(column, row, number, coin, mNextOrder);
+
+    /// <summary>
+    /// Puts a block in a cell at a given place in board order (the board passes its block's place
+    /// among its children, so that a block handed out again keeps the order it has on the screen).
+    /// </summary>
+    public bool Place(int column, int row, int number, bool coin, long order)
     {
         if (!OnBoard(column, row)) return Note($"the {number} stands outside the board (row {row}, column {column})");
         // A number no block carries still stands where it is (its neighbours see it), but the board is not sound.
@@ -48,10 +55,44 @@ public sealed partial class BoardModel
         if (mNumbers[i] != 0) return Note($"two blocks in row {row}, column {column}");
         mNumbers[i] = number;
         mCoins[i] = coin;
-        mOrder[i] = mNextOrder++;
+        mOrder[i] = order;
+        mNextOrder = Math.Max(mNextOrder, order + 1);
         mCount++;
         mOrderStale = true;
         return true;
+    }
+
+    /// <summary>
+    /// Why a block of <paramref name="number"/> cannot be put in a cell, in words, or null when it
+    /// can: off the board, a number no block carries, or a cell already taken. A saved board's
+    /// records are judged by it.
+    /// </summary>
+    public string? Refusal(int column, int row, int number)
+    {
+        if (!OnBoard(column, row)) return $"row {row}, column {column} is outside the board";
+        if (!IsBlockNumber(number)) return $"{number} is not a block number";
+        if (mNumbers[Index(column, row)] != 0) return $"row {row}, column {column} is already taken";
+        return null;
+    }
+
+    /// <summary>Makes this board a copy of <paramref name="other"/>, board order and all (what a question about a turn is asked on).</summary>
+    public void CopyFrom(BoardModel other)
+    {
+        Array.Copy(other.mNumbers, mNumbers, Cells);
+        Array.Copy(other.mCoins, mCoins, Cells);
+        Array.Copy(other.mOrder, mOrder, Cells);
+        mCount = other.mCount;
+        mNextOrder = other.mNextOrder;
+        Misplaced = other.Misplaced;
+        mOrderStale = true;
+    }
+
+    /// <summary>A copy of this board.</summary>
+    public BoardModel Copy()
+    {
+        var copy = new BoardModel();
+        copy.CopyFrom(this);
+        return copy;
     }
 
     /// <summary>Takes the block out of a cell.</summary>
@@ -208,6 +249,29 @@ public sealed partial class BoardModel
         mNumbers[from] = 0;
         mCoins[from] = false;
         mOrderStale = true;
+    }
+
+    /// <summary>
+    /// Sets every block hanging over an empty cell down in its column, keeping the column's order
+    /// (a restored board always stands); each move is reported as the block and the row it went to.
+    /// </summary>
+    public void SetDown(Action<BoardBlock, int>? moved = null)
+    {
+        for (int column = 0; column < Columns; column++)
+        {
+            int floor = 0;
+            for (int row = 0; row < Rows; row++)
+            {
+                int i = Index(column, row);
+                if (mNumbers[i] == 0) continue;
+                if (row != floor)
+                {
+                    moved?.Invoke(new BoardBlock(column, row, mNumbers[i], mCoins[i]), floor);
+                    Move(column, row, floor);
+                }
+                floor++;
+            }
+        }
     }
 
     /// <summary>The first rule of a standing board that is broken, in words, or null: every block placed, none over an empty cell.</summary>

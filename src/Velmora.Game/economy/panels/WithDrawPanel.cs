@@ -45,6 +45,7 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
         {
             if (Node.IsDestroyed || answer == null) return;
             Show(answer.withdrawal);
+            ShowServersBalance();
         });
     }
 
@@ -91,6 +92,7 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
         {
             mAsking = false;
             if (Node.IsDestroyed) return;
+            if (outcome != WithdrawalManager.Outcome.Unanswered) ShowServersBalance();
             switch (outcome)
             {
                 case WithdrawalManager.Outcome.Accepted:
@@ -134,6 +136,13 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
         mLatest = latest;
         mState.Value = WithdrawalManager.StateText(latest);
         ShowBalance();
+    }
+
+    // The server's answer set the balance: the counter on the game screen shows it too.
+    private void ShowServersBalance()
+    {
+        ShowBalance();
+        EventBus.Instance.PostEvent(EventConstant.EVENT_REFRESH_MONEY);
     }
 
     private void ShowBalance() => mMoney.Value = string.Format(CultureInfo.InvariantCulture, "{0:F2}元", DataManager.Instance.getMoney());

@@ -37,7 +37,7 @@ public static class WithDrawTemplate
             toggle.IsOn = i == 0;
             check.Node.SetActive(i == 0);
         }
-        var rules = Ui.Text("rules", card, 0, -260, 820, 150, "提现说明：开红包所得现金存入余额，点击立即提现可查看所选金额的提现条件。", 32, Palette.InkSoft);
+        var rules = Ui.Text("rules", card, 0, -260, 820, 150, "提现说明：开红包所得现金存入余额，余额满所选金额即可申请提现，审核通过后打款。", 32, Palette.InkSoft);
         rules.Wrap = true;
         Ui.Button("BtnWithDraw", card, 0, -440, 560, 140, UiArt.ButtonRed, "立即提现", 56);
 

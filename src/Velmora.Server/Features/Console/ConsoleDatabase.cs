@@ -57,11 +57,6 @@ internal sealed class ConsoleDatabase : IAsyncDisposable
         : IsPostgres ? reader.GetDecimal(ordinal)
         : Convert.ToDecimal(reader.GetValue(ordinal), System.Globalization.CultureInfo.InvariantCulture) / 100m;
 
-    /// <summary>SQL for one key of an event's keys and values (empty when it has none); the key is the console's own constant.</summary>
-    public string PropOf(string propsColumn, string key) => IsPostgres
-        ? $"coalesce({propsColumn}::json ->> '{key}', '')"
-        : $"coalesce(json_extract({propsColumn}, '$.{key}'), '')";
-
     public async ValueTask DisposeAsync()
     {
         if (mPostgres != null)

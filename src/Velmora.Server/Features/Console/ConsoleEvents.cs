@@ -19,6 +19,9 @@ internal static class ConsoleEvents
     public static IReadOnlyList<string> Funnel { get; } =
         [Reg, Start, FirstMerge, FirstPacketShown, FirstPacketOpened, RewardedShow];
 
+    /// <summary>The show events as SQL text, written out so that a partial index on them matches the queries.</summary>
+    public static string ShowNames { get; } = $"'{RewardedShow}', '{InterstitialShow}', '{NativeShow}'";
+
     /// <summary>The advert kinds by their show event.</summary>
     public static IReadOnlyList<(string Kind, string Event)> AdShows { get; } =
     [

@@ -30,7 +30,7 @@ internal sealed class ConsoleQueries(ConsoleDatabase database, ConsoleRollup rol
         long activeInRange = await ActiveUsersAsync(connection, range, cancellationToken);
         var events = await EventsByDayAsync(connection, range, cancellationToken);
         var credits = await CreditsByDayAsync(connection, range, cancellationToken);
-        var retention = await RetentionAsync(connection, range, cancellationToken);
+        var retention = await RetentionAsync(connection, range, cancellationToken, newUsers);
         var funnel = await FunnelAsync(connection, range, cancellationToken);
         var locations = await AdLocationsAsync(connection, range, cancellationToken);
         var balances = await BalancesAsync(connection, cancellationToken);
@@ -146,9 +146,10 @@ internal sealed class ConsoleQueries(ConsoleDatabase database, ConsoleRollup rol
     /// For the users created on each day: how many had an event or a login 1, 3, 7, 14 and 30 days later
     /// (counted when that later day was summed). A later day after today has no count yet.
     /// </summary>
-    public async Task<IReadOnlyList<CohortRetention>> RetentionAsync(DbConnection connection, ConsoleDays range, CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<CohortRetention>> RetentionAsync(DbConnection connection, ConsoleDays range, CancellationToken cancellationToken,
+        Dictionary<string, long>? newUsers = null)
     {
-        var cohorts = await NewUsersByDayAsync(connection, range, cancellationToken);
+        var cohorts = newUsers ?? await NewUsersByDayAsync(connection, range, cancellationToken);
         var later = range.WithLaterDays(ConsoleRollup.Returns[^1]);
         var back = (await ConsoleSql.ReadAsync(connection, new Statement(
                 "SELECT day, back1, back3, back7, back14, back30 FROM console_day_sums WHERE day >= @from AND day <= @to", Ends(later)),

@@ -214,19 +214,31 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
         Task Run(string sql, params (string, object?)[] parameters) =>
             ConsoleSql.ExecuteAsync(connection, transaction, new Statement(sql, parameters), cancellationToken);
 
+        (string, object?)[] shows = [.. theDay, ("@rv", ConsoleEvents.RewardedShow), ("@inter", ConsoleEvents.InterstitialShow),
+            ("@native", ConsoleEvents.NativeShow)];
+        // The advert shows by place read every show's keys (the slowest part of a day): on PostgreSQL, when
+        // only a few days are summed, on a connection of their own while the rest goes on here. Grouped by the keys' text as stored (a
+        // handful of texts), each text is read for its place here.
+        async Task<List<(string Name, string Location, long Count)>> ReadPlacesAsync()
+        {
+            var statement = new Statement(
+                $"SELECT name, props, count(*) FROM events WHERE day = @day AND name IN ({ConsoleEvents.ShowNames}) GROUP BY name, props", theDay);
+            Func<DbDataReader, (string Name, string Location, long Count)> row = r => (r.GetString(0), Prop(r.GetString(1), "location"), r.GetInt64(2));
+            if (!database.IsPostgres || activityMarked) return await ConsoleSql.ReadAsync(connection, transaction, statement, row, cancellationToken);
+            await using var aside = await database.OpenAsync(cancellationToken);
+            return await ConsoleSql.ReadAsync(aside, statement, row, cancellationToken);
+        }
+        var placesRead = !events ? Task.FromResult(new List<(string Name, string Location, long Count)>())
+            : database.IsPostgres && !activityMarked ? ReadPlacesAsync()
+            : Task.FromResult(await ReadPlacesAsync());
         if (events)
         {
             await Run("DELETE FROM console_day_events WHERE day = @day", theDay);
             await Run("DELETE FROM console_first_sessions WHERE day = @day", theDay);
             // The day's events by name from the index alone; only advert shows are read for their place.
-            (string, object?)[] shows = [.. theDay, ("@rv", ConsoleEvents.RewardedShow), ("@inter", ConsoleEvents.InterstitialShow),
-                ("@native", ConsoleEvents.NativeShow)];
             await Run("INSERT INTO console_day_events (day, name, location, events) SELECT day, name, '', count(*) FROM events " +
                 "WHERE day = @day AND name NOT IN (@rv, @inter, @native) GROUP BY day, name", shows);
-            // Grouped by the keys' text as stored (a handful of texts), each text read for its place here.
-            var places = (await ConsoleSql.ReadAsync(connection, transaction, new Statement(
-                    "SELECT name, props, count(*) FROM events WHERE day = @day AND name IN (@rv, @inter, @native) GROUP BY name, props", shows),
-                    r => (Name: r.GetString(0), Location: Prop(r.GetString(1), "location"), Count: r.GetInt64(2)), cancellationToken))
+            var places = (await placesRead)
                 .GroupBy(row => (row.Name, row.Location)).Select(group => (group.Key.Name, group.Key.Location, Count: group.Sum(row => row.Count))).ToList();
             if (places.Count > 0)
             {
@@ -241,9 +253,11 @@ internal sealed class ConsoleRollup(ConsoleDatabase database, ServerClock clock)
             var steps = ConsoleEvents.Funnel.Skip(1).Select((step, i) => ($"@step{i}", (object?)step)).ToArray();
             // A user's first session is the earliest day with its "Reg": a later day's "Reg" (the game's data
             // cleared on the same device) does not replace it, an earlier one summed later does.
+            // Only the users with a "Reg" that day are looked at, each through the index by day and user.
             await Run($"INSERT INTO console_first_sessions (user_id, day, steps) SELECT user_id, day, {StepBits} FROM events " +
-                $"WHERE day = @day AND name IN (@reg, {string.Join(", ", steps.Select(step => step.Item1))}) GROUP BY day, user_id " +
-                "HAVING max(CASE WHEN name = @reg THEN 1 ELSE 0 END) = 1 ORDER BY user_id " +
+                $"WHERE day = @day AND name IN (@reg, {string.Join(", ", steps.Select(step => step.Item1))}) " +
+                "AND user_id IN (SELECT registered.user_id FROM events AS registered WHERE registered.day = @day AND registered.name = @reg) " +
+                "GROUP BY day, user_id ORDER BY user_id " +
                 "ON CONFLICT (user_id) DO UPDATE SET day = excluded.day, steps = excluded.steps WHERE excluded.day < console_first_sessions.day",
                 [.. theDay, ("@reg", ConsoleEvents.Reg), .. steps]);
         }

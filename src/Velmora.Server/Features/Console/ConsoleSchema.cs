@@ -26,6 +26,9 @@ internal static class ConsoleSchema
     [
         "CREATE INDEX IF NOT EXISTS users_by_create_time ON users (create_time)",
         "CREATE INDEX IF NOT EXISTS credits_by_created_at ON credits (created_at, money)",
+        // The advert shows with their keys, so that a day's shows by place are read from the index alone
+        // (the other events, most of them, need no entry here).
+        $"CREATE INDEX IF NOT EXISTS events_shows_by_day ON events (day, name, props) WHERE name IN ({ConsoleEvents.ShowNames})",
         // The earlier sums, made without the counts of their sources, are made again from the tables.
         "DROP TABLE IF EXISTS console_days",
         """

@@ -18,6 +18,8 @@ internal sealed class Readiness(IGameStore store, ServerClock clock, ILogger<Rea
 
     private readonly Lock mLock = new();
     private Task<string?>? mProbe;
+    // The last probe's write, which may still wait behind a stuck database after its answer timed out.
+    private Task mWrite = Task.CompletedTask;
     private DateTimeOffset mProbedAt;
     private string? mLastCause = "";
 
@@ -41,8 +43,9 @@ internal sealed class Readiness(IGameStore store, ServerClock clock, ILogger<Rea
         string? cause;
         try
         {
-            using var limit = new CancellationTokenSource(ProbeLimit);
-            await store.ProbeWriteAsync(now, limit.Token).WaitAsync(limit.Token);
+            // A write still waiting is the answer already: no second one queues up behind it.
+            if (mWrite.IsCompleted) mWrite = store.ProbeWriteAsync(now, CancellationToken.None);
+            await mWrite.WaitAsync(ProbeLimit);
             cause = null;
         }
         catch (Exception problem)

@@ -26,9 +26,14 @@ internal static class WithdrawalEndpoints
         WithdrawalBody body, Player player, IGameStore store, ServerClock clock, HttpContext context, CancellationToken cancellationToken)
     {
         if (body.RequestIdProblem() is { } idProblem) return ApiResults.Failure(StatusCodes.Status400BadRequest, idProblem);
-        if (!MoneyText.TryParse(body.Amount, WithdrawalBody.MaxAmount, out var amount, out var moneyProblem))
+        if (!MoneyText.TryParse(body.Amount, decimal.MaxValue, out var amount, out var moneyProblem))
         {
+            // The same reading as a credit's money, named for what it is here.
             return ApiResults.Failure(StatusCodes.Status400BadRequest, moneyProblem.Replace("money", "amount", StringComparison.Ordinal));
+        }
+        if (amount > WithdrawalBody.MaxAmount)
+        {
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"amount is above {MoneyText.Format(WithdrawalBody.MaxAmount)}");
         }
         if (amount <= 0) return ApiResults.Failure(StatusCodes.Status400BadRequest, "amount must be above 0");
 

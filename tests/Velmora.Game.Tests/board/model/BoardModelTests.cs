@@ -173,6 +173,46 @@ public class BoardModelTests
         Assert.Equal("0,3=2 0,4=8 0,1=8", string.Join(" ", model.Blocks.Select(b => $"{b.Row},{b.Column}={b.Number}")));
     }
 
+    [Fact]
+    public void ABlockPutAtAPlaceInBoardOrderTakesItsTurnThereAndACopyKeepsTheOrderApart()
+    {
+        var model = new BoardModel();
+        model.Place(0, 1, 2, false, order: 9);
+        model.Place(1, 1, 2, false, order: 3);
+        var copy = model.Copy();
+
+        // Hammered from under them: the one placed at 3 falls first, so the one at 9 moves onto it.
+        model.Place(0, 0, 4, false, order: 10);
+        model.Place(1, 0, 4, false, order: 11);
+        BoardTurn.Hammer(model, 4, Target);
+
+        Assert.Equal("0,1=4", Cells(model));
+        Assert.Equal("1,0=2 1,1=2", Cells(copy));
+        Assert.Equal([(1, 1), (0, 1)], copy.Blocks.Select(b => (b.Column, b.Row)));
+    }
+
+    [Theory]
+    [InlineData(0, 7, 2, "row 7, column 0 is outside the board")]
+    [InlineData(-1, 0, 2, "row 0, column -1 is outside the board")]
+    [InlineData(1, 0, 6, "6 is not a block number")]
+    [InlineData(0, 0, 8, "row 0, column 0 is already taken")]
+    [InlineData(1, 0, 8, null)]
+    public void ACellRefusesABlockOffTheBoardWithoutABlockNumberOrAlreadyTaken(int column, int row, int number, string? refusal) =>
+        Assert.Equal(refusal, Board("0,0=2").Refusal(column, row, number));
+
+    [Fact]
+    public void SettingDownKeepsEachColumnsOrderAndReportsEveryMove()
+    {
+        var model = Board("3,0=4 1,0=8 6,4=2 0,4=16");
+        var moves = new List<string>();
+
+        model.SetDown((b, row) => moves.Add($"{b.Number}:{b.Row}>{row}"));
+
+        Assert.Equal("0,0=8 0,4=16 1,0=4 1,4=2", Cells(model));
+        Assert.Equal(["8:1>0", "4:3>1", "2:6>1"], moves);
+        Assert.Null(model.Problem());
+    }
+
     [Theory]
     [InlineData("0,0=2 2,0=4", "a block hangs over row 1, column 0")]
     [InlineData("0,0=2 0,0=4", "two blocks in row 0, column 0")]

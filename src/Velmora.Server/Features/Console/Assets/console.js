@@ -68,6 +68,9 @@
     document.getElementById("tile-packets").textContent = number.format(days.reduce((s, d) => s + d.redPackets, 0));
     document.getElementById("tile-money").textContent = money.format(days.reduce((s, d) => s + d.moneyCredited, 0));
     document.getElementById("tile-near").textContent = number.format(summary.balances.nearWithdrawal);
+    document.getElementById("tile-owed").textContent = summary.moneyOwed;
+    document.getElementById("tile-held").textContent = summary.moneyHeld;
+    document.getElementById("tile-paid").textContent = summary.moneyPaid;
 
     draw("chart-users", {
       type: "line",
@@ -81,18 +84,17 @@
 
     const cohorts = summary.retention;
     const rate = (part, whole) => part === null || whole === 0 ? null : Math.round(1000 * part / whole) / 10;
+    const returns = [["day1", "次日"], ["day3", "3日"], ["day7", "7日"], ["day14", "14日"], ["day30", "30日"]];
+    const returnColours = [colours.salmon, colours.egg, colours.woodDark, colours.cucumber, colours.tuna];
     draw("chart-retention", {
       type: "line",
-      data: { labels: cohorts.map(c => shortDay(c.day)), datasets: [
-        { label: "次日留存 %", data: cohorts.map(c => rate(c.day1, c.users)), borderColor: colours.salmon, backgroundColor: colours.salmon, spanGaps: false },
-        { label: "七日留存 %", data: cohorts.map(c => rate(c.day7, c.users)), borderColor: colours.woodDark, backgroundColor: colours.woodDark, spanGaps: false },
-      ] },
+      data: { labels: cohorts.map(c => shortDay(c.day)), datasets: returns.map(([key, name], i) => (
+        { label: name + "留存 %", data: cohorts.map(c => rate(c[key], c.users)), borderColor: returnColours[i], backgroundColor: returnColours[i], spanGaps: false })) },
       options: { scales: { y: { beginAtZero: true, suggestedMax: 100, ticks: { callback: v => v + "%" } } } },
     });
-    table("table-retention", ["注册日", "新用户", "次日回来", "次日留存", "七日回来", "七日留存"], cohorts.map(c => [
-      c.day, number.format(c.users),
-      c.day1 === null ? "–" : number.format(c.day1), c.day1 === null ? "–" : percent(c.day1, c.users),
-      c.day7 === null ? "–" : number.format(c.day7), c.day7 === null ? "–" : percent(c.day7, c.users)]));
+    table("table-retention", ["注册日", "新用户"].concat(returns.flatMap(([, name]) => [name + "回来", name + "留存"])), cohorts.map(c =>
+      [c.day, number.format(c.users)].concat(returns.flatMap(([key]) =>
+        c[key] === null ? ["–", "–"] : [number.format(c[key]), percent(c[key], c.users)]))));
 
     const funnel = summary.funnel;
     draw("chart-funnel", bars(funnel.map(s => funnelSteps[s.event] || s.event), [
@@ -131,6 +133,22 @@
     });
     table("table-packets", ["日期", "红包", "入账金额（元）"], days.map(d => [d.day, number.format(d.redPackets), money.format(d.moneyCredited)]));
 
+    draw("chart-revenue", {
+      data: { labels: labels, datasets: [
+        { type: "bar", label: "广告收入（元）", data: days.map(d => d.adRevenue), backgroundColor: colours.cucumber, yAxisID: "y", borderRadius: 4 },
+        { type: "bar", label: "入账（元）", data: days.map(d => d.moneyCredited), backgroundColor: colours.gold, yAxisID: "y", borderRadius: 4 },
+        { type: "bar", label: "打款（元）", data: days.map(d => d.payouts), backgroundColor: colours.packetRed, yAxisID: "y", borderRadius: 4 },
+        { type: "line", label: "每活跃用户收入（元）", data: days.map(d => d.revenuePerActiveUser), borderColor: colours.woodDark, backgroundColor: colours.woodDark, yAxisID: "perUser" },
+      ] },
+      options: { scales: {
+        y: { beginAtZero: true, title: { display: true, text: "元" } },
+        perUser: { position: "right", beginAtZero: true, grid: { drawOnChartArea: false }, title: { display: true, text: "元/人" } },
+      } },
+    });
+    const exact = new Intl.NumberFormat("zh-CN", { minimumFractionDigits: 2, maximumFractionDigits: 6 });
+    table("table-revenue", ["日期", "广告收入（元）", "入账（元）", "打款（元）", "活跃用户", "每活跃用户收入（元）"], days.map(d => [d.day,
+      exact.format(d.adRevenue), money.format(d.moneyCredited), money.format(d.payouts), number.format(d.activeUsers), exact.format(d.revenuePerActiveUser)]));
+
     const balances = summary.balances;
     const bucketLabel = b => b.to === null ? "≥ " + b.from + " 元" : b.from + "–" + b.to + " 元";
     draw("chart-balances", bars(balances.buckets.map(bucketLabel), [
@@ -156,11 +174,43 @@
     table("table-events", ["事件", "次数"], Object.entries(summary.events).map(([name, n]) => [name, number.format(n)]));
   }
 
+  // A table's rows as CSV (UTF-8 with its mark, so that spreadsheets read the Chinese right).
+  function csv(id) {
+    const target = document.getElementById(id);
+    const quote = text => /[",\n]/.test(text) ? '"' + text.replace(/"/g, '""') + '"' : text;
+    const lines = Array.from(target.rows).map(row => Array.from(row.cells).map(cell => quote(cell.textContent)).join(","));
+    return "\uFEFF" + lines.join("\r\n") + "\r\n";
+  }
+
+  function addDownloads() {
+    for (const box of document.querySelectorAll(".table-box")) {
+      const target = box.querySelector("table");
+      const button = document.createElement("button");
+      button.type = "button";
+      button.className = "download";
+      button.textContent = "下载 CSV";
+      button.addEventListener("click", () => {
+        const link = document.createElement("a");
+        const range = window.velmoraConsole.summary;
+        link.download = target.id.replace(/^table-/, "") + (range ? "_" + range.from + "_" + range.to : "") + ".csv";
+        link.href = URL.createObjectURL(new Blob([csv(target.id)], { type: "text/csv;charset=utf-8" }));
+        document.body.appendChild(link);
+        link.click();
+        link.remove();
+        setTimeout(() => URL.revokeObjectURL(link.href), 10000);
+      });
+      box.after(button);
+    }
+  }
+  window.velmoraConsole.csv = csv;
+
   async function load() {
     const status = document.getElementById("status");
     const asked = new URLSearchParams(window.location.search);
     const query = asked.get("from") && asked.get("to")
       ? "?from=" + encodeURIComponent(asked.get("from")) + "&to=" + encodeURIComponent(asked.get("to")) : "";
+    document.body.dataset.state = "loading";
+    status.classList.remove("failed");
     try {
       const answer = await fetch("/console/api/summary" + query, { credentials: "same-origin", cache: "no-store" });
       if (answer.status === 401) { window.location.assign("/console/sign-in"); return; }
@@ -174,11 +224,22 @@
       status.textContent = summary.from + " 至 " + summary.to + "（今天 " + summary.today + "）";
       document.body.dataset.state = "ready";
     } catch (problem) {
+      // The fields keep what was asked for, to be corrected.
       status.textContent = "读取失败：" + problem.message;
       status.classList.add("failed");
       document.body.dataset.state = "failed";
     }
   }
 
+  // A new range loads only the summary: the page and its files stay.
+  document.getElementById("range").addEventListener("submit", event => {
+    event.preventDefault();
+    const from = document.getElementById("from").value, to = document.getElementById("to").value;
+    window.history.pushState(null, "", "/console/?from=" + encodeURIComponent(from) + "&to=" + encodeURIComponent(to));
+    load();
+  });
+  window.addEventListener("popstate", load);
+
+  addDownloads();
   load();
 })();
