@@ -48,6 +48,40 @@ public sealed class GameStart : IDisposable
         });
         try
         {
+            ReadSettings();
+        }
+        catch (GameStartException)
+        {
+            // The data folder's files are read (the device id perhaps made) beside the settings: a start
+            // that stops here lets that finish first, so that a headless run's temporary folder can go.
+            try { saved.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        var (prefs, platform) = saved.GetAwaiter().GetResult();
+        // An intact save that may not be read: starting would replace it with defaults at the first save.
+        if (prefs.Unreadable is { } unreadable) throw new GameStartException($"the save {unreadable}; nothing was changed: give it back its read permission and start again");
+        // A full disk at the start: the loading screen's toast says so before the first save fails.
+        if (DataFolder.SpaceProblem(mDataDir) is { } full) prefs.WriteFailures.Failed(full, mLog, diskFull: true);
+        return new WorldOptions
+        {
+            Log = mLog,
+            Seed = mSettings.Seed,
+            Prefs = prefs,
+            Platform = platform,
+            // The date follows the machine even headless, where frames run faster than real time.
+            Clock = new Clock(),
+            MainThreadId = mFrameThread,
+        };
+    }
+
+    /// <summary>The settings of <see cref="Prepare"/>, the embedded server's checked with them.</summary>
+    /// <exception cref="GameStartException">A setting is unknown, of the wrong kind or out of its range.</exception>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(mSettings), nameof(mConfiguration))]
+    private void ReadSettings()
+    {
+        try
+        {
             var configuration = SettingsLoader.Build(mSettingsFolder, mOptions);
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
@@ -57,7 +91,7 @@ public sealed class GameStart : IDisposable
         {
             throw new GameStartException(e.Message, e);
         }
-                catch (SettingOutOfRangeException e)
+        catch (SettingOutOfRangeException e)
         {
             throw new GameStartException($"a setting is out of its range: {e.Message}", e);
         }
@@ -78,21 +112,6 @@ public sealed class GameStart : IDisposable
         {
             throw new GameStartException(wrongKind ? $"a setting has a value of the wrong kind: {problem}" : $"a setting is out of its range: {problem}", new InvalidOperationException(problem));
         }
-        var (prefs, platform) = saved.GetAwaiter().GetResult();
-        // An intact save that may not be read: starting would replace it with defaults at the first save.
-        if (prefs.Unreadable is { } unreadable) throw new GameStartException($"the save {unreadable}; nothing was changed: give it back its read permission and start again");
-        // A full disk at the start: the loading screen's toast says so before the first save fails.
-        if (DataFolder.SpaceProblem(mDataDir) is { } full) prefs.WriteFailures.Failed(full, mLog, diskFull: true);
-        return new WorldOptions
-        {
-            Log = mLog,
-            Seed = mSettings.Seed,
-            Prefs = prefs,
-            Platform = platform,
-            // The date follows the machine even headless, where frames run faster than real time.
-            Clock = new Clock(),
-            MainThreadId = mFrameThread,
-        };
     }
 
     /// <summary>The stop signals, then the game's own bootstrap, in the world made from <see cref="Prepare"/>.</summary>
