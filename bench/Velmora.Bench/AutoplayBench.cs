@@ -24,6 +24,7 @@ public static class AutoplayBench
         if (Options.Text(args, "--native") is { } native) programs.Add(native);
         if (!args.Contains("--native-only")) programs.Add(WindowProcesses.GameDll);
         var results = programs.Select(_ => new List<(double Whole, JsonElement Line)>()).ToArray();
+        int failed = 0;
         for (int i = 0; i < runs; i++)
         {
             for (int p = 0; p < programs.Count; p++)
@@ -43,10 +44,18 @@ public static class AutoplayBench
                     double wall = clock.Elapsed.TotalSeconds;
                     if (process.ExitCode != 0 || last == null)
                     {
-                        Console.WriteLine($"{WindowProcesses.Kind(programs[p])} run {i + 1}: exit {process.ExitCode}");
+                        Console.WriteLine($"CHECK FAILED: {WindowProcesses.Kind(programs[p])} run {i + 1}: exit {process.ExitCode}{(last == null ? ", no summary line" : "")}");
+                        failed++;
                         continue;
                     }
                     var json = JsonDocument.Parse(last).RootElement.Clone();
+                    // The bot must have played what it was asked to, or the turns per second measure something else.
+                    if (json.GetProperty("games").GetInt32() != games || json.GetProperty("turns").GetInt32() == 0)
+                    {
+                        Console.WriteLine($"CHECK FAILED: {WindowProcesses.Kind(programs[p])} run {i + 1} played {json.GetProperty("games")} games of {games}, {json.GetProperty("turns")} turns");
+                        failed++;
+                        continue;
+                    }
                     results[p].Add((wall, json));
                     Console.WriteLine($"{WindowProcesses.Kind(programs[p])} run {i + 1}: whole {json.GetProperty("turns").GetInt32() / wall:F0} turns/s ({wall:F3} s), games {json.GetProperty("turnsPerSecond").GetDouble():F0} turns/s, " +
                         $"frames p50/p99/p99.9/max {json.GetProperty("frameP50Us")}/{json.GetProperty("frameP99Us")}/{json.GetProperty("frameP999Us")}/{json.GetProperty("frameMaxUs")} µs, {json.GetProperty("bytesPerTurn")} B/turn, by 100 games {json.GetProperty("bytesPerTurnByHundredGames")}");
@@ -56,6 +65,11 @@ public static class AutoplayBench
                     Directory.Delete(dir, recursive: true);
                 }
             }
+        }
+        if (failed > 0)
+        {
+            Console.WriteLine($"no figures: {failed} runs did not play as asked");
+            return 1;
         }
         bool met = true;
         for (int p = 0; p < programs.Count; p++)

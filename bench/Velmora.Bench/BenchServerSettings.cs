@@ -11,10 +11,14 @@ internal static class BenchServerSettings
 {
     public const string AppId = "com.velmora.game";
 
+    /// <summary>The lifted limits a client from an address of its own needs, as keys of the "Server" section.</summary>
+    public static IEnumerable<KeyValuePair<string, string>> LiftedForOwnAddresses =>
+        Velmora.Server.LiftedLimits.ForOwnAddresses.Select(limit => new KeyValuePair<string, string>(limit.Key, limit.Text));
+
     /// <summary>
-    /// Only the per-minute request limits lifted, for a bench whose clients come from addresses of their own
-    /// (the load bench): a client there sends far faster than a person, while the new-account limit, the
-    /// connection cap and the daily ceilings stay as the server ships them.
+    /// Only what a client from an address of its own must have lifted (the load bench): the per-minute
+    /// request limits, the pace and the new accounts a day; the per-hour new-account limit, the connection
+    /// cap and the event ceilings stay as the server ships them.
     /// </summary>
     public static IConfiguration Lifted(string secret, string database, params (string Key, string Value)[] extra)
     {
@@ -24,7 +28,7 @@ internal static class BenchServerSettings
             ["SigningSecret"] = secret,
             ["Database"] = database,
         };
-        foreach (var (key, value) in Velmora.Server.LiftedLimits.Unless(null, Velmora.Server.LiftedLimits.RequestLimits)) values[key] = value;
+        foreach (var (key, value) in LiftedForOwnAddresses) values[key] = value;
         foreach (var (key, value) in extra) values[key] = value;
         return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
     }

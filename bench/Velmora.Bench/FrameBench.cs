@@ -24,6 +24,8 @@ public static class FrameBench
             using var game = new GameOnHost(dir, "Logging:Debug=false", "Ads:Enabled=false");
             var board = game.ToGameScreen();
             var falling = Fill(board);
+            // A deliberately broken run: time stands still, nothing moves, and the run must fail.
+            if (args.Contains("--frozen")) game.World.TimeStopped = true;
             var times = new double[frames];
             var bytes = new long[frames];
             int gcBefore = 0;

@@ -60,10 +60,14 @@ public static class LoadBench
         string database = postgres
             ? Environment.GetEnvironmentVariable("VELMORA_TEST_POSTGRES") ?? throw new InvalidOperationException("VELMORA_TEST_POSTGRES is not set")
             : Path.Combine(dir, "load.db");
-        if (postgres && instances > 1 && !database.Contains("Pool Size", StringComparison.OrdinalIgnoreCase))
+        if (postgres && !database.Contains("Pool Size", StringComparison.OrdinalIgnoreCase))
         {
-            // Writers per server are a quarter of its pool: 8 each.
-            database += ";Maximum Pool Size=32";
+            // Each server's share of the clients may each hold a connection at once (the token's lookup; on
+            // PostgreSQL tokens are not cached, another server may replace them), beside its 8 writers (a
+            // quarter of the pool, at most 8). A pool of 32 for 64 clients made the lookups queue: 0.35 of
+            // the write path's ceiling against 0.81 with room for every client. Every instance's pool
+            // together must stay below the database's max_connections (docs/server.md).
+            database += $";Maximum Pool Size={Math.Max(32, clients / instances + 8)}";
         }
         var run = Guid.NewGuid().ToString("N")[..8];
         var problems = new List<string>();
@@ -72,8 +76,7 @@ public static class LoadBench
         {
             Console.WriteLine($"load average {LoadAverage()}; {Environment.ProcessorCount} cores");
             var ceiling = await WriteCeiling.MeasureAsync(postgres ? database : Path.Combine(dir, "ceiling.db"), clients, seconds, run);
-            Console.WriteLine($"write path's ceiling ({clients} callers, the store alone, no HTTP, {seconds} s): {ceiling.CreditsPerSecond:F0} credits/s, " +
-                $"{ceiling.Commits} commits ({ceiling.CreditsPerSecond * seconds / Math.Max(1, ceiling.Commits):F1} credits each), CPU {ceiling.CpuMicrosPerCredit:F0} us per credit; load {LoadAverage()}");
+            Console.WriteLine($"write path's ceiling ({clients} callers, the store alone, no HTTP, {seconds} s): {ceiling.Line(seconds)}; load {LoadAverage()}");
             if (ceiling.Failed + ceiling.Refused > 0) problems.Add($"the ceiling's store failed {ceiling.Failed} and refused {ceiling.Refused} credits ({ceiling.Problem})");
 
             var serverSecret = refusing ? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) : secret;
@@ -291,12 +294,24 @@ public static class LoadBench
             else
             {
                 if (client.Token.Length == 0) return;
-                // What the table gives at the balance a little above the acknowledged one (another credit of
-                // the device may be on its way), as the game's packets are worth.
-                decimal balance = acknowledged.GetValueOrDefault(client.Device);
-                decimal money = RedPacketTable.Shipped.RewardAt(balance + 1m);
+                // What the table gives at the highest balance the server may hold when it decides (the
+                // acknowledged credits and every other one still on its way), as the game's packets are worth:
+                // the table's rewards only fall as the balance grows, so the credit is never above it.
+                decimal money;
+                lock (client)
+                {
+                    money = RedPacketTable.Shipped.RewardAt(client.Acknowledged + client.OnTheWay);
+                    client.OnTheWay += money;
+                }
                 var text = money.ToString("F2", CultureInfo.InvariantCulture);
-                var (ok, _, why) = await client.Post("api/v1/client/pri/user", $"{{\"money\":\"{text}\",\"ad_count\":1,\"credit_id\":\"{Guid.NewGuid():N}\"}}");
+                var (ok, _, why) = await client.Post("api/v1/client/pri/user", $"{{\"money\":\"{text}\",\"ad_count\":1,\"credit_id\":\"{CreditIds.Next()}\"}}");
+                lock (client)
+                {
+                    client.OnTheWay -= money;
+                    // A refused credit changes nothing; one that failed on the way may have been applied all the
+                    // same, which only makes the next ones smaller than they might be.
+                    if (ok) client.Acknowledged += money;
+                }
                 if (!ok)
                 {
                     Failed("credit: " + why);
@@ -362,7 +377,7 @@ public static class LoadBench
         public static async Task<ServerProcess> StartAsync(string dir, string database, string secret)
         {
             int port = RestartHarness.FreePort();
-            var process = RestartHarness.Start(dir, database, secret, port, "--Server:BareEndpoint=true");
+            var process = RestartHarness.Start(dir, database, secret, port, BenchServerSettings.LiftedForOwnAddresses, "--Server:BareEndpoint=true");
             var server = new ServerProcess(process, new Uri($"http://127.0.0.1:{port}/"));
             using var http = new HttpClient { BaseAddress = server.BaseUrl, Timeout = TimeSpan.FromSeconds(5) };
             await RestartHarness.WaitUp(http);
@@ -459,6 +474,8 @@ public static class LoadBench
     {
         public string Token = "";
         public string Device = "";
+        public decimal Acknowledged;
+        public decimal OnTheWay;
 
         /// <summary>Whether the answer was HTTP 200 with code 200; the envelope; otherwise why not, in a few words.</summary>
         public async Task<(bool Ok, JsonElement Reply, string Why)> Post(string path, string body)

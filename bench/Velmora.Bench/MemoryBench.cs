@@ -13,7 +13,7 @@ namespace Velmora.Bench;
 /// of each minute from the second on. The game must have played: its analytics events must have grown
 /// after its first half minute, or the run fails without figures. With <c>--native GAME PLAIN</c> the
 /// native release and the native plain window are measured (and the `dotnet` game after them, unless
-/// <c>--no-dotnet</c>); <c>--smaps</c> prints where the game's resident memory lies at the end of its run.
+/// <c>--no-dotnet</c>); <c>--smaps</c> prints where each window's resident memory lies at the end of its run.
 /// <c>--steal-focus</c> opens a plain window after the game, as the bench once did by accident: the game
 /// then pauses, and the run must fail.
 /// </summary>
@@ -52,7 +52,7 @@ public static class MemoryBench
         else
         {
             sides.Add(new("plain, dotnet", _ => WindowProcesses.StartPlain(), false, baselineSeconds));
-            sides.Add(new("plain with the game's font and textures, dotnet", _ => WindowProcesses.StartPlain("--assets", AppContext.BaseDirectory), false, baselineSeconds));
+            sides.Add(new("plain with the game's font and textures, dotnet", _ => WindowProcesses.StartPlain(WindowProcesses.PlainDll, "--assets", AppContext.BaseDirectory), false, baselineSeconds));
             sides.Add(new("game, dotnet", dir => WindowProcesses.StartGame(dir, autoplay), true, seconds));
         }
         Console.WriteLine($"each window alone, one after another; load average {LoadBench.LoadAverage()}");
@@ -60,7 +60,7 @@ public static class MemoryBench
         var problems = new List<string>();
         foreach (var side in sides)
         {
-            var m = Measure(side, stealFocus && side.IsGame, smaps && side.IsGame);
+            var m = Measure(side, stealFocus && side.IsGame, smaps);
             results.Add(m);
             string events = side.IsGame ? $", analytics events {m.EventsEarly} at {EventsAfter} s and {m.EventsLate} at the end" : "";
             Console.WriteLine($"{side.Name}: peak over the first {Math.Min(side.Seconds, PeakSeconds)} s {m.PeakAtTwo:F1} MiB, over its {side.Seconds} s {m.Peak:F1} MiB{events}; load {LoadBench.LoadAverage()}");

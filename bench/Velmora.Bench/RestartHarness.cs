@@ -94,7 +94,10 @@ public static class RestartHarness
     /// command line, where every local user sees it), rate limits and daily ceilings raised for a harness
     /// far faster than a person; <paramref name="extra"/> are more settings.
     /// </summary>
-    internal static Process Start(string dir, string db, string secret, int port, params string[] extra)
+    internal static Process Start(string dir, string db, string secret, int port, params string[] extra) => Start(dir, db, secret, port, null, extra);
+
+    /// <summary>The server on its own, with <paramref name="lifted"/> (by default every limit of a person's play) lifted.</summary>
+    internal static Process Start(string dir, string db, string secret, int port, IEnumerable<KeyValuePair<string, string>>? lifted, params string[] extra)
     {
         var secretFile = Path.Combine(dir, "server-secret");
         if (!File.Exists(secretFile))
@@ -105,11 +108,10 @@ public static class RestartHarness
             writer.Write(secret);
         }
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+        // The limits set for a person's play, lifted as the in-process benches lift them (one list of them).
+        var limits = (lifted ?? Velmora.Server.LiftedLimits.All.Select(limit => new KeyValuePair<string, string>(limit.Key, limit.Text))).Select(pair => $"--Server:{pair.Key}={pair.Value}");
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll"), "--urls", $"http://127.0.0.1:{port}",
-                     "--Server:SigningSecretFile=" + secretFile, "--Server:Database=" + db,
-                     "--Server:RateLimit:PerAddressPerMinute=1000000", "--Server:RateLimit:PerDevicePerMinute=1000000",
-                     "--Server:RateLimit:NewAccountsPerAddressPerHour=1000000", "--Server:MaxCreditsPerDay=100000000", "--Server:MaxAdReportsPerDay=100000000",
-                     "--Server:MaxConnections=1000000" }.Concat(extra))
+                     "--Server:SigningSecretFile=" + secretFile, "--Server:Database=" + db }.Concat(limits).Concat(extra))
             start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };

@@ -30,7 +30,7 @@ public static class StartupBench
         }
         sides.Add(("game, dotnet", dir => WindowProcesses.StartGame(dir)));
         sides.Add(("plain, dotnet", _ => WindowProcesses.StartPlain()));
-        sides.Add(("plain with the game's font and textures, dotnet", _ => WindowProcesses.StartPlain("--assets", AppContext.BaseDirectory)));
+        sides.Add(("plain with the game's font and textures, dotnet", _ => WindowProcesses.StartPlain(WindowProcesses.PlainDll, "--assets", AppContext.BaseDirectory)));
         var dir = Directory.CreateTempSubdirectory("velmora-startup-").FullName;
         try
         {
@@ -60,7 +60,7 @@ public static class StartupBench
             {
                 double plain = Median(1);
                 Console.WriteLine($"ratio native game / native plain {Median(0) / plain:F2} (goal <= {NativeGoal}, ratio to goal {Median(0) / plain / NativeGoal:F2}); " +
-                    $"native game / native plain with the game's font and textures {Median(0) / Median(2):F2} (+{Median(0) - Median(2):F0} ms)");
+                    $"native game / native plain with the game's font and textures {Median(0) / Median(2):F2} ({Median(0) - Median(2):+0;-0} ms)");
                 Console.WriteLine($"ratio dotnet game / native plain {Median(3) / plain:F2}; dotnet game / dotnet plain {Median(3) / Median(4):F2}; " +
                     $"dotnet game / dotnet plain with the game's font and textures {Median(3) / Median(5):F2}");
                 met = Median(0) / plain <= NativeGoal;
@@ -70,7 +70,7 @@ public static class StartupBench
             {
                 double ratio = Median(0) / Median(1);
                 Console.WriteLine($"ratio game/plain {ratio:F2} (goal <= {Goal}, ratio to goal {ratio / Goal:F2}); " +
-                    $"game / plain with the game's font and textures {Median(0) / Median(2):F2} (+{Median(0) - Median(2):F0} ms)");
+                    $"game / plain with the game's font and textures {Median(0) / Median(2):F2} ({Median(0) - Median(2):+0;-0} ms)");
                 met = ratio <= Goal;
             }
             Console.WriteLine($"failed starts {failed}");

@@ -32,8 +32,7 @@ internal static class WriteCeiling
                 Console.WriteLine($"CHECK FAILED: the store failed {f.Failed} and refused {f.Refused} credits ({f.Problem})");
                 return 1;
             }
-            Console.WriteLine($"write path's ceiling on {(postgres ? "PostgreSQL" : "SQLite")}, {callers} callers, {seconds} s: {f.CreditsPerSecond:F0} credits/s, " +
-                $"{f.Commits} commits ({f.CreditsPerSecond * seconds / Math.Max(1, f.Commits):F1} credits each), CPU {f.CpuMicrosPerCredit:F0} us per credit; load {before} -> {LoadBench.LoadAverage()}");
+            Console.WriteLine($"write path's ceiling on {(postgres ? "PostgreSQL" : "SQLite")}, {callers} callers, {seconds} s: {f.Line(seconds)}; load {before} -> {LoadBench.LoadAverage()}");
             return 0;
         }
         finally
@@ -42,7 +41,32 @@ internal static class WriteCeiling
         }
     }
 
-    public sealed record Figures(double CreditsPerSecond, double CpuMicrosPerCredit, long Commits, int Failed, int Refused, string Problem);
+    public sealed record Figures(double CreditsPerSecond, double CpuMicrosPerCredit, long Commits, int Failed, int Refused, string Problem)
+    {
+        /// <summary>Write calls of this process per commit (on SQLite the writer's: its WAL frames and checkpoints).</summary>
+        public double WritesPerCommit { get; init; }
+
+        /// <summary>Bytes this process wrote per commit, in KiB.</summary>
+        public double KiBPerCommit { get; init; }
+
+        public string Line(int seconds) =>
+            $"{CreditsPerSecond:F0} credits/s, {Commits} commits ({CreditsPerSecond * seconds / Math.Max(1, Commits):F1} credits each" +
+            // On PostgreSQL the writes are the database's, in its own processes.
+            (WritesPerCommit > 0 ? $", {WritesPerCommit:F0} write calls and {KiBPerCommit:F0} KiB each" : "") +
+            $"), CPU {CpuMicrosPerCredit:F0} us per credit";
+    }
+
+    // Write calls and bytes written by this process so far (/proc/self/io).
+    private static (long Calls, long Bytes) WriteCalls()
+    {
+        long calls = 0, bytes = 0;
+        foreach (var line in File.ReadLines("/proc/self/io"))
+        {
+            if (line.StartsWith("syscw:", StringComparison.Ordinal)) calls = long.Parse(line[6..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            else if (line.StartsWith("wchar:", StringComparison.Ordinal)) bytes = long.Parse(line[6..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return (calls, bytes);
+    }
 
     /// <summary>
     /// Runs <paramref name="callers"/> users for <paramref name="seconds"/> on <paramref name="database"/>
@@ -60,9 +84,16 @@ internal static class WriteCeiling
         await Phase(store, users, rules, TimeSpan.FromSeconds(1));
         long commitsBefore = store.Writes.Commits;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var (writesBefore, bytesBefore) = WriteCalls();
         var figures = await Phase(store, users, rules, TimeSpan.FromSeconds(seconds));
         double cpuMicros = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMicroseconds;
-        return figures with { CpuMicrosPerCredit = cpuMicros / Math.Max(1, figures.CreditsPerSecond * seconds), Commits = store.Writes.Commits - commitsBefore };
+        var (writesAfter, bytesAfter) = WriteCalls();
+        long commits = Math.Max(1, store.Writes.Commits - commitsBefore);
+        return figures with
+        {
+            CpuMicrosPerCredit = cpuMicros / Math.Max(1, figures.CreditsPerSecond * seconds), Commits = commits,
+            WritesPerCommit = (double)(writesAfter - writesBefore) / commits, KiBPerCommit = (bytesAfter - bytesBefore) / 1024.0 / commits,
+        };
     }
 
     // Each user's balance as the store last answered, across the warm-up and the measured phase.
@@ -81,7 +112,7 @@ internal static class WriteCeiling
                 // What the table gives at the balance: a credit the game itself could send.
                 decimal money = rules.Table?.RewardAt(balance) ?? 0.01m;
                 var time = DateTimeOffset.UtcNow;
-                var order = new CreditOrder(user.UserId, [new CreditLine(money, 1, Guid.NewGuid().ToString("N"))],
+                var order = new CreditOrder(user.UserId, [new CreditLine(money, 1, CreditIds.Next())],
                     new RequestStamp(Guid.NewGuid().ToString("N"), time.AddMinutes(10).ToUnixTimeSeconds()), time, "2027-01-01");
                 try
                 {

@@ -12,8 +12,10 @@ namespace Velmora.Server;
 public static class LiftedLimits
 {
     /// <summary>One limit: its key under "Server" and the value that lifts it.</summary>
-    /// <param name="Request">A per-minute request limit, the only kind a client from addresses of its own lifts.</param>
-    public sealed record Limit(string Key, long Value, bool Request = false)
+    /// <param name="OwnAddresses">Lifted for clients from addresses of their own too (the load bench): they send far
+    /// faster than a person (the per-minute limits), credit far faster than play (the pace), and each makes a new
+    /// account per phase (counted per address and day in the database, which on PostgreSQL outlives the run).</param>
+    public sealed record Limit(string Key, long Value, bool OwnAddresses = false)
     {
         /// <summary>The value as a setting's text.</summary>
         public string Text => Value.ToString(CultureInfo.InvariantCulture);
@@ -26,13 +28,13 @@ public static class LiftedLimits
     /// <summary>Every limit set for a person's pace.</summary>
     public static IReadOnlyList<Limit> All { get; } =
     [
-        new(RateLimit(nameof(RateLimitSettings.PerAddressPerMinute)), Requests, Request: true),
-        new(RateLimit(nameof(RateLimitSettings.PerDevicePerMinute)), Requests, Request: true),
+        new(RateLimit(nameof(RateLimitSettings.PerAddressPerMinute)), Requests, OwnAddresses: true),
+        new(RateLimit(nameof(RateLimitSettings.PerDevicePerMinute)), Requests, OwnAddresses: true),
         new(RateLimit(nameof(RateLimitSettings.NewAccountsPerAddressPerHour)), Requests),
-        new(nameof(ServerSettings.NewAccountsPerAddressPerDay), Counts),
+        new(nameof(ServerSettings.NewAccountsPerAddressPerDay), Counts, OwnAddresses: true),
         new(nameof(ServerSettings.MaxCreditsPerDay), Counts),
         new(nameof(ServerSettings.MaxAdReportsPerDay), Counts),
-        new(nameof(ServerSettings.Pace) + ":" + nameof(PaceSettings.BurstCredits), Counts),
+        new(nameof(ServerSettings.Pace) + ":" + nameof(PaceSettings.BurstCredits), Counts, OwnAddresses: true),
         new(nameof(ServerSettings.MaxEventsPerDay), Counts),
         new(nameof(ServerSettings.MaxEventBytesPerDay), Bytes),
         new(nameof(ServerSettings.MaxEventsPerAddressPerDay), Counts),
@@ -41,8 +43,8 @@ public static class LiftedLimits
         new(nameof(ServerSettings.MaxConnections), Requests),
     ];
 
-    /// <summary>Only the per-minute request limits.</summary>
-    public static IEnumerable<Limit> RequestLimits => All.Where(limit => limit.Request);
+    /// <summary>Only those a client from an address of its own must have lifted.</summary>
+    public static IEnumerable<Limit> ForOwnAddresses => All.Where(limit => limit.OwnAddresses);
 
     /// <summary>
     /// The settings that lift <paramref name="limits"/> (all when null), leaving out those

@@ -35,10 +35,7 @@ internal static class Program
     public static async Task<int> Main(string[] args)
     {
         if (HashPasswordCommand.Matches(args)) return HashPasswordCommand.Run();
-        // The settings are read once at start, so nothing is gained by watching appsettings.json; its watcher
-        // covers the whole content root, which is where server.db lives by default, and woke at every write
-        // of the database's journal (6 % of the server's time under load).
-        var builder = WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
+        var builder = CreateBuilder(args);
         // Settings: quiet framework logs unless configured otherwise, then appsettings.json, then VELMORA_
         // variables, then the command line, which wins.
         builder.Configuration.Sources.Insert(0, new MemoryConfigurationSource { InitialData = QuietFrameworkLogs });
@@ -70,6 +67,14 @@ internal static class Program
         await app.RunAsync();
         return 0;
     }
+
+    /// <summary>
+    /// The standalone server's host. The settings are read once at start, so nothing is gained by watching
+    /// appsettings.json; its watcher covers the whole content root, which is where server.db lives by
+    /// default, and woke at every write of the database's journal (6 % of the server's time under load).
+    /// </summary>
+    internal static WebApplicationBuilder CreateBuilder(string[] args) =>
+        WebApplication.CreateBuilder(["--hostBuilder:reloadConfigOnChange=false", .. args]);
 
     /// <summary>The services the paths and checks use.</summary>
     internal static void AddGameServer(WebApplicationBuilder builder, ServerSettings settings, TimeProvider time)

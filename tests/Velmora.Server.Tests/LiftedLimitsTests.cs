@@ -31,11 +31,11 @@ public sealed class LiftedLimitsTests
     }
 
     [Fact]
-    public void TheRequestLimitsAreThePerMinuteOnes()
+    public void AClientFromAnAddressOfItsOwnHasTheRequestsThePaceAndTheNewAccountsADayLifted()
     {
         Assert.Equal(
-            ["RateLimit:PerAddressPerMinute", "RateLimit:PerDevicePerMinute"],
-            LiftedLimits.RequestLimits.Select(limit => limit.Key));
+            ["RateLimit:PerAddressPerMinute", "RateLimit:PerDevicePerMinute", "NewAccountsPerAddressPerDay", "Pace:BurstCredits"],
+            LiftedLimits.ForOwnAddresses.Select(limit => limit.Key));
     }
 
     [Fact]

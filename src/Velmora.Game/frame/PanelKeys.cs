@@ -49,14 +49,14 @@ public sealed class PanelKeys : Component
         if (escape)
         {
             var close = controls.FirstOrDefault(n => n.Name.EndsWith("Close", StringComparison.Ordinal))
-                ?? WayOutButtons.Select(name => controls.FirstOrDefault(n => n.Name == name)).FirstOrDefault(n => n != null);
+                ?? FirstNamed(controls, WayOutButtons);
             if (close != null) Press(close);
             else if (onBoard) SetFocus(null);
             return;
         }
         if (enter || space)
         {
-            var target = mFocus ?? (enter ? MainButton(controls) : null);
+            var target = mFocus ?? (enter ? FirstNamed(controls, MainButtons) : null);
             if (target != null) Press(target);
             return;
         }
@@ -67,8 +67,8 @@ public sealed class PanelKeys : Component
 
     // Apart from Update: a lambda there that captures its locals makes their closure at its entry, in
     // every still frame before the early returns.
-    private static Node? MainButton(List<Node> controls) =>
-        MainButtons.Select(name => controls.FirstOrDefault(n => n.Name == name)).FirstOrDefault(n => n != null);
+    private static Node? FirstNamed(List<Node> controls, string[] names) =>
+        names.Select(name => controls.FirstOrDefault(n => n.Name == name)).FirstOrDefault(n => n != null);
 
     /// <summary>
     /// The buttons and switches a click could press now, in reading order (top to bottom, then left

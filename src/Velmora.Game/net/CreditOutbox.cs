@@ -70,7 +70,9 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     {
         var credit = new CreditInfo
         {
-            id = Guid.NewGuid().ToString("N"),
+            // Time-ordered (its first 48 bits the milliseconds): the server's index of every credit id takes
+            // new ids at its end, a page or two a commit, where random ids landed on a page each.
+            id = Guid.CreateVersion7().ToString("N"),
             money = money.ToString(CultureInfo.InvariantCulture),
             ad_count = adCount,
         };

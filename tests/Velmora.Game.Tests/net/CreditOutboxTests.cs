@@ -54,7 +54,8 @@ public sealed class CreditOutboxTests : IDisposable
 
         var waiting = Assert.Single(Outbox);
         Assert.Equal(("0.30", 1), (waiting.money, waiting.ad_count));
-        Assert.Matches("^[0-9a-f]{32}$", waiting.id);
+        // Time-ordered (version 7): the server's index of credit ids takes new ones at its end.
+        Assert.Matches("^[0-9a-f]{12}7[0-9a-f]{19}$", waiting.id);
         Assert.Equal(failure == "no token" ? "0.30" : "1.30", Money);
         if (failure != "down") Assert.Equal(waiting.id, SyncBodies.Last().GetProperty("credit_id").GetString());
     }

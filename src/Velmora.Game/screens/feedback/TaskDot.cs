@@ -13,6 +13,8 @@ public sealed class TaskDot : Component
 
     private Node mDot = null!;
     private float mWait;
+    private string? mSeenText;
+    private int mSeenDay;
 
     public bool Shown => mDot.ActiveSelf;
 
@@ -30,6 +32,13 @@ public sealed class TaskDot : Component
         mWait -= deltaTime;
         if (mWait > 0) return;
         mWait = Every;
+        // The list's daily pass copies it: looked at again only when its stored text or the day changed,
+        // so that a still frame allocates nothing.
+        var text = World.Prefs.GetString(DataManager.KEY_TASK_INFO, "");
+        int today = DayNumber.Today;
+        if (ReferenceEquals(text, mSeenText) && today == mSeenDay) return;
+        mSeenText = text;
+        mSeenDay = today;
         bool waiting = false;
         foreach (var task in DataManager.Instance.getTaskInfo())
             if (task.state == 1) waiting = true;
