@@ -8,12 +8,25 @@ public sealed class GameProcess : IDisposable
     private readonly Process mProcess;
     private readonly Task<string> mStdout;
     private readonly Task<string> mStderr;
+    private readonly System.Text.StringBuilder mStdoutSoFar = new();
 
     private GameProcess(Process process)
     {
         mProcess = process;
-        mStdout = process.StandardOutput.ReadToEndAsync();
+        mStdout = ReadAllAsync(process.StandardOutput, mStdoutSoFar);
         mStderr = process.StandardError.ReadToEndAsync();
+    }
+
+    // Kept as it comes, so that a test can read what the game says while it runs (the console's address).
+    private static async Task<string> ReadAllAsync(StreamReader reader, System.Text.StringBuilder sofar)
+    {
+        var buffer = new char[4096];
+        int read;
+        while ((read = await reader.ReadAsync(buffer)) > 0)
+        {
+            lock (sofar) sofar.Append(buffer, 0, read);
+        }
+        lock (sofar) return sofar.ToString();
     }
 
     /// <summary>Starts the game in <paramref name="workDir"/> with these variables set and these arguments.</summary>
@@ -38,6 +51,12 @@ public sealed class GameProcess : IDisposable
     public int Id => mProcess.Id;
     public bool HasExited => mProcess.HasExited;
     public int ExitCode => mProcess.ExitCode;
+
+    /// <summary>What it has written to standard output so far, while it runs.</summary>
+    public string StdoutSoFar
+    {
+        get { lock (mStdoutSoFar) return mStdoutSoFar.ToString(); }
+    }
 
     /// <summary>Everything the game wrote, once it has exited.</summary>
     public string Output => mStdout.Result + mStderr.Result;
