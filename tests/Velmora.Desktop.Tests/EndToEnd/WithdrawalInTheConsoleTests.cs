@@ -15,7 +15,7 @@ public sealed class WithdrawalInTheConsoleTests : IClassFixture<DisplaySkipNote>
 {
     private const string Reason = "账户信息不符";
 
-    // Each "wait 25" is the operator's time to decide; the test decides as soon as the request is listed.
+    // Each "wait 20" is the operator's time to decide; the test decides as soon as the request is listed.
     private const string Script = """
         wait 6
         click BtnMoney
@@ -29,7 +29,7 @@ public sealed class WithdrawalInTheConsoleTests : IClassFixture<DisplaySkipNote>
         see 提现审核中
         see 100.00元
         click BtnClose
-        wait 25
+        wait 20
         click BtnMoney
         wait 2
         see 已打款
@@ -43,7 +43,7 @@ public sealed class WithdrawalInTheConsoleTests : IClassFixture<DisplaySkipNote>
         see 0.00元
         see-no 100.00元
         click BtnClose
-        wait 25
+        wait 20
         click BtnMoney
         wait 2
         see 已退回：账户信息不符
