@@ -16,7 +16,7 @@ public sealed class WithdrawalInTheConsoleTests : IClassFixture<DisplaySkipNote>
     private const string Reason = "账户信息不符";
 
     // Each "wait 20" is the operator's time to decide; the test decides as soon as the request is listed.
-    private const string Script = """
+    private const string Script = $"""
         wait 6
         click BtnMoney
         wait 1
@@ -46,7 +46,7 @@ public sealed class WithdrawalInTheConsoleTests : IClassFixture<DisplaySkipNote>
         wait 20
         click BtnMoney
         wait 2
-        see 已退回：账户信息不符
+        see 已退回：{Reason}
         see 100.00元
         quit
         """;
