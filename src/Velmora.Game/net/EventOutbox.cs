@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Velmora.Engine;
+using Velmora.Protocol;
 
 namespace Velmora.Game;
 
@@ -17,7 +18,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class EventOutbox : IDisposable
 {
-    public const string URL_EVENTS = "api/v1/client/pri/user/events";
+    public const string URL_EVENTS = ApiPaths.Events;
 
     private static readonly ConditionalWeakTable<World, EventOutbox> sOutboxes = new();
 
@@ -220,7 +221,7 @@ public sealed class EventOutbox : IDisposable
             bytes += 1 + waiting.Bytes;
             last = waiting;
             // The server refuses a batch with an event outside its window; such an event is let go with the batch.
-            if (waiting.At < now - EventOutboxLimits.MaxAge || waiting.At > now + EventOutboxLimits.MaxAhead)
+            if (waiting.At < now - EventLimits.MaxAge || waiting.At > now + EventLimits.MaxAhead)
             {
                 stale++;
                 continue;
@@ -228,7 +229,7 @@ public sealed class EventOutbox : IDisposable
             if (sent++ > 0) body.Append(',');
             body.Append(waiting.Line);
         }
-        if (stale > 0) mWorld.Log.Warning($"analytics outbox: {stale} events older than {EventOutboxLimits.MaxAge.TotalDays:0} days or ahead of the clock dropped");
+        if (stale > 0) mWorld.Log.Warning($"analytics outbox: {stale} events older than {EventLimits.MaxAge.TotalDays:0} days or ahead of the clock dropped");
         return sent == 0 ? null : body.Append("]}").ToString();
     }
 
@@ -309,14 +310,14 @@ public sealed class EventOutbox : IDisposable
     /// <summary>Why the server would refuse the event, or null: the same bounds as its own.</summary>
     private static string? Problem(EventInfo info)
     {
-        if (!IsWord(info.id, EventOutboxLimits.MaxIdLength)) return "no usable id";
-        if (!IsWord(info.name, EventOutboxLimits.MaxNameLength)) return $"a name must have 1 to {EventOutboxLimits.MaxNameLength} of A-Z a-z 0-9 _";
-        if (info.props is not { Count: <= EventOutboxLimits.MaxKeys } props) return $"at most {EventOutboxLimits.MaxKeys} keys";
+        if (!IsWord(info.id, EventLimits.MaxIdLength)) return "no usable id";
+        if (!IsWord(info.name, EventLimits.MaxNameLength)) return $"a name must have 1 to {EventLimits.MaxNameLength} of A-Z a-z 0-9 _";
+        if (info.props is not { Count: <= EventLimits.MaxKeys } props) return $"at most {EventLimits.MaxKeys} keys";
         foreach (var (key, value) in props)
         {
-            if (!IsWord(key, EventOutboxLimits.MaxKeyLength)) return $"a key must have 1 to {EventOutboxLimits.MaxKeyLength} of A-Z a-z 0-9 _";
-            if (value is null || value.Length > EventOutboxLimits.MaxValueLength || value.Any(char.IsControl))
-                return $"a value must have at most {EventOutboxLimits.MaxValueLength} characters and no control characters";
+            if (!IsWord(key, EventLimits.MaxKeyLength)) return $"a key must have 1 to {EventLimits.MaxKeyLength} of A-Z a-z 0-9 _";
+            if (value is null || value.Length > EventLimits.MaxValueLength || value.Any(char.IsControl))
+                return $"a value must have at most {EventLimits.MaxValueLength} characters and no control characters";
         }
         return null;
     }

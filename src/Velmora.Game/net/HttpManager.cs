@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Velmora.Engine;
+using Velmora.Protocol;
 
 namespace Velmora.Game;
 
@@ -14,11 +15,11 @@ namespace Velmora.Game;
 public sealed class HttpManager : Singleton<HttpManager>
 {
     public const string TOKEN = "token";
-    public const string URL_LOGIN = "api/v1/client/login";
-    public const string URL_SYNC_DATA = "api/v1/client/pri/user";
-    public const string URL_SYNC_CREDITS = "api/v1/client/pri/user/credits";
-    public const string URL_SYNC_AD = "api/v1/client/pri/user/ad";
-    public const string URL_CONFIG = "api/v1/client/config/config/";
+    public const string URL_LOGIN = ApiPaths.Login;
+    public const string URL_SYNC_DATA = ApiPaths.Credit;
+    public const string URL_SYNC_CREDITS = ApiPaths.Credits;
+    public const string URL_SYNC_AD = ApiPaths.Ad;
+    public const string URL_CONFIG = ApiPaths.Config;
     public const string CHANNEL = "velmora";
     public const string CONTENT_TYPE = "application/json;charset=UTF-8";
 

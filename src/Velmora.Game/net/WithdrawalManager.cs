@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora.Protocol;
 
 namespace Velmora.Game;
 
@@ -12,7 +13,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class WithdrawalManager : Singleton<WithdrawalManager>
 {
-    public const string URL_WITHDRAWALS = "api/v1/client/pri/user/withdrawals";
+    public const string URL_WITHDRAWALS = ApiPaths.Withdrawals;
     public const string KEY_WITHDRAWAL_PENDING = "key_withdrawal_pending";
 
     /// <summary>What became of a request.</summary>

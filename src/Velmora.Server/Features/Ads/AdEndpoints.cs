@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -11,7 +12,7 @@ internal static class AdEndpoints
 {
     public static RouteGroupBuilder MapAds(this RouteGroupBuilder signedIn)
     {
-        signedIn.MapPost("/user/ad", RecordAsync);
+        signedIn.MapPost(ApiPaths.AdPath, RecordAsync);
         return signedIn;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -16,8 +17,8 @@ internal static class CreditEndpoints
 {
     public static RouteGroupBuilder MapCredits(this RouteGroupBuilder signedIn)
     {
-        signedIn.MapPost("/user", CreditAsync);
-        signedIn.MapPost("/user/credits", CreditBatchAsync);
+        signedIn.MapPost(ApiPaths.CreditPath, CreditAsync);
+        signedIn.MapPost(ApiPaths.CreditsPath, CreditBatchAsync);
         return signedIn;
     }
 
@@ -46,9 +47,9 @@ internal static class CreditEndpoints
         CreditBatchRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, RefusalCounter refusals,
         HttpContext context, CancellationToken cancellationToken)
     {
-        if (body.Credits.Count is 0 or > CreditBatchRequest.MaxCredits || body.Credits.Any(credit => credit is null))
+        if (body.Credits.Count is 0 or > CreditLimits.MaxCredits || body.Credits.Any(credit => credit is null))
         {
-            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"credits must hold 1 to {CreditBatchRequest.MaxCredits} credits");
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"credits must hold 1 to {CreditLimits.MaxCredits} credits");
         }
 
         // A malformed credit is refused alone; the others go on, in their order.
@@ -96,9 +97,9 @@ internal static class CreditEndpoints
         {
             return moneyProblem;
         }
-        if (credit.AdCount is < 0 or > CreditRequest.MaxAdCount)
+        if (credit.AdCount is < 0 or > CreditLimits.MaxAdCount)
         {
-            return $"ad_count must be from 0 to {CreditRequest.MaxAdCount}";
+            return $"ad_count must be from 0 to {CreditLimits.MaxAdCount}";
         }
         if (credit.CreditIdProblem() is { } idProblem)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Features.Credits;
 
@@ -11,14 +12,11 @@ internal sealed record CreditRequest(
     [property: JsonPropertyName("ad_count")] int AdCount,
     [property: JsonPropertyName("credit_id")] string? CreditId = null)
 {
-    public const int MaxAdCount = 100;
-    public const int MaxCreditIdLength = 64;
-
     /// <summary>Null for a usable credit id (or none); the reason otherwise.</summary>
     public string? CreditIdProblem() =>
         CreditId is null ? null
-        : CreditId.Length is 0 or > MaxCreditIdLength || !CreditId.All(IsIdCharacter)
-            ? $"credit_id must have 1 to {MaxCreditIdLength} of the characters A-Z a-z 0-9 - _"
+        : CreditId.Length is 0 or > CreditLimits.MaxCreditIdLength || !CreditId.All(IsIdCharacter)
+            ? $"credit_id must have 1 to {CreditLimits.MaxCreditIdLength} of the characters A-Z a-z 0-9 - _"
             : null;
 
     private static bool IsIdCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_';

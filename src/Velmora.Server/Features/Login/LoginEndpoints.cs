@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -13,7 +14,7 @@ internal static class LoginEndpoints
 
     public static RouteGroupBuilder MapLogin(this RouteGroupBuilder client)
     {
-        client.MapPost("/login", LoginAsync);
+        client.MapPost(ApiPaths.LoginPath, LoginAsync);
         return client;
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -13,7 +14,7 @@ namespace Velmora.Server.Features.Withdrawals;
 /// </summary>
 internal static class WithdrawalEndpoints
 {
-    public const string Path = "/user/withdrawals";
+    public const string Path = ApiPaths.WithdrawalsPath;
 
     public static RouteGroupBuilder MapWithdrawals(this RouteGroupBuilder signedIn)
     {
