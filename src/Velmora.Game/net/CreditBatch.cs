@@ -1,11 +1,5 @@
 namespace Velmora.Game;
 
-/// <summary>Several waiting credits in one request, oldest first.</summary>
-public class CreditBatchRequest
-{
-    public List<SyncDataRequest> credits = new();
-}
-
 /// <summary>The server's answer to a batch: its balance after it, and each credit's own answer, in order.</summary>
 public class CreditBatchAnswer
 {

@@ -49,11 +49,12 @@ public sealed class WithdrawalManager : Singleton<WithdrawalManager>
     {
         var text = amount.ToString("0.00", CultureInfo.InvariantCulture);
         var stored = Prefs.GetString(KEY_WITHDRAWAL_PENDING, "");
-        var pending = stored.Length == 0 ? new WithdrawalRequest()
-            : Json.FromJsonOr(stored, () => new WithdrawalRequest(), "\"" + KEY_WITHDRAWAL_PENDING + "\"");
-        if (pending.request_id.Length == 0 || pending.amount != text)
+        var pending = stored.Length == 0 ? null
+            : Json.FromJsonOr<WithdrawalBody?>(stored, () => null, "\"" + KEY_WITHDRAWAL_PENDING + "\"");
+        // A damaged record may lack either member.
+        if (pending?.RequestId is not { Length: > 0 } || pending.Amount != text)
         {
-            pending = new WithdrawalRequest { request_id = Guid.NewGuid().ToString("N"), amount = text };
+            pending = new WithdrawalBody(Guid.NewGuid().ToString("N"), text);
             Prefs.SetString(KEY_WITHDRAWAL_PENDING, Json.ToJson(pending));
         }
         HttpClient.Instance.POSTAnswer(URL_WITHDRAWALS, (status, answer) =>

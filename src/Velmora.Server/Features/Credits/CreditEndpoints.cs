@@ -101,7 +101,7 @@ internal static class CreditEndpoints
         {
             return $"ad_count must be from 0 to {CreditLimits.MaxAdCount}";
         }
-        if (credit.CreditIdProblem() is { } idProblem)
+        if (CreditIdProblem(credit) is { } idProblem)
         {
             return idProblem;
         }
@@ -127,4 +127,13 @@ internal static class CreditEndpoints
                 "credits faster than play makes them: this one waits until the account is older"),
             _ => null,
         };
+
+    /// <summary>Null for a usable credit id (or none); the reason otherwise.</summary>
+    private static string? CreditIdProblem(CreditRequest credit) =>
+        credit.CreditId is null ? null
+        : credit.CreditId.Length is 0 or > CreditLimits.MaxCreditIdLength || !credit.CreditId.All(IsIdCharacter)
+            ? $"credit_id must have 1 to {CreditLimits.MaxCreditIdLength} of the characters A-Z a-z 0-9 - _"
+            : null;
+
+    private static bool IsIdCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_';
 }
