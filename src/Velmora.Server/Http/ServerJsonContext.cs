@@ -27,7 +27,7 @@ namespace Velmora.Server.Http;
 [JsonSerializable(typeof(Envelope<LoginData>))]
 [JsonSerializable(typeof(Envelope<ConfigData>))]
 [JsonSerializable(typeof(Envelope<CreditData>))]
-[JsonSerializable(typeof(Envelope<CreditBatchData>))]
+[JsonSerializable(typeof(Envelope<CreditBatchAnswer>))]
 [JsonSerializable(typeof(Envelope<EventData>))]
 [JsonSerializable(typeof(Envelope<WithdrawalData>))]
 [JsonSerializable(typeof(Envelope<string>))]

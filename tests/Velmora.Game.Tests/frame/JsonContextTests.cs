@@ -46,7 +46,7 @@ public sealed class JsonContextTests
         new BaseModel<CreditBatchAnswer>
         {
             msg = "success", code = 200,
-            data = new CreditBatchAnswer { totalMoney = "1.20", results = [new() { credit_id = "c-1", code = 409, msg = Odd }, new()] },
+            data = new CreditBatchAnswer("1.20", [new("c-1", 409, Odd), new(null, 0, "")]),
         },
         new WithdrawalBody("r-1", "100.00"),
         new BaseModel<WithdrawalResponse>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Net;
 
@@ -80,7 +81,7 @@ public sealed class FakeGameServer
             var money = decimal.Parse(credit.GetProperty("money").GetString()!, CultureInfo.InvariantCulture);
             if (money > RefuseAbove)
             {
-                results.Add(new CreditAnswer { credit_id = id, code = 409, msg = "money is above the red-packet table" });
+                results.Add(new CreditAnswer(id, 409, "money is above the red-packet table"));
                 continue;
             }
             if (mApplied.Add(id))
@@ -88,14 +89,14 @@ public sealed class FakeGameServer
                 mBalance += money;
                 applied = true;
             }
-            results.Add(new CreditAnswer { credit_id = id, code = 200, msg = "success" });
+            results.Add(new CreditAnswer(id, 200, "success"));
         }
         if (LoseNextAck && applied)
         {
             LoseNextAck = false;
             return Reply.Drop;
         }
-        var answer = new CreditBatchAnswer { totalMoney = mBalance.ToString("F2", CultureInfo.InvariantCulture), results = results };
+        var answer = new CreditBatchAnswer(mBalance.ToString("F2", CultureInfo.InvariantCulture), results);
         return Reply.Envelope(200, "ok", Json.ToJson(answer));
     }
 }

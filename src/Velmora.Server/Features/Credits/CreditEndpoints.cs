@@ -43,7 +43,7 @@ internal static class CreditEndpoints
         return ApiResults.Refusal(refusal.Status, refusal.Message, total);
     }
 
-    private static async Task<Results<Ok<Envelope<CreditBatchData>>, JsonHttpResult<ErrorEnvelope>>> CreditBatchAsync(
+    private static async Task<Results<Ok<Envelope<CreditBatchAnswer>>, JsonHttpResult<ErrorEnvelope>>> CreditBatchAsync(
         CreditBatchRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, RefusalCounter refusals,
         HttpContext context, CancellationToken cancellationToken)
     {
@@ -57,7 +57,7 @@ internal static class CreditEndpoints
         var valid = body.Credits.Where((_, i) => problems[i] is null).ToList();
         var outcome = await ApplyAsync(player, valid, store, clock, context, cancellationToken);
 
-        var results = new List<CreditResultData>(body.Credits.Count);
+        var results = new List<CreditAnswer>(body.Credits.Count);
         int next = 0;
         for (int i = 0; i < body.Credits.Count; i++)
         {
@@ -65,21 +65,21 @@ internal static class CreditEndpoints
             if (problems[i] is { } problem)
             {
                 refusals.Count(RefusalCounter.BadInput);
-                results.Add(new CreditResultData(id, StatusCodes.Status400BadRequest, problem));
+                results.Add(new CreditAnswer(id, StatusCodes.Status400BadRequest, problem));
                 continue;
             }
             var verdict = outcome.Verdicts[next++];
             if (Refusal(verdict, null, settings) is { } refusal)
             {
                 refusals.Count(refusal.Kind);
-                results.Add(new CreditResultData(id, refusal.Status, refusal.Message));
+                results.Add(new CreditAnswer(id, refusal.Status, refusal.Message));
             }
             else
             {
-                results.Add(new CreditResultData(id, ApiResults.SuccessCode, verdict == CreditVerdict.Repeat ? "repeat" : "success"));
+                results.Add(new CreditAnswer(id, ApiResults.SuccessCode, verdict == CreditVerdict.Repeat ? "repeat" : "success"));
             }
         }
-        return ApiResults.Success(new CreditBatchData(MoneyText.Format(outcome.TotalMoney), results));
+        return ApiResults.Success(new CreditBatchAnswer(MoneyText.Format(outcome.TotalMoney), results));
     }
 
     private static Task<CreditOutcome> ApplyAsync(Player player, IReadOnlyList<CreditRequest> credits, IGameStore store,
