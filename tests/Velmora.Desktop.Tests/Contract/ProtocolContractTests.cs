@@ -22,13 +22,13 @@ public class ProtocolContractTests
     private const int Events = 2 * EventLimits.MaxEvents + 50;
 
     [Theory]
-    [InlineData(CreditLimits.MaxCredits, -1)]
-    // A client that sends more at once than the server takes (as if the server's limit were lowered).
-    [InlineData(CreditLimits.MaxCredits + 8, -1)]
+    [InlineData(CreditLimits.MaxCredits, EventLimits.MaxEvents, -1)]
+    // A client that sends more at once than the server takes (as if the server's limits were lowered).
+    [InlineData(CreditLimits.MaxCredits + 8, EventLimits.MaxEvents + 50, -1)]
     // One credit the server refuses the whole batch for, in the middle of the backlog and at its head.
-    [InlineData(CreditLimits.MaxCredits, 40)]
-    [InlineData(CreditLimits.MaxCredits, 0)]
-    public async Task EveryCreditAndEventOfABacklogArrivesOnce(int clientBatch, int malformedAt)
+    [InlineData(CreditLimits.MaxCredits, EventLimits.MaxEvents, 40)]
+    [InlineData(CreditLimits.MaxCredits, EventLimits.MaxEvents, 0)]
+    public async Task EveryCreditAndEventOfABacklogArrivesOnce(int clientCredits, int clientEvents, int malformedAt)
     {
         using var dir = new TempFolder();
         var settings = new Dictionary<string, string?> { ["Server:SigningSecret"] = Secret };
@@ -44,14 +44,14 @@ public class ProtocolContractTests
         {
             var host = new HeadlessHost(new WorldOptions { Log = log, Clock = Clock.Virtual(DateTime.Now) });
             NetSettings.Register(host.World, new NetSettings(server.BaseUrl.ToString(), NetSettings.DefaultApplicationId, Secret));
-            using var events = EventOutbox.Open(host.World, dir.Path, new EventOutboxLimits { FirstWaitSeconds = 0, IntervalSeconds = 0, BacklogSeconds = 0 })!;
+            using var events = EventOutbox.Open(host.World, dir.Path, new EventOutboxLimits { BatchEvents = clientEvents, FirstWaitSeconds = 0, IntervalSeconds = 0, BacklogSeconds = 0 })!;
             bool? loggedIn = null;
             HttpManager.Instance.login(ok => loggedIn = ok);
             Run(host, () => loggedIn != null);
             Assert.True(loggedIn, Said(log));
 
             var outbox = CreditOutbox.Instance;
-            outbox.BatchLimit = clientBatch;
+            outbox.BatchLimit = clientCredits;
             for (int i = 0; i < Credits; i++) sentCredits.Add(outbox.Add(0.01m, 1).id);
             if (malformedAt >= 0)
             {
