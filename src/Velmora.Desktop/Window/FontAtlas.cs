@@ -74,8 +74,11 @@ public sealed class FontAtlas : IDisposable
     /// another thread; needs no window, so it can start before the window opens. <see cref="Finish"/>
     /// uploads it once the window is open.
     /// </summary>
-    public static Task<Rasterised?> RasteriseBundledAsync(int size = LargestSize) => Task.Run(() => Rasterise(
-        Path.Combine(AppContext.BaseDirectory, FontFile), Path.Combine(AppContext.BaseDirectory, CharsFile), size));
+    public static Task<Rasterised?> RasteriseBundledAsync(int size = LargestSize) => RasteriseBundledAsync(size, null);
+
+    /// <summary>As <see cref="RasteriseBundledAsync(int)"/>, for <paramref name="codepoints"/> only (null: every character of the list).</summary>
+    public static Task<Rasterised?> RasteriseBundledAsync(int size, int[]? codepoints) => Task.Run(() => Rasterise(
+        Path.Combine(AppContext.BaseDirectory, FontFile), Path.Combine(AppContext.BaseDirectory, CharsFile), size, codepoints));
 
     /// <summary>The glyphs and the atlas image of a font, not yet on the graphics card.</summary>
     public sealed unsafe class Rasterised
@@ -89,10 +92,10 @@ public sealed class FontAtlas : IDisposable
         internal string Path = "";
     }
 
-    private static unsafe Rasterised? Rasterise(string fontPath, string charsPath, int size)
+    private static unsafe Rasterised? Rasterise(string fontPath, string charsPath, int size, int[]? only)
     {
         if (!File.Exists(fontPath) || !File.Exists(charsPath)) return null;
-        var codepoints = Codepoints(File.ReadAllText(charsPath, Encoding.UTF8));
+        var codepoints = only ?? Codepoints(File.ReadAllText(charsPath, Encoding.UTF8));
         var bytes = File.ReadAllBytes(fontPath);
         RL.GlyphInfo* glyphs;
         fixed (byte* data = bytes)
