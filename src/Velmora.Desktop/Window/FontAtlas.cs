@@ -102,13 +102,69 @@ public sealed class FontAtlas : IDisposable
         fixed (int* cp = codepoints)
             glyphs = RL.Raylib.LoadFontData(data, bytes.Length, size, cp, codepoints.Length, RL.FontType.Default);
         if (glyphs == null) return new Rasterised { Path = fontPath };
-        RL.Rectangle* recs = null;
-        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-        var coverage = Coverage(atlas);
-        RL.Raylib.UnloadImage(atlas);
+        var r = Pack(glyphs, codepoints.Length);
         ReleaseGlyphImages(glyphs, codepoints.Length);
         NativeHeap.Trim();
-        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Coverage = coverage, Width = atlas.Width, Height = atlas.Height, Size = size, Path = fontPath };
+        r.Size = size;
+        r.Path = fontPath;
+        return r;
+    }
+
+    /// <summary>
+    /// The glyphs' coverage packed in rows into an atlas only as tall as its rows, one byte a pixel.
+    /// The library's own packing makes a square of a power of two, grey and alpha, about twice the
+    /// area the glyphs need (4096 × 2048 for the window font at 64 pixels, of which 1,152 rows are
+    /// used), and the texture keeps all of it; it also makes the grey-and-alpha copy on the way.
+    /// </summary>
+    internal static unsafe Rasterised Pack(RL.GlyphInfo* glyphs, int count)
+    {
+        int rowHeight = 0;
+        for (int i = 0; i < count; i++) rowHeight = Math.Max(rowHeight, glyphs[i].Image.Height);
+        rowHeight += 2 * Padding;
+        // The narrowest power of two whose rows fit in a square of it.
+        int width = 256;
+        while (width < MaxAtlasWidth && RowsFor(glyphs, count, width) * rowHeight > width) width *= 2;
+        int height = Math.Max(1, RowsFor(glyphs, count, width) * rowHeight);
+        var coverage = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height);
+        // Freed by the library with the font (UnloadFont), so made by its allocator.
+        var recs = (RL.Rectangle*)RL.Raylib.MemAlloc((uint)(count * sizeof(RL.Rectangle)));
+        int x = Padding, y = Padding;
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (x + image.Width + Padding > width)
+            {
+                x = Padding;
+                y += rowHeight;
+            }
+            // Glyph images are one byte a pixel (grey) from the library's font loading: the coverage itself.
+            if (image.Data != null && image.Format == RL.PixelFormat.UncompressedGrayscale)
+                for (int row = 0; row < image.Height; row++)
+                    new ReadOnlySpan<byte>((byte*)image.Data + row * image.Width, image.Width)
+                        .CopyTo(new Span<byte>(coverage + (long)(y + row) * width + x, image.Width));
+            recs[i] = new RL.Rectangle(x, y, image.Width, image.Height);
+            x += image.Width + 2 * Padding;
+        }
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = count, Coverage = coverage, Width = width, Height = height };
+    }
+
+    // The widest atlas made; graphics drivers take textures of at least this size.
+    private const int MaxAtlasWidth = 4096;
+
+    private static unsafe int RowsFor(RL.GlyphInfo* glyphs, int count, int width)
+    {
+        int rows = 1, x = Padding;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width;
+            if (x + w + Padding > width)
+            {
+                rows++;
+                x = Padding;
+            }
+            x += w + 2 * Padding;
+        }
+        return rows;
     }
 
     // Each glyph's own bitmap is only the atlas's material: drawing reads the atlas, the rectangles and
@@ -120,17 +176,6 @@ public sealed class FontAtlas : IDisposable
             RL.Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-    }
-
-    /// <summary>The alpha of a grey-and-alpha atlas (its grey is white throughout), one byte a pixel.</summary>
-    private static unsafe byte* Coverage(RL.Image atlas)
-    {
-        if (atlas.Data == null || atlas.Format != RL.PixelFormat.UncompressedGrayAlpha) return null;
-        int count = atlas.Width * atlas.Height;
-        var coverage = (byte*)NativeMemory.Alloc((nuint)count);
-        var data = (byte*)atlas.Data;
-        for (int i = 0; i < count; i++) coverage[i] = data[2 * i + 1];
-        return coverage;
     }
 
     // Vertex colour times the texture's red as alpha (the coverage), for the library's default vertex shader.
