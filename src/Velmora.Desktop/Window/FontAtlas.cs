@@ -90,6 +90,29 @@ public sealed class FontAtlas : IDisposable
         internal byte* Coverage;
         internal int Width, Height, Size;
         internal string Path = "";
+
+        /// <summary>The atlas's pixels across and down.</summary>
+        public (int Width, int Height) AtlasSize => (Width, Height);
+
+        /// <summary>How many glyphs it holds.</summary>
+        public int GlyphCount => Count;
+
+        /// <summary>Where glyph <paramref name="index"/> lies in the atlas.</summary>
+        public RL.Rectangle GlyphRect(int index) => Recs[index];
+
+        /// <summary>The coverage of the atlas's pixel at <paramref name="x"/>, <paramref name="y"/> (0 to 255).</summary>
+        public byte CoverageAt(int x, int y) => Coverage[(long)y * Width + x];
+
+        /// <summary>Lets go of a font never uploaded.</summary>
+        public void Discard()
+        {
+            if (Glyphs != null) RL.Raylib.UnloadFontData(Glyphs, Count);
+            if (Recs != null) RL.Raylib.MemFree(Recs);
+            if (Coverage != null) NativeMemory.Free(Coverage);
+            Glyphs = null;
+            Recs = null;
+            Coverage = null;
+        }
     }
 
     private static unsafe Rasterised? Rasterise(string fontPath, string charsPath, int size, int[]? only)
