@@ -26,8 +26,9 @@ out="$(mkdir -p "${2:-$root/dist}" && cd "${2:-$root/dist}" && pwd)"
 version="$(dotnet msbuild "$root/src/Velmora.Desktop/Velmora.Desktop.csproj" -getProperty:Version)"
 name="velmora-$version-$rid"
 folder="$out/$name"
-# Every time in the archive is the commit's (the build's own clock would change it on each publish).
-epoch="${SOURCE_DATE_EPOCH:-$(git -C "$root" log -1 --format=%ct 2>/dev/null || echo 0)}"
+# Every time in the archive is the commit's (the build's own clock would change it on each publish);
+# outside a clone, 1980-01-01, the first time a zip archive can hold.
+epoch="${SOURCE_DATE_EPOCH:-$(git -C "$root" log -1 --format=%ct 2>/dev/null || echo 315532800)}"
 
 host_rid() {
   case "$(uname -s)-$(uname -m)" in
@@ -91,7 +92,7 @@ if [ "${rid%%-*}" = linux ]; then
   cat > "$folder/velmora.desktop" <<DESKTOP
 [Desktop Entry]
 Type=Application
-Name=Velmora
+Name=寿司合合乐
 Comment=寿司合合乐 — a number-merge puzzle
 Exec=Velmora
 Icon=velmora

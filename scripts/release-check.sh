@@ -45,7 +45,8 @@ if [ $windows = 1 ]; then
   pe=$(od -An -tu4 -j60 -N4 Velmora.exe | tr -d ' ')
   subsystem=$(od -An -tu2 -j$((pe + 92)) -N2 Velmora.exe | tr -d ' ')
   icons=$(LC_ALL=C grep -a -o $'\x89PNG' Velmora.exe | wc -l)
-  version_info=$(LC_ALL=C strings -el Velmora.exe | grep -c -x -e ProductVersion -e FileVersion)
+  # The version resource's keys, in UTF-16 as Windows keeps them.
+  version_info=$(LC_ALL=C grep -a -o -P 'F\x00i\x00l\x00e\x00V\x00e\x00r\x00s\x00i\x00o\x00n\x00|P\x00r\x00o\x00d\x00u\x00c\x00t\x00V\x00e\x00r\x00s\x00i\x00o\x00n\x00' Velmora.exe | sort -u | wc -l)
   if [ "$subsystem" = 2 ] && [ "$icons" -ge 7 ] && [ "$version_info" -ge 2 ]; then ok "a windowed executable with its icon ($icons images) and version information"; else
     bad "Velmora.exe: subsystem $subsystem, $icons icon images, $version_info version entries"; fi
 elif ldd ./Velmora 2>/dev/null | grep -qi "dotnet\|coreclr\|hostfxr"; then bad "the executable links a .NET runtime"; else ok "a native executable"; fi

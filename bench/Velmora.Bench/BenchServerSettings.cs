@@ -11,16 +11,9 @@ internal static class BenchServerSettings
 {
     public const string AppId = "com.velmora.game";
 
-    // What a bench client must have lifted even from an address of its own: it sends far faster than a
-    // person (the per-minute limits), its device credits far faster than play (the pace), and each phase
-    // makes a new account per client (counted per address and day in the database, which on PostgreSQL
-    // outlives the run).
-    private static readonly string[] MustLift =
-        ["RateLimit:PerAddressPerMinute", "RateLimit:PerDevicePerMinute", "Pace:BurstCredits", "NewAccountsPerAddressPerDay"];
-
     /// <summary>The lifted limits a client from an address of its own needs, as keys of the "Server" section.</summary>
     public static IEnumerable<KeyValuePair<string, string>> LiftedForOwnAddresses =>
-        Velmora.Server.LiftedLimits.Settings.Where(pair => MustLift.Contains(pair.Key));
+        Velmora.Server.LiftedLimits.ForOwnAddresses.Select(limit => new KeyValuePair<string, string>(limit.Key, limit.Text));
 
     /// <summary>
     /// Only what a client from an address of its own must have lifted (the load bench): the per-minute
@@ -48,7 +41,7 @@ internal static class BenchServerSettings
             ["SigningSecret"] = secret,
             ["Database"] = database,
         };
-        foreach (var (key, value) in Velmora.Server.LiftedLimits.Settings) values[key] = value;
+        foreach (var (key, value) in Velmora.Server.LiftedLimits.Unless(null)) values[key] = value;
         foreach (var (key, value) in extra) values[key] = value;
         return new ConfigurationBuilder().AddInMemoryCollection(values).Build();
     }

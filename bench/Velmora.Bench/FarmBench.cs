@@ -209,8 +209,8 @@ public static class FarmBench
                 var headers = new StringBuilder(line).Append(" HTTP/1.1\r\nHost: x\r\nConnection: close\r\n");
                 if (secret != null)
                 {
-                    var stamp = Signer.UniqueNow();
-                    headers.Append($"package_name: {AppId}\r\ntime_stamp: {stamp}\r\nsign: {Signer.Sign(stamp, secret)}\r\n")
+                    var stamp = SignedStamp.Next();
+                    headers.Append($"package_name: {AppId}\r\ntime_stamp: {stamp}\r\nsign: {SignedStamp.Sign(AppId, stamp, secret)}\r\n")
                         .Append("app_version_name: 1.0.0\r\ntoken: \r\nchannel: velmora\r\n");
                 }
                 await socket.SendAsync(Encoding.ASCII.GetBytes(headers.Append("\r\n").ToString()));
@@ -393,10 +393,10 @@ public static class FarmBench
         public async Task<Reply> PostAsync(string path, string body, string token)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, path);
-            var stamp = UniqueNow();
+            var stamp = SignedStamp.Next();
             request.Headers.Add("package_name", AppId);
             request.Headers.Add("time_stamp", stamp);
-            request.Headers.Add("sign", Sign(stamp, secret));
+            request.Headers.Add("sign", SignedStamp.Sign(AppId, stamp, secret));
             request.Headers.Add("app_version_name", "1.0.0");
             request.Headers.Add("token", token);
             request.Headers.Add("channel", "velmora");
@@ -405,25 +405,6 @@ public static class FarmBench
             using var response = await http.SendAsync(request);
             var root = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
             return new Reply(root.GetProperty("code").GetInt32(), root.GetProperty("data"));
-        }
-
-        public static string Sign(string stamp, string secret) => Md5(Md5(AppId) + stamp + Md5(secret));
-
-        private static string Md5(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(value)));
-
-        private static long sLastTicks;
-
-        public static string UniqueNow()
-        {
-            var now = DateTimeOffset.Now;
-            long last, next;
-            do
-            {
-                last = Interlocked.Read(ref sLastTicks);
-                next = Math.Max(now.UtcTicks, last + 1);
-            }
-            while (Interlocked.CompareExchange(ref sLastTicks, next, last) != last);
-            return new DateTimeOffset(next + now.Offset.Ticks, now.Offset).ToString("o", CultureInfo.InvariantCulture);
         }
     }
 }

@@ -85,7 +85,7 @@ public static class FuzzBench
         var stamp = SignedStamp.Next();
         var headers = new List<(string, string)>
         {
-            ("package_name", AppId), ("time_stamp", stamp), ("sign", Md5(Md5(AppId) + stamp + Md5(secret))),
+            ("package_name", AppId), ("time_stamp", stamp), ("sign", SignedStamp.Sign(AppId, stamp, secret)),
             ("app_version_name", "1.0.0"), ("token", token), ("channel", "velmora"), ("Content-Type", "application/json;charset=UTF-8"),
         };
         string body = random.Next(4) switch
@@ -180,5 +180,4 @@ public static class FuzzBench
         return string.Join(",", Enumerable.Range(0, reader.FieldCount).Select(i => reader.GetValue(i).ToString()));
     }
 
-    private static string Md5(string value) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(value)));
 }

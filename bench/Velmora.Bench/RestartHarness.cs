@@ -109,7 +109,7 @@ public static class RestartHarness
         }
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
         // The limits set for a person's play, lifted as the in-process benches lift them (one list of them).
-        var limits = (lifted ?? Velmora.Server.LiftedLimits.Settings).Select(pair => $"--Server:{pair.Key}={pair.Value}");
+        var limits = (lifted ?? Velmora.Server.LiftedLimits.All.Select(limit => new KeyValuePair<string, string>(limit.Key, limit.Text))).Select(pair => $"--Server:{pair.Key}={pair.Value}");
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll"), "--urls", $"http://127.0.0.1:{port}",
                      "--Server:SigningSecretFile=" + secretFile, "--Server:Database=" + db }.Concat(limits).Concat(extra))
             start.ArgumentList.Add(a);

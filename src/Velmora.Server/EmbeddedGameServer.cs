@@ -63,6 +63,28 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken);
 
     /// <summary>
+    /// A key of <paramref name="serverSection"/> that no server setting has (with its section: Server:Bogus), or null:
+    /// checked even when the game uses another server, so that a typo is never silently ignored.
+    /// </summary>
+    public static string? UnknownSetting(IConfiguration serverSection)
+    {
+        try
+        {
+            ServerSettings.Bind(serverSection);
+            return null;
+        }
+        catch (UnknownSettingException e)
+        {
+            return e.Key;
+        }
+        catch (InvalidOperationException)
+        {
+            // A value of the wrong kind matters only to a server that starts here: SettingsProblem's.
+            return null;
+        }
+    }
+
+    /// <summary>
     /// What would stop the embedded server from starting with <paramref name="serverSection"/> (its signing
     /// secret aside, which the game makes itself), found before the game opens: null when nothing would.
     /// <paramref name="wrongKind"/> tells a value of the wrong kind from one out of its range.

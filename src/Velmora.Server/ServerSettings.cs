@@ -129,7 +129,10 @@ internal sealed record ServerSettings
         return read;
     }
 
-    /// <summary>The settings as given; a value of the wrong kind throws <see cref="InvalidOperationException"/> naming its key.</summary>
+    /// <summary>
+    /// The settings as given; a value of the wrong kind throws <see cref="InvalidOperationException"/> naming its
+    /// key, and a key no setting has <see cref="UnknownSettingException"/>.
+    /// </summary>
     public static ServerSettings Bind(IConfiguration section)
     {
         // Re-rooted under "Server", so that every message names the key as a deployer writes it; empty
@@ -137,7 +140,15 @@ internal sealed record ServerSettings
         var values = section.AsEnumerable(makePathsRelative: true)
             .Where(pair => !string.IsNullOrWhiteSpace(pair.Value))
             .Select(pair => new KeyValuePair<string, string?>(Section + ":" + pair.Key, pair.Value));
-        return new ConfigurationBuilder().AddInMemoryCollection(values).Build().GetSection(Section).Get<ServerSettings>() ?? new ServerSettings();
+        var server = new ConfigurationBuilder().AddInMemoryCollection(values).Build().GetSection(Section);
+        try
+        {
+            return server.Get<ServerSettings>(UnknownSettingException.Strict) ?? new ServerSettings();
+        }
+        catch (InvalidOperationException e) when (UnknownSettingException.From(e, server) is { } unknown)
+        {
+            throw unknown;
+        }
     }
 
     /// <summary>Throws <see cref="InvalidOperationException"/> naming the first setting that is missing or out of range.</summary>

@@ -28,6 +28,21 @@ public sealed class EmbeddedGameServerTests : IClassFixture<PostgresSkipNote>
         Assert.Contains(named, problem.Message);
     }
 
+    // The game's own keys (Console, BaseUrl) are not the server's: the game leaves them out of what it passes.
+    [Theory]
+    [InlineData("RateLimit:PerAdressPerMinute", "Server:RateLimit:PerAdressPerMinute")]
+    [InlineData("console", "Server:console")]
+    [InlineData("Pace:MergeNum", "Server:Pace:MergeNum")]
+    public async Task ItRefusesToStartWithAKeyThatIsNoSetting(string key, string named)
+    {
+        var section = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { ["SigningSecret"] = "s3cr3t-9a", [key] = "5" }).Build();
+
+        var problem = await Assert.ThrowsAsync<UnknownSettingException>(
+            () => EmbeddedGameServer.StartAsync(section, Path.Combine(Path.GetTempPath(), "never-made", "server.db")));
+
+        Assert.Equal($"{named} is not a setting", problem.Message);
+    }
+
     [Fact]
     public async Task ItListensOnLoopbackAndKeepsItsDataWhereTheGameSays()
     {

@@ -5,8 +5,8 @@ namespace Velmora.Desktop;
 
 /// <summary>
 /// The desktop's own advertising network, promoting the game itself. A load is answered after
-/// <see cref="HouseAdOptions.LoadSeconds"/> of game time and fills at
-/// <see cref="HouseAdOptions.FillRate"/>; rewarded videos and interstitials are full-window
+/// <see cref="AdSettings.LoadSeconds"/> of game time and fills at
+/// <see cref="AdSettings.FillRate"/>; rewarded videos and interstitials are full-window
 /// overlays with the close button "AdClose"; native adverts are cards drawn in the rectangle
 /// the game lays out. Every event is reported on the main thread.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class HouseAdNetwork : IAdNetwork
     public const string BUSY = "4002";
 
     private readonly World _world;
-    private readonly HouseAdOptions _options;
+    private readonly AdSettings _options;
     private readonly Dictionary<string, AdKind> _kinds = new();
     private readonly HashSet<string> _loading = new();
     private readonly HashSet<string> _ready = new();
@@ -35,10 +35,11 @@ public sealed class HouseAdNetwork : IAdNetwork
     private IInterstitialAdListener? _interstitial;
     private INativeAdListener? _native;
 
-    public HouseAdNetwork(World world, HouseAdOptions? options = null)
+    /// <param name="options">The "Ads" settings, of which the network reads its load time, fill rate and video length.</param>
+    public HouseAdNetwork(World world, AdSettings? options = null)
     {
         _world = world;
-        _options = options ?? new HouseAdOptions();
+        _options = options ?? new AdSettings();
         HouseAdResources.Register(world.Resources);
     }
 

@@ -48,10 +48,48 @@ public sealed class GameStart : IDisposable
         });
         try
         {
+            ReadSettings();
+        }
+        catch (GameStartException)
+        {
+            // The data folder's files are read (the device id perhaps made) beside the settings: a start
+            // that stops here lets that finish first, so that a headless run's temporary folder can go.
+            try { saved.Wait(); }
+            catch (AggregateException) { }
+            throw;
+        }
+        var (prefs, platform) = saved.GetAwaiter().GetResult();
+        // An intact save that may not be read: starting would replace it with defaults at the first save.
+        if (prefs.Unreadable is { } unreadable) throw new GameStartException($"the save {unreadable}; nothing was changed: give it back its read permission and start again");
+        // A full disk at the start: the loading screen's toast says so before the first save fails.
+        if (DataFolder.SpaceProblem(mDataDir) is { } full) prefs.WriteFailures.Failed(full, mLog, diskFull: true);
+        return new WorldOptions
+        {
+            Log = mLog,
+            Seed = mSettings.Seed,
+            Prefs = prefs,
+            Platform = platform,
+            // The date follows the machine even headless, where frames run faster than real time.
+            Clock = new Clock(),
+            MainThreadId = mFrameThread,
+        };
+    }
+
+    /// <summary>The settings of <see cref="Prepare"/>, the embedded server's checked with them.</summary>
+    /// <exception cref="GameStartException">A setting is unknown, of the wrong kind or out of its range.</exception>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(mSettings), nameof(mConfiguration))]
+    private void ReadSettings()
+    {
+        try
+        {
             var configuration = SettingsLoader.Build(mSettingsFolder, mOptions);
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
             if (mLog is TerminalLog terminal) terminal.Debug = mSettings.Logging.Debug;
+        }
+        catch (Velmora.Server.UnknownSettingException e)
+        {
+            throw new GameStartException(e.Message, e);
         }
         catch (SettingOutOfRangeException e)
         {
@@ -70,25 +108,10 @@ public sealed class GameStart : IDisposable
         // The embedded server's own settings are checked now too, so that a bad one stops the game here
         // and not the server later, behind the splash.
         if (string.IsNullOrWhiteSpace(mSettings.Server.BaseUrl)
-            && Velmora.Server.EmbeddedGameServer.SettingsProblem(mConfiguration.GetSection("Server"), out var wrongKind) is { } problem)
+            && Velmora.Server.EmbeddedGameServer.SettingsProblem(GameServerSettings.ForServer(mConfiguration.GetSection("Server")), out var wrongKind) is { } problem)
         {
             throw new GameStartException(wrongKind ? $"a setting has a value of the wrong kind: {problem}" : $"a setting is out of its range: {problem}", new InvalidOperationException(problem));
         }
-        var (prefs, platform) = saved.GetAwaiter().GetResult();
-        // An intact save that may not be read: starting would replace it with defaults at the first save.
-        if (prefs.Unreadable is { } unreadable) throw new GameStartException($"the save {unreadable}; nothing was changed: give it back its read permission and start again");
-        // A full disk at the start: the loading screen's toast says so before the first save fails.
-        if (DataFolder.SpaceProblem(mDataDir) is { } full) prefs.WriteFailures.Failed(full, mLog, diskFull: true);
-        return new WorldOptions
-        {
-            Log = mLog,
-            Seed = mSettings.Seed,
-            Prefs = prefs,
-            Platform = platform,
-            // The date follows the machine even headless, where frames run faster than real time.
-            Clock = new Clock(),
-            MainThreadId = mFrameThread,
-        };
     }
 
     /// <summary>The stop signals, then the game's own bootstrap, in the world made from <see cref="Prepare"/>.</summary>

@@ -15,10 +15,12 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     public const string ServerDatabase = "server.db";
 
     /// <summary>The setting --console sets: the embedded server serves the operator's console.</summary>
-    public const string ConsoleSetting = "Server:Console";
+    public const string ConsoleSetting = "Server:" + nameof(GameServerSettings.Console);
 
     private Task<EmbeddedGameServer>? mServer;
     private AutoplayBot? mBot;
+    private World? mWorld;
+    private DesktopHost? mHost;
 
     /// <summary>Why an autoplay run failed, or null.</summary>
     public string? Failure => mBot?.Failure;
@@ -43,31 +45,17 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     {
         GameResources.Register(world.Resources);
         AppLinks.Register(world, new AppLinks(settings.Links.Privacy, settings.Links.User, settings.Links.Feedback));
-        HostBridge.Register(world, new DesktopHost(world, dataDir, settings.Window.Vibration));
+        mWorld = world;
+        mHost = new DesktopHost(world, dataDir, settings.Window.Vibration);
+        HostBridge.Register(world, mHost);
         // Beside analytics.jsonl, the events wait in the data folder for the game server, unless the upload is off.
         if (settings.Analytics.Upload) EventOutbox.Open(world, dataDir);
         else EventOutbox.Discard(world, dataDir);
 
         StartScene.BuildCanvas(world);
         new Node(world, "CodeWarmUp").AddComponent(new CodeWarmUp(typeof(World).Assembly, typeof(GamePanel).Assembly, typeof(VelmoraBootstrap).Assembly));
-        var ads = new Velmora.Game.AdSettings
-        {
-            Enabled = settings.Ads.Enabled,
-            AppId = settings.Ads.AppId,
-            AppKey = settings.Ads.AppKey,
-            RewardId = settings.Ads.RewardId,
-            InterstitialId = settings.Ads.InterstitialId,
-            BackInterstitialId = settings.Ads.BackInterstitialId,
-            NativeId = settings.Ads.NativeId,
-        };
-        var house = new HouseAdOptions
-        {
-            LoadSeconds = settings.Ads.LoadSeconds,
-            FillRate = settings.Ads.FillRate,
-            VideoSeconds = settings.Ads.VideoSeconds,
-        };
         GameConfig.Instance.isLogDebug = settings.Logging.Debug;
-        AdNetwork.Start(world, new HouseAdNetwork(world, house), ads);
+        AdNetwork.Start(world, new HouseAdNetwork(world, settings.Ads), settings.Ads);
         if (Environment.GetEnvironmentVariable(DesktopWindow.FirstFrameVariable) == "1") new Node(world, "GameScreenMark").AddComponent<GameScreenMark>();
         if (settings.Autoplay is { } games)
             mBot = new Node(world, "Autoplay").AddComponent(new AutoplayBot(games, settings.Seed ?? 1, Console.Out)) as AutoplayBot;
@@ -87,15 +75,14 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
         {
             // The bot plays thousands of times a person's pace; the per-minute limits and the daily
             // ceilings are set for a person, and would hold every credit of a long run back in the outbox.
-            foreach (var (limit, lifted) in LiftedLimits.Settings)
-                if (serverSettings[limit] == null) own[limit] = lifted;
+            foreach (var (limit, lifted) in LiftedLimits.Unless(serverSettings)) own[limit] = lifted;
         }
         // The pace of play counts the adverts the game shows before a packet: none with adverts off.
         if (serverSettings["Pace:AdvertSeconds"] == null)
             own["Pace:AdvertSeconds"] = GameConfig.Instance.isShowAd
                 ? Math.Clamp(settings.Ads.VideoSeconds, 0, 600).ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
         var section = new ConfigurationBuilder()
-            .AddConfiguration(serverSettings)
+            .AddConfiguration(GameServerSettings.ForServer(serverSettings))
             .AddInMemoryCollection(own)
             .Build();
         // A database the server makes anew (none yet, or a damaged one moved aside) starts from the
@@ -107,7 +94,7 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
             mServer = Task.Run(async () =>
             {
                 var database = Path.Combine(dataDir, ServerDatabase);
-                var server = configuration[ConsoleSetting] == "true"
+                var server = settings.Server.Console
                     ? await OperatorConsole.StartAsync(section, database, seed, Console.Out)
                     : await EmbeddedGameServer.StartAsync(section, database, seed);
                 if (server.DatabaseNote is { } note) world.Log.Warning("the embedded game server's " + note);
@@ -178,5 +165,9 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
     public void Dispose()
     {
         if (mServer is { IsCompletedSuccessfully: true }) mServer.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        // The run's files closed: on Windows a file still open keeps its folder (a headless run's
+        // temporary one) from being removed.
+        if (mWorld != null) EventOutbox.Of(mWorld)?.Dispose();
+        mHost?.Dispose();
     }
 }

@@ -30,11 +30,12 @@ public sealed record CommandLineOptions
     /// <summary>The options as settings keys, the last layer of the configuration.</summary>
     public IEnumerable<KeyValuePair<string, string?>> AsSettings()
     {
-        if (Server != null) yield return new("Server:BaseUrl", Server);
-        if (Ads != null) yield return new("Ads:Enabled", Ads.Value ? "true" : "false");
-        if (Seed != null) yield return new("Seed", Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Keys by the settings' own names, so that a renamed setting renames its option's key.
+        if (Server != null) yield return new(nameof(GameSettings.Server) + ":" + nameof(GameServerSettings.BaseUrl), Server);
+        if (Ads != null) yield return new(nameof(GameSettings.Ads) + ":" + nameof(Velmora.Game.AdSettings.Enabled), Ads.Value ? "true" : "false");
+        if (Seed != null) yield return new(nameof(GameSettings.Seed), Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (OperatorConsole) yield return new(VelmoraBootstrap.ConsoleSetting, "true");
-        if (Autoplay != null) yield return new("Autoplay", Autoplay.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Autoplay != null) yield return new(nameof(GameSettings.Autoplay), Autoplay.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var (key, value) in Overrides) yield return new(key, value);
     }
 }

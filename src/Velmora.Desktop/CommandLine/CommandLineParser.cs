@@ -11,38 +11,36 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class CommandLineParser
 {
-    public const string Usage = """
-        Usage: Velmora [options]
-          --data-dir DIR      save data folder (default: the user's application data folder/velmora;
-                              headless: a new temporary folder, removed at exit)
-          --server URL        use this game server instead of the embedded one
-          --seed N            fix the random source (a whole number from -2147483648 to 2147483647)
-          --ads on|off        the advert switch
-          --headless          no window: virtual time, as fast as the CPU allows (needs --script or --autoplay)
-          --script FILE       play a script; '-' reads standard input
-          --autoplay N        let the game play N rounds by itself (in the window at real speed; with --headless as fast as the CPU allows)
-          --console           serve the operator's console on the embedded server (prints its address and password)
-          --Section:Key=VALUE override a setting (as in appsettings.json)
-          --version           show the game's version
-          --write-icon FILE   write the application icon as a 256-pixel PNG, or as a Windows icon file
-                              when FILE ends in .ico (for packages), and stop
-          --help              show this text
+    // The options in the order the usage lists them; each one's value is parsed and checked by its
+    // own parser and validators, so what Parse hands on is already of its type.
+    private static readonly Option<string> DataDir = Valued<string>("--data-dir", "DIR",
+        "save data folder (default: ~/.config/velmora, on Windows %APPDATA%\\Velmora;\nheadless: a new temporary folder, removed at exit)",
+        text => text.Trim().Length == 0 ? null : text, _ => "--data-dir needs a folder");
+    private static readonly Option<string> Server = Valued<string>("--server", "URL", "use this game server instead of the embedded one",
+        text => IsWebAddress(text) ? text : null, text => $"--server needs an http or https address, not \"{text}\"");
+    private static readonly Option<int?> Seed = Valued<int?>("--seed", "N", "fix the random source (a whole number from -2147483648 to 2147483647)",
+        text => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null,
+        text => $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{text}\"");
+    // Text, not bool: the parser would take only true or false as a bool option's value.
+    private static readonly Option<string> Ads = Valued<string>("--ads", "on|off", "the advert switch",
+        text => text is "on" or "off" ? text : null, text => $"--ads needs on or off, not \"{text}\"");
+    private static readonly Option<bool> Headless = Flag("--headless", "no window: virtual time, as fast as the CPU allows (needs --script or --autoplay)");
+    private static readonly Option<string> Script = Valued<string>("--script", "FILE", "play a script; '-' reads standard input",
+        text => string.IsNullOrWhiteSpace(text) ? null : text, _ => NeedsValue("--script"));
+    private static readonly Option<int?> Autoplay = Valued<int?>("--autoplay", "N", "let the game play N rounds by itself (in the window at real speed; with --headless as fast as the CPU allows)",
+        text => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null,
+        text => $"--autoplay needs a number of rounds of at least 1, not \"{text}\"");
+    private static readonly Option<bool> OperatorConsole = Flag("--console", "serve the operator's console on the embedded server (prints its address and password)");
+    private static readonly Option<bool> Version = Flag("--version", "show the game's version");
+    private static readonly Option<string> WriteIcon = Valued<string>("--write-icon", "FILE",
+        "write the application icon as a 256-pixel PNG, or as a Windows icon file\nwhen FILE ends in .ico (for packages), and stop", text => text, _ => NeedsValue("--write-icon"));
+    private static readonly Option<bool> Help = Flag("--help", "show this text");
 
-        Script lines (canvas units, 1080 x 1920, origin top-left, y down):
-          wait SECONDS | tap X Y | drag X1 Y1 X2 Y2 SECONDS | click NAME | key NAME | shot FILE | quit
-        """;
+    /// <summary>The form of a setting given on the command line, listed among the options.</summary>
+    private const string SettingForm = "--Section:Key=VALUE";
 
-    private static readonly Option<string> DataDir = Valued("--data-dir");
-    private static readonly Option<string> Server = Valued("--server");
-    private static readonly Option<string> Seed = Valued("--seed");
-    private static readonly Option<string> Ads = Valued("--ads");
-    private static readonly Option<string> Script = Valued("--script");
-    private static readonly Option<string> Autoplay = Valued("--autoplay");
-    private static readonly Option<string> WriteIcon = Valued("--write-icon");
-    private static readonly Option<bool> Headless = Flag("--headless");
-    private static readonly Option<bool> Help = Flag("--help");
-    private static readonly Option<bool> Version = Flag("--version");
-    private static readonly Option<bool> OperatorConsole = Flag("--console");
+    /// <summary>The usage text of --help, made from the options themselves (README's list is checked against it).</summary>
+    public static string Usage { get; } = MakeUsage();
 
     private static readonly Command Command = MakeCommand();
 
@@ -58,11 +56,10 @@ public static class CommandLineParser
                 return (null, flag + " takes no value");
         var result = Command.Parse(args, Configuration);
         if (result.Errors.FirstOrDefault() is { } failure)
-            return (null, failure.SymbolResult is OptionResult { Option: var option } ? NeedsValue(option.Name) : failure.Message);
-
-        // An option's value is never another option: "--data-dir --headless" lacks the folder.
-        foreach (var option in new[] { DataDir, Server, Seed, Ads, Script, Autoplay, WriteIcon })
-            if (result.GetValue(option) is { } given && given.StartsWith("--", StringComparison.Ordinal)) return (null, NeedsValue(option.Name));
+            // A value the option's own parser refused says why (its messages begin with the option); a missing
+            // one (or another option in its place) needs one.
+            return (null, failure.SymbolResult is OptionResult { Option: var option } && !failure.Message.StartsWith("--", StringComparison.Ordinal)
+                ? NeedsValue(option.Name) : failure.Message);
 
         var (overrides, stray) = Overrides(result.UnmatchedTokens);
         if (stray != null) return (null, stray);
@@ -71,7 +68,10 @@ public static class CommandLineParser
         {
             DataDir = result.GetValue(DataDir),
             Server = result.GetValue(Server),
+            Seed = result.GetValue(Seed),
+            Ads = result.GetValue(Ads) is { } ads ? ads == "on" : null,
             Script = result.GetValue(Script),
+            Autoplay = result.GetValue(Autoplay),
             Headless = result.GetValue(Headless),
             Help = result.GetValue(Help),
             Version = result.GetValue(Version),
@@ -79,26 +79,6 @@ public static class CommandLineParser
             WriteIcon = result.GetValue(WriteIcon),
             Overrides = overrides,
         };
-        if (o.DataDir != null && o.DataDir.Trim().Length == 0) return (null, "--data-dir needs a folder");
-        if (o.Server != null && !IsWebAddress(o.Server)) return (null, $"--server needs an http or https address, not \"{o.Server}\"");
-        if (result.GetValue(Seed) is { } seed)
-        {
-            if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-                return (null, $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{seed}\"");
-            o = o with { Seed = n };
-        }
-        if (result.GetValue(Ads) is { } ads)
-        {
-            if (ads is not ("on" or "off")) return (null, $"--ads needs on or off, not \"{ads}\"");
-            o = o with { Ads = ads == "on" };
-        }
-        if (o.Script != null && string.IsNullOrWhiteSpace(o.Script)) return (null, NeedsValue(Script.Name));
-        if (result.GetValue(Autoplay) is { } rounds)
-        {
-            if (!int.TryParse(rounds, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                return (null, $"--autoplay needs a number of rounds of at least 1, not \"{rounds}\"");
-            o = o with { Autoplay = n };
-        }
         if (o.Headless && o.Script == null && o.Autoplay == null && !o.Help && !o.Version && o.WriteIcon == null)
             return (null, "--headless needs --script or --autoplay: without a window nothing else can drive the game");
         return (o, null);
@@ -109,13 +89,57 @@ public static class CommandLineParser
     private static Command MakeCommand()
     {
         var command = new Command("Velmora") { TreatUnmatchedTokensAsErrors = false };
-        foreach (var option in new Option[] { DataDir, Server, Seed, Ads, Script, Autoplay, WriteIcon, Headless, Help, Version, OperatorConsole }) command.Options.Add(option);
+        foreach (var option in Options) command.Options.Add(option);
         return command;
     }
 
-    private static Option<string> Valued(string name) => new(name) { Arity = ArgumentArity.ExactlyOne };
+    private static Option[] Options => [DataDir, Server, Seed, Ads, Headless, Script, Autoplay, OperatorConsole, Version, WriteIcon, Help];
 
-    private static Option<bool> Flag(string name) => new(name) { Arity = ArgumentArity.Zero };
+    private static string MakeUsage()
+    {
+        const int column = 20;
+        var text = new System.Text.StringBuilder("Usage: Velmora [options]\n");
+        void Row(string name, string description)
+        {
+            var lines = description.Split('\n');
+            text.Append("  ").Append(name.PadRight(column - 1)).Append(' ').Append(lines[0]).Append('\n');
+            foreach (var more in lines.Skip(1)) text.Append(' ', column + 2).Append(more).Append('\n');
+        }
+        foreach (var option in Options)
+        {
+            Row(option.HelpName is { } value ? $"{option.Name} {value}" : option.Name, option.Description ?? "");
+            // Settings come after the options that stand for settings, before those that only stop.
+            if (option == OperatorConsole) Row(SettingForm, "override a setting (as in appsettings.json)");
+        }
+        text.Append("""
+
+            Script lines (canvas units, 1080 x 1920, origin top-left, y down):
+              wait SECONDS | tap X Y | drag X1 Y1 X2 Y2 SECONDS | click NAME | key NAME | shot FILE | quit
+            """);
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// An option with one value, read by <paramref name="parse"/> (null: refused, with <paramref name="refusal"/>'s
+    /// message). A value that is another option ("--data-dir --headless") is a missing one.
+    /// </summary>
+    private static Option<T> Valued<T>(string name, string helpName, string description, Func<string, T?> parse, Func<string, string> refusal) =>
+        new(name)
+        {
+            Arity = ArgumentArity.ExactlyOne,
+            HelpName = helpName,
+            Description = description,
+            CustomParser = result =>
+            {
+                var given = result.Tokens[0].Value;
+                if (given.StartsWith("--", StringComparison.Ordinal)) result.AddError(NeedsValue(name));
+                else if (parse(given) is { } value) return value;
+                else result.AddError(refusal(given));
+                return default;
+            },
+        };
+
+    private static Option<bool> Flag(string name, string description) => new(name) { Arity = ArgumentArity.Zero, Description = description };
 
     private static string NeedsValue(string option) =>
         option == Script.Name ? "--script needs a file, or - for standard input" : $"{option} needs a value";

@@ -8,7 +8,7 @@ namespace Velmora.Desktop;
 /// the file past <see cref="MaxBytes"/> goes to a new file, the full one kept as analytics.1.jsonl (the one
 /// before it goes): the log holds the latest events, at most twice that size on the disk.
 /// </summary>
-public sealed class AnalyticsLog
+public sealed class AnalyticsLog : IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const string OlderFileName = "analytics.1.jsonl";
@@ -38,6 +38,13 @@ public sealed class AnalyticsLog
 
     /// <summary>The most bytes one file of the log holds.</summary>
     public long MaxBytes { get; }
+
+    /// <summary>Closes the file; an event written later opens it again.</summary>
+    public void Dispose()
+    {
+        mFile?.Dispose();
+        mFile = null;
+    }
 
     /// <summary>Writes an event; a keyed event carries its key as a member of the object.</summary>
     public void Write(string name, string? key = null, string? value = null)

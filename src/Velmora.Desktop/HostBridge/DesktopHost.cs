@@ -8,7 +8,7 @@ namespace Velmora.Desktop;
 /// a permission request with nothing to ask that moves the game on to its main screen on the next
 /// frame, analytics appended to analytics.jsonl, and no splash advert.
 /// </summary>
-public sealed class DesktopHost : IHostBridge
+public sealed class DesktopHost : IHostBridge, IDisposable
 {
     private readonly World mWorld;
     private readonly AnalyticsLog mAnalytics;
@@ -26,6 +26,9 @@ public sealed class DesktopHost : IHostBridge
     }
 
     public ToastPresenter Toasts => mToasts;
+
+    /// <summary>Closes analytics.jsonl at the end of the run (Windows removes no folder with a file open in it).</summary>
+    public void Dispose() => mAnalytics.Dispose();
 
     public void onEvent(string msg) => mAnalytics.Write(msg);
 

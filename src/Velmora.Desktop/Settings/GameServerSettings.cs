@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using Velmora.Game;
 
 namespace Velmora.Desktop;
@@ -15,4 +16,19 @@ public sealed record GameServerSettings
 
     /// <summary>An external server's signing secret; the embedded one makes its own in the data folder.</summary>
     public string SigningSecret { get; set; } = "";
+
+    /// <summary>Whether the embedded server serves the operator's console (--console).</summary>
+    public bool Console { get; set; }
+
+    /// <summary>
+    /// The "Server" section as the embedded server reads it: without the keys only the game has (the
+    /// server binds its section strictly, so a key it does not know is an error naming it).
+    /// </summary>
+    public static IConfiguration ForServer(IConfiguration section) =>
+        new ConfigurationBuilder()
+            .AddInMemoryCollection(section.AsEnumerable(makePathsRelative: true)
+                .Where(pair => pair.Value != null && !GameOnly.Contains(pair.Key, StringComparer.OrdinalIgnoreCase)))
+            .Build();
+
+    private static readonly string[] GameOnly = [nameof(BaseUrl), nameof(Console)];
 }

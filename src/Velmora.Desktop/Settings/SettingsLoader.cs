@@ -29,12 +29,40 @@ public static class SettingsLoader
     /// <summary>The settings bound from a built configuration: keys in any case, invariant culture, an empty value means the default.</summary>
     /// <exception cref="InvalidOperationException">A value of the wrong kind, naming its key.</exception>
     /// <exception cref="SettingOutOfRangeException">A value out of its range, naming its key.</exception>
+    /// <exception cref="UnknownSettingException">A key under one of the game's sections that it has no setting for.</exception>
     public static GameSettings Bind(IConfiguration configuration)
     {
         var settings = configuration.Get<GameSettings>() ?? new GameSettings();
+        RefuseUnknownKeys(configuration);
         if (SettingsCheck.Problem(new GameSettingsCheck().Validate(null, settings), nameof(GameSettings), "") is { } problem)
             throw new SettingOutOfRangeException(problem);
         return settings;
+    }
+
+    // Each section of the game's own bound strictly: a key no setting has is an error naming it. The
+    // "Server" section is the embedded server's too, which checks it (GameServerSettings.ForServer). Keys
+    // outside the sections (other programs' VELMORA_ variables) are not the game's to refuse.
+    private static void RefuseUnknownKeys(IConfiguration configuration)
+    {
+        Strict(configuration.GetSection(nameof(GameSettings.Ads)), section => section.Get<Velmora.Game.AdSettings>(UnknownSettingException.Strict));
+        Strict(configuration.GetSection(nameof(GameSettings.Links)), section => section.Get<LinkSettings>(UnknownSettingException.Strict));
+        Strict(configuration.GetSection(nameof(GameSettings.Logging)), section => section.Get<LoggingSettings>(UnknownSettingException.Strict));
+        Strict(configuration.GetSection(nameof(GameSettings.Window)), section => section.Get<WindowSettings>(UnknownSettingException.Strict));
+        Strict(configuration.GetSection(nameof(GameSettings.Analytics)), section => section.Get<AnalyticsSettings>(UnknownSettingException.Strict));
+        if (EmbeddedGameServer.UnknownSetting(GameServerSettings.ForServer(configuration.GetSection(nameof(GameSettings.Server)))) is { } unknown)
+            throw new UnknownSettingException(unknown);
+    }
+
+    private static void Strict(IConfigurationSection section, Action<IConfigurationSection> bind)
+    {
+        try
+        {
+            bind(section);
+        }
+        catch (InvalidOperationException e) when (UnknownSettingException.From(e, section) is { } unknown)
+        {
+            throw unknown;
+        }
     }
 }
 

@@ -83,8 +83,8 @@ public static unsafe class WindowEvents
         return events;
     }
 
-    /// <summary>Queues one event; called on the window's thread while raylib polls.</summary>
-    internal static void Add(Event e)
+    /// <summary>Queues one event; the window's own sources call it on its thread while raylib polls.</summary>
+    public static void Add(Event e)
     {
         if (sCount == sEvents.Length) Array.Resize(ref sEvents, sCount * 2);
         sEvents[sCount++] = e;

@@ -12,7 +12,7 @@ public sealed class HouseAdNetworkTests
     private GameFixture mGame = new();
     private HouseAdNetwork mNetwork = null!;
 
-    public HouseAdNetworkTests() => Use(new HouseAdOptions());
+    public HouseAdNetworkTests() => Use(new AdSettings());
 
     [Theory]
     [InlineData(1.0, 0.99f, true, 0)]
@@ -23,7 +23,7 @@ public sealed class HouseAdNetworkTests
     {
         var random = new FixedRandom(draw);
         mGame = new GameFixture(random: random);
-        Use(new HouseAdOptions { LoadSeconds = 2, FillRate = fillRate });
+        Use(new AdSettings { LoadSeconds = 2, FillRate = fillRate });
 
         mNetwork.load(AdKind.Rewarded, VIDEO, AdExtras.None);
         mNetwork.load(AdKind.Rewarded, VIDEO, AdExtras.None);
@@ -109,7 +109,7 @@ public sealed class HouseAdNetworkTests
         }
     }
 
-    private void Use(HouseAdOptions options)
+    private void Use(AdSettings options)
     {
         mNetwork = new HouseAdNetwork(mGame.World, options);
         mNetwork.setRewardedListener(mHeard);

@@ -14,7 +14,7 @@ public sealed class HouseAdsThroughTheManagerTests : IDisposable
     public HouseAdsThroughTheManagerTests()
     {
         HostBridge.Register(mGame.World, mHost);
-        AdNetwork.Start(mGame.World, new HouseAdNetwork(mGame.World, new HouseAdOptions { VideoSeconds = 2 }), new AdSettings());
+        AdNetwork.Start(mGame.World, new HouseAdNetwork(mGame.World, new AdSettings { VideoSeconds = 2 }), new AdSettings());
         _ = AdManager.Instance;
         mGame.Step();
         mGame.Host.RunSeconds(1);

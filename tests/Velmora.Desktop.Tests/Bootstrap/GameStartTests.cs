@@ -27,4 +27,20 @@ public class GameStartTests
         Assert.StartsWith($"the settings in {Path.Combine(dir.File("app"), "appsettings.json")} cannot be read: ", stop.Message);
         Assert.DoesNotContain("\n", stop.Message);
     }
+
+    // The data folder is read beside the settings (the device id made there): a start that stops on a
+    // setting has let that finish, so that a headless run's temporary folder can be removed behind it.
+    [Theory]
+    [InlineData("{ \"Ads\": { \"VideoSecond\": 2 } }", "Ads:VideoSecond is not a setting")]
+    [InlineData("{ \"Server\": { \"Console\": \"maybe\" } }", "a setting has a value of the wrong kind")]
+    [InlineData("{ \"Server\": { \"TokenDays\": 0 } }", "a setting is out of its range")]
+    public void AStartStoppedByASettingHasFinishedWithTheDataFolder(string settings, string message)
+    {
+        using var dir = new TempFolder();
+
+        var stop = Prepare(dir, settings);
+
+        Assert.StartsWith(message, stop.Message);
+        Assert.True(File.Exists(Path.Combine(dir.File("data"), DesktopPlatform.DeviceIdFile)), "the device id was made before the start stopped");
+    }
 }

@@ -29,6 +29,21 @@ public class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void DisposingTheHostClosesTheAnalyticsFileAndALaterEventOpensItAgain()
+    {
+        var path = Path.Combine(mFolder.Path, AnalyticsLog.FileName);
+        mDesktop.onEvent("start");
+        // Held by the log: no one may have it alone (on Windows, nor remove its folder).
+        Assert.Throws<IOException>(() => new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose());
+
+        mDesktop.Dispose();
+
+        new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None).Dispose();
+        mDesktop.onEvent("late");
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+    }
+
+    [Fact]
     public void TheAnalyticsLogStartsANewFilePastItsSizeAndKeepsOnlyTheOneBefore()
     {
         var log = new AnalyticsLog(mHost.World, mFolder.Path, maxBytes: 300);

@@ -93,6 +93,8 @@ public class GameAppTests
     [InlineData("", "--headless --script - --Ads:FillRate=2", "a setting is out of its range: The field Ads:FillRate")]
     [InlineData("", "--headless --script - --Server:MergeNum=many", "a setting has a value of the wrong kind: Failed to convert configuration value 'many' at 'Server:MergeNum'")]
     [InlineData("", "--headless --script - --Server:TokenDays=0", "a setting is out of its range: The field Server:TokenDays")]
+    [InlineData("", "--headless --script - --Server:Console=maybe", "a setting has a value of the wrong kind: Failed to convert configuration value 'maybe' at 'Server:Console'")]
+    [InlineData("", "--headless --script - --Server:Console=1", "a setting has a value of the wrong kind: Failed to convert configuration value '1' at 'Server:Console'")]
     public void BadInputStopsBeforeTheGameStartsWithExitCodeTwo(string stdin, string args, string message)
     {
         using var dir = new TempFolder();
@@ -101,6 +103,22 @@ public class GameAppTests
 
         Assert.Equal(2, code);
         Assert.Contains(message, error);
+        Assert.False(File.Exists(dir.File(GameApp.PrefsFile)), "nothing ran, nothing was saved");
+    }
+
+    [Theory]
+    [InlineData("--Ads:VideoSecond=2", "Ads:VideoSecond")]
+    [InlineData("--Server:RateLimit:PerAdressPerMinute=5", "Server:RateLimit:PerAdressPerMinute")]
+    // Checked with another server too, whose settings the game does not otherwise read.
+    [InlineData("--server https://play.velmora.example --Server:MergeNm=3", "Server:MergeNm")]
+    public void AnUnknownSettingStopsTheStartWithOneLineNamingIt(string args, string key)
+    {
+        using var dir = new TempFolder();
+
+        var (code, _, error) = Run(dir, "", ["--headless", "--script", "-", .. args.Split(' ')]);
+
+        Assert.Equal(2, code);
+        Assert.Equal($"velmora: {key} is not a setting", error.Trim());
         Assert.False(File.Exists(dir.File(GameApp.PrefsFile)), "nothing ran, nothing was saved");
     }
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
+using Velmora.Server;
 
 namespace Velmora.Desktop.Tests;
 
@@ -95,6 +96,97 @@ public class SettingsLoaderTests
         Assert.Equal(!given, s.Window.Vibration);
         Assert.Equal(given ? "https://u.example/" : new LinkSettings().User, s.Links.User);
     }
+
+    // Every boolean of the game's sections and of the server's, read by the binder's one parse: "True" and
+    // "FALSE" are booleans, "1" and "maybe" are values of the wrong kind named by their key.
+    [Theory]
+    [InlineData("Ads:Enabled")]
+    [InlineData("Logging:Debug")]
+    [InlineData("Window:Vibration")]
+    [InlineData("Analytics:Upload")]
+    [InlineData("Server:Console")]
+    public void BooleansParseAsTheBinderParsesThem(string key)
+    {
+        bool Read(string value)
+        {
+            var s = SettingsLoader.Bind(Configuration((key, value)));
+            return key switch
+            {
+                "Ads:Enabled" => s.Ads.Enabled,
+                "Logging:Debug" => s.Logging.Debug,
+                "Window:Vibration" => s.Window.Vibration,
+                "Analytics:Upload" => s.Analytics.Upload,
+                _ => s.Server.Console,
+            };
+        }
+
+        Assert.True(Read("True"));
+        Assert.True(Read("true"));
+        Assert.False(Read("FALSE"));
+        foreach (var wrong in new[] { "1", "0", "maybe", "on" })
+            Assert.Contains($"'{key}'", Assert.Throws<InvalidOperationException>(() => Read(wrong)).Message);
+    }
+
+    [Theory]
+    [InlineData("Ads:Bogus")]
+    [InlineData("ads:videosecond")]
+    [InlineData("Links:Privat")]
+    [InlineData("Logging:Verbose")]
+    [InlineData("Window:Vibrate")]
+    [InlineData("Analytics:Uplod")]
+    [InlineData("Server:Bogus")]
+    [InlineData("Server:RateLimit:PerAdressPerMinute")]
+    // A key of the section above, misplaced: named where it was given.
+    [InlineData("Server:Pace:MergeNum")]
+    [InlineData("Server:Bogus:Deeper")]
+    public void AnUnknownKeyUnderAKnownSectionIsRefusedByItsKey(string key)
+    {
+        var e = Assert.Throws<UnknownSettingException>(() => SettingsLoader.Bind(Configuration((key, "1"))));
+
+        var named = key.EndsWith(":Deeper") ? "Server:Bogus" : key;
+        Assert.Equal(named, e.Key, ignoreCase: true);
+        Assert.Equal($"{e.Key} is not a setting", e.Message);
+    }
+
+    // What the game's sections and the embedded server know, and keys outside any section of the game's.
+    [Theory]
+    [InlineData("Server:BaseUrl", "https://play.velmora.example")]
+    [InlineData("Server:Console", "true")]
+    [InlineData("Server:MergeNum", "7")]
+    [InlineData("Server:MergeNumByChannel:oppo", "3")]
+    [InlineData("Server:ExtraEventNames:0", "level_up")]
+    [InlineData("Server:RateLimit:PerDevicePerMinute", "90")]
+    [InlineData("Server:Pace:BurstCredits", "10")]
+    [InlineData("TEST_POSTGRES", "Host=elsewhere")]
+    [InlineData("Kestrel:Endpoints:Http:Url", "http://127.0.0.1:0")]
+    public void KnownKeysAndOtherSectionsAreAccepted(string key, string value) =>
+        SettingsLoader.Bind(Configuration((key, value)));
+
+    [Fact]
+    public void EverySectionOfTheGameRefusesUnknownKeys()
+    {
+        // A new section record that RefuseUnknownKeys forgets would accept typos silently.
+        var sections = typeof(GameSettings).GetProperties().Where(p => p.PropertyType.IsClass && p.PropertyType != typeof(string)).Select(p => p.Name).ToList();
+
+        Assert.NotEmpty(sections);
+        foreach (var section in sections)
+            Assert.Equal($"{section}:NoSuchSetting", Assert.Throws<UnknownSettingException>(() => SettingsLoader.Bind(Configuration(($"{section}:NoSuchSetting", "1")))).Key);
+    }
+
+    [Fact]
+    public void TheEmbeddedServerGetsTheServerSectionWithoutTheGamesOwnKeys()
+    {
+        var section = Configuration(("Server:BaseUrl", ""), ("Server:CONSOLE", "true"), ("Server:MergeNum", "7"), ("Server:RateLimit:PerDevicePerMinute", "90")).GetSection("Server");
+
+        var forServer = GameServerSettings.ForServer(section);
+
+        Assert.Equal(["MergeNum=7", "RateLimit:PerDevicePerMinute=90"], forServer.AsEnumerable().Where(p => p.Value != null).Select(p => $"{p.Key}={p.Value}").Order());
+        Assert.Null(EmbeddedGameServer.UnknownSetting(forServer));
+        Assert.Equal("Server:CONSOLE", EmbeddedGameServer.UnknownSetting(section));
+    }
+
+    private static IConfiguration Configuration(params (string Key, string Value)[] pairs) =>
+        new ConfigurationBuilder().AddInMemoryCollection(pairs.Select(p => new KeyValuePair<string, string?>(p.Key, p.Value))).Build();
 
     [Fact]
     public void TheRepositoryHoldsNoSecret()
