@@ -249,11 +249,27 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             return true;
         }
         var credit = sent[0];
+        // Money is taken out only on the game server's own word: a 400 page of something in front of it
+        // (a proxy, a captive portal) says nothing of the credit, which then waits as for any failure.
+        if (!IsServersOwnRefusal(status, text)) return false;
         World.Current.Log.Warning($"credit {credit.id} of {credit.money} refused by the server as malformed ({status} {Shortened(text)}); taken out of the outbox");
         RemoveAll(new HashSet<string>(StringComparer.Ordinal) { credit.id });
         // The rest may go in whole batches again; a server that takes fewer says so once more.
         BatchLimit = CreditLimits.MaxCredits;
         return true;
+    }
+
+    /// <summary>Whether a refusal is the game server's envelope (its code the answer's status), not another program's page.</summary>
+    private static bool IsServersOwnRefusal(int status, string text)
+    {
+        try
+        {
+            return Json.FromJson<BaseModel<CreditBatchAnswer>>(text).code == status;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static string Shortened(string text) => text.Length <= 200 ? text : text[..200] + "…";

@@ -28,6 +28,9 @@ public sealed class FakeGameServer
     /// <summary>Logins work, credits are refused with an error envelope.</summary>
     public bool SyncRefused { get; set; }
 
+    /// <summary>Every credits request answered with this refusal of the whole request (null: each credit answered).</summary>
+    public Reply? CreditsRefusedWhole { get; set; }
+
     /// <summary>The next new credit is applied, then its connection drops before the acknowledgement.</summary>
     public bool LoseNextAck { get; set; }
 
@@ -71,6 +74,7 @@ public sealed class FakeGameServer
     private Reply Credits(RecordedRequest r)
     {
         if (SyncRefused) return Reply.Envelope(503, "稍后再试");
+        if (CreditsRefusedWhole is { } whole) return whole;
         if (!mTokens.Contains(r.Header("token") ?? "")) return new Reply(401, "{\"code\":401,\"msg\":\"no token\"}");
         using var body = JsonDocument.Parse(r.BodyText);
         var results = new List<CreditAnswer>();
