@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Extensions.Configuration.Memory;
+using Velmora.Protocol;
 using Velmora.Server.Features.Ads;
 using Velmora.Server.Features.Bench;
 using Velmora.Server.Features.Config;
@@ -131,15 +132,15 @@ internal static class Program
         app.UseMiddleware<BodyLimit>();
 
         app.MapHealth();
-        var api = app.MapGroup("/api/v1").RequireSignedHeaders();
-        var client = api.MapGroup("/client");
+        var api = app.MapGroup(ApiPaths.Api).RequireSignedHeaders();
+        var client = api.MapGroup(ApiPaths.Client);
         client.MapLogin();
         client.MapConfig();
-        client.MapGroup("/pri").RequireToken()
+        client.MapGroup(ApiPaths.SignedIn).RequireToken()
             .MapCredits()
             .MapAds()
             .MapWithdrawals();
-        client.MapGroup("/pri").RequireToken().MapEvents();
+        client.MapGroup(ApiPaths.SignedIn).RequireToken().MapEvents();
         app.MapConsole(settings);
         if (settings.BareEndpoint)
         {

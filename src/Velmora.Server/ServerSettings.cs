@@ -1,5 +1,6 @@
 using System.ComponentModel.DataAnnotations;
 using Microsoft.Extensions.Options;
+using Velmora.Protocol;
 
 namespace Velmora.Server;
 
@@ -53,16 +54,16 @@ internal sealed record ServerSettings
     [Range(1, 100_000_000)]
     public int NewAccountsPerAddressPerDay { get; set; } = 10;
     /// <summary>Analytics events one user may send per day (repeats included); past it a batch is refused with 429.</summary>
-    [Range(Features.Events.EventBatchCheck.MaxEvents, 100_000_000)]
+    [Range(EventLimits.MaxEvents, 100_000_000)]
     public int MaxEventsPerDay { get; set; } = 100_000;
     /// <summary>Bytes of event batches one user may send per day.</summary>
-    [Range((double)Features.Events.EventBatchCheck.MaxBodyBytes, 1e15)]
+    [Range((double)EventLimits.MaxBodyBytes, 1e15)]
     public long MaxEventBytesPerDay { get; set; } = 16L << 20;
     /// <summary>Analytics events all users of one address (an IPv6 /64) may send per day.</summary>
-    [Range(Features.Events.EventBatchCheck.MaxEvents, 100_000_000)]
+    [Range(EventLimits.MaxEvents, 100_000_000)]
     public int MaxEventsPerAddressPerDay { get; set; } = 400_000;
     /// <summary>Bytes of event batches all users of one address may send per day.</summary>
-    [Range((double)Features.Events.EventBatchCheck.MaxBodyBytes, 1e15)]
+    [Range((double)EventLimits.MaxBodyBytes, 1e15)]
     public long MaxEventBytesPerAddressPerDay { get; set; } = 64L << 20;
     /// <summary>Event names stored as they are besides the game's own; any other is stored as "other".</summary>
     public List<string> ExtraEventNames { get; set; } = [];

@@ -74,8 +74,11 @@ public sealed class FontAtlas : IDisposable
     /// another thread; needs no window, so it can start before the window opens. <see cref="Finish"/>
     /// uploads it once the window is open.
     /// </summary>
-    public static Task<Rasterised?> RasteriseBundledAsync(int size = LargestSize) => Task.Run(() => Rasterise(
-        Path.Combine(AppContext.BaseDirectory, FontFile), Path.Combine(AppContext.BaseDirectory, CharsFile), size));
+    public static Task<Rasterised?> RasteriseBundledAsync(int size = LargestSize) => RasteriseBundledAsync(size, null);
+
+    /// <summary>As <see cref="RasteriseBundledAsync(int)"/>, for <paramref name="codepoints"/> only (null: every character of the list).</summary>
+    public static Task<Rasterised?> RasteriseBundledAsync(int size, int[]? codepoints) => Task.Run(() => Rasterise(
+        Path.Combine(AppContext.BaseDirectory, FontFile), Path.Combine(AppContext.BaseDirectory, CharsFile), size, codepoints));
 
     /// <summary>The glyphs and the atlas image of a font, not yet on the graphics card.</summary>
     public sealed unsafe class Rasterised
@@ -87,25 +90,104 @@ public sealed class FontAtlas : IDisposable
         internal byte* Coverage;
         internal int Width, Height, Size;
         internal string Path = "";
+
+        /// <summary>The atlas's pixels across and down.</summary>
+        public (int Width, int Height) AtlasSize => (Width, Height);
+
+        /// <summary>How many glyphs it holds.</summary>
+        public int GlyphCount => Count;
+
+        /// <summary>Where glyph <paramref name="index"/> lies in the atlas.</summary>
+        public RL.Rectangle GlyphRect(int index) => Recs[index];
+
+        /// <summary>The coverage of the atlas's pixel at <paramref name="x"/>, <paramref name="y"/> (0 to 255).</summary>
+        public byte CoverageAt(int x, int y) => Coverage[(long)y * Width + x];
+
+        /// <summary>Lets go of a font never uploaded.</summary>
+        public void Discard()
+        {
+            if (Glyphs != null) RL.Raylib.UnloadFontData(Glyphs, Count);
+            if (Recs != null) RL.Raylib.MemFree(Recs);
+            if (Coverage != null) NativeMemory.Free(Coverage);
+            Glyphs = null;
+            Recs = null;
+            Coverage = null;
+        }
     }
 
-    private static unsafe Rasterised? Rasterise(string fontPath, string charsPath, int size)
+    private static unsafe Rasterised? Rasterise(string fontPath, string charsPath, int size, int[]? only)
     {
         if (!File.Exists(fontPath) || !File.Exists(charsPath)) return null;
-        var codepoints = Codepoints(File.ReadAllText(charsPath, Encoding.UTF8));
+        var codepoints = only ?? Codepoints(File.ReadAllText(charsPath, Encoding.UTF8));
         var bytes = File.ReadAllBytes(fontPath);
         RL.GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cp = codepoints)
             glyphs = RL.Raylib.LoadFontData(data, bytes.Length, size, cp, codepoints.Length, RL.FontType.Default);
         if (glyphs == null) return new Rasterised { Path = fontPath };
-        RL.Rectangle* recs = null;
-        var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-        var coverage = Coverage(atlas);
-        RL.Raylib.UnloadImage(atlas);
+        var r = Pack(glyphs, codepoints.Length);
         ReleaseGlyphImages(glyphs, codepoints.Length);
         NativeHeap.Trim();
-        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Coverage = coverage, Width = atlas.Width, Height = atlas.Height, Size = size, Path = fontPath };
+        r.Size = size;
+        r.Path = fontPath;
+        return r;
+    }
+
+    /// <summary>
+    /// The glyphs' coverage packed in rows into an atlas only as tall as its rows, one byte a pixel.
+    /// The library's own packing makes a square of a power of two, grey and alpha, about twice the
+    /// area the glyphs need (4096 × 2048 for the window font at 64 pixels, of which 1,152 rows are
+    /// used), and the texture keeps all of it; it also makes the grey-and-alpha copy on the way.
+    /// </summary>
+    internal static unsafe Rasterised Pack(RL.GlyphInfo* glyphs, int count)
+    {
+        int rowHeight = 0;
+        for (int i = 0; i < count; i++) rowHeight = Math.Max(rowHeight, glyphs[i].Image.Height);
+        rowHeight += 2 * Padding;
+        // The narrowest power of two whose rows fit in a square of it.
+        int width = 256;
+        while (width < MaxAtlasWidth && RowsFor(glyphs, count, width) * rowHeight > width) width *= 2;
+        int height = Math.Max(1, RowsFor(glyphs, count, width) * rowHeight);
+        var coverage = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height);
+        // Freed by the library with the font (UnloadFont), so made by its allocator.
+        var recs = (RL.Rectangle*)RL.Raylib.MemAlloc((uint)(count * sizeof(RL.Rectangle)));
+        int x = Padding, y = Padding;
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (x + image.Width + Padding > width)
+            {
+                x = Padding;
+                y += rowHeight;
+            }
+            // Glyph images are one byte a pixel (grey) from the library's font loading: the coverage itself.
+            if (image.Data != null && image.Format == RL.PixelFormat.UncompressedGrayscale)
+                for (int row = 0; row < image.Height; row++)
+                    new ReadOnlySpan<byte>((byte*)image.Data + row * image.Width, image.Width)
+                        .CopyTo(new Span<byte>(coverage + (long)(y + row) * width + x, image.Width));
+            recs[i] = new RL.Rectangle(x, y, image.Width, image.Height);
+            x += image.Width + 2 * Padding;
+        }
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = count, Coverage = coverage, Width = width, Height = height };
+    }
+
+    // The widest atlas made; graphics drivers take textures of at least this size.
+    private const int MaxAtlasWidth = 4096;
+
+    private static unsafe int RowsFor(RL.GlyphInfo* glyphs, int count, int width)
+    {
+        int rows = 1, x = Padding;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width;
+            if (x + w + Padding > width)
+            {
+                rows++;
+                x = Padding;
+            }
+            x += w + 2 * Padding;
+        }
+        return rows;
     }
 
     // Each glyph's own bitmap is only the atlas's material: drawing reads the atlas, the rectangles and
@@ -117,17 +199,6 @@ public sealed class FontAtlas : IDisposable
             RL.Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-    }
-
-    /// <summary>The alpha of a grey-and-alpha atlas (its grey is white throughout), one byte a pixel.</summary>
-    private static unsafe byte* Coverage(RL.Image atlas)
-    {
-        if (atlas.Data == null || atlas.Format != RL.PixelFormat.UncompressedGrayAlpha) return null;
-        int count = atlas.Width * atlas.Height;
-        var coverage = (byte*)NativeMemory.Alloc((nuint)count);
-        var data = (byte*)atlas.Data;
-        for (int i = 0; i < count; i++) coverage[i] = data[2 * i + 1];
-        return coverage;
     }
 
     // Vertex colour times the texture's red as alpha (the coverage), for the library's default vertex shader.

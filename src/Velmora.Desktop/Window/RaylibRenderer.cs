@@ -149,7 +149,7 @@ public sealed class RaylibRenderer : IDisposable
         float top = -lines.Count * lineHeight / 2 + (lineHeight - size) / 2;
         float halfWidth = text.Node.Size.X / 2;
 
-        var font = SmallFonts?.For(size * camera.Scale, mFont, mNow) ?? mFont;
+        var font = SmallFonts?.For(size * camera.Scale, mFont, mNow, lines) ?? mFont;
         SetBlend(RL.BlendMode.Alpha);
         SetShader(font.TextShader);
         PushNodeFrame(camera, text.Node);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Velmora.Protocol;
 
 namespace Velmora.Game;
 
@@ -24,7 +25,7 @@ namespace Velmora.Game;
 [JsonSerializable(typeof(List<RewardInfo>))]
 // The server's requests and answers.
 [JsonSerializable(typeof(LoginRequest))]
-[JsonSerializable(typeof(SyncDataRequest))]
+[JsonSerializable(typeof(CreditRequest))]
 [JsonSerializable(typeof(AdRequest))]
 [JsonSerializable(typeof(LoginResponse))]
 [JsonSerializable(typeof(BaseModel<LoginResponse>))]
@@ -32,7 +33,7 @@ namespace Velmora.Game;
 [JsonSerializable(typeof(BaseModel<JsonElement>))]
 [JsonSerializable(typeof(CreditBatchRequest))]
 [JsonSerializable(typeof(BaseModel<CreditBatchAnswer>))]
-[JsonSerializable(typeof(WithdrawalRequest))]
+[JsonSerializable(typeof(WithdrawalBody))]
 [JsonSerializable(typeof(BaseModel<WithdrawalResponse>))]
 internal sealed partial class GameJsonContext : JsonSerializerContext
 {

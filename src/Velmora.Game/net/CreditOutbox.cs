@@ -1,23 +1,30 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora.Protocol;
 
 namespace Velmora.Game;
 
 /// <summary>
 /// Every credit whose sync the server has not acknowledged, in the order it was made, kept in the
 /// preference store so that it survives a crash or a quit; and its delivery: the oldest credits, up to
-/// <see cref="MaxPerRequest"/> of them, in one request, each removed once the server acknowledges it,
+/// <see cref="BatchLimit"/> of them, in one request, each removed once the server acknowledges it,
 /// the next request going as soon as one is answered, stopping at the first failure (the rest wait for
 /// the next credit or the next login). Each credit carries its own id, so a credit delivered twice,
 /// because an acknowledgement was lost, is counted once by the server. A credit the server refuses for
-/// good is taken out with a log line, and the balance becomes the server's plus what still waits.
+/// good is taken out with a log line, and the balance becomes the server's plus what still waits. A
+/// batch the server refuses whole (too many for it, or one credit it cannot read) is split in halves
+/// until the credit at fault goes alone, and that one is taken out like a refused one: one bad credit
+/// never holds back those behind it.
 /// </summary>
 public sealed class CreditOutbox : Singleton<CreditOutbox>
 {
     public const string KEY_CREDIT_OUTBOX = "key_credit_outbox";
 
-    /// <summary>The most credits one request carries (the server takes up to 32).</summary>
-    public const int MaxPerRequest = 32;
+    /// <summary>
+    /// The most credits the next request carries: the protocol's batch limit, less after the server
+    /// refused a batch whole (a server that takes fewer keeps the smaller batches for the run).
+    /// </summary>
+    internal int BatchLimit { get; set; } = CreditLimits.MaxCredits;
 
     /// <summary>
     /// The most requests a delivery makes while a login holds the outbox: the loading screen waits for
@@ -147,7 +154,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             return;
         }
         if (_holds > 0) _sentWhileHeld++;
-        var batch = credits.Take(MaxPerRequest).ToList();
+        var batch = credits.Take(BatchLimit).ToList();
         _sending = true;
         HttpManager.Instance.sendCredits(batch, (status, text) => OnAnswer(batch, status, text));
     }
@@ -159,7 +166,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         try
         {
             var answer = status == 200 ? ReadAnswer(text) : null;
-            bool allSettled = answer != null && Settle(sent, answer);
+            bool allSettled = answer != null ? Settle(sent, answer) : IsRefusedAsMalformed(status) && SetApart(sent, status, text);
             if (allSettled || _again)
             {
                 _again = false;
@@ -182,7 +189,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
             var model = Json.FromJson<BaseModel<CreditBatchAnswer>>(text);
             // An answer without its results would end the delivery in a fault, and a login waiting
             // for it would never go on.
-            if (model.code != 200 || model.data?.results == null || model.data.results.Contains(null!)) return null;
+            if (model.code != 200 || model.data?.Results == null || model.data.Results.Contains(null!)) return null;
             return model.data;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
@@ -203,20 +210,20 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         for (int i = 0; i < sent.Count; i++)
         {
             var credit = sent[i];
-            var result = i < answer.results.Count && answer.results[i].credit_id == credit.id ? answer.results[i] : null;
-            if (result?.code == 200)
+            var result = i < answer.Results.Count && answer.Results[i].CreditId == credit.id ? answer.Results[i] : null;
+            if (result?.Code == 200)
             {
                 done.Add(credit.id);
                 acknowledgedSome = true;
                 Acknowledged++;
                 AcknowledgedMoney += Amount(credit);
             }
-            else if (result != null && IsRefusedForGood(result.code))
+            else if (result != null && IsRefusedForGood(result.Code))
             {
                 // The server decides what counts: holding the credit would hold every later one back for good.
                 done.Add(credit.id);
                 refusedForGood = true;
-                World.Current.Log.Warning($"credit {credit.id} of {credit.money} refused by the server ({result.code} {result.msg}); taken out of the outbox");
+                World.Current.Log.Warning($"credit {credit.id} of {credit.money} refused by the server ({result.Code} {result.Msg}); taken out of the outbox");
             }
             else waits = true;
         }
@@ -224,10 +231,54 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         // After a login that left credits waiting, the server's word settles the balance again with
         // each answer (the login does it itself while it holds the outbox).
         bool resettle = _leftByLogin && _holds == 0 && acknowledgedSome;
-        if (refusedForGood || resettle) HttpManager.setBalance(answer.totalMoney, 0m);
+        if (refusedForGood || resettle) HttpManager.setBalance(answer.TotalMoney, 0m);
         if (_leftByLogin && Read().Count == 0) _leftByLogin = false;
         return !waits;
     }
+
+    /// <summary>
+    /// After the server refused a whole batch as malformed: a batch of several is halved and tried again at
+    /// once; a single credit is taken out with a log line (sent again unchanged it would be refused for
+    /// ever, and hold back every credit behind it). True: the delivery goes on.
+    /// </summary>
+    private bool SetApart(List<CreditInfo> sent, int status, string text)
+    {
+        if (sent.Count > 1)
+        {
+            BatchLimit = sent.Count / 2;
+            return true;
+        }
+        var credit = sent[0];
+        // Money is taken out only on the game server's own word: a 400 page of something in front of it
+        // (a proxy, a captive portal) says nothing of the credit, which then waits as for any failure.
+        if (!IsServersOwnRefusal(status, text)) return false;
+        World.Current.Log.Warning($"credit {credit.id} of {credit.money} refused by the server as malformed ({status} {Shortened(text)}); taken out of the outbox");
+        RemoveAll(new HashSet<string>(StringComparer.Ordinal) { credit.id });
+        // The rest may go in whole batches again; a server that takes fewer says so once more.
+        BatchLimit = CreditLimits.MaxCredits;
+        return true;
+    }
+
+    /// <summary>Whether a refusal is the game server's envelope (its code the answer's status), not another program's page.</summary>
+    private static bool IsServersOwnRefusal(int status, string text)
+    {
+        try
+        {
+            return Json.FromJson<BaseModel<CreditBatchAnswer>>(text).code == status;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static string Shortened(string text) => text.Length <= 200 ? text : text[..200] + "…";
+
+    /// <summary>
+    /// The server's refusal of a body it cannot take (malformed, too many credits, too large); other
+    /// refusals of a whole request (signature, token, limits, no such path) say nothing of its credits.
+    /// </summary>
+    private static bool IsRefusedAsMalformed(int status) => status is 400 or 413;
 
     /// <summary>A refusal that trying again cannot change: a 4xx other than 401 (token), 408 (time-out) and 429 (limits).</summary>
     public static bool IsRefusedForGood(int code) => code is >= 400 and < 500 and not (401 or 408 or 429);

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Velmora.Engine;
+using Velmora.Protocol;
 
 namespace Velmora.Game;
 
@@ -17,7 +18,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class EventOutbox : IDisposable
 {
-    public const string URL_EVENTS = "api/v1/client/pri/user/events";
+    public const string URL_EVENTS = ApiPaths.Events;
 
     private static readonly ConditionalWeakTable<World, EventOutbox> sOutboxes = new();
 
@@ -31,6 +32,8 @@ public sealed class EventOutbox : IDisposable
     private bool mScheduled;
     private bool mStarted;
     private int mFailures;
+    // The most events the next batch takes: the limits' own, less after the server refused a batch whole.
+    private int mBatchEvents;
     // The newest events of mWaiting that the file does not hold yet (a write failed).
     private int mUnwritten;
 
@@ -38,6 +41,7 @@ public sealed class EventOutbox : IDisposable
     {
         mWorld = world;
         mLimits = limits;
+        mBatchEvents = limits.BatchEvents;
         mFile = EventOutboxFile.Open(folder, world.Log, out var lines, out var cursor);
         int unreadable = 0;
         foreach (var line in lines)
@@ -177,15 +181,14 @@ public sealed class EventOutbox : IDisposable
             schedule(mLimits.IntervalSeconds);
             return;
         }
-        if (takeBatch(out var last) is not { } body)
+        if (takeBatch(out var last, out int count) is not { } body)
         {
             acknowledge(last);
             schedule(mLimits.BacklogSeconds);
             return;
         }
         mSending = true;
-        // Read the envelope: an error code means the batch did not count.
-        HttpClient.Instance.POST<JsonElement>(URL_EVENTS, (ok, _) => onAnswer(last, ok), body, HttpManager.Instance.getHeaders());
+        HttpClient.Instance.POSTAnswer(URL_EVENTS, (status, text) => onAnswer(last, count, status, text), body, HttpManager.Instance.getHeaders());
     }
 
     /// <summary>
@@ -196,7 +199,7 @@ public sealed class EventOutbox : IDisposable
     {
         if (mWaiting.Count == 0 || Prefs.GetString(HttpManager.TOKEN, "").Length == 0) return;
         // A batch on its way may never be answered now; its events go again, and the server keeps them once.
-        if (takeBatch(out var last) is not { } body || HttpClient.Instance.postNow(URL_EVENTS, body, HttpManager.Instance.getHeaders(), QuitWait))
+        if (takeBatch(out var last, out _) is not { } body || HttpClient.Instance.postNow(URL_EVENTS, body, HttpManager.Instance.getHeaders(), QuitWait))
             acknowledge(last);
     }
 
@@ -205,9 +208,9 @@ public sealed class EventOutbox : IDisposable
 
     /// <summary>
     /// The next batch from the head: its body, or null when every event taken was outside the server's
-    /// window; <paramref name="last"/> is the last event it covers either way.
+    /// window; <paramref name="last"/> is the last event it covers either way, <paramref name="count"/> the events it sends.
     /// </summary>
-    private string? takeBatch(out Waiting last)
+    private string? takeBatch(out Waiting last, out int count)
     {
         var now = mWorld.Clock.NowOffset;
         var body = new StringBuilder("{\"events\":[");
@@ -215,12 +218,12 @@ public sealed class EventOutbox : IDisposable
         last = default;
         foreach (var waiting in mWaiting)
         {
-            if (taken == mLimits.BatchEvents || (taken > 0 && bytes + 1 + waiting.Bytes > mLimits.BatchBytes)) break;
+            if (taken == mBatchEvents || (taken > 0 && bytes + 1 + waiting.Bytes > mLimits.BatchBytes)) break;
             taken++;
             bytes += 1 + waiting.Bytes;
             last = waiting;
             // The server refuses a batch with an event outside its window; such an event is let go with the batch.
-            if (waiting.At < now - EventOutboxLimits.MaxAge || waiting.At > now + EventOutboxLimits.MaxAhead)
+            if (waiting.At < now - EventLimits.MaxAge || waiting.At > now + EventLimits.MaxAhead)
             {
                 stale++;
                 continue;
@@ -228,13 +231,30 @@ public sealed class EventOutbox : IDisposable
             if (sent++ > 0) body.Append(',');
             body.Append(waiting.Line);
         }
-        if (stale > 0) mWorld.Log.Warning($"analytics outbox: {stale} events older than {EventOutboxLimits.MaxAge.TotalDays:0} days or ahead of the clock dropped");
+        if (stale > 0) mWorld.Log.Warning($"analytics outbox: {stale} events older than {EventLimits.MaxAge.TotalDays:0} days or ahead of the clock dropped");
+        count = sent;
         return sent == 0 ? null : body.Append("]}").ToString();
     }
 
-    private void onAnswer(Waiting last, bool acknowledged)
+    private void onAnswer(Waiting last, int count, int status, string text)
     {
         mSending = false;
+        // Only an envelope with code 200 means the batch counted.
+        bool acknowledged = status == 200 && IsSuccess(text);
+        if (!acknowledged && status is 400 or 413)
+        {
+            // Refused whole for what it holds (more than the server takes, or an event it cannot read):
+            // sent again unchanged it would be refused for ever and hold back every event behind it.
+            if (count > 1) mBatchEvents = count / 2;
+            else
+            {
+                mWorld.Log.Warning($"analytics outbox: an event refused by the server as malformed ({status}); dropped");
+                acknowledge(last);
+                mBatchEvents = mLimits.BatchEvents;
+            }
+            schedule(mLimits.BacklogSeconds);
+            return;
+        }
         if (!acknowledged)
         {
             mFailures++;
@@ -243,7 +263,19 @@ public sealed class EventOutbox : IDisposable
         }
         mFailures = 0;
         acknowledge(last);
-        schedule(mWaiting.Count >= mLimits.BatchEvents ? mLimits.BacklogSeconds : mLimits.IntervalSeconds);
+        schedule(mWaiting.Count >= mBatchEvents ? mLimits.BacklogSeconds : mLimits.IntervalSeconds);
+    }
+
+    private static bool IsSuccess(string text)
+    {
+        try
+        {
+            return Json.FromJson<BaseModel<JsonElement>>(text).code == 200;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Lets go of every event up to <paramref name="last"/>, unless the outbox dropped them meanwhile.</summary>
@@ -309,14 +341,14 @@ public sealed class EventOutbox : IDisposable
     /// <summary>Why the server would refuse the event, or null: the same bounds as its own.</summary>
     private static string? Problem(EventInfo info)
     {
-        if (!IsWord(info.id, EventOutboxLimits.MaxIdLength)) return "no usable id";
-        if (!IsWord(info.name, EventOutboxLimits.MaxNameLength)) return $"a name must have 1 to {EventOutboxLimits.MaxNameLength} of A-Z a-z 0-9 _";
-        if (info.props is not { Count: <= EventOutboxLimits.MaxKeys } props) return $"at most {EventOutboxLimits.MaxKeys} keys";
+        if (!IsWord(info.id, EventLimits.MaxIdLength)) return "no usable id";
+        if (!IsWord(info.name, EventLimits.MaxNameLength)) return $"a name must have 1 to {EventLimits.MaxNameLength} of A-Z a-z 0-9 _";
+        if (info.props is not { Count: <= EventLimits.MaxKeys } props) return $"at most {EventLimits.MaxKeys} keys";
         foreach (var (key, value) in props)
         {
-            if (!IsWord(key, EventOutboxLimits.MaxKeyLength)) return $"a key must have 1 to {EventOutboxLimits.MaxKeyLength} of A-Z a-z 0-9 _";
-            if (value is null || value.Length > EventOutboxLimits.MaxValueLength || value.Any(char.IsControl))
-                return $"a value must have at most {EventOutboxLimits.MaxValueLength} characters and no control characters";
+            if (!IsWord(key, EventLimits.MaxKeyLength)) return $"a key must have 1 to {EventLimits.MaxKeyLength} of A-Z a-z 0-9 _";
+            if (value is null || value.Length > EventLimits.MaxValueLength || value.Any(char.IsControl))
+                return $"a value must have at most {EventLimits.MaxValueLength} characters and no control characters";
         }
         return null;
     }

@@ -1,8 +1,11 @@
+using Velmora.Protocol;
+
 namespace Velmora.Game;
 
 /// <summary>
 /// How much the <see cref="EventOutbox"/> keeps and how it paces its batches. The batch bounds are the
-/// server's (a batch of more, or of larger events, would be refused whole), with room to spare in bytes.
+/// protocol's (<see cref="EventLimits"/>: a batch of more, or of larger events, is refused whole), with
+/// room to spare in bytes.
 /// </summary>
 public sealed record EventOutboxLimits
 {
@@ -15,10 +18,10 @@ public sealed record EventOutboxLimits
     /// <summary>How many of the oldest go at once when the outbox is full, so that a full outbox logs and rewrites seldom.</summary>
     public int DropChunk { get; init; } = 1_000;
 
-    public int BatchEvents { get; init; } = 200;
+    public int BatchEvents { get; init; } = EventLimits.MaxEvents;
 
-    /// <summary>The body of a batch stays under this; the server takes 64 KiB.</summary>
-    public int BatchBytes { get; init; } = 60_000;
+    /// <summary>The body of a batch stays under this, a margin below <see cref="EventLimits.MaxBodyBytes"/>.</summary>
+    public int BatchBytes { get; init; } = EventLimits.MaxBodyBytes - 5_536;
 
     /// <summary>The wait before the first batch of a run (the login comes first).</summary>
     public double FirstWaitSeconds { get; init; } = 10;
@@ -37,16 +40,4 @@ public sealed record EventOutboxLimits
 
     /// <summary>The longest wait after failures, which double the interval each time.</summary>
     public double MaxBackoffSeconds { get; init; } = 600;
-
-    public const int MaxIdLength = 64;
-    public const int MaxNameLength = 64;
-    public const int MaxKeys = 8;
-    public const int MaxKeyLength = 32;
-    public const int MaxValueLength = 128;
-
-    /// <summary>The server takes events up to this old; older ones are dropped before a batch goes.</summary>
-    public static TimeSpan MaxAge { get; } = TimeSpan.FromDays(30);
-
-    /// <summary>The server takes events up to this far ahead of its clock (a device clock set back since).</summary>
-    public static TimeSpan MaxAhead { get; } = TimeSpan.FromDays(1);
 }

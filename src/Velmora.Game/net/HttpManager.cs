@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Velmora.Engine;
+using Velmora.Protocol;
 
 namespace Velmora.Game;
 
@@ -14,11 +15,11 @@ namespace Velmora.Game;
 public sealed class HttpManager : Singleton<HttpManager>
 {
     public const string TOKEN = "token";
-    public const string URL_LOGIN = "api/v1/client/login";
-    public const string URL_SYNC_DATA = "api/v1/client/pri/user";
-    public const string URL_SYNC_CREDITS = "api/v1/client/pri/user/credits";
-    public const string URL_SYNC_AD = "api/v1/client/pri/user/ad";
-    public const string URL_CONFIG = "api/v1/client/config/config/";
+    public const string URL_LOGIN = ApiPaths.Login;
+    public const string URL_SYNC_DATA = ApiPaths.Credit;
+    public const string URL_SYNC_CREDITS = ApiPaths.Credits;
+    public const string URL_SYNC_AD = ApiPaths.Ad;
+    public const string URL_CONFIG = ApiPaths.Config;
     public const string CHANNEL = "velmora";
     public const string CONTENT_TYPE = "application/json;charset=UTF-8";
 
@@ -82,7 +83,7 @@ public sealed class HttpManager : Singleton<HttpManager>
 
     public void syncAd(int adType, string location)
     {
-        var request = new AdRequest { ad_type = adType, ad_location = location };
+        var request = new AdRequest(adType, location);
         HttpClient.Instance.POST<string>(URL_SYNC_AD, null, Json.ToJson(request), getHeaders());
     }
 
@@ -92,9 +93,7 @@ public sealed class HttpManager : Singleton<HttpManager>
     /// </summary>
     internal void sendCredits(IReadOnlyList<CreditInfo> credits, Action<int, string> done)
     {
-        var request = new CreditBatchRequest();
-        foreach (var credit in credits)
-            request.credits.Add(new SyncDataRequest { money = credit.money, ad_count = credit.ad_count, credit_id = credit.id });
+        var request = new CreditBatchRequest(credits.Select(credit => new CreditRequest(credit.money, credit.ad_count, credit.id)).ToList());
         HttpClient.Instance.POSTAnswer(URL_SYNC_CREDITS, done, Json.ToJson(request), getHeaders());
     }
 
@@ -132,7 +131,7 @@ public sealed class HttpManager : Singleton<HttpManager>
     /// <summary>A login answer the game can use: a token and a user; otherwise <see cref="lastLoginFailure"/> says why not.</summary>
     private void postLogin(Action<bool, LoginResponse?> callBack)
     {
-        var request = new LoginRequest { device_id = World.Current.Platform.DeviceId, device = 1 };
+        var request = new LoginRequest(World.Current.Platform.DeviceId, 1);
         HttpClient.Instance.POSTAnswer(URL_LOGIN, (status, body, error) =>
         {
             lastLoginFailure = LoginFailure.Read(status, body, error, out var data);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine;
+using Velmora.Protocol;
 
 namespace Velmora.Game;
 
@@ -12,7 +13,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class WithdrawalManager : Singleton<WithdrawalManager>
 {
-    public const string URL_WITHDRAWALS = "api/v1/client/pri/user/withdrawals";
+    public const string URL_WITHDRAWALS = ApiPaths.Withdrawals;
     public const string KEY_WITHDRAWAL_PENDING = "key_withdrawal_pending";
 
     /// <summary>What became of a request.</summary>
@@ -48,11 +49,12 @@ public sealed class WithdrawalManager : Singleton<WithdrawalManager>
     {
         var text = amount.ToString("0.00", CultureInfo.InvariantCulture);
         var stored = Prefs.GetString(KEY_WITHDRAWAL_PENDING, "");
-        var pending = stored.Length == 0 ? new WithdrawalRequest()
-            : Json.FromJsonOr(stored, () => new WithdrawalRequest(), "\"" + KEY_WITHDRAWAL_PENDING + "\"");
-        if (pending.request_id.Length == 0 || pending.amount != text)
+        var pending = stored.Length == 0 ? null
+            : Json.FromJsonOr<WithdrawalBody?>(stored, () => null, "\"" + KEY_WITHDRAWAL_PENDING + "\"");
+        // A damaged record may lack either member.
+        if (pending?.RequestId is not { Length: > 0 } || pending.Amount != text)
         {
-            pending = new WithdrawalRequest { request_id = Guid.NewGuid().ToString("N"), amount = text };
+            pending = new WithdrawalBody(Guid.NewGuid().ToString("N"), text);
             Prefs.SetString(KEY_WITHDRAWAL_PENDING, Json.ToJson(pending));
         }
         HttpClient.Instance.POSTAnswer(URL_WITHDRAWALS, (status, answer) =>

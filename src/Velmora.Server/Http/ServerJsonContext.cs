@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Velmora.Protocol;
 using Velmora.Server.Features.Ads;
 using Velmora.Server.Features.Config;
 using Velmora.Server.Features.Credits;
@@ -26,7 +27,7 @@ namespace Velmora.Server.Http;
 [JsonSerializable(typeof(Envelope<LoginData>))]
 [JsonSerializable(typeof(Envelope<ConfigData>))]
 [JsonSerializable(typeof(Envelope<CreditData>))]
-[JsonSerializable(typeof(Envelope<CreditBatchData>))]
+[JsonSerializable(typeof(Envelope<CreditBatchAnswer>))]
 [JsonSerializable(typeof(Envelope<EventData>))]
 [JsonSerializable(typeof(Envelope<WithdrawalData>))]
 [JsonSerializable(typeof(Envelope<string>))]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Frame;
 
@@ -34,20 +35,20 @@ public sealed class JsonContextTests
         },
         new ConfigResponse { merge_num = 12 },
         new List<RewardInfo> { new() { id = 1, index = 2, reward = 0.30m, money = 100.005m, time = 3, withdraw = -1.5m } },
-        new LoginRequest { device_id = Odd, device = 2 },
-        new SyncDataRequest { money = "0.01", ad_count = 0, credit_id = null },
-        new AdRequest { ad_type = 2, ad_location = Odd },
+        new LoginRequest(Odd, 2),
+        new CreditRequest("0.01", 0, null),
+        new AdRequest(2, Odd),
         new LoginResponse { token = "t", user = new UserInfo { user_id = 7 } },
         new BaseModel<LoginResponse> { msg = Odd, code = 200, data = new LoginResponse { token = "t" } },
         new BaseModel<ConfigResponse> { msg = "ok", code = 500, data = null },
         new BaseModel<JsonElement> { msg = "ok", code = 200, data = JsonDocument.Parse("""{"a":[1,"二",null,1.50]}""").RootElement },
-        new CreditBatchRequest { credits = [new() { money = "0.30", ad_count = 1, credit_id = "c-1" }, new()] },
+        new CreditBatchRequest([new("0.30", 1, "c-1"), new("0", 1)]),
         new BaseModel<CreditBatchAnswer>
         {
             msg = "success", code = 200,
-            data = new CreditBatchAnswer { totalMoney = "1.20", results = [new() { credit_id = "c-1", code = 409, msg = Odd }, new()] },
+            data = new CreditBatchAnswer("1.20", [new("c-1", 409, Odd), new(null, 0, "")]),
         },
-        new WithdrawalRequest { request_id = "r-1", amount = "100.00" },
+        new WithdrawalBody("r-1", "100.00"),
         new BaseModel<WithdrawalResponse>
         {
             msg = "success", code = 200,

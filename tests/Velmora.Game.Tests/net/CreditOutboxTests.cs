@@ -60,6 +60,21 @@ public sealed class CreditOutboxTests : IDisposable
         if (failure != "down") Assert.Equal(waiting.id, SyncBodies.Last().GetProperty("credit_id").GetString());
     }
 
+    // A lone credit refused as malformed leaves the outbox on the game server's own envelope only: the
+    // 400 page of a proxy in front of it says nothing of the credit, which waits as for any failure.
+    [Theory]
+    [InlineData("{\"code\":400,\"msg\":\"credits[0].money is missing\",\"data\":null}", 0)]
+    [InlineData("<html><body>400 Bad Request</body></html>", 1)]
+    public void ALoneCreditRefusedAsMalformedLeavesOnTheServersOwnWordOnly(string body, int waiting)
+    {
+        Login();
+        mServer.CreditsRefusedWhole = new Reply(400, body);
+
+        Credit(0.30m);
+
+        Assert.Equal(waiting, Outbox.Count);
+    }
+
     [Fact]
     public void TheOutboxIsWhatIsStoredNotWhatACallerChangedOrAnEarlierText()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Net;
 
@@ -26,6 +27,9 @@ public sealed class FakeGameServer
 
     /// <summary>Logins work, credits are refused with an error envelope.</summary>
     public bool SyncRefused { get; set; }
+
+    /// <summary>Every credits request answered with this refusal of the whole request (null: each credit answered).</summary>
+    public Reply? CreditsRefusedWhole { get; set; }
 
     /// <summary>The next new credit is applied, then its connection drops before the acknowledgement.</summary>
     public bool LoseNextAck { get; set; }
@@ -70,6 +74,7 @@ public sealed class FakeGameServer
     private Reply Credits(RecordedRequest r)
     {
         if (SyncRefused) return Reply.Envelope(503, "稍后再试");
+        if (CreditsRefusedWhole is { } whole) return whole;
         if (!mTokens.Contains(r.Header("token") ?? "")) return new Reply(401, "{\"code\":401,\"msg\":\"no token\"}");
         using var body = JsonDocument.Parse(r.BodyText);
         var results = new List<CreditAnswer>();
@@ -80,7 +85,7 @@ public sealed class FakeGameServer
             var money = decimal.Parse(credit.GetProperty("money").GetString()!, CultureInfo.InvariantCulture);
             if (money > RefuseAbove)
             {
-                results.Add(new CreditAnswer { credit_id = id, code = 409, msg = "money is above the red-packet table" });
+                results.Add(new CreditAnswer(id, 409, "money is above the red-packet table"));
                 continue;
             }
             if (mApplied.Add(id))
@@ -88,14 +93,14 @@ public sealed class FakeGameServer
                 mBalance += money;
                 applied = true;
             }
-            results.Add(new CreditAnswer { credit_id = id, code = 200, msg = "success" });
+            results.Add(new CreditAnswer(id, 200, "success"));
         }
         if (LoseNextAck && applied)
         {
             LoseNextAck = false;
             return Reply.Drop;
         }
-        var answer = new CreditBatchAnswer { totalMoney = mBalance.ToString("F2", CultureInfo.InvariantCulture), results = results };
+        var answer = new CreditBatchAnswer(mBalance.ToString("F2", CultureInfo.InvariantCulture), results);
         return Reply.Envelope(200, "ok", Json.ToJson(answer));
     }
 }

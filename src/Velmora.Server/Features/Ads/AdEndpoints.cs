@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -11,7 +12,7 @@ internal static class AdEndpoints
 {
     public static RouteGroupBuilder MapAds(this RouteGroupBuilder signedIn)
     {
-        signedIn.MapPost("/user/ad", RecordAsync);
+        signedIn.MapPost(ApiPaths.AdPath, RecordAsync);
         return signedIn;
     }
 
@@ -19,7 +20,7 @@ internal static class AdEndpoints
         AdRequest body, Player player, IGameStore store, ServerClock clock, Events.KnownEvents known, HttpContext context,
         CancellationToken cancellationToken)
     {
-        if (body.Problem() is { } problem)
+        if (Problem(body) is { } problem)
         {
             return ApiResults.Failure(StatusCodes.Status400BadRequest, problem);
         }
@@ -33,4 +34,11 @@ internal static class AdEndpoints
         }
         return ApiResults.Success<object?>(null);
     }
+
+    private const int MaxLocationLength = 64;
+
+    private static string? Problem(AdRequest body) =>
+        body.AdLocation.Length > MaxLocationLength ? $"ad_location must have at most {MaxLocationLength} characters"
+        : body.AdLocation.Any(char.IsControl) ? "ad_location must not contain control characters"
+        : null;
 }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
@@ -12,7 +13,7 @@ internal static class ConfigEndpoints
 
     public static RouteGroupBuilder MapConfig(this RouteGroupBuilder client)
     {
-        client.MapGet("/config/config/{channel}", GetConfig);
+        client.MapGet(ApiPaths.ConfigPath + "{channel}", GetConfig);
         return client;
     }
 

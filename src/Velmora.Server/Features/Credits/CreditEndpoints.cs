@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -16,8 +17,8 @@ internal static class CreditEndpoints
 {
     public static RouteGroupBuilder MapCredits(this RouteGroupBuilder signedIn)
     {
-        signedIn.MapPost("/user", CreditAsync);
-        signedIn.MapPost("/user/credits", CreditBatchAsync);
+        signedIn.MapPost(ApiPaths.CreditPath, CreditAsync);
+        signedIn.MapPost(ApiPaths.CreditsPath, CreditBatchAsync);
         return signedIn;
     }
 
@@ -42,13 +43,13 @@ internal static class CreditEndpoints
         return ApiResults.Refusal(refusal.Status, refusal.Message, total);
     }
 
-    private static async Task<Results<Ok<Envelope<CreditBatchData>>, JsonHttpResult<ErrorEnvelope>>> CreditBatchAsync(
+    private static async Task<Results<Ok<Envelope<CreditBatchAnswer>>, JsonHttpResult<ErrorEnvelope>>> CreditBatchAsync(
         CreditBatchRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, RefusalCounter refusals,
         HttpContext context, CancellationToken cancellationToken)
     {
-        if (body.Credits.Count is 0 or > CreditBatchRequest.MaxCredits || body.Credits.Any(credit => credit is null))
+        if (body.Credits.Count is 0 or > CreditLimits.MaxCredits || body.Credits.Any(credit => credit is null))
         {
-            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"credits must hold 1 to {CreditBatchRequest.MaxCredits} credits");
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"credits must hold 1 to {CreditLimits.MaxCredits} credits");
         }
 
         // A malformed credit is refused alone; the others go on, in their order.
@@ -56,7 +57,7 @@ internal static class CreditEndpoints
         var valid = body.Credits.Where((_, i) => problems[i] is null).ToList();
         var outcome = await ApplyAsync(player, valid, store, clock, context, cancellationToken);
 
-        var results = new List<CreditResultData>(body.Credits.Count);
+        var results = new List<CreditAnswer>(body.Credits.Count);
         int next = 0;
         for (int i = 0; i < body.Credits.Count; i++)
         {
@@ -64,21 +65,21 @@ internal static class CreditEndpoints
             if (problems[i] is { } problem)
             {
                 refusals.Count(RefusalCounter.BadInput);
-                results.Add(new CreditResultData(id, StatusCodes.Status400BadRequest, problem));
+                results.Add(new CreditAnswer(id, StatusCodes.Status400BadRequest, problem));
                 continue;
             }
             var verdict = outcome.Verdicts[next++];
             if (Refusal(verdict, null, settings) is { } refusal)
             {
                 refusals.Count(refusal.Kind);
-                results.Add(new CreditResultData(id, refusal.Status, refusal.Message));
+                results.Add(new CreditAnswer(id, refusal.Status, refusal.Message));
             }
             else
             {
-                results.Add(new CreditResultData(id, ApiResults.SuccessCode, verdict == CreditVerdict.Repeat ? "repeat" : "success"));
+                results.Add(new CreditAnswer(id, ApiResults.SuccessCode, verdict == CreditVerdict.Repeat ? "repeat" : "success"));
             }
         }
-        return ApiResults.Success(new CreditBatchData(MoneyText.Format(outcome.TotalMoney), results));
+        return ApiResults.Success(new CreditBatchAnswer(MoneyText.Format(outcome.TotalMoney), results));
     }
 
     private static Task<CreditOutcome> ApplyAsync(Player player, IReadOnlyList<CreditRequest> credits, IGameStore store,
@@ -96,11 +97,11 @@ internal static class CreditEndpoints
         {
             return moneyProblem;
         }
-        if (credit.AdCount is < 0 or > CreditRequest.MaxAdCount)
+        if (credit.AdCount is < 0 or > CreditLimits.MaxAdCount)
         {
-            return $"ad_count must be from 0 to {CreditRequest.MaxAdCount}";
+            return $"ad_count must be from 0 to {CreditLimits.MaxAdCount}";
         }
-        if (credit.CreditIdProblem() is { } idProblem)
+        if (CreditIdProblem(credit) is { } idProblem)
         {
             return idProblem;
         }
@@ -126,4 +127,13 @@ internal static class CreditEndpoints
                 "credits faster than play makes them: this one waits until the account is older"),
             _ => null,
         };
+
+    /// <summary>Null for a usable credit id (or none); the reason otherwise.</summary>
+    private static string? CreditIdProblem(CreditRequest credit) =>
+        credit.CreditId is null ? null
+        : credit.CreditId.Length is 0 or > CreditLimits.MaxCreditIdLength || !credit.CreditId.All(IsIdCharacter)
+            ? $"credit_id must have 1 to {CreditLimits.MaxCreditIdLength} of the characters A-Z a-z 0-9 - _"
+            : null;
+
+    private static bool IsIdCharacter(char c) => char.IsAsciiLetterOrDigit(c) || c is '-' or '_';
 }

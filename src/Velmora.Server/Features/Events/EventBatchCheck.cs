@@ -1,30 +1,16 @@
 using System.Globalization;
 using System.Text.Json;
 using Velmora.Server.Storage;
+using static Velmora.Protocol.EventLimits;
 
 namespace Velmora.Server.Features.Events;
 
 /// <summary>
-/// The bounds of an event batch. The game keeps to them before it sends (its outbox holds the same
-/// numbers), so a batch outside them comes from something else and is refused whole.
+/// The check of an event batch against the protocol's bounds (<see cref="EventLimits"/>). The game keeps to
+/// them before it sends, so a batch outside them comes from something else and is refused whole.
 /// </summary>
 internal static class EventBatchCheck
 {
-    /// <summary>The largest body of a batch; the other paths keep Server:MaxBodyBytes.</summary>
-    public const int MaxBodyBytes = 64 * 1024;
-    public const int MaxEvents = 200;
-    public const int MaxIdLength = 64;
-    public const int MaxNameLength = 64;
-    public const int MaxKeys = 8;
-    public const int MaxKeyLength = 32;
-    public const int MaxValueLength = 128;
-
-    /// <summary>How old an event may be: an offline week and then some.</summary>
-    public static TimeSpan MaxAge { get; } = TimeSpan.FromDays(30);
-
-    /// <summary>How far ahead of the server clock an event may lie (a device clock set a little fast).</summary>
-    public static TimeSpan MaxAhead { get; } = TimeSpan.FromDays(1);
-
     private static readonly string[] TimeFormats =
     [
         "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFzzz",

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.AspNetCore.Http.Metadata;
 using Microsoft.Extensions.Options;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -12,14 +13,14 @@ namespace Velmora.Server.Features.Events;
 
 /// <summary>
 /// POST pri/user/events: keeps a batch of the signed-in user's analytics events, each once per id. A batch
-/// outside the bounds of <see cref="EventBatchCheck"/> is refused whole and changes nothing.
+/// outside the bounds of <see cref="EventLimits"/> is refused whole and changes nothing.
 /// </summary>
 internal static class EventEndpoints
 {
     public static RouteGroupBuilder MapEvents(this RouteGroupBuilder signedIn)
     {
         // The body is read here rather than bound, so that every refusal of a batch passes RefuseBadInput.
-        signedIn.MapPost("/user/events", IngestAsync).WithMetadata(new BodySizeLimit(EventBatchCheck.MaxBodyBytes));
+        signedIn.MapPost(ApiPaths.EventsPath, IngestAsync).WithMetadata(new BodySizeLimit(EventLimits.MaxBodyBytes));
         return signedIn;
     }
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -13,7 +14,7 @@ internal static class LoginEndpoints
 
     public static RouteGroupBuilder MapLogin(this RouteGroupBuilder client)
     {
-        client.MapPost("/login", LoginAsync);
+        client.MapPost(ApiPaths.LoginPath, LoginAsync);
         return client;
     }
 
@@ -21,7 +22,7 @@ internal static class LoginEndpoints
         LoginRequest body, HttpRequest request, IGameStore store, ServerClock clock, ServerSettings settings,
         GameLimiters limiters, HttpContext context, CancellationToken cancellationToken)
     {
-        if (body.Problem() is { } problem)
+        if (Problem(body) is { } problem)
         {
             return ApiResults.Failure(StatusCodes.Status400BadRequest, problem);
         }
@@ -65,4 +66,12 @@ internal static class LoginEndpoints
         }
         return ApiResults.Success(new LoginData(token, UserInfo.From(user, clock)));
     }
+
+    private const int MaxDeviceIdLength = 128;
+
+    /// <summary>Null for a usable body, the reason otherwise. Any printable id is an ordinary id.</summary>
+    private static string? Problem(LoginRequest body) =>
+        body.DeviceId.Length is 0 or > MaxDeviceIdLength ? $"device_id must have 1 to {MaxDeviceIdLength} characters"
+        : body.DeviceId.Any(char.IsControl) ? "device_id must not contain control characters"
+        : null;
 }

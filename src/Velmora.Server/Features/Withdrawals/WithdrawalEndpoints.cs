@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 using Velmora.Server.Http;
 using Velmora.Server.Operations;
 using Velmora.Server.Security;
@@ -13,7 +14,7 @@ namespace Velmora.Server.Features.Withdrawals;
 /// </summary>
 internal static class WithdrawalEndpoints
 {
-    public const string Path = "/user/withdrawals";
+    public const string Path = ApiPaths.WithdrawalsPath;
 
     public static RouteGroupBuilder MapWithdrawals(this RouteGroupBuilder signedIn)
     {
@@ -25,15 +26,15 @@ internal static class WithdrawalEndpoints
     private static async Task<Results<Ok<Envelope<WithdrawalData>>, JsonHttpResult<Envelope<WithdrawalData>>, JsonHttpResult<ErrorEnvelope>>> RequestAsync(
         WithdrawalBody body, Player player, IGameStore store, ServerClock clock, HttpContext context, CancellationToken cancellationToken)
     {
-        if (body.RequestIdProblem() is { } idProblem) return ApiResults.Failure(StatusCodes.Status400BadRequest, idProblem);
+        if (RequestIdProblem(body) is { } idProblem) return ApiResults.Failure(StatusCodes.Status400BadRequest, idProblem);
         if (!MoneyText.TryParse(body.Amount, decimal.MaxValue, out var amount, out var moneyProblem))
         {
             // The same reading as a credit's money, named for what it is here.
             return ApiResults.Failure(StatusCodes.Status400BadRequest, moneyProblem.Replace("money", "amount", StringComparison.Ordinal));
         }
-        if (amount > WithdrawalBody.MaxAmount)
+        if (amount > MaxAmount)
         {
-            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"amount is above {MoneyText.Format(WithdrawalBody.MaxAmount)}");
+            return ApiResults.Failure(StatusCodes.Status400BadRequest, $"amount is above {MoneyText.Format(MaxAmount)}");
         }
         if (amount <= 0) return ApiResults.Failure(StatusCodes.Status400BadRequest, "amount must be above 0");
 
@@ -60,4 +61,15 @@ internal static class WithdrawalEndpoints
         var (latest, total) = await store.LatestWithdrawalAsync(player.UserId, cancellationToken);
         return ApiResults.Success(new WithdrawalData(MoneyText.Format(total), WithdrawalState.Of(latest)));
     }
+
+    private const int MaxRequestIdLength = 64;
+
+    /// <summary>The largest amount one request may ask for.</summary>
+    private const decimal MaxAmount = 100_000m;
+
+    /// <summary>Null for a usable request id; the reason otherwise.</summary>
+    private static string? RequestIdProblem(WithdrawalBody body) =>
+        body.RequestId.Length is 0 or > MaxRequestIdLength || !body.RequestId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            ? $"request_id must have 1 to {MaxRequestIdLength} of the characters A-Z a-z 0-9 - _"
+            : null;
 }

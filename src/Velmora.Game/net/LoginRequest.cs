@@ -1,7 +1,0 @@
-namespace Velmora.Game;
-
-public class LoginRequest
-{
-    public string device_id = "";
-    public int device = 1;
-}

@@ -1,0 +1,12 @@
+using System.Text.Json.Serialization;
+
+namespace Velmora.Protocol;
+
+/// <summary>
+/// A money credit: the amount earned as decimal text, the rewarded ads it came with, and, from clients that
+/// keep an outbox, the client's id for it so that a redelivery is not counted twice.
+/// </summary>
+public sealed record CreditRequest(
+    [property: JsonPropertyName("money")] string Money,
+    [property: JsonPropertyName("ad_count")] int AdCount,
+    [property: JsonPropertyName("credit_id")] string? CreditId = null);
