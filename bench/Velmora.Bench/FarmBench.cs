@@ -392,16 +392,7 @@ public static class FarmBench
     {
         public async Task<Reply> PostAsync(string path, string body, string token)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, path);
-            var stamp = SignedStamp.Next();
-            request.Headers.Add("package_name", AppId);
-            request.Headers.Add("time_stamp", stamp);
-            request.Headers.Add("sign", SignedStamp.Sign(AppId, stamp, secret));
-            request.Headers.Add("app_version_name", "1.0.0");
-            request.Headers.Add("token", token);
-            request.Headers.Add("channel", "velmora");
-            request.Content = new StringContent(body, Encoding.UTF8);
-            request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=UTF-8");
+            using var request = SignedStamp.Post(path, body, AppId, secret, token);
             using var response = await http.SendAsync(request);
             var root = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
             return new Reply(root.GetProperty("code").GetInt32(), root.GetProperty("data"));

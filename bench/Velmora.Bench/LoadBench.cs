@@ -482,16 +482,7 @@ public static class LoadBench
         {
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Post, path);
-                var stamp = SignedStamp.Next();
-                request.Headers.Add("package_name", AppId);
-                request.Headers.Add("time_stamp", stamp);
-                request.Headers.Add("sign", SignedStamp.Sign(AppId, stamp, secret));
-                request.Headers.Add("app_version_name", "1.0.0");
-                request.Headers.Add("token", Token);
-                request.Headers.Add("channel", "velmora");
-                request.Content = new StringContent(body, Encoding.UTF8);
-                request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=UTF-8");
+                using var request = SignedStamp.Post(path, body, AppId, secret, Token);
                 using var response = await http.SendAsync(request);
                 var text = await response.Content.ReadAsStringAsync();
                 var reply = JsonDocument.Parse(text).RootElement.Clone();

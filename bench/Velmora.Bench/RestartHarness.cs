@@ -152,16 +152,7 @@ public static class RestartHarness
 
     internal static async Task<JsonElement> Post(HttpClient http, string secret, string token, string path, string body)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path);
-        var stamp = SignedStamp.Next();
-        request.Headers.Add("package_name", AppId);
-        request.Headers.Add("time_stamp", stamp);
-        request.Headers.Add("sign", SignedStamp.Sign(AppId, stamp, secret));
-        request.Headers.Add("app_version_name", "1.0.0");
-        request.Headers.Add("token", token);
-        request.Headers.Add("channel", "velmora");
-        request.Content = new StringContent(body, Encoding.UTF8);
-        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=UTF-8");
+        using var request = SignedStamp.Post(path, body, AppId, secret, token);
         using var response = await http.SendAsync(request);
         return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
     }
