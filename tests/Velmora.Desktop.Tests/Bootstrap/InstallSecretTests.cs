@@ -1,3 +1,5 @@
+using Velmora.Engine.Tests.Storage;
+
 namespace Velmora.Desktop.Tests;
 
 /// <summary>The signing secret that cannot be read stops the start in one line instead of a crash, and is not replaced.</summary>

@@ -29,13 +29,8 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
     public void ARestartResumesTheBoardTheLastRunSaved()
     {
         using var dir = new TempFolder();
-        var first = new E2eScript(Path.Combine(E2eScript.Folder, "first-merge.txt"));
-        Assert.Equal(0, RunGame(dir.Path, first.Environment, "--headless", "--data-dir", dir.Path, "--script", first.Path).Code);
-        string board = SavedBoard(dir.Path);
-        Assert.Contains("\"row\":0,\"column\":2,\"mNum\":4", board);
-
-        File.WriteAllText(dir.File("again.txt"), "wait 4.5\nquit\n");
-        var (code, output) = RunGame(dir.Path, first.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+        var (code, output) = PlayThenRestart(dir, "first-merge", "wait 4.5\nquit\n",
+            () => Assert.Contains("\"row\":0,\"column\":2,\"mNum\":4", SavedBoard(dir.Path)));
 
         Assert.True(code == 0, Tail(output));
         Assert.Contains("\"row\":0,\"column\":2,\"mNum\":4", SavedBoard(dir.Path));
@@ -47,13 +42,8 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
     public void AGameLostWhileAimingIsStillLostAfterARestart()
     {
         using var dir = new TempFolder();
-        var lost = new E2eScript(Path.Combine(E2eScript.Folder, "lose-aiming-quit.txt"));
-        File.WriteAllText(dir.File(GameApp.PrefsFile), lost.SeedPrefs);
-        Assert.Equal(0, RunGame(dir.Path, lost.Environment, "--headless", "--data-dir", dir.Path, "--script", lost.Path).Code);
-
         // The lose panel is back; starting over clears the board the lost game left.
-        File.WriteAllText(dir.File("again.txt"), "wait 6\nsee 寿司堆满啦\nclick BtnRestart\nwait 1\nquit\n");
-        var (code, output) = RunGame(dir.Path, lost.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+        var (code, output) = PlayThenRestart(dir, "lose-aiming-quit", "wait 6\nsee 寿司堆满啦\nclick BtnRestart\nwait 1\nquit\n");
 
         Assert.True(code == 0, Tail(output));
         Assert.Equal("[]", SavedBoard(dir.Path));
@@ -63,14 +53,9 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
     public void AQuitDuringTheWinsFlightWinsAtTheNextStart()
     {
         using var dir = new TempFolder();
-        var flight = new E2eScript(Path.Combine(E2eScript.Folder, "quit-win-flight.txt"));
-        File.WriteAllText(dir.File(GameApp.PrefsFile), flight.SeedPrefs);
-        Assert.Equal(0, RunGame(dir.Path, flight.Environment, "--headless", "--data-dir", dir.Path, "--script", flight.Path).Code);
-        Assert.Equal(1, SavedInt(dir.Path, "key_won"));
-
         // The next start wins: the target doubles and the board is the refill of 128, the next block on it.
-        File.WriteAllText(dir.File("again.txt"), "wait-for BtnRain 30\nwait 4\nquit\n");
-        var (code, output) = RunGame(dir.Path, flight.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+        var (code, output) = PlayThenRestart(dir, "quit-win-flight", "wait-for BtnRain 30\nwait 4\nquit\n",
+            () => Assert.Equal(1, SavedInt(dir.Path, "key_won")));
 
         Assert.True(code == 0, Tail(output));
         Assert.Equal((128, 0), (SavedInt(dir.Path, "key_target_num"), SavedInt(dir.Path, "key_won")));
@@ -84,18 +69,27 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
     public void AWheelSpinLeftMidTurnTurnsAtTheNextOpeningWithoutAnAdvert()
     {
         using var dir = new TempFolder();
-        var spin = new E2eScript(Path.Combine(E2eScript.Folder, "quit-spin.txt"));
-        File.WriteAllText(dir.File(GameApp.PrefsFile), spin.SeedPrefs);
-        Assert.Equal(0, RunGame(dir.Path, spin.Environment, "--headless", "--data-dir", dir.Path, "--script", spin.Path).Code);
-
         // No advert is clicked through this time: the kept spin turns as the wheel opens and is counted.
-        File.WriteAllText(dir.File("again.txt"), "wait-for BtnRain 30\nwait 1\nclick BtnTurntable\nwait 6\nsee-no 视频广告\nquit\n");
-        var (code, output) = RunGame(dir.Path, spin.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
+        var (code, output) = PlayThenRestart(dir, "quit-spin", "wait-for BtnRain 30\nwait 1\nclick BtnTurntable\nwait 6\nsee-no 视频广告\nquit\n");
 
         Assert.True(code == 0, Tail(output));
         var wheel = SavedText(dir.Path, "key_turntable_info");
         Assert.Contains("\"currentDayNum\":1", wheel);
         Assert.Contains("\"paidSpin\":-1", wheel);
+    }
+
+    /// <summary>
+    /// Plays a script of tests/e2e in the folder (its first prefs.json as its header says) to a clean end,
+    /// then starts the game again there with the few lines of <paramref name="again"/>: that run's exit and output.
+    /// </summary>
+    private static (int Code, string Output) PlayThenRestart(TempFolder dir, string name, string again, Action? afterFirst = null)
+    {
+        var script = new E2eScript(Path.Combine(E2eScript.Folder, name + ".txt"));
+        if (script.SeedPrefs != null) File.WriteAllText(dir.File(GameApp.PrefsFile), script.SeedPrefs);
+        Assert.Equal(0, RunGame(dir.Path, script.Environment, "--headless", "--data-dir", dir.Path, "--script", script.Path).Code);
+        afterFirst?.Invoke();
+        File.WriteAllText(dir.File("again.txt"), again);
+        return RunGame(dir.Path, script.Environment, "--headless", "--data-dir", dir.Path, "--script", "again.txt");
     }
 
     private static int SavedInt(string dataDir, string key)
