@@ -18,7 +18,7 @@ namespace Velmora.Game;
 [JsonSerializable(typeof(TurntableInfo))]
 [JsonSerializable(typeof(List<BlockInfo>))]
 [JsonSerializable(typeof(List<CreditInfo>))]
-[JsonSerializable(typeof(EventInfo))]
+[JsonSerializable(typeof(EventItem))]
 [JsonSerializable(typeof(UserInfo))]
 [JsonSerializable(typeof(ConfigResponse))]
 // The red-packet table shipped with the game.
@@ -28,13 +28,13 @@ namespace Velmora.Game;
 [JsonSerializable(typeof(CreditRequest))]
 [JsonSerializable(typeof(AdRequest))]
 [JsonSerializable(typeof(LoginResponse))]
-[JsonSerializable(typeof(BaseModel<LoginResponse>))]
-[JsonSerializable(typeof(BaseModel<ConfigResponse>))]
-[JsonSerializable(typeof(BaseModel<JsonElement>))]
+[JsonSerializable(typeof(Envelope<LoginResponse>))]
+[JsonSerializable(typeof(Envelope<ConfigResponse>))]
+[JsonSerializable(typeof(Envelope<JsonElement>))]
 [JsonSerializable(typeof(CreditBatchRequest))]
-[JsonSerializable(typeof(BaseModel<CreditBatchAnswer>))]
+[JsonSerializable(typeof(Envelope<CreditBatchAnswer>))]
 [JsonSerializable(typeof(WithdrawalBody))]
-[JsonSerializable(typeof(BaseModel<WithdrawalResponse>))]
+[JsonSerializable(typeof(Envelope<WithdrawalResponse>))]
 internal sealed partial class GameJsonContext : JsonSerializerContext
 {
     /// <summary>The types listed above.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Net;
 
@@ -70,7 +71,7 @@ public sealed class EventOutboxTests : IDisposable
         Assert.Equal([true], results);
     }
 
-    private List<string> WaitingIds => Outbox.getEvents().Select(e => e.id).ToList();
+    private List<string> WaitingIds => Outbox.getEvents().Select(e => e.Id).ToList();
 
     [Fact]
     public void EveryEventGoesOutOnceInBatchesOfTheServersSize()
@@ -137,22 +138,22 @@ public sealed class EventOutboxTests : IDisposable
         for (int n = 1; n <= 51; n++) AnalysisUtil.Instance.sendEvent("merge_" + n);
 
         Assert.Equal(41, Outbox.waitingCount);
-        Assert.Equal("merge_11", Outbox.getEvents()[0].name);
+        Assert.Equal("merge_11", Outbox.getEvents()[0].Name);
         Assert.Contains(mNet.Log.Warnings, line => line.Contains("the oldest 10 dropped", StringComparison.Ordinal));
         for (int n = 52; n <= 400; n++) AnalysisUtil.Instance.sendEvent("merge_" + n);
-        var waiting = Outbox.getEvents().Select(e => e.name).ToList();
+        var waiting = Outbox.getEvents().Select(e => e.Name).ToList();
         Assert.Equal(Enumerable.Range(401 - waiting.Count, waiting.Count).Select(n => "merge_" + n), waiting);
         Assert.InRange(File.ReadAllLines(OutboxPath).Length, waiting.Count, 2 * 50);
 
         Start(new EventOutboxLimits { MaxWaiting = 50, DropChunk = 10 });
-        Assert.Equal(waiting, Outbox.getEvents().Select(e => e.name));
+        Assert.Equal(waiting, Outbox.getEvents().Select(e => e.Name));
     }
 
     [Fact]
     public void AnUnfinishedLastLineAndLinesThatAreNoEventAreDroppedTheRestWait()
     {
         Outbox.Dispose();
-        string Line(string id, DateTimeOffset at) => Json.ToJson(new EventInfo { id = id, name = "start", at = at.ToString("o") });
+        string Line(string id, DateTimeOffset at) => Json.ToJson(new EventItem(id, "start", at.ToString("o"), new Dictionary<string, string>()));
         var now = mNet.World.Clock.NowOffset;
         File.WriteAllText(OutboxPath,
             Line("a1", now) + "\n" + "not an event\n" + Line("bad id!", now) + "\n" + Line("a2", now) + "\n" + Line("a3", now)[..20]);
@@ -173,7 +174,7 @@ public sealed class EventOutboxTests : IDisposable
         var now = mNet.World.Clock.NowOffset;
         File.WriteAllText(OutboxPath, string.Concat(
             new[] { ("old", now.AddDays(-40)), ("fresh", now), ("ahead", now.AddDays(3)) }
-                .Select(e => Json.ToJson(new EventInfo { id = e.Item1, name = "start", at = e.Item2.ToString("o") }) + "\n")));
+                .Select(e => Json.ToJson(new EventItem(e.Item1, "start", e.Item2.ToString("o"), new Dictionary<string, string>())) + "\n")));
         Start();
         Login();
 

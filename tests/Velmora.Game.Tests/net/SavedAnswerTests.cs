@@ -25,11 +25,11 @@ public sealed class SavedAnswerTests
         var user = HttpDataManager.GETUserInfo();
 
         Assert.Equal(("头像 <b>&'\"", 1230L, 1, "velmora", "浙江", "杭州", "12.30"),
-            (user.avator, (long)user.money, user.device, user.channel, user.province, user.city, user.totalMoney));
+            (user.Avator, user.Money, user.Device, user.Channel, user.Province, user.City, user.TotalMoney));
         Assert.Equal((9007199254740993L, "游客42", "dev-1", "o-1", 1, 2147483647L),
-            (user.user_id, user.user_name, user.device_id, user.open_id, user.project_id, (long)user.ad_count));
+            (user.UserId, user.UserName, user.DeviceId, user.OpenId, user.ProjectId, user.AdCount));
         Assert.Equal(("2026-06-01 08:00:00", "2026-06-14 08:00:00", "2026-06-15 10:00:00", "1.0.0", "1.2.0", 4, 7),
-            (user.create_time, user.last_login_time, user.login_time, user.create_version, user.current_version, user.login_day, user.login_num));
+            (user.CreateTime, user.LastLoginTime, user.LoginTime, user.CreateVersion, user.CurrentVersion, user.LoginDay, user.LoginNum));
         HttpDataManager.saveUser(user);
         Assert.Equal(SavedUser, mGame.World.Prefs.GetString(HttpDataManager.KEY_USER));
     }
@@ -41,7 +41,7 @@ public sealed class SavedAnswerTests
 
         var config = HttpDataManager.GETConfigResponse();
 
-        Assert.Equal(9, config.merge_num);
+        Assert.Equal(9, config.MergeNum);
         HttpDataManager.saveConfig(config);
         Assert.Equal(SavedConfig, mGame.World.Prefs.GetString(HttpDataManager.KEY_CONFIG_INFO));
     }
@@ -55,9 +55,9 @@ public sealed class SavedAnswerTests
 
         var user = HttpDataManager.GETUserInfo();
 
-        Assert.Equal(("3.00", 5L), (user.totalMoney, user.user_id));
-        Assert.Equal(("", 0L, "", 0), (user.avator, (long)user.money, user.login_time, user.login_num));
-        Assert.Equal(7, HttpDataManager.GETConfigResponse().merge_num);
+        Assert.Equal(("3.00", 5L), (user.TotalMoney, user.UserId));
+        Assert.Equal(("", 0L, "", 0), (user.Avator, user.Money, user.LoginTime, user.LoginNum));
+        Assert.Equal(7, HttpDataManager.GETConfigResponse().MergeNum);
         Assert.Empty(mGame.Log.Warnings);
     }
 }
