@@ -7,7 +7,8 @@ namespace Velmora.Game;
 /// <summary>
 /// The compiled JSON metadata of every record the game saves, sends or reads: <see cref="Json"/> maps
 /// them through it instead of inspecting them at run time. Its options are <see cref="Json.Options"/>'
-/// (public fields, in declaration order, numbers strictly as numbers); the text encoder is set there.
+/// (the game's records by their public fields, the protocol's by their properties' JSON names, in
+/// declaration order, numbers strictly as numbers); the text encoder is set there.
 /// A record type that goes through <see cref="Json"/> is listed here, with the lists and envelopes it
 /// travels in; one left out still maps, only slower.
 /// </summary>

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Text;
 using Velmora.Engine;
-using NetHttpClient = System.Net.Http.HttpClient;
 using Velmora.Protocol;
+using NetHttpClient = System.Net.Http.HttpClient;
 
 namespace Velmora.Game;
 

@@ -125,6 +125,8 @@ public sealed class HttpManagerTests : IDisposable
     [InlineData("{\"token\":\"t\",\"user\":{\"totalMoney\":\"lots\"}}", true, "12.30")]
     [InlineData("{\"token\":\"t\",\"user\":{}}", true, "12.30")]
     [InlineData("{\"token\":\"t\",\"user\":{\"totalMoney\":\"7.5\"}}", true, "7.5")]
+    // The cents and the advert count past 32 bits (a balance above 21,474,836.47): the login still goes through.
+    [InlineData("{\"token\":\"t\",\"user\":{\"money\":3000000000,\"ad_count\":3000000000,\"totalMoney\":\"30000000.00\"}}", true, "30000000.00")]
     public void ALoginAnswerWithoutTokenOrUserFails_AndABalanceThatIsNoNumberIsNotStored(string data, bool ok, string money)
     {
         mNet.Server.Script = _ => Reply.Envelope(200, "ok", data);
