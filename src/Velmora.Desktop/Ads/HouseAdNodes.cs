@@ -1,7 +1,27 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Desktop;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Ads;
 
 /// <summary>Small builders for the house adverts' node trees, in canvas units.</summary>
 internal static class HouseAdNodes
@@ -39,7 +59,7 @@ internal static class HouseAdNodes
     public static Button Button(Image image, Action click)
     {
         var button = image.Node.AddComponent<Button>();
-        image.Node.AddComponent<Velmora.Game.PressEffect>();
+        image.Node.AddComponent<Velmora.Game.UI.PressEffect>();
         button.AddListener(click);
         return button;
     }

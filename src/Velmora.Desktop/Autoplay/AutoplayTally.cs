@@ -1,6 +1,16 @@
 using System.Globalization;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Autoplay;
 
 /// <summary>What an autoplay run counts, and the one JSON line it ends with.</summary>
 public sealed class AutoplayTally

@@ -1,4 +1,15 @@
-namespace Velmora.Desktop;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Autoplay;
 
 /// <summary>
 /// The update time of the frames of play (from the first turn on), kept as a histogram of whole

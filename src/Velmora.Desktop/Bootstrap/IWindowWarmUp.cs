@@ -1,4 +1,15 @@
-namespace Velmora.Desktop;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// A bootstrap with work to do while a window opens, before the settings are known and beside

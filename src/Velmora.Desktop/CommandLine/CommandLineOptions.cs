@@ -1,4 +1,15 @@
-namespace Velmora.Desktop;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.CommandLine;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record CommandLineOptions
@@ -32,7 +43,7 @@ public sealed record CommandLineOptions
     {
         // Keys by the settings' own names, so that a renamed setting renames its option's key.
         if (Server != null) yield return new(nameof(GameSettings.Server) + ":" + nameof(GameServerSettings.BaseUrl), Server);
-        if (Ads != null) yield return new(nameof(GameSettings.Ads) + ":" + nameof(Velmora.Game.AdSettings.Enabled), Ads.Value ? "true" : "false");
+        if (Ads != null) yield return new(nameof(GameSettings.Ads) + ":" + nameof(Velmora.Game.Ads.AdSettings.Enabled), Ads.Value ? "true" : "false");
         if (Seed != null) yield return new(nameof(GameSettings.Seed), Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (OperatorConsole) yield return new(VelmoraBootstrap.ConsoleSetting, "true");
         if (Autoplay != null) yield return new(nameof(GameSettings.Autoplay), Autoplay.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));

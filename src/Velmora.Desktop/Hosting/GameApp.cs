@@ -1,6 +1,27 @@
-using Velmora.Engine;
 
-namespace Velmora.Desktop;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// The program from command line to exit code: options, script, save data, then the window (or the
@@ -41,8 +62,8 @@ public static class GameApp
         {
             try
             {
-                if (options.WriteIcon.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) Velmora.Game.AppIconArt.WriteIco(options.WriteIcon);
-                else Velmora.Game.AppIconArt.WritePng(options.WriteIcon, 256);
+                if (options.WriteIcon.EndsWith(".ico", StringComparison.OrdinalIgnoreCase)) Velmora.Game.Art.AppIconArt.WriteIco(options.WriteIcon);
+                else Velmora.Game.Art.AppIconArt.WritePng(options.WriteIcon, 256);
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

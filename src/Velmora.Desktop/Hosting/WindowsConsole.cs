@@ -1,6 +1,16 @@
 using System.Runtime.InteropServices;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// On Windows the game is a windowed program, so no console window opens when it is started from

@@ -1,7 +1,27 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Scripting;
 
 /// <summary>
 /// Plays a script against a running world, one frame at a time: the host calls
@@ -195,7 +215,7 @@ public sealed class ScriptRunner
     /// </summary>
     public static string? BoardShown(World world)
     {
-        var board = world.FindComponent<Velmora.Game.GamePanel>();
+        var board = world.FindComponent<Velmora.Game.Board.GamePanel>();
         if (board == null) return null;
         var text = new System.Text.StringBuilder();
         foreach (var block in board.activeBlocks())
@@ -205,7 +225,7 @@ public sealed class ScriptRunner
             text.Append(System.Globalization.CultureInfo.InvariantCulture,
                 $"{block.column},{block.row}={block.mNum}{(block.hasCoin ? "$" : "")}@{p.X:F1},{p.Y:F1}x{s.X:F3},{s.Y:F3} ");
         }
-        var data = Velmora.Game.DataManager.Instance;
+        var data = Velmora.Game.Economy.DataManager.Instance;
         return text.Append(System.Globalization.CultureInfo.InvariantCulture, $"score={data.getScore()} coins={data.getCoin()}").ToString();
     }
 

@@ -1,7 +1,17 @@
 using Microsoft.Extensions.Configuration;
 using Velmora.Server;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Window;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Settings;
 
 /// <summary>
 /// Builds the settings in layers, each overriding the one before: appsettings.json in the
@@ -44,7 +54,7 @@ public static class SettingsLoader
     // outside the sections (other programs' VELMORA_ variables) are not the game's to refuse.
     private static void RefuseUnknownKeys(IConfiguration configuration)
     {
-        Strict(configuration.GetSection(nameof(GameSettings.Ads)), section => section.Get<Velmora.Game.AdSettings>(UnknownSettingException.Strict));
+        Strict(configuration.GetSection(nameof(GameSettings.Ads)), section => section.Get<Velmora.Game.Ads.AdSettings>(UnknownSettingException.Strict));
         Strict(configuration.GetSection(nameof(GameSettings.Links)), section => section.Get<LinkSettings>(UnknownSettingException.Strict));
         Strict(configuration.GetSection(nameof(GameSettings.Logging)), section => section.Get<LoggingSettings>(UnknownSettingException.Strict));
         Strict(configuration.GetSection(nameof(GameSettings.Window)), section => section.Get<WindowSettings>(UnknownSettingException.Strict));

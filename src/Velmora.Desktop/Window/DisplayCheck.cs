@@ -1,4 +1,15 @@
-namespace Velmora.Desktop;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Whether a window can be opened at all. The windowing library crashes the process when it finds no

@@ -1,4 +1,15 @@
-namespace Velmora.Desktop;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Fits the window to the screen it opens on. A first window (nothing saved) is the default size,

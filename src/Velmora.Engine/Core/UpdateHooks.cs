@@ -1,8 +1,18 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>Which component types have an update hook of their own; the rest are never visited per frame.</summary>
 internal static class UpdateHooks

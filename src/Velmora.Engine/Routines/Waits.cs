@@ -1,4 +1,15 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+
+namespace Velmora.Engine.Routines;
 
 /// <summary>
 /// What a routine may yield: <c>null</c> or <see cref="NextFrame"/> waits one frame, a

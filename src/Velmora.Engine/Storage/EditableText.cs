@@ -1,4 +1,15 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+
+namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// A long text edited by splices in place. It keeps room at both ends and moves the shorter side of

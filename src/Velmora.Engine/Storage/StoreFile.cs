@@ -1,4 +1,15 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+
+namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// The store file written whole: a temporary file in the same folder, forced to the disk, renamed

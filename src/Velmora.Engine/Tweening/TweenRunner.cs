@@ -1,4 +1,15 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.UI;
+
+namespace Velmora.Engine.Tweening;
 
 /// <summary>Advances the free tweens once per frame and forgets the ones that ended.</summary>
 public sealed class TweenRunner

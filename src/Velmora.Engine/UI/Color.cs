@@ -1,6 +1,16 @@
 using System.Globalization;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>An RGBA colour of 8 bits a channel.</summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

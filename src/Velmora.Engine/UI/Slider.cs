@@ -1,4 +1,15 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>A bar showing a value between a minimum and a maximum through a filled image.</summary>
 public sealed class Slider : Component

@@ -1,6 +1,21 @@
 using System.Globalization;
+using Velmora.Game.Ads;
+using Velmora.Game.Analytics;
+using Velmora.Game.Art;
+using Velmora.Game.Audio;
+using Velmora.Game.Board;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
+using Velmora.Game.Pages;
+using Velmora.Game.Screens;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.Settings;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>
 /// The player record. Every getter reads the preference store and every setter or adder writes it
@@ -34,7 +49,7 @@ public sealed class DataManager : Singleton<DataManager>
         if (decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var money)) return money;
         // A balance stored as a bare number (a hand edit) keeps its value.
         if (text.Length == 0 && Prefs.GetInt(KEY_MONEY, -1) is var whole and >= 0) return whole;
-        Velmora.Engine.World.Current.Log.Warning($"stored balance \"{text}\" is not a number; reading it as 0");
+        Velmora.Engine.Core.World.Current.Log.Warning($"stored balance \"{text}\" is not a number; reading it as 0");
         return 0m;
     }
 
@@ -65,7 +80,7 @@ public sealed class DataManager : Singleton<DataManager>
     {
         int value = Prefs.GetInt(key, fallback);
         if (value >= 0) return value;
-        if (mNegativeLogged.Add(key)) Velmora.Engine.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as 0");
+        if (mNegativeLogged.Add(key)) Velmora.Engine.Core.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as 0");
         return 0;
     }
 
@@ -212,7 +227,7 @@ public sealed class DataManager : Singleton<DataManager>
             list = Json.FromJsonOr(text, () => DefaultTasks(today), "\"" + KEY_TASK_INFO + "\"");
             if (!isWhole(list))
             {
-                Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold six tasks; using the default list");
+                Velmora.Engine.Core.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold six tasks; using the default list");
                 return DefaultTasks(today);
             }
             mParsedTasks.Remember(text, copy(list));
@@ -319,7 +334,7 @@ public sealed class DataManager : Singleton<DataManager>
         var info = Json.FromJsonOr(text, () => DefaultTurntable(today), "\"" + KEY_TURNTABLE_INFO + "\"");
         if (info.DayInfos == null || info.DayInfos.Count != sDayFragments.Length || info.DayInfos.Any(d => d == null))
         {
-            Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TURNTABLE_INFO}\" does not hold seven sign-in days; using the default days");
+            Velmora.Engine.Core.World.Current.Log.Warning($"\"{KEY_TURNTABLE_INFO}\" does not hold seven sign-in days; using the default days");
             info.DayInfos = DefaultTurntable(today).DayInfos;
         }
         info.time = DayNumber.Read(info.time, today);

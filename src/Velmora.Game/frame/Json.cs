@@ -2,8 +2,23 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Velmora.Game.Ads;
+using Velmora.Game.Analytics;
+using Velmora.Game.Art;
+using Velmora.Game.Audio;
+using Velmora.Game.Board;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
+using Velmora.Game.Pages;
+using Velmora.Game.Screens;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.Settings;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The JSON mapper of the game's records: public fields by name, in declaration order, no spaces.
@@ -46,7 +61,7 @@ public static class Json
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            Velmora.Engine.World.Current.Log.Warning($"{what} could not be read ({e.Message}); using its default");
+            Velmora.Engine.Core.World.Current.Log.Warning($"{what} could not be read ({e.Message}); using its default");
             return fallback();
         }
     }

@@ -1,6 +1,21 @@
 using System.Collections.Concurrent;
+using Velmora.Game.Ads;
+using Velmora.Game.Analytics;
+using Velmora.Game.Art;
+using Velmora.Game.Audio;
+using Velmora.Game.Board;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
+using Velmora.Game.Pages;
+using Velmora.Game.Screens;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.Settings;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>Hands work from other threads to the main thread, one action a frame, in order.</summary>
 public sealed class ThreadManager : MonoSingleton<ThreadManager>

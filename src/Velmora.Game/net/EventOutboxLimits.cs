@@ -1,6 +1,21 @@
 using Velmora.Protocol;
+using Velmora.Game.Ads;
+using Velmora.Game.Analytics;
+using Velmora.Game.Art;
+using Velmora.Game.Audio;
+using Velmora.Game.Board;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Pages;
+using Velmora.Game.Screens;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.Settings;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// How much the <see cref="EventOutbox"/> keeps and how it paces its batches. The batch bounds are the

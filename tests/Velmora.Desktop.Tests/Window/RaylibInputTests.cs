@@ -1,8 +1,43 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Desktop;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Tests.Ads;
+using Velmora.Desktop.Tests.Assets;
+using Velmora.Desktop.Tests.Autoplay;
+using Velmora.Desktop.Tests.Bootstrap;
+using Velmora.Desktop.Tests.CommandLine;
+using Velmora.Desktop.Tests.Contract;
+using Velmora.Desktop.Tests.Demo;
+using Velmora.Desktop.Tests.EndToEnd;
+using Velmora.Desktop.Tests.Host;
+using Velmora.Desktop.Tests.Hosting;
+using Velmora.Desktop.Tests.Release;
+using Velmora.Desktop.Tests.Scripting;
+using Velmora.Desktop.Tests.Settings;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>The window's press queue as the world receives it: what the callbacks or the window's messages queued in one frame.</summary>
 [Collection(ProcessWide.Name)]
@@ -41,7 +76,7 @@ public class RaylibInputTests
             "velmora: input key Down down", "velmora: input key Down up",
             "velmora: input key Other down",
         ], marks.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(2, host.World.Input.Presses(Velmora.Engine.Key.Down));
+        Assert.Equal(2, host.World.Input.Presses(Velmora.Engine.Input.Key.Down));
         Assert.True(WindowEvents.Take().IsEmpty, "a frame's events are taken once");
     }
 }

@@ -1,5 +1,31 @@
-using Velmora.Engine;
 using Velmora.Game.Tests.Screens;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+using Velmora.Game.Analytics;
+using Velmora.Game.Art;
+using Velmora.Game.Audio;
+using Velmora.Game.Board;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
+using Velmora.Game.Pages;
+using Velmora.Game.Screens;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.Settings;
+using Velmora.Game.UI;
 
 namespace Velmora.Game.Tests.Frame;
 
@@ -48,7 +74,7 @@ public sealed class FullDiskTests
     {
         using var disk = SmallDisk.Mount();
         var game = new GameFixture();
-        HostBridge.Register(game.World, new Velmora.Game.Tests.Ads.RecordingHost());
+        HostBridge.Register(game.World, new Velmora.Game.Tests.Host.RecordingHost());
         var outbox = EventOutbox.Open(game.World, disk.Path)!;
         outbox.add("before");
         disk.Fill();
@@ -62,7 +88,7 @@ public sealed class FullDiskTests
 
         // As the next run reads it: every event, in order.
         var next = new GameFixture();
-        HostBridge.Register(next.World, new Velmora.Game.Tests.Ads.RecordingHost());
+        HostBridge.Register(next.World, new Velmora.Game.Tests.Host.RecordingHost());
         using var reopened = EventOutbox.Open(next.World, disk.Path)!;
         Assert.Equal(["before", .. Enumerable.Range(0, 200).Select(n => "full_" + n), "after"], reopened.getEvents().Select(e => e.name));
     }
