@@ -1,16 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Velmora.Desktop;
-using Velmora.Desktop.Ads;
-using Velmora.Desktop.Audio;
-using Velmora.Desktop.Autoplay;
-using Velmora.Desktop.Bootstrap;
-using Velmora.Desktop.Host;
-using Velmora.Desktop.Hosting;
-using Velmora.Desktop.Scripting;
-using Velmora.Desktop.Settings;
-using Velmora.Desktop.Window;
 
 namespace Velmora.Desktop.CommandLine;
 

@@ -1,14 +1,3 @@
-using Velmora.Desktop;
-using Velmora.Desktop.Ads;
-using Velmora.Desktop.Audio;
-using Velmora.Desktop.Autoplay;
-using Velmora.Desktop.Bootstrap;
-using Velmora.Desktop.CommandLine;
-using Velmora.Desktop.Host;
-using Velmora.Desktop.Scripting;
-using Velmora.Desktop.Settings;
-using Velmora.Desktop.Window;
-
 namespace Velmora.Desktop.Hosting;
 
 /// <summary>

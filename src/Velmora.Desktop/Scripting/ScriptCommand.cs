@@ -1,25 +1,4 @@
-
-using Velmora.Desktop;
-using Velmora.Desktop.Ads;
-using Velmora.Desktop.Audio;
-using Velmora.Desktop.Autoplay;
-using Velmora.Desktop.Bootstrap;
-using Velmora.Desktop.CommandLine;
-using Velmora.Desktop.Host;
-using Velmora.Desktop.Hosting;
-using Velmora.Desktop.Settings;
-using Velmora.Desktop.Window;
-using Velmora.Engine.Audio;
-using Velmora.Engine.Core;
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
-using Velmora.Engine.Physics;
-using Velmora.Engine.Rendering;
-using Velmora.Engine.Resources;
-using Velmora.Engine.Routines;
-using Velmora.Engine.Storage;
-using Velmora.Engine.Tweening;
-using Velmora.Engine.UI;
 
 namespace Velmora.Desktop.Scripting;
 

@@ -1,31 +1,6 @@
 using System.ComponentModel.DataAnnotations;
 using Microsoft.Extensions.Options;
-using Velmora.Desktop;
-using Velmora.Desktop.Ads;
-using Velmora.Desktop.Audio;
-using Velmora.Desktop.Autoplay;
-using Velmora.Desktop.Bootstrap;
-using Velmora.Desktop.CommandLine;
-using Velmora.Desktop.Host;
-using Velmora.Desktop.Hosting;
-using Velmora.Desktop.Scripting;
-using Velmora.Desktop.Window;
 using Velmora.Game.Ads;
-using Velmora.Game.Analytics;
-using Velmora.Game.Art;
-using Velmora.Game.Audio;
-using Velmora.Game.Board;
-using Velmora.Game.Board.Model;
-using Velmora.Game.Economy;
-using Velmora.Game.Economy.Panels;
-using Velmora.Game.Frame;
-using Velmora.Game.Host;
-using Velmora.Game.Net;
-using Velmora.Game.Pages;
-using Velmora.Game.Screens;
-using Velmora.Game.Screens.Feedback;
-using Velmora.Game.Settings;
-using Velmora.Game.UI;
 
 namespace Velmora.Desktop.Settings;
 

@@ -1,14 +1,4 @@
 using System.Runtime.InteropServices;
-using Velmora.Desktop;
-using Velmora.Desktop.Ads;
-using Velmora.Desktop.Audio;
-using Velmora.Desktop.Autoplay;
-using Velmora.Desktop.Bootstrap;
-using Velmora.Desktop.CommandLine;
-using Velmora.Desktop.Host;
-using Velmora.Desktop.Hosting;
-using Velmora.Desktop.Scripting;
-using Velmora.Desktop.Settings;
 
 namespace Velmora.Desktop.Window;
 

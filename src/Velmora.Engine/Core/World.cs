@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine.Audio;
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;

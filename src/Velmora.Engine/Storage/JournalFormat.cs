@@ -2,16 +2,6 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Hashing;
 using System.Text;
-using Velmora.Engine.Audio;
-using Velmora.Engine.Core;
-using Velmora.Engine.Hosting;
-using Velmora.Engine.Input;
-using Velmora.Engine.Physics;
-using Velmora.Engine.Rendering;
-using Velmora.Engine.Resources;
-using Velmora.Engine.Routines;
-using Velmora.Engine.Tweening;
-using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Storage;
 

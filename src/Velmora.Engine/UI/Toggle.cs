@@ -1,13 +1,5 @@
-using Velmora.Engine.Audio;
 using Velmora.Engine.Core;
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
-using Velmora.Engine.Physics;
-using Velmora.Engine.Rendering;
-using Velmora.Engine.Resources;
-using Velmora.Engine.Routines;
-using Velmora.Engine.Storage;
-using Velmora.Engine.Tweening;
 
 namespace Velmora.Engine.UI;
 

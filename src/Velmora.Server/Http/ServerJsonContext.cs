@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Velmora.Protocol;
-using Velmora.Server.Features.Ads;
 using Velmora.Server.Features.Config;
 using Velmora.Server.Features.Credits;
 using Velmora.Server.Features.Events;

@@ -1,27 +1,3 @@
-using Velmora.Desktop;
-using Velmora.Desktop.Ads;
-using Velmora.Desktop.Audio;
-using Velmora.Desktop.Autoplay;
-using Velmora.Desktop.Bootstrap;
-using Velmora.Desktop.CommandLine;
-using Velmora.Desktop.Host;
-using Velmora.Desktop.Hosting;
-using Velmora.Desktop.Scripting;
-using Velmora.Desktop.Settings;
-using Velmora.Desktop.Tests.Ads;
-using Velmora.Desktop.Tests.Assets;
-using Velmora.Desktop.Tests.Autoplay;
-using Velmora.Desktop.Tests.Bootstrap;
-using Velmora.Desktop.Tests.CommandLine;
-using Velmora.Desktop.Tests.Contract;
-using Velmora.Desktop.Tests.Demo;
-using Velmora.Desktop.Tests.EndToEnd;
-using Velmora.Desktop.Tests.Host;
-using Velmora.Desktop.Tests.Hosting;
-using Velmora.Desktop.Tests.Release;
-using Velmora.Desktop.Tests.Scripting;
-using Velmora.Desktop.Tests.Settings;
-using Velmora.Desktop.Tests.Support;
 using Velmora.Desktop.Window;
 
 namespace Velmora.Desktop.Tests.Window;

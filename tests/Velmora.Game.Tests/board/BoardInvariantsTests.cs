@@ -1,29 +1,4 @@
-using Velmora.Game.Ads;
-using Velmora.Game.Analytics;
-using Velmora.Game.Art;
-using Velmora.Game.Audio;
 using Velmora.Game.Board;
-using Velmora.Game.Board.Model;
-using Velmora.Game.Economy;
-using Velmora.Game.Economy.Panels;
-using Velmora.Game.Frame;
-using Velmora.Game.Host;
-using Velmora.Game.Net;
-using Velmora.Game.Pages;
-using Velmora.Game.Screens;
-using Velmora.Game.Screens.Feedback;
-using Velmora.Game.Settings;
-using Velmora.Game.Tests;
-using Velmora.Game.Tests.Ads;
-using Velmora.Game.Tests.Art;
-using Velmora.Game.Tests.Audio;
-using Velmora.Game.Tests.Board.Model;
-using Velmora.Game.Tests.Economy;
-using Velmora.Game.Tests.Frame;
-using Velmora.Game.Tests.Host;
-using Velmora.Game.Tests.Net;
-using Velmora.Game.Tests.Screens;
-using Velmora.Game.UI;
 
 namespace Velmora.Game.Tests.Board;
 
