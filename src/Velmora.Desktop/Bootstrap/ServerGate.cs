@@ -5,6 +5,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Game.Art;
 using Velmora.Game.Frame;
 using Velmora.Game.Net;
+using Velmora.Game.Start;
 using Velmora.Game.UI;
 
 namespace Velmora.Desktop.Bootstrap;

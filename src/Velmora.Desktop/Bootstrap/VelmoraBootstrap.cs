@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using SkiaSharp;
+using Velmora.Game.Start;
 using Velmora.Server;
 using Velmora.Desktop.Ads;
 using Velmora.Desktop.Autoplay;

@@ -4,7 +4,7 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Storage;
 using Velmora.Game.Art;
-using Velmora.Game.Frame;
+using Velmora.Game.Start;
 using Velmora.Game.UI;
 
 namespace Velmora.Desktop.Hosting;

@@ -129,7 +129,7 @@ public sealed partial class Block
         EventBus.Instance.PostEvent(EventConstant.EVENT_BLOCK_MERGE, this, plan.Score);
         int coins = board!.model.CoinsOf(plan);
         if (coins > 0) Data.addCoin(coins);
-        GamePanel.mergeCount += plan.Absorbed;
+        board!.mergeCount += plan.Absorbed;
         Data.addMergeCount();
     }
 

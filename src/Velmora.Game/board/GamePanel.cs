@@ -29,7 +29,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     public int mCurrentIndex = 2;
 
     /// <summary>Blocks absorbed by merges since the last red packet, win or hammer; one counter per run.</summary>
-    public static int mergeCount
+    public int mergeCount
     {
         get => MergeBox.Value;
         set => MergeBox.Value = value;
@@ -51,8 +51,8 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     private int mTurn;
     private int mPressTurn = -1;
 
-    // One counter per run: the current world's.
-    private static MergeCounter MergeBox => World.Current.Services.GetOrAdd(static () => new MergeCounter());
+    // One counter per run, kept by the world: a new game screen of the same run goes on counting.
+    private MergeCounter MergeBox => World.Services.GetOrAdd(static () => new MergeCounter());
 
     private sealed class MergeCounter
     {

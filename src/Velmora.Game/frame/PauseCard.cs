@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Rendering;
@@ -34,8 +33,6 @@ public sealed class PauseCard : Component
         ("F11", "全屏"),
     ];
 
-    private static readonly ConditionalWeakTable<World, PauseCard> sCards = new();
-
     private Node mCard = null!;
     private Node mHelp = null!;
     private int mResumedFrame = -1;
@@ -44,7 +41,7 @@ public sealed class PauseCard : Component
 
     /// <summary>Whether keys and clicks of this frame belong to the pause (it is on, or ended in this frame).</summary>
     public static bool Holds(World world) =>
-        sCards.TryGetValue(world, out var card) && !card.IsDestroyed && (card.IsPaused || card.mResumedFrame == world.FrameCount);
+        world.Services.Find<PauseCard>() is { IsDestroyed: false } card && (card.IsPaused || card.mResumedFrame == world.FrameCount);
 
     /// <summary>Makes the card, hidden, as a top-level node of the world.</summary>
     public static PauseCard Build(World world)
@@ -54,7 +51,7 @@ public sealed class PauseCard : Component
         canvas.OverrideSorting = true;
         canvas.SortingOrder = SortingOrder;
         var card = root.AddComponent<PauseCard>();
-        sCards.AddOrUpdate(world, card);
+        world.Services.Set(card);
         card.mCard = Ui.Node("card", root);
         // Three canvases each way, so the dim covers any letterbox around the canvas too.
         var dim = Ui.Backdrop(card.mCard, 170);

@@ -21,21 +21,6 @@ namespace Velmora.Game.Screens;
 /// </summary>
 public sealed class GameScenes : BaseView<GameScenes>
 {
-    /// <summary>10 while a red packet opened with the rain button is in progress, else 0; the current world's.</summary>
-    public static int index
-    {
-        get => RainMark.Value;
-        set => RainMark.Value = value;
-    }
-
-    // Before any world exists there is no screen and nothing to mark: a fresh mark takes the write.
-    private static RainPacketMark RainMark => World.Current?.Services.GetOrAdd(static () => new RainPacketMark()) ?? new RainPacketMark();
-
-    private sealed class RainPacketMark
-    {
-        public int Value;
-    }
-
     private Node mHammer = null!;
     private Node mMagic = null!;
     private Node mDjBc = null!;
@@ -101,7 +86,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         head3P = head3.Position;
         head4P = head4.Position;
         // A fresh screen has no rain packet in progress, whatever an earlier screen left behind.
-        index = 0;
+        RainPacketMark.Instance.index = 0;
         initXf();
         giveBackLeftTool();
     }
@@ -258,14 +243,14 @@ public sealed class GameScenes : BaseView<GameScenes>
         }
         // One rain packet at a time: the end of its flight resumes play and clears the marker, which
         // would strand a second packet opened meanwhile.
-        if (index == 10) return;
+        if (RainPacketMark.Instance.index == 10) return;
         LogUtil.D("DoRain", LOG_TYPE.TAG);
         if (!AdManager.Instance.canReward())
         {
             AndroidM.Instance.showToast("网络错误");
             return;
         }
-        index = 10;
+        RainPacketMark.Instance.index = 10;
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
         UIManager.Instance.openPanel(nameof(PanelName.RedBagPanel), 10);
     }
@@ -295,7 +280,7 @@ public sealed class GameScenes : BaseView<GameScenes>
     public void flyMoney(decimal reward)
     {
         // Whose packet this is is fixed now: the rain button may open another packet while the money flies.
-        bool rain = index == 10;
+        bool rain = RainPacketMark.Instance.index == 10;
         mFlyMoney.LocalPosition = new Vector3(0, 150, 0);
         mFlyMoney.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
         mFlyReward.Value = reward.ToString("F2", CultureInfo.InvariantCulture);
@@ -316,7 +301,7 @@ public sealed class GameScenes : BaseView<GameScenes>
                 return;
             }
             EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
-            index = 0;
+            RainPacketMark.Instance.index = 0;
             initXf();
         });
     }

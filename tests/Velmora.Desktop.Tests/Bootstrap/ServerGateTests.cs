@@ -4,6 +4,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Game.Frame;
 using Velmora.Game.Net;
 using Velmora.Game.Screens;
+using Velmora.Game.Start;
 
 namespace Velmora.Desktop.Tests.Bootstrap;
 

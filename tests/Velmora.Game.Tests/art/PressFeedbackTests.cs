@@ -5,6 +5,7 @@ using Velmora.Engine.UI;
 using Velmora.Game.Art;
 using Velmora.Game.Audio;
 using Velmora.Game.Frame;
+using Velmora.Game.Start;
 using Velmora.Game.UI;
 
 namespace Velmora.Game.Tests.Art;

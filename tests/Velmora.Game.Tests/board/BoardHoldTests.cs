@@ -103,7 +103,7 @@ public class BoardHoldTests
         var held = Snapshot();
         mGame.Step(120);
         Assert.Equal(held, Snapshot());
-        Assert.Equal(0, GamePanel.mergeCount);
+        Assert.Equal(0, mGame.Panel.mergeCount);
         card.Resume();
         mGame.RunUntilNextTurn();
         Assert.Equal("0,2=8", mGame.Cells());

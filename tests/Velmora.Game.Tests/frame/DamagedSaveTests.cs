@@ -10,6 +10,7 @@ using Velmora.Game.Economy;
 using Velmora.Game.Frame;
 using Velmora.Game.Net;
 using Velmora.Game.Screens;
+using Velmora.Game.Start;
 
 namespace Velmora.Game.Tests.Frame;
 

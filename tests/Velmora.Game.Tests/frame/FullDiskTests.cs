@@ -1,8 +1,8 @@
+using Velmora.Game.Screens.Feedback;
 using Velmora.Game.Tests.Screens;
 using Velmora.Engine.Core;
 using Velmora.Engine.Storage;
 using Velmora.Game.Economy;
-using Velmora.Game.Frame;
 using Velmora.Game.Host;
 using Velmora.Game.Net;
 

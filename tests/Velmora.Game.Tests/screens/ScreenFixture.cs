@@ -6,6 +6,7 @@ using Velmora.Game.Board;
 using Velmora.Game.Frame;
 using Velmora.Game.Net;
 using Velmora.Game.Screens;
+using Velmora.Game.Start;
 using Velmora.Game.Tests.Ads;
 using Velmora.Game.Tests.Host;
 

@@ -1,5 +1,5 @@
 using Velmora.Engine.UI;
-using Velmora.Game.Frame;
+using Velmora.Game.Start;
 
 namespace Velmora.Game.Tests.Screens;
 

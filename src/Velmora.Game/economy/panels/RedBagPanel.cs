@@ -109,7 +109,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
             DoContinue(node);
             return;
         }
-        GameManager.Instance.declineReward(closeView);
+        DeclinedRewards.Instance.declineReward(closeView);
     }
 
     /// <summary>Whether the packet has been opened (its amount shown as saved).</summary>
@@ -127,7 +127,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
             return;
         }
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
-        GameScenes.index = 0;
+        RainPacketMark.Instance.index = 0;
         // An opened packet used up one of today's allowance: the rain counter shows it at once.
         (UIManager.Instance.TopView as GameScenes)?.refreshXf();
     }

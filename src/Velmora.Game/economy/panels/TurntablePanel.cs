@@ -225,7 +225,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     {
         // Closing mid-spin would lose a spin the player has watched an advert for.
         if (mSpinning) return;
-        GameManager.Instance.declineReward(closeView);
+        DeclinedRewards.Instance.declineReward(closeView);
     }
 
     private void closeView()

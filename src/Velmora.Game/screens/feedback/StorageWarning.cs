@@ -1,7 +1,7 @@
 using Velmora.Engine.Core;
 using Velmora.Game.Host;
 
-namespace Velmora.Game.Frame;
+namespace Velmora.Game.Screens.Feedback;
 
 /// <summary>
 /// Tells the player once when the save cannot be written for want of space, and again only after writes

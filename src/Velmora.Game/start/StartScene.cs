@@ -5,9 +5,11 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.UI;
 using Velmora.Game.Ads;
 using Velmora.Game.Audio;
+using Velmora.Game.Frame;
 using Velmora.Game.Screens;
+using Velmora.Game.Screens.Feedback;
 
-namespace Velmora.Game.Frame;
+namespace Velmora.Game.Start;
 
 /// <summary>
 /// The one scene the game starts in: the root canvas "Canvas", the switches, the sound players, the
@@ -19,6 +21,7 @@ public static class StartScene
     public static void Build(World world, bool logDebug = true, bool showAd = true)
     {
         BuildCanvas(world);
+        GameViews.Register(UIManager.Instance);
         var config = GameConfig.Instance;
         config.isLogDebug = logDebug;
         config.isShowAd = showAd;

@@ -8,7 +8,7 @@ using Velmora.Game.Pages;
 using Velmora.Game.Screens;
 using Velmora.Game.Settings;
 
-namespace Velmora.Game.Frame;
+namespace Velmora.Game.Start;
 
 /// <summary>Every resource the game ships, registered under its path: templates, sprites, texts and sounds.</summary>
 public static class GameResources
