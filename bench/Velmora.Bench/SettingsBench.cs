@@ -18,7 +18,7 @@ public static class SettingsBench
         var (options, _) = CommandLineParser.Parse(["--seed", "3", "--Ads:FillRate=0.5"]);
         double parsed = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
-        var configuration = SettingsLoader.Build(AppContext.BaseDirectory, options!);
+        var configuration = SettingsLoader.Build(AppContext.BaseDirectory, options!.AsSettings());
         double built = clock.Elapsed.TotalMilliseconds;
         var settings = SettingsLoader.Bind(configuration);
         double bound = clock.Elapsed.TotalMilliseconds - built;

@@ -28,9 +28,6 @@ public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWork
 {
     public const string ServerDatabase = "server.db";
 
-    /// <summary>The setting --console sets: the embedded server serves the operator's console.</summary>
-    public const string ConsoleSetting = "Server:" + nameof(GameServerSettings.Console);
-
     private Task<EmbeddedGameServer>? mServer;
     private AutoplayBot? mBot;
     private World? mWorld;

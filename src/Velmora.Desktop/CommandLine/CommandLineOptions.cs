@@ -1,4 +1,3 @@
-using Velmora.Desktop.Bootstrap;
 using Velmora.Desktop.Settings;
 
 namespace Velmora.Desktop.CommandLine;
@@ -37,7 +36,7 @@ public sealed record CommandLineOptions
         if (Server != null) yield return new(nameof(GameSettings.Server) + ":" + nameof(GameServerSettings.BaseUrl), Server);
         if (Ads != null) yield return new(nameof(GameSettings.Ads) + ":" + nameof(Velmora.Game.Ads.AdSettings.Enabled), Ads.Value ? "true" : "false");
         if (Seed != null) yield return new(nameof(GameSettings.Seed), Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (OperatorConsole) yield return new(VelmoraBootstrap.ConsoleSetting, "true");
+        if (OperatorConsole) yield return new(GameServerSettings.ConsoleSetting, "true");
         if (Autoplay != null) yield return new(nameof(GameSettings.Autoplay), Autoplay.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var (key, value) in Overrides) yield return new(key, value);
     }

@@ -29,7 +29,7 @@ public static class HeadlessRun
             meter?.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalMicroseconds);
             runner?.AfterDraw(null);
         }
-        GameApp.Quit(world);
+        GameExit.Quit(world);
         if (runner?.Failure == null) return 0;
         error.WriteLine(runner.Failure);
         return 1;

@@ -9,6 +9,9 @@ namespace Velmora.Desktop.Settings;
 /// </summary>
 public sealed record GameServerSettings
 {
+    /// <summary>The setting --console sets: the embedded server serves the operator's console.</summary>
+    public const string ConsoleSetting = "Server:" + nameof(Console);
+
     public string ApplicationId { get; set; } = NetSettings.DefaultApplicationId;
 
     /// <summary>An external server; empty starts the embedded one.</summary>

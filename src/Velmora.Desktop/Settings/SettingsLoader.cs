@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Configuration;
 using Velmora.Server;
-using Velmora.Desktop.CommandLine;
 
 namespace Velmora.Desktop.Settings;
 
@@ -14,18 +13,18 @@ public static class SettingsLoader
 {
     public const string EnvironmentPrefix = "VELMORA_";
 
-    public static IConfigurationRoot Build(string baseDirectory, CommandLineOptions options) =>
+    public static IConfigurationRoot Build(string baseDirectory, IEnumerable<KeyValuePair<string, string?>> commandLine) =>
         new ConfigurationBuilder()
             .SetBasePath(baseDirectory)
             .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false)
             .AddEnvironmentVariables(EnvironmentPrefix)
-            .AddInMemoryCollection(options.AsSettings())
+            .AddInMemoryCollection(commandLine)
             .Build();
 
     /// <summary>The settings bound from <see cref="Build"/>.</summary>
     /// <exception cref="InvalidOperationException">A value of the wrong kind, naming its key.</exception>
     /// <exception cref="SettingOutOfRangeException">A value out of its range, naming its key.</exception>
-    public static GameSettings Load(string baseDirectory, CommandLineOptions options) => Bind(Build(baseDirectory, options));
+    public static GameSettings Load(string baseDirectory, IEnumerable<KeyValuePair<string, string?>> commandLine) => Bind(Build(baseDirectory, commandLine));
 
     /// <summary>The settings bound from a built configuration: keys in any case, invariant culture, an empty value means the default.</summary>
     /// <exception cref="InvalidOperationException">A value of the wrong kind, naming its key.</exception>

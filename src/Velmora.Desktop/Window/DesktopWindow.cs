@@ -1,5 +1,4 @@
 using Velmora.Desktop.Audio;
-using Velmora.Desktop.Bootstrap;
 using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Scripting;
 using Velmora.Engine.Core;
@@ -150,7 +149,7 @@ public sealed class DesktopWindow
             if (runner?.Failure != null) break;
         }
 
-        GameApp.Quit(world);
+        GameExit.Quit(world);
         CurrentPlacement()?.Save(mDataDir, mLog);
         renderer.Dispose();
         smallFonts.Dispose();

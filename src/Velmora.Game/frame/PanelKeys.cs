@@ -4,7 +4,6 @@ using Velmora.Engine.Input;
 using Velmora.Engine.UI;
 using Velmora.Game.Art;
 using Velmora.Game.Board;
-using Velmora.Game.Screens;
 using Velmora.Game.UI;
 
 namespace Velmora.Game.Frame;
@@ -42,7 +41,7 @@ public sealed class PanelKeys : Component
         if (PauseCard.Holds(World)) return;
         var input = World.Input;
         // On the board the arrows and Space are the board's: Tab and Enter reach the screen's buttons.
-        bool onBoard = UIManager.Instance.TopView is GameScenes;
+        bool onBoard = UIManager.Instance.TopView is { HoldsBoard: true };
         int forward = onBoard ? 0 : input.Presses(Key.Right) + input.Presses(Key.Down);
         int back = onBoard ? 0 : input.Presses(Key.Left) + input.Presses(Key.Up);
         if (input.IsHeld(Key.Shift)) back += input.Presses(Key.Tab);
@@ -82,7 +81,7 @@ public sealed class PanelKeys : Component
     /// </summary>
     public List<Node> Controls(bool onBoard = false)
     {
-        var board = onBoard ? null : UIManager.Instance.Views.OfType<GameScenes>().FirstOrDefault()?.Node;
+        var board = onBoard ? null : UIManager.Instance.Views.FirstOrDefault(v => v.HoldsBoard)?.Node;
         var found = new List<Node>();
         foreach (var node in World.AllNodes())
         {

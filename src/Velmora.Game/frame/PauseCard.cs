@@ -21,18 +21,6 @@ public sealed class PauseCard : Component
     /// <summary>Above every panel and advert, below the toasts.</summary>
     public const int SortingOrder = 3500;
 
-    /// <summary>The keys of the game and what they do, as the card lists them.</summary>
-    public static readonly (string Keys, string Action)[] KeyList =
-    [
-        ("← →／A D", "左右移动寿司"),
-        ("↓／空格", "寿司快速落下"),
-        ("P", "暂停"),
-        ("Esc", "关闭面板"),
-        ("Tab／方向键", "切换按钮"),
-        ("回车／空格", "按下按钮"),
-        ("F11", "全屏"),
-    ];
-
     private Node mCard = null!;
     private Node mHelp = null!;
     private int mResumedFrame = -1;
@@ -62,11 +50,11 @@ public sealed class PauseCard : Component
         Ui.Text("hint", face, 0, 330, 720, 60, "按任意键或点击继续", 42, Palette.Soy);
         Ui.Text("keysHead", face, 0, 235, 720, 50, "按键说明", 36, Palette.InkSoft);
         // Keys on the left, ending short of the middle; what they do on the right.
-        for (int i = 0; i < KeyList.Length; i++)
+        for (int i = 0; i < GameKeys.List.Length; i++)
         {
             float y = 140 - i * 84;
-            Ui.Text("keys" + i, face, -190, y, 320, 60, KeyList[i].Keys, 38, Palette.WoodDark, TextAlign.Right);
-            Ui.Text("action" + i, face, 180, y, 300, 60, KeyList[i].Action, 38, Palette.Soy, TextAlign.Left);
+            Ui.Text("keys" + i, face, -190, y, 320, 60, GameKeys.List[i].Keys, 38, Palette.WoodDark, TextAlign.Right);
+            Ui.Text("action" + i, face, 180, y, 300, 60, GameKeys.List[i].Action, 38, Palette.Soy, TextAlign.Left);
         }
         card.mHelp = Ui.Button("BtnHelp", face, -410 + 60, 480 - 60, 96, 96, UiArt.ButtonOrange, "？", 56);
         card.mCard.SetActive(false);

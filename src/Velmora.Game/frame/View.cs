@@ -19,4 +19,7 @@ public abstract class View : Component
     public abstract void OnStop();
     public abstract bool isCache();
     public abstract LayerType GetLayerType();
+
+    /// <summary>Whether the board plays in this view: its arrows and Space are then the board's, and a card opened over it pauses the board.</summary>
+    public virtual bool HoldsBoard => false;
 }

@@ -43,7 +43,7 @@ public static class GamePages
     private static string Help()
     {
         var text = new StringBuilder(Rules);
-        foreach (var (keys, action) in PauseCard.KeyList) text.Append(keys).Append('：').Append(action).Append('\n');
+        foreach (var (keys, action) in GameKeys.List) text.Append(keys).Append('：').Append(action).Append('\n');
         return text.ToString().TrimEnd('\n');
     }
 

@@ -21,6 +21,8 @@ namespace Velmora.Game.Screens;
 /// </summary>
 public sealed class GameScenes : BaseView<GameScenes>
 {
+    public override bool HoldsBoard => true;
+
     private Node mHammer = null!;
     private Node mMagic = null!;
     private Node mDjBc = null!;

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Velmora.Desktop.Bootstrap;
-using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Settings;
 using Velmora.Desktop.Tests.Support;
 

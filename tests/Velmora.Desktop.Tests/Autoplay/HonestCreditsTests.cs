@@ -27,7 +27,7 @@ public class HonestCreditsTests
         }
 
         Assert.DoesNotContain("refused by the server", output.ToString(), StringComparison.Ordinal);
-        var prefs = JsonDocument.Parse(File.ReadAllText(dir.File(GameApp.PrefsFile))).RootElement;
+        var prefs = JsonDocument.Parse(File.ReadAllText(dir.File(DataFolder.PrefsFile))).RootElement;
         var shown = Money(prefs.GetProperty("key_money").GetString()!);
         var waiting = prefs.TryGetProperty("key_credit_outbox", out var outbox)
             ? JsonDocument.Parse(outbox.GetString()!).RootElement.EnumerateArray().ToList()

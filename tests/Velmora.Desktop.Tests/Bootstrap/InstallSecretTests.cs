@@ -1,3 +1,4 @@
+using Velmora.Desktop.Hosting;
 using Velmora.Engine.Tests.Storage;
 using Velmora.Desktop.Bootstrap;
 using Velmora.Desktop.Tests.Support;

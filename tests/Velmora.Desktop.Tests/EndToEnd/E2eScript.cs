@@ -51,7 +51,7 @@ public sealed class E2eScript
     /// <summary>Every expectation the files break, in words; empty when all hold.</summary>
     public IEnumerable<string> Problems(string dataDir)
     {
-        var prefsPath = System.IO.Path.Combine(dataDir, GameApp.PrefsFile);
+        var prefsPath = System.IO.Path.Combine(dataDir, DataFolder.PrefsFile);
         var prefs = File.Exists(prefsPath) ? JsonDocument.Parse(File.ReadAllText(prefsPath)).RootElement : default;
         foreach (var check in mPrefChecks)
         {

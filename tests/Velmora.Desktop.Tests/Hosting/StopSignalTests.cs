@@ -31,7 +31,7 @@ public class StopSignalTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop on SIG" + signal);
         Assert.True(game.ExitCode == 0, game.Output);
         // The quit's save: the store whole in prefs.json, no journal left.
-        Assert.True(File.Exists(dir.File("data/" + GameApp.PrefsFile)));
+        Assert.True(File.Exists(dir.File("data/" + DataFolder.PrefsFile)));
         Assert.False(File.Exists(dir.File("data/prefs.journal")));
     }
 }

@@ -76,7 +76,7 @@ public class WindowInputTests : IClassFixture<DisplaySkipNote>, IClassFixture<Xd
     }
 
     private static JsonElement Prefs(string dataDir) =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile))).RootElement;
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, DataFolder.PrefsFile))).RootElement;
 
     /// <summary>The saved board's blocks as (column, row).</summary>
     private static List<(int Column, int Row)> Board(JsonElement prefs) =>

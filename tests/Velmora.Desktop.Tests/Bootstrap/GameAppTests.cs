@@ -6,7 +6,7 @@ using Velmora.Desktop.Tests.Demo;
 using Velmora.Desktop.Tests.Support;
 using Velmora.Engine.Core;
 
-namespace Velmora.Desktop.Tests.Hosting;
+namespace Velmora.Desktop.Tests.Bootstrap;
 
 /// <summary>The program from command line to exit code, headless, with the demonstration scene.</summary>
 public class GameAppTests
@@ -20,7 +20,7 @@ public class GameAppTests
     }
 
     private static JsonElement Prefs(TempFolder dir) =>
-        JsonDocument.Parse(File.ReadAllText(dir.File(GameApp.PrefsFile))).RootElement;
+        JsonDocument.Parse(File.ReadAllText(dir.File(DataFolder.PrefsFile))).RootElement;
 
     [Fact]
     public void AHeadlessScriptClicksThroughTheGameAndTheQuitSavesThePreferences()
@@ -108,7 +108,7 @@ public class GameAppTests
 
         Assert.Equal(2, code);
         Assert.Contains(message, error);
-        Assert.False(File.Exists(dir.File(GameApp.PrefsFile)), "nothing ran, nothing was saved");
+        Assert.False(File.Exists(dir.File(DataFolder.PrefsFile)), "nothing ran, nothing was saved");
     }
 
     [Theory]
@@ -124,7 +124,7 @@ public class GameAppTests
 
         Assert.Equal(2, code);
         Assert.Equal($"velmora: {key} is not a setting", error.Trim());
-        Assert.False(File.Exists(dir.File(GameApp.PrefsFile)), "nothing ran, nothing was saved");
+        Assert.False(File.Exists(dir.File(DataFolder.PrefsFile)), "nothing ran, nothing was saved");
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class GameAppTests
 
         Assert.Equal(0, code);
         Assert.Matches(@"^velmora \d+\.\d+\.\d+\s*$", output);
-        Assert.False(File.Exists(dir.File(GameApp.PrefsFile)), "nothing ran, nothing was saved");
+        Assert.False(File.Exists(dir.File(DataFolder.PrefsFile)), "nothing ran, nothing was saved");
     }
 
     [Fact]

@@ -1,10 +1,9 @@
-using Velmora.Desktop.Bootstrap;
 using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Hosting;
 using Velmora.Desktop.Scripting;
 using Velmora.Desktop.Window;
-using Velmora.Engine.Core;
 
-namespace Velmora.Desktop.Hosting;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// The program from command line to exit code: options, script, save data, then the window (or the
@@ -15,7 +14,6 @@ namespace Velmora.Desktop.Hosting;
 /// </summary>
 public static class GameApp
 {
-    public const string PrefsFile = "prefs.json";
 
     public static int Run(IReadOnlyList<string> args, IGameBootstrap bootstrap, TextReader input, TextWriter output, TextWriter error)
     {
@@ -138,12 +136,5 @@ public static class GameApp
             held.Dispose();
             if (temporary) DataFolder.RemoveHeadless(dataDir, error);
         }
-    }
-
-    /// <summary>Ends the game the way the window's close button does: quit hooks, then the preferences are saved.</summary>
-    public static void Quit(World world)
-    {
-        world.NotifyQuit();
-        world.Prefs.SaveWhole(world.Log);
     }
 }

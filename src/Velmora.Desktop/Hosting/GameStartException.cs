@@ -1,4 +1,4 @@
-namespace Velmora.Desktop.Bootstrap;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>The game cannot start as asked (a setting of the wrong kind, no display): exit code 2 with this message.</summary>
 public sealed class GameStartException : Exception

@@ -1,5 +1,4 @@
 using Velmora.Desktop.Scripting;
-using Velmora.Desktop.Window;
 using Velmora.Engine.Core;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Storage;
@@ -7,7 +6,7 @@ using Velmora.Game.Art;
 using Velmora.Game.Start;
 using Velmora.Game.UI;
 
-namespace Velmora.Desktop.Hosting;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// The window of a second start on a data folder another game holds: the loading screen's background
