@@ -2,8 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
 
 namespace Velmora.Bench;
 

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Velmora.Desktop;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using Velmora.Game.Board;
 using RL = Raylib_cs;
 
 namespace Velmora.Bench;

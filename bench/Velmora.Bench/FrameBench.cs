@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Velmora.Game;
+using Velmora.Game.Board;
 
 namespace Velmora.Bench;
 

@@ -1,7 +1,14 @@
 using Microsoft.Extensions.Configuration;
-using Velmora.Desktop;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Settings;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Storage;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
+using Velmora.Game.Screens;
 
 namespace Velmora.Bench;
 
@@ -18,7 +25,7 @@ public sealed class GameOnHost : IDisposable
         DataDir = dataDir;
         var options = new CommandLineOptions { DataDir = dataDir, Headless = true };
         var configuration = new ConfigurationBuilder()
-            .AddConfiguration(SettingsLoader.Build(AppContext.BaseDirectory, options))
+            .AddConfiguration(SettingsLoader.Build(AppContext.BaseDirectory, options.AsSettings()))
             .AddInMemoryCollection(settings.Select(s => s.Split('=', 2)).ToDictionary(p => p[0], p => (string?)p[1]))
             .Build();
         var game = SettingsLoader.Bind(configuration);
@@ -27,7 +34,7 @@ public sealed class GameOnHost : IDisposable
         {
             Log = Log,
             Seed = game.Seed ?? 7,
-            Prefs = PreferenceStore.Open(Path.Combine(dataDir, GameApp.PrefsFile), Log),
+            Prefs = PreferenceStore.Open(Path.Combine(dataDir, DataFolder.PrefsFile), Log),
             Platform = new DesktopPlatform(dataDir, Log),
             Clock = new Clock(),
         });
@@ -69,7 +76,7 @@ public sealed class GameOnHost : IDisposable
 
     public void Dispose()
     {
-        GameApp.Quit(World);
+        GameExit.Quit(World);
         mBootstrap.Dispose();
     }
 }

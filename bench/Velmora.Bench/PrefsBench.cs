@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
+using Velmora.Game.Net;
 
 namespace Velmora.Bench;
 

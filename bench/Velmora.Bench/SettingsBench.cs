@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Velmora.Desktop;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Settings;
 
 namespace Velmora.Bench;
 
@@ -17,7 +18,7 @@ public static class SettingsBench
         var (options, _) = CommandLineParser.Parse(["--seed", "3", "--Ads:FillRate=0.5"]);
         double parsed = clock.Elapsed.TotalMilliseconds;
         clock.Restart();
-        var configuration = SettingsLoader.Build(AppContext.BaseDirectory, options!);
+        var configuration = SettingsLoader.Build(AppContext.BaseDirectory, options!.AsSettings());
         double built = clock.Elapsed.TotalMilliseconds;
         var settings = SettingsLoader.Bind(configuration);
         double bound = clock.Elapsed.TotalMilliseconds - built;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Velmora.Desktop;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Window;
 
 namespace Velmora.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Velmora.Desktop;
+using Velmora.Desktop.Window;
 
 namespace Velmora.Bench;
 

@@ -1,4 +1,7 @@
-using Velmora.Desktop;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Window;
+
 
 // A windowed program on Windows: from a terminal it writes there all the same.
 WindowsConsole.AttachToParent();

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
 
 namespace Velmora.Game.Tests;
 

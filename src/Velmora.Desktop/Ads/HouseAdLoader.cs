@@ -1,7 +1,8 @@
 using System.Collections;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Routines;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Ads;
 
 /// <summary>Owns the house network's timers, so that a load is answered in game time.</summary>
 public sealed class HouseAdLoader : Component

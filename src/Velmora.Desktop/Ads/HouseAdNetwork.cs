@@ -1,7 +1,7 @@
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Engine.Core;
+using Velmora.Game.Ads;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Ads;
 
 /// <summary>
 /// The desktop's own advertising network, promoting the game itself. A load is answered after

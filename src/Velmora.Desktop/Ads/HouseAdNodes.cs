@@ -1,7 +1,8 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Ads;
 
 /// <summary>Small builders for the house adverts' node trees, in canvas units.</summary>
 internal static class HouseAdNodes
@@ -39,7 +40,7 @@ internal static class HouseAdNodes
     public static Button Button(Image image, Action click)
     {
         var button = image.Node.AddComponent<Button>();
-        image.Node.AddComponent<Velmora.Game.PressEffect>();
+        image.Node.AddComponent<Velmora.Game.UI.PressEffect>();
         button.AddListener(click);
         return button;
     }

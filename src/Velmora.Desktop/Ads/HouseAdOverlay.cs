@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Ads;
 
 /// <summary>
 /// A full-window house advert: a dim backdrop that takes every press, a card that says it is an

@@ -1,8 +1,9 @@
 using SkiaSharp;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Ads;
 
 /// <summary>The house adverts' sprites, painted by code in the game's palette.</summary>
 public static class HouseAdResources

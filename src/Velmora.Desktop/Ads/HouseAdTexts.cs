@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Ads;
 
 /// <summary>What the house adverts say: they promote the game itself.</summary>
 public static class HouseAdTexts

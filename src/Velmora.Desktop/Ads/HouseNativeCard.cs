@@ -1,8 +1,11 @@
 using System.Numerics;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+using Velmora.Game.Art;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Ads;
 
 /// <summary>
 /// Draws a house native advert after the game's layout. The layout is in window pixels (x from the

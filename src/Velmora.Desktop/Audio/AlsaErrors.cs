@@ -1,9 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using Velmora.Engine;
+using Velmora.Desktop.Hosting;
+using Velmora.Engine.Core;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Audio;
 
 /// <summary>
 /// The Linux sound library (ALSA, libasound.so.2) prints every problem it meets while raylib looks

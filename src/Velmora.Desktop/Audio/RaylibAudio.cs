@@ -1,7 +1,9 @@
-using Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Audio;
 
 /// <summary>
 /// Plays the sources' clips on the sound device. Each clip becomes a sound once (16-bit PCM from

@@ -1,9 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Desktop.Ads;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Game.Board;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Screens;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Autoplay;
 
 /// <summary>
 /// Plays the game by itself (--autoplay N) through the same presses a player makes: agrees on the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Autoplay;
 
 /// <summary>What an autoplay run counts, and the one JSON line it ends with.</summary>
 public sealed class AutoplayTally

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Autoplay;
 
 /// <summary>
 /// The update time of the frames of play (from the first turn on), kept as a histogram of whole

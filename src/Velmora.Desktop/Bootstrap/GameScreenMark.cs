@@ -1,7 +1,9 @@
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
+using Velmora.Game.Screens;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// For the start-up benchmark (<see cref="DesktopWindow.FirstFrameVariable"/>): prints <see cref="Mark"/>

@@ -1,7 +1,11 @@
 using Microsoft.Extensions.Configuration;
-using Velmora.Engine;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Settings;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// The start of the game after the command line: the settings, the preferences and the platform
@@ -42,7 +46,7 @@ public sealed class GameStart : IDisposable
         // The preferences and the device id need only the data folder: they are read beside the settings.
         var saved = Task.Run(() =>
         {
-            var prefs = PreferenceStore.Open(Path.Combine(mDataDir, GameApp.PrefsFile), mLog);
+            var prefs = PreferenceStore.Open(Path.Combine(mDataDir, DataFolder.PrefsFile), mLog);
             if (prefs.Unreadable != null) return (Prefs: prefs, Platform: new DesktopPlatform(mDataDir, mLog));
             return (Prefs: prefs, Platform: new DesktopPlatform(mDataDir, mLog, prefs: prefs, serverDatabase: Path.Combine(mDataDir, VelmoraBootstrap.ServerDatabase)));
         });
@@ -82,7 +86,7 @@ public sealed class GameStart : IDisposable
     {
         try
         {
-            var configuration = SettingsLoader.Build(mSettingsFolder, mOptions);
+            var configuration = SettingsLoader.Build(mSettingsFolder, mOptions.AsSettings());
             mSettings = SettingsLoader.Bind(configuration);
             mConfiguration = configuration;
             if (mLog is TerminalLog terminal) terminal.Debug = mSettings.Logging.Debug;

@@ -1,7 +1,8 @@
 using Microsoft.Extensions.Configuration;
-using Velmora.Engine;
+using Velmora.Desktop.Settings;
+using Velmora.Engine.Core;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// Where the game begins. The host has made the world (preferences, seeded random source,

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>A bootstrap that can judge its own run (autoplay): a failure makes the exit status 1.</summary>
 public interface IRunVerdict

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// A bootstrap with work to do while a window opens, before the settings are known and beside

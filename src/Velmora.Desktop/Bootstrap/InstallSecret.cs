@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
+using Velmora.Desktop.Hosting;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// The signing secret the embedded server and the game share: random, made at the first run and

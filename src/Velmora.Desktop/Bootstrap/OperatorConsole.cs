@@ -2,7 +2,7 @@ using Microsoft.Extensions.Configuration;
 using Velmora.Server;
 using Velmora.Server.Features.Console;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// The embedded server with its operator's console, for --console: the console gets a random password made

@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Game.Art;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
+using Velmora.Game.Start;
+using Velmora.Game.UI;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// Holds the start of the game until the embedded server answers, while the window already draws a

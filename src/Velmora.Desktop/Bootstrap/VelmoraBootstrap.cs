@@ -1,10 +1,24 @@
 using Microsoft.Extensions.Configuration;
 using SkiaSharp;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Game.Start;
 using Velmora.Server;
+using Velmora.Desktop.Ads;
+using Velmora.Desktop.Autoplay;
+using Velmora.Desktop.Host;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Core;
+using Velmora.Game.Ads;
+using Velmora.Game.Art;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
+using Velmora.Game.Settings;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Bootstrap;
 
 /// <summary>
 /// Starts the game: the per-world settings (links, server, adverts), the desktop host, the house
@@ -13,9 +27,6 @@ namespace Velmora.Desktop;
 public sealed class VelmoraBootstrap : IGameBootstrap, IRunVerdict, IPendingWorkPolicy, IFrameMeter, IWindowWarmUp, IDisposable
 {
     public const string ServerDatabase = "server.db";
-
-    /// <summary>The setting --console sets: the embedded server serves the operator's console.</summary>
-    public const string ConsoleSetting = "Server:" + nameof(GameServerSettings.Console);
 
     private Task<EmbeddedGameServer>? mServer;
     private AutoplayBot? mBot;

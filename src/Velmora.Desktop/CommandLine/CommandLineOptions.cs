@@ -1,4 +1,6 @@
-namespace Velmora.Desktop;
+using Velmora.Desktop.Settings;
+
+namespace Velmora.Desktop.CommandLine;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record CommandLineOptions
@@ -32,9 +34,9 @@ public sealed record CommandLineOptions
     {
         // Keys by the settings' own names, so that a renamed setting renames its option's key.
         if (Server != null) yield return new(nameof(GameSettings.Server) + ":" + nameof(GameServerSettings.BaseUrl), Server);
-        if (Ads != null) yield return new(nameof(GameSettings.Ads) + ":" + nameof(Velmora.Game.AdSettings.Enabled), Ads.Value ? "true" : "false");
+        if (Ads != null) yield return new(nameof(GameSettings.Ads) + ":" + nameof(Velmora.Game.Ads.AdSettings.Enabled), Ads.Value ? "true" : "false");
         if (Seed != null) yield return new(nameof(GameSettings.Seed), Seed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (OperatorConsole) yield return new(VelmoraBootstrap.ConsoleSetting, "true");
+        if (OperatorConsole) yield return new(GameServerSettings.ConsoleSetting, "true");
         if (Autoplay != null) yield return new(nameof(GameSettings.Autoplay), Autoplay.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var (key, value) in Overrides) yield return new(key, value);
     }

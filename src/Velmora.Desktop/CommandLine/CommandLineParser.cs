@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.CommandLine;
 
 /// <summary>
 /// Reads the game's command line with System.CommandLine; a bad option gives a message instead of options.

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// The save data folder: --data-dir, or the game's folder in the user's application data folder
@@ -6,6 +6,9 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class DataFolder
 {
+    /// <summary>The player's save in the data folder.</summary>
+    public const string PrefsFile = "prefs.json";
+
     /// <summary>Prefix of the folder a headless run without --data-dir plays in, in the system's temporary folder.</summary>
     public const string HeadlessPrefix = "velmora-headless-";
 

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// One running game per data folder: a lock file held open with an exclusive lock (flock on Unix, a

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Reflection;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// The desktop's device facts: an install id made once and kept in the data folder (<see cref="DeviceIdentity"/>), the version

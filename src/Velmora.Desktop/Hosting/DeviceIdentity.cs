@@ -1,7 +1,8 @@
 using System.Text.Json;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// The install's device id, which is its account on the server: kept in its file and in the preference

@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Desktop.Scripting;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>Runs the game without a window: fixed 1/60 s frames of virtual time, as fast as the CPU allows.</summary>
 public static class HeadlessRun
@@ -27,7 +29,7 @@ public static class HeadlessRun
             meter?.Frame(System.Diagnostics.Stopwatch.GetElapsedTime(before).TotalMicroseconds);
             runner?.AfterDraw(null);
         }
-        GameApp.Quit(world);
+        GameExit.Quit(world);
         if (runner?.Failure == null) return 0;
         error.WriteLine(runner.Failure);
         return 1;

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>Told the update time of every headless frame (the autoplay's frame costs).</summary>
 public interface IFrameMeter

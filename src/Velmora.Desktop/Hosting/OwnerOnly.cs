@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// The data folder holds the login (the device id), the signing secret, balances and the player's events:

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// The system's stop signals (SIGTERM, SIGINT, SIGHUP) end the game the way the window's close

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Hosting;
 
 /// <summary>
 /// On Windows the game is a windowed program, so no console window opens when it is started from

@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Input;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Scripting;
 
 /// <summary>
 /// One script line, understood: its verb, its numbers (seconds, canvas coordinates), and for

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Input;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Scripting;
 
 /// <summary>
 /// Reads a script, one command a line; blank lines and lines starting with '#' are skipped.

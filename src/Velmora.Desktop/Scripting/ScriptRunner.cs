@@ -1,7 +1,8 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Scripting;
 
 /// <summary>
 /// Plays a script against a running world, one frame at a time: the host calls
@@ -195,7 +196,7 @@ public sealed class ScriptRunner
     /// </summary>
     public static string? BoardShown(World world)
     {
-        var board = world.FindComponent<Velmora.Game.GamePanel>();
+        var board = world.FindComponent<Velmora.Game.Board.GamePanel>();
         if (board == null) return null;
         var text = new System.Text.StringBuilder();
         foreach (var block in board.activeBlocks())
@@ -205,7 +206,7 @@ public sealed class ScriptRunner
             text.Append(System.Globalization.CultureInfo.InvariantCulture,
                 $"{block.column},{block.row}={block.mNum}{(block.hasCoin ? "$" : "")}@{p.X:F1},{p.Y:F1}x{s.X:F3},{s.Y:F3} ");
         }
-        var data = Velmora.Game.DataManager.Instance;
+        var data = Velmora.Game.Economy.DataManager.Instance;
         return text.Append(System.Globalization.CultureInfo.InvariantCulture, $"score={data.getScore()} coins={data.getCoin()}").ToString();
     }
 

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Scripting;
 
 /// <summary>A script line that cannot be understood; the message names its number and text.</summary>
 public sealed class ScriptSyntaxException : Exception

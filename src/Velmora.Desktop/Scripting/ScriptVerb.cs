@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Scripting;
 
 /// <summary>The commands a script line can give.</summary>
 public enum ScriptVerb

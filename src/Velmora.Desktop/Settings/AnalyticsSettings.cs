@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Settings;
 
 /// <summary>What becomes of the analytics events besides analytics.jsonl.</summary>
 public sealed record AnalyticsSettings

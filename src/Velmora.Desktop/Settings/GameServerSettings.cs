@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
-using Velmora.Game;
+using Velmora.Game.Net;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Settings;
 
 /// <summary>
 /// Where the game server is and what the game tells it. The embedded server reads the rest of the
@@ -9,6 +9,9 @@ namespace Velmora.Desktop;
 /// </summary>
 public sealed record GameServerSettings
 {
+    /// <summary>The setting --console sets: the embedded server serves the operator's console.</summary>
+    public const string ConsoleSetting = "Server:" + nameof(Console);
+
     public string ApplicationId { get; set; } = NetSettings.DefaultApplicationId;
 
     /// <summary>An external server; empty starts the embedded one.</summary>

@@ -1,8 +1,8 @@
 using System.ComponentModel.DataAnnotations;
 using Microsoft.Extensions.Options;
-using Velmora.Game;
+using Velmora.Game.Ads;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Settings;
 
 /// <summary>
 /// Everything the game reads from settings: appsettings.json beside the executable, then

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Settings;
 
 /// <summary>
 /// The addresses of the privacy policy, the user agreement and the feedback page, opened in the

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Velmora.Server;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Settings;
 
 /// <summary>
 /// Builds the settings in layers, each overriding the one before: appsettings.json in the
@@ -13,18 +13,18 @@ public static class SettingsLoader
 {
     public const string EnvironmentPrefix = "VELMORA_";
 
-    public static IConfigurationRoot Build(string baseDirectory, CommandLineOptions options) =>
+    public static IConfigurationRoot Build(string baseDirectory, IEnumerable<KeyValuePair<string, string?>> commandLine) =>
         new ConfigurationBuilder()
             .SetBasePath(baseDirectory)
             .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false)
             .AddEnvironmentVariables(EnvironmentPrefix)
-            .AddInMemoryCollection(options.AsSettings())
+            .AddInMemoryCollection(commandLine)
             .Build();
 
     /// <summary>The settings bound from <see cref="Build"/>.</summary>
     /// <exception cref="InvalidOperationException">A value of the wrong kind, naming its key.</exception>
     /// <exception cref="SettingOutOfRangeException">A value out of its range, naming its key.</exception>
-    public static GameSettings Load(string baseDirectory, CommandLineOptions options) => Bind(Build(baseDirectory, options));
+    public static GameSettings Load(string baseDirectory, IEnumerable<KeyValuePair<string, string?>> commandLine) => Bind(Build(baseDirectory, commandLine));
 
     /// <summary>The settings bound from a built configuration: keys in any case, invariant culture, an empty value means the default.</summary>
     /// <exception cref="InvalidOperationException">A value of the wrong kind, naming its key.</exception>
@@ -44,7 +44,7 @@ public static class SettingsLoader
     // outside the sections (other programs' VELMORA_ variables) are not the game's to refuse.
     private static void RefuseUnknownKeys(IConfiguration configuration)
     {
-        Strict(configuration.GetSection(nameof(GameSettings.Ads)), section => section.Get<Velmora.Game.AdSettings>(UnknownSettingException.Strict));
+        Strict(configuration.GetSection(nameof(GameSettings.Ads)), section => section.Get<Velmora.Game.Ads.AdSettings>(UnknownSettingException.Strict));
         Strict(configuration.GetSection(nameof(GameSettings.Links)), section => section.Get<LinkSettings>(UnknownSettingException.Strict));
         Strict(configuration.GetSection(nameof(GameSettings.Logging)), section => section.Get<LoggingSettings>(UnknownSettingException.Strict));
         Strict(configuration.GetSection(nameof(GameSettings.Window)), section => section.Get<WindowSettings>(UnknownSettingException.Strict));

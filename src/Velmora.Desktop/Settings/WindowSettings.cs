@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Settings;
 
 /// <summary>Desktop window behaviour.</summary>
 public sealed record WindowSettings

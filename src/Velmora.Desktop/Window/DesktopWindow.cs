@@ -1,7 +1,12 @@
-using Velmora.Engine;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Scripting;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// The game's window: opens it, then every frame reads input, ticks the world and draws it,
@@ -144,7 +149,7 @@ public sealed class DesktopWindow
             if (runner?.Failure != null) break;
         }
 
-        GameApp.Quit(world);
+        GameExit.Quit(world);
         CurrentPlacement()?.Save(mDataDir, mLog);
         renderer.Dispose();
         smallFonts.Dispose();

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Whether a window can be opened at all. The windowing library crashes the process when it finds no

@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Velmora.Engine;
+using Velmora.Engine.Core;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// The bundled CJK font, rasterised for every character listed in chars.txt beside it (the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Keeps the C library's heap compact on Linux. By default every thread that meets another in the

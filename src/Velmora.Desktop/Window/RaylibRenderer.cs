@@ -1,11 +1,13 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Draws the world's graphics in drawing order. Each graphic is drawn in its node's own frame

@@ -1,9 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Velmora.Engine;
+using Velmora.Desktop.Hosting;
+using Velmora.Engine.Core;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Raylib's own messages go to the game's log (standard error) instead of raylib's printf to

@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// How large a sprite is painted: at the size the window draws it, never larger than designed. Block

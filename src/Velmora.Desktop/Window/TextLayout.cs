@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Breaks a text into lines: at every '\n', and with wrapping on, wherever the next piece would

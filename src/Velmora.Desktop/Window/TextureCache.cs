@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// The textures made for sprites and when each was last drawn. A large texture that has not been drawn

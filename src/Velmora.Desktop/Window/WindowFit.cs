@@ -1,4 +1,4 @@
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Fits the window to the screen it opens on. A first window (nothing saved) is the default size,

@@ -1,8 +1,9 @@
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+using Velmora.Game.Art;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>The window's icon: painted on a worker once the first frame is drawn (the splash's painting comes first), set when ready.</summary>
 internal sealed class WindowIcon

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Velmora.Engine;
+using Velmora.Desktop.Hosting;
+using Velmora.Engine.Core;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// Where the window was and how large, kept in window.json in the data folder so that the next run

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Desktop;
+namespace Velmora.Desktop.Window;
 
 /// <summary>
 /// The desktop's work area, the screen less its panels and docks, as the window manager publishes it

@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+
+namespace Velmora.Engine.Audio;
 
 /// <summary>Plays one clip at a time through the world's audio backend.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Audio;
 
 /// <summary>What plays the sources' clips: a sound device, or nothing.</summary>
 public interface IAudioBackend

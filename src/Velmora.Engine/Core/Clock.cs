@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>
 /// The one source of the local date and time. Real by default; a virtual clock starts at a fixed

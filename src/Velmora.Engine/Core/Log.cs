@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>The platform log: information, warning and error channels.</summary>
 public interface ILog

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>
 /// Work handed to the main thread from elsewhere (web completions, advertising and host callbacks).

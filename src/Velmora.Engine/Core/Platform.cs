@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>Device facts and services the game asks of the machine it runs on.</summary>
 public interface IPlatform

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>The one random source of the world; seeded for reproducible runs, overridable in tests.</summary>
 public class RandomSource

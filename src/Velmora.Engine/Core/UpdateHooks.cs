@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>Which component types have an update hook of their own; the rest are never visited per frame.</summary>
 internal static class UpdateHooks

@@ -1,6 +1,15 @@
 using System.Numerics;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>
 /// The running game world: the scene graph, the frame loop and the services every component reaches.

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>
 /// The world's registry: one entry per type for everything a run holds apart from the scene (the

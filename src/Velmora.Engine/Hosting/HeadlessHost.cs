@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window: a virtual clock, fixed frames, no drawing. Tests step it frame

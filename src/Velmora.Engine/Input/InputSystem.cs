@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Input;
 
 /// <summary>
 /// Turns raw pointer and key events into UI events. Presses go to the topmost raycast target in

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Input;
 
 /// <summary>The keys the game listens to.</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Input;
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData data); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData data); }

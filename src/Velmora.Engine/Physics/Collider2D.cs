@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Physics;
 
 /// <summary>A 2D shape on its node's layer, found by overlap queries while active.</summary>
 public abstract class Collider2D : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// Maps the reference canvas (1080 × 1920 units, origin at its centre, y up) to window pixels

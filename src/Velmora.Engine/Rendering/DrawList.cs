@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// The graphics of the scene in drawing order: by the sorting order of the nearest overriding

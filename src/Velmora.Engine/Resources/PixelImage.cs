@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Resources;
 
 /// <summary>Straight RGBA pixels, 8 bits a channel, rows from the top.</summary>
 public sealed class PixelImage

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Resources;
 
 /// <summary>Maps resource paths to templates, sprites, text resources and sounds.</summary>
 public sealed class ResourceRegistry

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Resources;
 
 /// <summary>A sound made by code: mono samples between -1 and 1.</summary>
 public sealed class SoundClip

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Resources;
 
 /// <summary>
 /// An image painted by code the first time it is drawn. <see cref="Slice"/> gives the borders, in

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Resources;
 
 /// <summary>A node tree made by code; every copy is a fresh tree named after the template.</summary>
 public sealed class Template

@@ -1,6 +1,7 @@
 using System.Collections;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Routines;
 
 /// <summary>A resumable routine written as an iterator; owned by a component and stopped with it.</summary>
 public sealed class Routine

@@ -1,6 +1,7 @@
 using System.Collections;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Routines;
 
 /// <summary>Resumes routines whose wait is over, once per frame, in the order they were started.</summary>
 public sealed class RoutineRunner

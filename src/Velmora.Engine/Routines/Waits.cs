@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Routines;
 
 /// <summary>
 /// What a routine may yield: <c>null</c> or <see cref="NextFrame"/> waits one frame, a

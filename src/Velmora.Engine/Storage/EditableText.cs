@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// A long text edited by splices in place. It keeps room at both ends and moves the shorter side of

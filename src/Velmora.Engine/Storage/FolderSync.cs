@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// Forces a folder's entries (a rename, a new file) to the disk, where the system allows it: on Unix

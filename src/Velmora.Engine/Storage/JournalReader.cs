@@ -2,7 +2,7 @@ using System.Globalization;
 using System.IO.Hashing;
 using System.Text.Json;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Storage;
 
 /// <summary>Replays a preference journal's records, in order, up to the first one that is unfinished or fails its check.</summary>
 internal static class JournalReader

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Unicode;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// Writes a text as a quoted JSON string in UTF-8: quotes, backslashes and control characters

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// The store file written whole: a temporary file in the same folder, forced to the disk, renamed

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// One splice that turns a text into another: at <see cref="Start"/>, <see cref="Removed"/> UTF-16

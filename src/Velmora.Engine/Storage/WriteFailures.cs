@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Storage;
 
 /// <summary>
 /// Failed writes of one kind, said in the log without flooding it: the first failure at once, then at

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweening;
 
 /// <summary>The easing curves a tween can follow; <see cref="OutQuad"/> is the default.</summary>
 public enum Ease

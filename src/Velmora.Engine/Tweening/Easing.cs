@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweening;
 
 /// <summary>The curves behind <see cref="Ease"/>: the share of the way covered at elapsed fraction t.</summary>
 public static class Easing

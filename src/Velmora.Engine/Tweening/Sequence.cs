@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Tweening;
 
 /// <summary>
 /// A timeline of tweens and callbacks. <see cref="Append"/> places a tween after everything so far,

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Tweening;
 
 /// <summary>
 /// A timed animation. A tween of d seconds applies its final value in the frame where its elapsed

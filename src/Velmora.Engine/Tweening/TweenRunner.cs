@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Tweening;
 
 /// <summary>Advances the free tweens once per frame and forgets the ones that ended.</summary>
 public sealed class TweenRunner

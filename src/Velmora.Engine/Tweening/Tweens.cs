@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweening;
 
 /// <summary>Makers of tweens and sequences in the current world.</summary>
 public static class Tweens

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweening;
 
 /// <summary>Animates a float from a start value to an end value, reporting each step.</summary>
 public sealed class FloatTween : Tween

@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>A pressable control; its click listeners run on a click while it is interactable.</summary>
 public class Button : Component, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerGate

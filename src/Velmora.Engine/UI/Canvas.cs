@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// Groups a subtree for drawing: with <see cref="OverrideSorting"/> on, everything below draws at

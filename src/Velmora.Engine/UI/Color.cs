@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>An RGBA colour of 8 bits a channel.</summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+
+namespace Velmora.Engine.UI;
 
 public enum EventTriggerType
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>Something drawn in the node's rectangle; a raycast target receives presses.</summary>
 public abstract class Graphic : Component

@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>How an image's filled amount cuts it.</summary>
 public enum FillMethod

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>A bar showing a value between a minimum and a maximum through a filled image.</summary>
 public sealed class Slider : Component

@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>An on/off control; in a <see cref="ToggleGroup"/> turning one on turns the others off.</summary>
 public sealed class Toggle : Component, IPointerClickHandler, IPointerGate

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on.</summary>
 public sealed class ToggleGroup : Component

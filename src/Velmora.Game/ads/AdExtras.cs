@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>The extra settings that go with a load request.</summary>
 public static class AdExtras

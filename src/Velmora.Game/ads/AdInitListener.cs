@@ -1,4 +1,6 @@
-namespace Velmora.Game;
+using Velmora.Game.Frame;
+
+namespace Velmora.Game.Ads;
 
 /// <summary>Hears the network's start: logs it and, on success, runs the completion action on the main thread.</summary>
 public sealed class AdInitListener : IAdInitListener

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>The kinds of advert a placement can serve.</summary>
 public enum AdKind

@@ -1,4 +1,9 @@
-namespace Velmora.Game;
+using Velmora.Game.Analytics;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+
+namespace Velmora.Game.Ads;
 
 /// <summary>
 /// The one entry point for adverts. Keeps its units loaded, shows the right one, runs the caller's

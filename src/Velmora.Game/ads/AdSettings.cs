@@ -1,6 +1,7 @@
 using System.ComponentModel.DataAnnotations;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>
 /// The "Ads" section, bound once by the game's settings and read where it is used: the switch, the

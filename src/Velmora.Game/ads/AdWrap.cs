@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>
 /// One placement of the advertising network. The actions receive the placement id of the event;

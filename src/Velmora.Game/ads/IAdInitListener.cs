@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>Hears how the network's start went.</summary>
 public interface IAdInitListener

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>
 /// The advertising network behind the ad units. Placements are named by their ids; a placement's

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>The events of interstitial placements.</summary>
 public interface IInterstitialAdListener

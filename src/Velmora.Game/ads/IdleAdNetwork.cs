@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>A network that never has an advert: stands in when none was registered.</summary>
 public sealed class IdleAdNetwork : IAdNetwork

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>
 /// One rectangle of a native advert's layout, in screen pixels: x from the left, y from the top.

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>Where a native advert and each of its parts go (see <see cref="NativeAdElement"/>).</summary>
 public sealed record NativeAdLayout(

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>The view a native advert is rendered into; the network draws it after its layout.</summary>
 public sealed class NativeAdView

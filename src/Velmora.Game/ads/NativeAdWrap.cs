@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>A native placement: shown inside the game's own layout rather than over it.</summary>
 public abstract class NativeAdWrap : AdWrap

@@ -1,4 +1,7 @@
-namespace Velmora.Game;
+using Velmora.Game.Analytics;
+using Velmora.Game.Frame;
+
+namespace Velmora.Game.Ads;
 
 /// <summary>
 /// An interstitial unit. Its events come through <see cref="WrapInterstitialAd"/>, already on the

@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Analytics;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>The native unit: lays its advert out itself, from a fixed table shifted by the caller.</summary>
 public sealed class TopNativeAd : NativeAdWrap, INativeAdListener

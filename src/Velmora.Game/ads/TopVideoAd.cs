@@ -1,6 +1,9 @@
 using System.Globalization;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>
 /// The rewarded-video unit. The reward action runs when the reward is earned; the close action

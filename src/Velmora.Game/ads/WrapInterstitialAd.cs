@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Ads;
 
 /// <summary>
 /// The network takes one listener for every interstitial placement; this is it. It forwards each

@@ -1,7 +1,8 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>
 /// The block faces "img/kuai/Crate_0NN", one per number from 2 to 2^20: a rounded, soft-shadowed
@@ -33,7 +34,10 @@ public static class BlockArt
     /// <summary>The resource path of the face of a number (2 gives Crate_001, 1024 gives Crate_010).</summary>
     public static string FacePath(int num) => FacePathOfPower(System.Numerics.BitOperations.Log2((uint)Math.Max(1, num)));
 
-    public static string FacePathOfPower(int power) => GameConstant.BLOCK_FACE_PATH + (power < 10 ? "0" : "") + power;
+    /// <summary>Face sprites are this prefix followed by log2 of the number in two digits (Crate_001 for 2).</summary>
+    public const string FacePathPrefix = "img/kuai/Crate_0";
+
+    public static string FacePathOfPower(int power) => FacePathPrefix + (power < 10 ? "0" : "") + power;
 
     /// <summary>The card colour of 2^power.</summary>
     public static Color CardColour(int power) => Color.FromHex(sColours[Math.Clamp(power, 1, LargestFace) - 1]);

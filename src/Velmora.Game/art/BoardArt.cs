@@ -1,7 +1,7 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>The board's own pictures: the wooden tray with faint cell marks, and the soft column highlight.</summary>
 public static class BoardArt

@@ -1,7 +1,8 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>
 /// The small pictures on a block: the coin badge (a gold coin with a square hole), the landing

@@ -1,7 +1,8 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>The small signs of the head-up display: the video mark, the "something to claim" dot and the win banner.</summary>
 public static class FeedbackArt

@@ -1,7 +1,7 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>
 /// The keyboard's focus ring: a warm gold rim with a soft lantern glow round the focused button,

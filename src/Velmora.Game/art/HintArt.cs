@@ -1,7 +1,7 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>The first game's hints: a pointing hand, the index finger up, in the icons' outlined style.</summary>
 public static class HintArt

@@ -1,7 +1,7 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>The icon set: one chunky, rounded style with a dark outline and a soft highlight.</summary>
 public static class IconArt

@@ -1,7 +1,7 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>The red packet, closed and opened, and the round gold open button.</summary>
 public static class PacketArt

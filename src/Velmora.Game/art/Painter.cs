@@ -1,7 +1,8 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>
 /// Paints the game's sprites by code: anti-aliased shapes, gradients and soft shadows, once, when a

@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>The warm sushi-bar palette every screen draws from.</summary>
 public static class Palette

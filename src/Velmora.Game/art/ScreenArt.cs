@@ -1,7 +1,8 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>Full-screen backdrops: a warm counter with soft light and a faint pattern of rice grains.</summary>
 public static class ScreenArt

@@ -1,7 +1,7 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>
 /// The pieces of sushi on the block faces, drawn by code around a centre point: nigiri with

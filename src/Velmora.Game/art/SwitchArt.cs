@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>The knob of the sound switch.</summary>
 public static class SwitchArt

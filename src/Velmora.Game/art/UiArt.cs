@@ -1,7 +1,8 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Art;
 
 /// <summary>
 /// The shared sprites of screens and panels: buttons, panel cards, bars and the icon set, all in the

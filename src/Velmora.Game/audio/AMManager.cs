@@ -1,6 +1,10 @@
-using Velmora.Engine;
 
-namespace Velmora.Game;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Frame;
+
+namespace Velmora.Game.Audio;
 
 /// <summary>
 /// The sound-effect player: one source, so each effect cuts off the one before. The stored mute

@@ -1,6 +1,9 @@
-using Velmora.Engine;
 
-namespace Velmora.Game;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
+
+namespace Velmora.Game.Audio;
 
 /// <summary>
 /// A pair of sources on one node: the first for music (looping, playing from the start), the

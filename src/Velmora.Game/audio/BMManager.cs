@@ -1,6 +1,9 @@
-using Velmora.Engine;
 
-namespace Velmora.Game;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
+
+namespace Velmora.Game.Audio;
 
 /// <summary>The music player: loops one clip, muted while the stored music flag says so.</summary>
 public sealed class BMManager : MonoSingleton<BMManager>

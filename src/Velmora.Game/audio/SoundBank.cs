@@ -1,7 +1,7 @@
-using Velmora.Engine;
-using static Velmora.Game.Synth;
+using Velmora.Engine.Resources;
+using static Velmora.Game.Audio.Synth;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised on first use: "audio/move_down" (a soft wooden knock),

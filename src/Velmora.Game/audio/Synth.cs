@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Audio;
 
 /// <summary>
 /// A tiny additive synthesiser for the game's sounds: decaying tones with partials, pitch sweeps

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// Keeps the board's guide line under the column the pointer aims at (<see cref="GamePanel.aimedColumn"/>):

@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Tweening;
+using Velmora.Game.Audio;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 // The neighbour check (answered by the board model), the three kinds of merge, the pulse that chains them, and the win.
 public sealed partial class Block
@@ -121,7 +129,7 @@ public sealed partial class Block
         EventBus.Instance.PostEvent(EventConstant.EVENT_BLOCK_MERGE, this, plan.Score);
         int coins = board!.model.CoinsOf(plan);
         if (coins > 0) Data.addCoin(coins);
-        GamePanel.mergeCount += plan.Absorbed;
+        board!.mergeCount += plan.Absorbed;
         Data.addMergeCount();
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Tweening;
+using Velmora.Game.Audio;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 // Falls, gap falls and the landing that ends each of them.
 public sealed partial class Block

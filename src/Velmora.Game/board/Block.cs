@@ -1,7 +1,12 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// One numbered block: its cell, number, coin and motion flags, its face, and the falls, landings

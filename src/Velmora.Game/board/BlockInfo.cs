@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>One saved block: its cell, its number and whether it carries a coin (1) or not (0).</summary>
 public sealed class BlockInfo

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Physics;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// Builds the block template "Prefabs/Block": the face "BJ", the label "Num", the debug label

@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Ads;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// The one answer to "is something over the board?": a panel on the view stack, a rewarded video or

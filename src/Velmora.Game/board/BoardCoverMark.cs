@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// Put on the root of a card drawn over the board (a hint, a help card): while the card is active

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Game.Board.Model;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// What a still board always holds: every block handed out is shown, not moving, in a cell of its

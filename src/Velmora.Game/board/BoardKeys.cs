@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// Keyboard play on the desktop: Left/Right (A/D) steer the falling block one column, by the same

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Board.Model;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// Builds the board as the game screen places it: a container holding the board node "GamePanel"
@@ -39,9 +43,9 @@ public static class BoardLayout
         Marker(board, "top", new Vector3(0, Height / 2, 0));
         Marker(board, "bottom", new Vector3(0, -Height / 2, 0));
         var start = Marker(board, "StartPos", new Vector3(0, GamePanel.initY[^1] + 180, 0));
-        for (int i = 0; i < GameConstant.REFILL_CELLS.Length; i++)
+        for (int i = 0; i < BoardGeometry.RefillCells.Length; i++)
         {
-            var (column, row) = GameConstant.REFILL_CELLS[i];
+            var (column, row) = BoardGeometry.RefillCells[i];
             Marker(board, "item" + (i + 1), new Vector3(GamePanel.initX[column], GamePanel.initY[row], 0));
         }
 

@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Game.Art;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>Registers what the board needs: the block template, the block faces and effects, and the board's pictures.</summary>
 public static class BoardResources

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 // Steering and dropping the falling block: column metrics, the board's pointer bindings and the loss while aiming.
 // On a desktop the mouse aims where it points: a hover shows the column a click would send the

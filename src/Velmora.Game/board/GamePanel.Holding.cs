@@ -1,7 +1,8 @@
-using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
+using static Velmora.Game.Frame.EventDelegate;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 // The board waits while something is over it: one hold that every step of the turn asks.
 public sealed partial class GamePanel

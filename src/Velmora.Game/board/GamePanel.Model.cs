@@ -1,4 +1,6 @@
-namespace Velmora.Game;
+using Velmora.Game.Board.Model;
+
+namespace Velmora.Game.Board;
 
 // The board's one state: its model holds every number, cell and coin; each block on the screen mirrors its cell.
 public sealed partial class GamePanel

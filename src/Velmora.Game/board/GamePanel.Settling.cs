@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 // The settle pass: one block into a gap at a time, and what comes when nothing can fall.
 public sealed partial class GamePanel

@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 // The hammer and the magic wand on the board.
 public sealed partial class GamePanel

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Tweening;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 // The win: the target doubles, the board is cleared and refilled with the new target's halves.
 public sealed partial class GamePanel

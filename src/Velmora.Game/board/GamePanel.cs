@@ -1,8 +1,12 @@
 using System.Numerics;
-using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
+using static Velmora.Game.Frame.EventDelegate;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// The board: parent of every block, holder of the running game's state and driver of the turn.
@@ -25,7 +29,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     public int mCurrentIndex = 2;
 
     /// <summary>Blocks absorbed by merges since the last red packet, win or hammer; one counter per run.</summary>
-    public static int mergeCount
+    public int mergeCount
     {
         get => MergeBox.Value;
         set => MergeBox.Value = value;
@@ -47,8 +51,8 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
     private int mTurn;
     private int mPressTurn = -1;
 
-    // One counter per run: the current world's.
-    private static MergeCounter MergeBox => World.Current.Services.GetOrAdd(static () => new MergeCounter());
+    // One counter per run, kept by the world: a new game screen of the same run goes on counting.
+    private MergeCounter MergeBox => World.Services.GetOrAdd(static () => new MergeCounter());
 
     private sealed class MergeCounter
     {

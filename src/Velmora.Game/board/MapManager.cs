@@ -1,8 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// Keeps the board in the preference store: a JSON list of <see cref="BlockInfo"/> in the board's

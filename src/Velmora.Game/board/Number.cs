@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>One weight row of the next-number table: entry k is the percent chance of 2^(k+1).</summary>
 public sealed class Number

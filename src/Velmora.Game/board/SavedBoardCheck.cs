@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Board.Model;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board;
 
 /// <summary>
 /// Makes a saved board fit to play, through the board model's own placement: records off the

@@ -1,6 +1,9 @@
 using System.Globalization;
+using Velmora.Game.Analytics;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>
 /// The player record. Every getter reads the preference store and every setter or adder writes it
@@ -34,7 +37,7 @@ public sealed class DataManager : Singleton<DataManager>
         if (decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var money)) return money;
         // A balance stored as a bare number (a hand edit) keeps its value.
         if (text.Length == 0 && Prefs.GetInt(KEY_MONEY, -1) is var whole and >= 0) return whole;
-        Velmora.Engine.World.Current.Log.Warning($"stored balance \"{text}\" is not a number; reading it as 0");
+        Velmora.Engine.Core.World.Current.Log.Warning($"stored balance \"{text}\" is not a number; reading it as 0");
         return 0m;
     }
 
@@ -65,7 +68,7 @@ public sealed class DataManager : Singleton<DataManager>
     {
         int value = Prefs.GetInt(key, fallback);
         if (value >= 0) return value;
-        if (mNegativeLogged.Add(key)) Velmora.Engine.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as 0");
+        if (mNegativeLogged.Add(key)) Velmora.Engine.Core.World.Current.Log.Warning($"stored {key} is negative ({value}); reading it as 0");
         return 0;
     }
 
@@ -212,7 +215,7 @@ public sealed class DataManager : Singleton<DataManager>
             list = Json.FromJsonOr(text, () => DefaultTasks(today), "\"" + KEY_TASK_INFO + "\"");
             if (!isWhole(list))
             {
-                Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold six tasks; using the default list");
+                Velmora.Engine.Core.World.Current.Log.Warning($"\"{KEY_TASK_INFO}\" does not hold six tasks; using the default list");
                 return DefaultTasks(today);
             }
             mParsedTasks.Remember(text, copy(list));
@@ -319,7 +322,7 @@ public sealed class DataManager : Singleton<DataManager>
         var info = Json.FromJsonOr(text, () => DefaultTurntable(today), "\"" + KEY_TURNTABLE_INFO + "\"");
         if (info.DayInfos == null || info.DayInfos.Count != sDayFragments.Length || info.DayInfos.Any(d => d == null))
         {
-            Velmora.Engine.World.Current.Log.Warning($"\"{KEY_TURNTABLE_INFO}\" does not hold seven sign-in days; using the default days");
+            Velmora.Engine.Core.World.Current.Log.Warning($"\"{KEY_TURNTABLE_INFO}\" does not hold seven sign-in days; using the default days");
             info.DayInfos = DefaultTurntable(today).DayInfos;
         }
         info.time = DayNumber.Read(info.time, today);

@@ -1,7 +1,7 @@
 using System.Reflection;
-using Velmora.Engine;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>The economy's shipped data: the red-packet table.</summary>
 public static class EconomyResources

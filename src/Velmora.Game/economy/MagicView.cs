@@ -1,6 +1,7 @@
 using System.Globalization;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 public sealed class MagicView : CounterView
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
+using Velmora.Engine.Tweening;
+using Velmora.Game.Frame;
+using static Velmora.Game.Frame.EventDelegate;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>
 /// The money counter, and where cash rewards are credited: "event_roll_money" adds the amount to the

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>A reward handed to a reward panel.</summary>
 public sealed class Reward

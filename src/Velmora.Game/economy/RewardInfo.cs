@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>One tier of the red-packet table: while the balance is below <see cref="money"/>, a packet is worth <see cref="reward"/>.</summary>
 public sealed class RewardInfo

@@ -1,4 +1,6 @@
-namespace Velmora.Game;
+using Velmora.Game.Frame;
+
+namespace Velmora.Game.Economy;
 
 /// <summary>
 /// The red-packet table. Every cash reward is worth the amount of the first tier whose bound lies
@@ -31,7 +33,7 @@ public sealed class RewardManager : Singleton<RewardManager>
 
     private string readFile()
     {
-        var text = Velmora.Engine.World.Current.Resources.LoadText(RewardResource) ?? "[]";
+        var text = Velmora.Engine.Core.World.Current.Resources.LoadText(RewardResource) ?? "[]";
         LogUtil.D("RewardManager", text, LOG_TYPE.TAG);
         return text;
     }

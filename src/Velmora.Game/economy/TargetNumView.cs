@@ -1,4 +1,6 @@
-namespace Velmora.Game;
+using Velmora.Game.Frame;
+
+namespace Velmora.Game.Economy;
 
 public sealed class TargetNumView : CounterView
 {

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>One task of the task list: progress, goal, state (0 running, 1 claimable, 2 claimed).</summary>
 public sealed class TaskInfo

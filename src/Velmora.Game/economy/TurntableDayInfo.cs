@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>One day of the seven-day sign-in row.</summary>
 public sealed class TurntableDayInfo

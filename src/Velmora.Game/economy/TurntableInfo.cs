@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>The lucky wheel's record: fragments, the sign-in days and today's spins.</summary>
 public sealed class TurntableInfo

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Economy;
 
 /// <summary>The daily allowance of red packets opened from the game screen.</summary>
 public sealed class XfInfo

@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The base of every view: at start it indexes the view's nodes by name and wires each node named

@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>A button with single-click, double-click and pointer callbacks that receive its node.</summary>
 public class ButtonEtx : Button

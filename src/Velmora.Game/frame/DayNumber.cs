@@ -1,7 +1,7 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The day every daily rule compares: the local calendar date (the player's time zone) as the number

@@ -1,7 +1,7 @@
-using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
+using Velmora.Engine.Core;
+using static Velmora.Game.Frame.EventDelegate;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The in-process publish/subscribe hub. Each event name is bound to one handler signature while

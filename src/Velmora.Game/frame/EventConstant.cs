@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>The names of the game's events.</summary>
 public static class EventConstant

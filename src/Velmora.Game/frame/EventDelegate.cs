@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>The handler signatures of the event bus.</summary>
 public static class EventDelegate

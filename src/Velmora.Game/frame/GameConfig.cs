@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The game switches: logging and adverts (set on the component in the start scene, both on by

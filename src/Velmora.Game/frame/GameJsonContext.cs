@@ -1,8 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Velmora.Protocol;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Net;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The compiled JSON metadata of every record the game saves, sends or reads: <see cref="Json"/> maps

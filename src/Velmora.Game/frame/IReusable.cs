@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>The hooks of a pooled object: after it is handed out, and before it is given back.</summary>
 // A pool may call a hand-out hook of its own by name (SubPool.Spawn): a native build keeps them.

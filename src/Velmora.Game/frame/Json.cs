@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The JSON mapper of the game's records: public fields (the protocol records': properties) by name, in declaration order, no spaces.
@@ -46,7 +46,7 @@ public static class Json
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
-            Velmora.Engine.World.Current.Log.Warning($"{what} could not be read ({e.Message}); using its default");
+            Velmora.Engine.Core.World.Current.Log.Warning($"{what} could not be read ({e.Message}); using its default");
             return fallback();
         }
     }

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>The category of a log line; the value picks its colour tag.</summary>
 public enum LOG_TYPE

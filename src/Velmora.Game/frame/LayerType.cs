@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>The layers of the view stack; the value is also the layer's drawing order.</summary>
 public enum LayerType

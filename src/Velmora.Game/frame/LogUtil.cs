@@ -1,7 +1,7 @@
 using System.Text;
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The game's logger: colour-tagged information lines and error lines, written only while the

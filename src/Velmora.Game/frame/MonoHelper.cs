@@ -1,7 +1,7 @@
 using System.Collections;
-using Velmora.Engine;
+using Velmora.Engine.Routines;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// Runs an action later (the next frame, or after some game seconds), on its own component so that

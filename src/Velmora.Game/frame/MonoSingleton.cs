@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// A component singleton: the stored component while its node exists, else the first active

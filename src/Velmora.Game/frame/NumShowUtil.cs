@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>Short labels for large numbers: 1M and up in M, above 4096 in K (divisions truncate).</summary>
 public static class NumShowUtil

@@ -1,6 +1,7 @@
-namespace Velmora.Game;
+using Velmora.Engine.Core;
 
-using Velmora.Engine;
+namespace Velmora.Game.Frame;
+
 
 /// <summary>One pool per resource path, made on the first spawn of that path and kept for the run.</summary>
 public sealed class ObjectPoolManager : MonoSingleton<ObjectPoolManager>

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Board;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The keyboard on every screen: Escape presses the close button of what is on top, else its way
@@ -36,7 +41,7 @@ public sealed class PanelKeys : Component
         if (PauseCard.Holds(World)) return;
         var input = World.Input;
         // On the board the arrows and Space are the board's: Tab and Enter reach the screen's buttons.
-        bool onBoard = UIManager.Instance.TopView is GameScenes;
+        bool onBoard = UIManager.Instance.TopView is { HoldsBoard: true };
         int forward = onBoard ? 0 : input.Presses(Key.Right) + input.Presses(Key.Down);
         int back = onBoard ? 0 : input.Presses(Key.Left) + input.Presses(Key.Up);
         if (input.IsHeld(Key.Shift)) back += input.Presses(Key.Tab);
@@ -76,7 +81,7 @@ public sealed class PanelKeys : Component
     /// </summary>
     public List<Node> Controls(bool onBoard = false)
     {
-        var board = onBoard ? null : UIManager.Instance.Views.OfType<GameScenes>().FirstOrDefault()?.Node;
+        var board = onBoard ? null : UIManager.Instance.Views.FirstOrDefault(v => v.HoldsBoard)?.Node;
         var found = new List<Node>();
         foreach (var node in World.AllNodes())
         {

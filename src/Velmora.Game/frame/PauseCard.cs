@@ -1,7 +1,12 @@
-using System.Runtime.CompilerServices;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Pages;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The pause: P, or the window losing the focus, stops game time and shows the "已暂停" card over
@@ -16,20 +21,6 @@ public sealed class PauseCard : Component
     /// <summary>Above every panel and advert, below the toasts.</summary>
     public const int SortingOrder = 3500;
 
-    /// <summary>The keys of the game and what they do, as the card lists them.</summary>
-    public static readonly (string Keys, string Action)[] KeyList =
-    [
-        ("← →／A D", "左右移动寿司"),
-        ("↓／空格", "寿司快速落下"),
-        ("P", "暂停"),
-        ("Esc", "关闭面板"),
-        ("Tab／方向键", "切换按钮"),
-        ("回车／空格", "按下按钮"),
-        ("F11", "全屏"),
-    ];
-
-    private static readonly ConditionalWeakTable<World, PauseCard> sCards = new();
-
     private Node mCard = null!;
     private Node mHelp = null!;
     private int mResumedFrame = -1;
@@ -38,7 +29,7 @@ public sealed class PauseCard : Component
 
     /// <summary>Whether keys and clicks of this frame belong to the pause (it is on, or ended in this frame).</summary>
     public static bool Holds(World world) =>
-        sCards.TryGetValue(world, out var card) && !card.IsDestroyed && (card.IsPaused || card.mResumedFrame == world.FrameCount);
+        world.Services.Find<PauseCard>() is { IsDestroyed: false } card && (card.IsPaused || card.mResumedFrame == world.FrameCount);
 
     /// <summary>Makes the card, hidden, as a top-level node of the world.</summary>
     public static PauseCard Build(World world)
@@ -48,7 +39,7 @@ public sealed class PauseCard : Component
         canvas.OverrideSorting = true;
         canvas.SortingOrder = SortingOrder;
         var card = root.AddComponent<PauseCard>();
-        sCards.AddOrUpdate(world, card);
+        world.Services.Set(card);
         card.mCard = Ui.Node("card", root);
         // Three canvases each way, so the dim covers any letterbox around the canvas too.
         var dim = Ui.Backdrop(card.mCard, 170);
@@ -59,11 +50,11 @@ public sealed class PauseCard : Component
         Ui.Text("hint", face, 0, 330, 720, 60, "按任意键或点击继续", 42, Palette.Soy);
         Ui.Text("keysHead", face, 0, 235, 720, 50, "按键说明", 36, Palette.InkSoft);
         // Keys on the left, ending short of the middle; what they do on the right.
-        for (int i = 0; i < KeyList.Length; i++)
+        for (int i = 0; i < GameKeys.List.Length; i++)
         {
             float y = 140 - i * 84;
-            Ui.Text("keys" + i, face, -190, y, 320, 60, KeyList[i].Keys, 38, Palette.WoodDark, TextAlign.Right);
-            Ui.Text("action" + i, face, 180, y, 300, 60, KeyList[i].Action, 38, Palette.Soy, TextAlign.Left);
+            Ui.Text("keys" + i, face, -190, y, 320, 60, GameKeys.List[i].Keys, 38, Palette.WoodDark, TextAlign.Right);
+            Ui.Text("action" + i, face, 180, y, 300, 60, GameKeys.List[i].Action, 38, Palette.Soy, TextAlign.Left);
         }
         card.mHelp = Ui.Button("BtnHelp", face, -410 + 60, 480 - 60, 96, 96, UiArt.ButtonOrange, "？", 56);
         card.mCard.SetActive(false);

@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>The preference store of the running world, for the game's records.</summary>
 public static class Prefs

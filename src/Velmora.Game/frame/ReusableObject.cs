@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>A component that takes part in the object pool.</summary>
 public abstract class ReusableObject : Component, IReusable

@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// A plain manager created on first access and kept for the run. A run is one world: the manager

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>Hands work from other threads to the main thread, one action a frame, in order.</summary>
 public sealed class ThreadManager : MonoSingleton<ThreadManager>

@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// The view stack: one scene at the bottom, the panels opened over it above. Creates views by name
@@ -12,19 +13,9 @@ public sealed class UIManager : Singleton<UIManager>
 {
     private const DynamicallyAccessedMemberTypes ViewMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
 
-    // The game's views by the names they are opened by; written out so that a native build keeps them.
-    private static readonly Dictionary<string, Type?> sViewTypes = new()
-    {
-        [nameof(LoadingScenes)] = typeof(LoadingScenes),
-        [nameof(GameScenes)] = typeof(GameScenes),
-        [nameof(RedBagPanel)] = typeof(RedBagPanel),
-        [nameof(WithDrawPanel)] = typeof(WithDrawPanel),
-        [nameof(LosePanel)] = typeof(LosePanel),
-        [nameof(SettingPanel)] = typeof(SettingPanel),
-        [nameof(TurntablePanel)] = typeof(TurntablePanel),
-        [nameof(TaskPanel)] = typeof(TaskPanel),
-        [nameof(PagePanel)] = typeof(PagePanel),
-    };
+    // The views registered for this world by the names they are opened by (written out so that a
+    // native build keeps them), and the ones found by name since.
+    private readonly Dictionary<string, Type?> mViewTypes = new();
 
     private Node? canvasTransform;
     private Stack<View>? mViews;
@@ -48,6 +39,9 @@ public sealed class UIManager : Singleton<UIManager>
     public View? TopView => mViews != null && mViews.Count > 0 ? mViews.Peek() : null;
 
     public Node? GetLayer(LayerType type) => mLayerObjects.GetValueOrDefault(type);
+
+    /// <summary>Makes a view known by its class's name, so that opening that name creates it.</summary>
+    public void registerView<[DynamicallyAccessedMembers(ViewMembers)] T>() where T : View => mViewTypes[typeof(T).Name] = typeof(T);
 
     public void openScenes(string name, object? param = null) => openView(name, LayerType.SCENES, param);
 
@@ -160,18 +154,18 @@ public sealed class UIManager : Singleton<UIManager>
 
     [return: DynamicallyAccessedMembers(ViewMembers)]
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
-        "The game's views are in the table, kept by their typeof; the search finds views that other assemblies (tests) add, under the JIT, where every type is there.")]
+        "The game's views are registered by their typeof (GameViews); the search finds views that other assemblies (tests) add, under the JIT, where every type is there.")]
     [UnconditionalSuppressMessage("Trimming", "IL2068", Justification = "As above: a view found by the search under the JIT has its constructor.")]
     [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "As above: a view found by the search under the JIT has its constructor.")]
-    private static Type? ViewType(string name)
+    private Type? ViewType(string name)
     {
-        lock (sViewTypes)
+        lock (mViewTypes)
         {
-            if (sViewTypes.TryGetValue(name, out var t)) return t;
+            if (mViewTypes.TryGetValue(name, out var t)) return t;
             t = AppDomain.CurrentDomain.GetAssemblies()
                 .SelectMany(a => { try { return a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); } })
                 .FirstOrDefault(x => x.Name == name && typeof(View).IsAssignableFrom(x) && !x.IsAbstract);
-            sViewTypes[name] = t;
+            mViewTypes[name] = t;
             return t;
         }
     }

@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Frame;
 
 /// <summary>
 /// A screen of the game, made from a template and placed on a layer by <see cref="UIManager"/>.
@@ -19,4 +19,7 @@ public abstract class View : Component
     public abstract void OnStop();
     public abstract bool isCache();
     public abstract LayerType GetLayerType();
+
+    /// <summary>Whether the board plays in this view: its arrows and Space are then the board's, and a card opened over it pauses the board.</summary>
+    public virtual bool HoldsBoard => false;
 }

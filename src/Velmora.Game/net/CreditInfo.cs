@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>A credit waiting in the outbox: its client-made id, the amount as sent, and the ads it counts.</summary>
 public class CreditInfo

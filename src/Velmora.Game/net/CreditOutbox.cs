@@ -1,8 +1,9 @@
 using System.Globalization;
-using Velmora.Engine;
 using Velmora.Protocol;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// Every credit whose sync the server has not acknowledged, in the order it was made, kept in the

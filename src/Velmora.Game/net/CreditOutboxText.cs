@@ -1,6 +1,7 @@
 using System.Text;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// The credit outbox's stored text: the JSON array of the waiting credits, joined from each credit's

@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
-using Velmora.Engine;
 using Velmora.Protocol;
+using Velmora.Engine.Core;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// Every analytics event of the game, queued for the game server beside the host's own record of it:
@@ -19,8 +21,6 @@ namespace Velmora.Game;
 public sealed class EventOutbox : IDisposable
 {
     public const string URL_EVENTS = ApiPaths.Events;
-
-    private static readonly ConditionalWeakTable<World, EventOutbox> sOutboxes = new();
 
     private readonly WriteFailures mAppendFailures = new("analytics events not queued for the server");
     private readonly World mWorld;
@@ -75,13 +75,13 @@ public sealed class EventOutbox : IDisposable
             world.Log.Warning($"{EventOutboxFile.FileName} cannot be opened ({e.Message}); analytics events are not sent this run");
             return null;
         }
-        sOutboxes.AddOrUpdate(world, outbox);
+        world.Services.Set(outbox);
         new Node(world, nameof(EventOutbox)).AddComponent(new AtQuit(outbox));
         return outbox;
     }
 
     /// <summary>The world's outbox, or null when the upload is off (the events then stay on the device only).</summary>
-    public static EventOutbox? Of(World world) => sOutboxes.TryGetValue(world, out var outbox) ? outbox : null;
+    public static EventOutbox? Of(World world) => world.Services.Find<EventOutbox>();
 
     /// <summary>The upload is off: what an earlier run left waiting is deleted, not sent later.</summary>
     public static void Discard(World world, string folder)

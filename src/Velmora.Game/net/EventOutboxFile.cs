@@ -1,7 +1,7 @@
 using System.Text;
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// The event outbox on disk: <c>analytics.outbox</c>, one event's JSON a line, only ever appended to

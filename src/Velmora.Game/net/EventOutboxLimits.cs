@@ -1,6 +1,6 @@
 using Velmora.Protocol;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// How much the <see cref="EventOutbox"/> keeps and how it paces its batches. The batch bounds are the

@@ -1,10 +1,10 @@
 using System.Collections;
-using System.Text;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
 using Velmora.Protocol;
 using NetHttpClient = System.Net.Http.HttpClient;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// The game's only way to the game server. Each call is one routine on this component: it sends,

@@ -1,7 +1,8 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
 using Velmora.Protocol;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>The last login's user record and the last configuration, kept so that the game reads them without waiting.</summary>
 public static class HttpDataManager

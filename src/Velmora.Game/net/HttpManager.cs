@@ -1,11 +1,14 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
-using Velmora.Engine;
 using Velmora.Protocol;
+using Velmora.Engine.Core;
+using Velmora.Game.Analytics;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// The game's view of the game server: signed requests for the login, the configuration, money

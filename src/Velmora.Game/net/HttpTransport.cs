@@ -1,7 +1,7 @@
 using System.Text;
 using NetHttpClient = System.Net.Http.HttpClient;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// One request over .NET's client: it starts on the caller's thread and goes on, past its first

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Velmora.Game.Frame;
 using Velmora.Protocol;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// A failed login: its kind, one line for the log that names the real cause, and the words the

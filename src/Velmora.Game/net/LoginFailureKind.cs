@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>Why a login failed, as far as the player can do something about it.</summary>
 public enum LoginFailureKind

@@ -1,7 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
 using Velmora.Protocol;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// Where the game server is and how requests to it are signed. The start-up registers them for its

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>Hides the value of every <c>token</c> member of a JSON text before it reaches a log.</summary>
 public static partial class TokenMask

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Velmora.Engine;
 using Velmora.Protocol;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Net;
 
 /// <summary>
 /// The player's withdrawal requests, signed and sent like a credit. A request keeps its id in the

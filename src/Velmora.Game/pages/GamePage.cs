@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Pages;
 
 /// <summary>The pages the game ships and shows on a card of its own (<see cref="PagePanel"/>).</summary>
 public enum GamePage

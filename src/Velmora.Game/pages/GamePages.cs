@@ -1,6 +1,7 @@
 using System.Text;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Pages;
 
 /// <summary>
 /// The texts of the pages the game ships: how to play, the privacy policy, the user agreement and
@@ -42,7 +43,7 @@ public static class GamePages
     private static string Help()
     {
         var text = new StringBuilder(Rules);
-        foreach (var (keys, action) in PauseCard.KeyList) text.Append(keys).Append('：').Append(action).Append('\n');
+        foreach (var (keys, action) in GameKeys.List) text.Append(keys).Append('：').Append(action).Append('\n');
         return text.ToString().TrimEnd('\n');
     }
 

@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Pages;
 
 /// <summary>
 /// A page the game ships (<see cref="GamePage"/>, the open's parameter), on a card over whatever is
@@ -12,7 +14,7 @@ public sealed class PagePanel : BaseView<PagePanel>
     /// <summary>Opens <paramref name="page"/> over what is open (over the bare board, the board pauses).</summary>
     public static void open(GamePage page)
     {
-        if (UIManager.Instance.TopView is GameScenes) EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
+        if (UIManager.Instance.TopView is { HoldsBoard: true }) EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
         UIManager.Instance.openPanel(nameof(PanelName.PagePanel), page);
     }
 
@@ -28,7 +30,7 @@ public sealed class PagePanel : BaseView<PagePanel>
     public void DoClose(Node node)
     {
         UIManager.Instance.closeTopView();
-        if (UIManager.Instance.TopView is GameScenes) EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
+        if (UIManager.Instance.TopView is { HoldsBoard: true }) EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
     }
 
     private void Show(GamePage page)

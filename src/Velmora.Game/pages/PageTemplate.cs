@@ -1,6 +1,10 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Pages;
 
 /// <summary>The page card: a title, the page's text wrapped in the card, and its close button.</summary>
 public static class PageTemplate

@@ -1,9 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
+using static Velmora.Game.Frame.EventDelegate;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens;
 
 /// <summary>
 /// The game screen: the board inside its head-up display. Owns the tool buttons (take a tool up,
@@ -12,20 +21,7 @@ namespace Velmora.Game;
 /// </summary>
 public sealed class GameScenes : BaseView<GameScenes>
 {
-    /// <summary>10 while a red packet opened with the rain button is in progress, else 0; the current world's.</summary>
-    public static int index
-    {
-        get => RainMark.Value;
-        set => RainMark.Value = value;
-    }
-
-    // Before any world exists there is no screen and nothing to mark: a fresh mark takes the write.
-    private static RainPacketMark RainMark => World.Current?.Services.GetOrAdd(static () => new RainPacketMark()) ?? new RainPacketMark();
-
-    private sealed class RainPacketMark
-    {
-        public int Value;
-    }
+    public override bool HoldsBoard => true;
 
     private Node mHammer = null!;
     private Node mMagic = null!;
@@ -92,7 +88,7 @@ public sealed class GameScenes : BaseView<GameScenes>
         head3P = head3.Position;
         head4P = head4.Position;
         // A fresh screen has no rain packet in progress, whatever an earlier screen left behind.
-        index = 0;
+        RainPacketMark.Instance.index = 0;
         initXf();
         giveBackLeftTool();
     }
@@ -249,14 +245,14 @@ public sealed class GameScenes : BaseView<GameScenes>
         }
         // One rain packet at a time: the end of its flight resumes play and clears the marker, which
         // would strand a second packet opened meanwhile.
-        if (index == 10) return;
+        if (RainPacketMark.Instance.index == 10) return;
         LogUtil.D("DoRain", LOG_TYPE.TAG);
         if (!AdManager.Instance.canReward())
         {
             AndroidM.Instance.showToast("网络错误");
             return;
         }
-        index = 10;
+        RainPacketMark.Instance.index = 10;
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, true);
         UIManager.Instance.openPanel(nameof(PanelName.RedBagPanel), 10);
     }
@@ -286,7 +282,7 @@ public sealed class GameScenes : BaseView<GameScenes>
     public void flyMoney(decimal reward)
     {
         // Whose packet this is is fixed now: the rain button may open another packet while the money flies.
-        bool rain = index == 10;
+        bool rain = RainPacketMark.Instance.index == 10;
         mFlyMoney.LocalPosition = new Vector3(0, 150, 0);
         mFlyMoney.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
         mFlyReward.Value = reward.ToString("F2", CultureInfo.InvariantCulture);
@@ -307,7 +303,7 @@ public sealed class GameScenes : BaseView<GameScenes>
                 return;
             }
             EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
-            index = 0;
+            RainPacketMark.Instance.index = 0;
             initXf();
         });
     }

@@ -1,7 +1,15 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens;
 
 /// <summary>
 /// The game screen at 1080 × 1920: the money and coin counters and settings on top, the score and

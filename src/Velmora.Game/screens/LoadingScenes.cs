@@ -1,7 +1,15 @@
 using System.Collections;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Analytics;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
+using Velmora.Game.Pages;
+using Velmora.Game.Settings;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens;
 
 /// <summary>
 /// The first screen: the bar fills in 100 steps of game time (two seconds) while the device logs in; when it is full the

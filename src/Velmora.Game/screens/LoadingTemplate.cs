@@ -1,7 +1,11 @@
-using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens;
 
 /// <summary>The loading screen: title, a row of bobbing sushi, the progress bar, the login failure with its retry button, and the agreement card.</summary>
 public static class LoadingTemplate

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Screens;
 
 /// <summary>
 /// How the loading screen waits out a pause before its next login, a world's registry entry; without

@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Frame;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens;
 
 /// <summary>The entry the host calls once its permission request is over: the game scene replaces the loading scene.</summary>
 public sealed class Main : Component

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Text;
 
 namespace Velmora.Server.Storage;

@@ -1,6 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
 
-namespace Velmora.Game.Tests.House;
+namespace Velmora.Desktop.Tests.Ads;
 
 /// <summary>A random source that always draws the same value and counts its draws.</summary>
 public sealed class FixedRandom(float value) : RandomSource(1)

@@ -1,7 +1,11 @@
-using Velmora.Desktop;
-using Velmora.Engine;
 
-namespace Velmora.Game.Tests.House;
+using Velmora.Game.Tests;
+using Velmora.Desktop.Ads;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+
+namespace Velmora.Desktop.Tests.Ads;
 
 public sealed class HouseAdNetworkTests
 {

@@ -1,9 +1,14 @@
+using Velmora.Game.Tests;
+using Velmora.Game.Tests.Host;
 using System.Numerics;
-using Velmora.Desktop;
-using Velmora.Engine;
-using Velmora.Game.Tests.Ads;
+using Velmora.Desktop.Ads;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+using Velmora.Game.Economy;
+using Velmora.Game.Host;
 
-namespace Velmora.Game.Tests.House;
+namespace Velmora.Desktop.Tests.Ads;
 
 public sealed class HouseAdsThroughTheManagerTests : IDisposable
 {

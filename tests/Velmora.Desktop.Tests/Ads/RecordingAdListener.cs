@@ -1,6 +1,7 @@
 using System.Globalization;
+using Velmora.Game.Ads;
 
-namespace Velmora.Game.Tests.House;
+namespace Velmora.Desktop.Tests.Ads;
 
 /// <summary>Writes down every event a network reports, one short line each.</summary>
 public sealed class RecordingAdListener : IRewardedAdListener, IInterstitialAdListener, INativeAdListener

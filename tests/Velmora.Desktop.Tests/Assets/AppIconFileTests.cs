@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Assets;
 
 /// <summary>The Windows executable's icon: an icon file of the game's own icon, kept in assets/icon and current.</summary>
 public class AppIconFileTests
@@ -18,7 +21,7 @@ public class AppIconFileTests
         var ico = File.ReadAllBytes(path);
         Assert.Equal((0, 1), (BinaryPrimitives.ReadUInt16LittleEndian(ico), BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2))));
         int count = BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4));
-        Assert.Equal(Velmora.Game.AppIconArt.IcoSizes.Length, count);
+        Assert.Equal(Velmora.Game.Art.AppIconArt.IcoSizes.Length, count);
         int end = 6 + 16 * count;
         for (int i = 0; i < count; i++)
         {
@@ -30,7 +33,7 @@ public class AppIconFileTests
             var png = ico.AsSpan(offset, length);
             Assert.Equal("\x89PNG", System.Text.Encoding.Latin1.GetString(png[..4]));
             Assert.Equal((size, size), (BinaryPrimitives.ReadInt32BigEndian(png[16..]), BinaryPrimitives.ReadInt32BigEndian(png[20..])));
-            Assert.Equal(Velmora.Game.AppIconArt.IcoSizes[i], size);
+            Assert.Equal(Velmora.Game.Art.AppIconArt.IcoSizes[i], size);
             end = offset + length;
         }
         Assert.Equal(ico.Length, end);
@@ -39,7 +42,7 @@ public class AppIconFileTests
     [Fact]
     public void TheCommittedIconIsTheGamesCurrentOne()
     {
-        var current = Velmora.Game.AppIconArt.Ico(Velmora.Game.AppIconArt.IcoSizes);
+        var current = Velmora.Game.Art.AppIconArt.Ico(Velmora.Game.Art.AppIconArt.IcoSizes);
 
         Assert.True(File.Exists(Committed) && File.ReadAllBytes(Committed).AsSpan().SequenceEqual(current),
             "assets/icon/velmora.ico is not the icon the game paints now; make it again: dotnet run --project src/Velmora.Desktop -- --write-icon assets/icon/velmora.ico");
@@ -47,7 +50,7 @@ public class AppIconFileTests
 
     private sealed class NoGame : IGameBootstrap
     {
-        public void Start(Velmora.Engine.World world, GameSettings settings, Microsoft.Extensions.Configuration.IConfiguration configuration, string dataDir) =>
+        public void Start(Velmora.Engine.Core.World world, GameSettings settings, Microsoft.Extensions.Configuration.IConfiguration configuration, string dataDir) =>
             throw new InvalidOperationException("no game runs for --write-icon");
     }
 }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Assets;
 
 /// <summary>The contents of the string and character literals of C# source, comments skipped.</summary>
 public static class CSharpLiterals

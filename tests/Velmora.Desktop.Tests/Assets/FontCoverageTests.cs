@@ -1,6 +1,8 @@
 using System.Text;
+using Velmora.Desktop.Tests.Demo;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Assets;
 
 /// <summary>Every character a text of the game can show must be in the bundled font subset.</summary>
 public class FontCoverageTests

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Autoplay;
 
 /// <summary>The autoplay bot through the real game, its embedded server and the headless host.</summary>
 public class AutoplayBotTests
@@ -29,6 +32,6 @@ public class AutoplayBotTests
         var line = JsonDocument.Parse(tally.ToJson()).RootElement;
         foreach (var field in new[] { "games", "turns", "merges", "wins", "highest", "meanScore", "simSeconds", "wallSeconds", "turnsPerSecond", "firstTurnWallSeconds", "totalWallSeconds" })
             Assert.True(line.TryGetProperty(field, out _), field);
-        Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(File.ReadAllText(dir.File(GameApp.PrefsFile))).RootElement.ValueKind);
+        Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(File.ReadAllText(dir.File(DataFolder.PrefsFile))).RootElement.ValueKind);
     }
 }

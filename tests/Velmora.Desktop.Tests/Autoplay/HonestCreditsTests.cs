@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Autoplay;
 
 /// <summary>
 /// The game as it is, against its embedded server that checks every credit by the red-packet table: over
@@ -24,7 +27,7 @@ public class HonestCreditsTests
         }
 
         Assert.DoesNotContain("refused by the server", output.ToString(), StringComparison.Ordinal);
-        var prefs = JsonDocument.Parse(File.ReadAllText(dir.File(GameApp.PrefsFile))).RootElement;
+        var prefs = JsonDocument.Parse(File.ReadAllText(dir.File(DataFolder.PrefsFile))).RootElement;
         var shown = Money(prefs.GetProperty("key_money").GetString()!);
         var waiting = prefs.TryGetProperty("key_credit_outbox", out var outbox)
             ? JsonDocument.Parse(outbox.GetString()!).RootElement.EnumerateArray().ToList()

@@ -1,6 +1,11 @@
-using Velmora.Engine;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Demo;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Engine.Core;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Bootstrap;
 
 /// <summary>What stops the start before the world is made, in one line each.</summary>
 public class GameStartTests

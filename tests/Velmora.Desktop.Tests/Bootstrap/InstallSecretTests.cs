@@ -1,6 +1,9 @@
+using Velmora.Desktop.Hosting;
 using Velmora.Engine.Tests.Storage;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Bootstrap;
 
 /// <summary>The signing secret that cannot be read stops the start in one line instead of a crash, and is not replaced.</summary>
 public class InstallSecretTests : IClassFixture<FileModeSkipNote>

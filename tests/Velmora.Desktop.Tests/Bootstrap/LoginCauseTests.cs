@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
-using Velmora.Engine;
-using Velmora.Game;
 using Velmora.Server;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Game.Net;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Bootstrap;
 
 /// <summary>
 /// The game's login against the real server, refused each way a player's install can be refused:

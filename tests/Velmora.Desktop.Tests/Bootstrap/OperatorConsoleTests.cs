@@ -1,8 +1,9 @@
 using System.Net;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
+using Velmora.Desktop.Bootstrap;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Bootstrap;
 
 public sealed class OperatorConsoleTests
 {

@@ -1,7 +1,12 @@
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
+using Velmora.Game.Screens;
+using Velmora.Game.Start;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Bootstrap;
 
 /// <summary>The splash in front of the embedded server's start.</summary>
 public class ServerGateTests

@@ -1,4 +1,7 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Settings;
+
+namespace Velmora.Desktop.Tests.CommandLine;
 
 public class CommandLineParserTests
 {
@@ -34,7 +37,7 @@ public class CommandLineParserTests
             new Dictionary<string, string?>
             {
                 ["Server:BaseUrl"] = "https://play.velmora.example", ["Ads:Enabled"] = "true", ["Seed"] = "7",
-                [VelmoraBootstrap.ConsoleSetting] = "true", ["Ads:VideoSeconds"] = "2",
+                [GameServerSettings.ConsoleSetting] = "true", ["Ads:VideoSeconds"] = "2",
             },
             o!.AsSettings().ToDictionary());
     }

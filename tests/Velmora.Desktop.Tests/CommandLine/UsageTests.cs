@@ -1,4 +1,7 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Tests.Support;
+
+namespace Velmora.Desktop.Tests.CommandLine;
 
 public class UsageTests
 {

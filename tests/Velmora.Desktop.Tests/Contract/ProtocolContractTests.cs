@@ -2,12 +2,14 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
-using Velmora.Engine;
-using Velmora.Game;
 using Velmora.Protocol;
 using Velmora.Server;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Game.Net;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Contract;
 
 /// <summary>
 /// The game's client against the real server, over what both compile from the protocol project: backlogs of

@@ -1,7 +1,8 @@
 using System.Collections;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Routines;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Demo;
 
 /// <summary>Plays the demonstration by itself (--autoplay N): N clicks, then quits.</summary>
 public sealed class DemoAutoplay : Component

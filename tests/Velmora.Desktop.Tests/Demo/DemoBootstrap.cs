@@ -1,7 +1,12 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Settings;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Demo;
 
 /// <summary>
 /// A small scene for testing the host without the whole game: a title, a row of number tiles

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Demo;
 
 /// <summary>The demonstration scene's behaviour: tiles pop in, the button pulses and counts clicks, kept in the preferences.</summary>
 public sealed class DemoScreen : Component

@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Demo;
 
 /// <summary>Paints simple anti-aliased shapes into pixels, for the demonstration scene's sprites.</summary>
 public static class ShapePainter

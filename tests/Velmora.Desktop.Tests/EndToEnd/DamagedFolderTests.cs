@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// A player's folder made by two sessions of the real game (money, coins, a board, events), one of its
@@ -15,7 +17,7 @@ public class DamagedFolderTests
 
     private static Save Read(string data)
     {
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, GameApp.PrefsFile)));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, DataFolder.PrefsFile)));
         var root = prefs.RootElement;
         string Text(string key) => root.TryGetProperty(key, out var v) ? v.GetString() ?? "" : "";
         int events = File.Exists(Path.Combine(data, "analytics.jsonl")) ? File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Length : 0;
@@ -54,7 +56,7 @@ public class DamagedFolderTests
     public async Task AfterEachDamageAndARestartTheMoneyAndTheProgressAreKept()
     {
         string[] kinds = ["empty", "truncated", "zeroed page", "random bytes", "a folder"];
-        var cases = kinds.Select(k => (File: GameApp.PrefsFile, How: k))
+        var cases = kinds.Select(k => (File: DataFolder.PrefsFile, How: k))
             .Concat(kinds.Append("deleted").Select(k => (File: DesktopPlatform.DeviceIdFile, How: k)))
             .Concat(kinds.Select(k => (File: "server.db", How: k)))
             .ToList();
@@ -89,7 +91,7 @@ public class DamagedFolderTests
             if (money < second.ServerTotal || money > decimal.Parse(second.Money, System.Globalization.CultureInfo.InvariantCulture))
                 problems.Add($"balance {second.Money} → {after.Money} (server {after.ServerTotal})");
             // A damaged prefs.json comes back as the last good whole file: the session before.
-            var kept = file == GameApp.PrefsFile ? first : second;
+            var kept = file == DataFolder.PrefsFile ? first : second;
             if ((after.Coins, after.Board) != (kept.Coins, kept.Board)) problems.Add($"coins {kept.Coins} → {after.Coins}, board {(after.Board == kept.Board ? "kept" : "changed")}");
             if (after.Events < second.Events) problems.Add($"events {second.Events} → {after.Events}");
             return problems.Count == 0 ? null : $"{file} {how}: {string.Join("; ", problems)}";

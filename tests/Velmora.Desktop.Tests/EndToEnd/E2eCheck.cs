@@ -1,4 +1,4 @@
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// The checker tests/e2e/run.sh uses, the same as the test suite's:

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// One end-to-end script of tests/e2e with what its header asks: the first prefs.json and other first
@@ -49,7 +51,7 @@ public sealed class E2eScript
     /// <summary>Every expectation the files break, in words; empty when all hold.</summary>
     public IEnumerable<string> Problems(string dataDir)
     {
-        var prefsPath = System.IO.Path.Combine(dataDir, GameApp.PrefsFile);
+        var prefsPath = System.IO.Path.Combine(dataDir, DataFolder.PrefsFile);
         var prefs = File.Exists(prefsPath) ? JsonDocument.Parse(File.ReadAllText(prefsPath)).RootElement : default;
         foreach (var check in mPrefChecks)
         {

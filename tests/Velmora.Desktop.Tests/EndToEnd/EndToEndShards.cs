@@ -1,4 +1,6 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Tests.Support;
+
+namespace Velmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// The scripts of tests/e2e dealt round-robin to four classes: xUnit runs the cases of one class one after

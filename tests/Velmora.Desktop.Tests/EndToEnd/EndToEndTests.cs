@@ -1,4 +1,7 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
+
+namespace Velmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// The built game played from start to quit by the scripts of tests/e2e, each on a fresh data folder,
@@ -13,7 +16,7 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
     {
         var script = new E2eScript(Path.Combine(E2eScript.Folder, name + ".txt"));
         using var dir = new TempFolder();
-        if (script.SeedPrefs != null) File.WriteAllText(dir.File(GameApp.PrefsFile), script.SeedPrefs);
+        if (script.SeedPrefs != null) File.WriteAllText(dir.File(DataFolder.PrefsFile), script.SeedPrefs);
         foreach (var (file, text) in script.Files) File.WriteAllText(dir.File(file), text + "\n");
         var environment = new Dictionary<string, string>(script.Environment);
         using var server = script.ServerAfter is { } after ? LateServer.Start(TimeSpan.FromSeconds(after), dir.File("server"), environment) : null;
@@ -85,7 +88,7 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
     private static (int Code, string Output) PlayThenRestart(TempFolder dir, string name, string again, Action? afterFirst = null)
     {
         var script = new E2eScript(Path.Combine(E2eScript.Folder, name + ".txt"));
-        if (script.SeedPrefs != null) File.WriteAllText(dir.File(GameApp.PrefsFile), script.SeedPrefs);
+        if (script.SeedPrefs != null) File.WriteAllText(dir.File(DataFolder.PrefsFile), script.SeedPrefs);
         Assert.Equal(0, RunGame(dir.Path, script.Environment, "--headless", "--data-dir", dir.Path, "--script", script.Path).Code);
         afterFirst?.Invoke();
         File.WriteAllText(dir.File("again.txt"), again);
@@ -94,19 +97,19 @@ public class EndToEndTests : IClassFixture<DisplaySkipNote>
 
     private static int SavedInt(string dataDir, string key)
     {
-        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile)));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, DataFolder.PrefsFile)));
         return prefs.RootElement.TryGetProperty(key, out var value) ? value.GetInt32() : -1;
     }
 
     private static string SavedText(string dataDir, string key)
     {
-        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile)));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, DataFolder.PrefsFile)));
         return prefs.RootElement.GetProperty(key).GetString()!;
     }
 
     private static string SavedBoard(string dataDir)
     {
-        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile)));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, DataFolder.PrefsFile)));
         return prefs.RootElement.GetProperty("key_map").GetString()!;
     }
 

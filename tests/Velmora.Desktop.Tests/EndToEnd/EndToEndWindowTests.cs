@@ -1,4 +1,7 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// One end-to-end script in a real window, its screenshots checked; a class of its own so that it runs beside

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// A game server of its own process that starts answering only some time after the game starts: the

@@ -3,8 +3,10 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using PuppeteerSharp;
 using Velmora.Server.Tests.Console;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// Two withdrawals from the real game's panel to its operator's console in chromium and back: one paid,
@@ -64,7 +66,7 @@ public sealed class WithdrawalInTheConsoleTests : IClassFixture<DisplaySkipNote>
         Directory.CreateDirectory(data);
         // The money comes as two credits of 100 waiting from an earlier run, which the login delivers: a
         // new database's opening balance is no money credited, and the books count only what was.
-        File.WriteAllText(Path.Combine(data, GameApp.PrefsFile), """
+        File.WriteAllText(Path.Combine(data, DataFolder.PrefsFile), """
             {"key_first_open":1,"key_money":"200.00","key_credit_outbox":"[{\"id\":\"0190c0de00007000800000000000a001\",\"money\":\"100\",\"ad_count\":1},{\"id\":\"0190c0de00007000800000000000a002\",\"money\":\"100\",\"ad_count\":1}]"}
             """);
         // A red packet of 100 at any balance, so that the server takes such credits.

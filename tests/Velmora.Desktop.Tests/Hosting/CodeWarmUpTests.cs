@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Velmora.Desktop;
+using Velmora.Desktop.Hosting;
 
 namespace Velmora.Desktop.Tests.Hosting;
 

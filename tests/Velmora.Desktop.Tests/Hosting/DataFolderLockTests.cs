@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Hosting;
 
 /// <summary>Two games on one data folder, and headless runs that name none: the real game as its own processes.</summary>
 public class DataFolderLockTests

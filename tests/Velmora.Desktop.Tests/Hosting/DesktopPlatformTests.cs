@@ -1,7 +1,9 @@
 using System.Diagnostics;
-using Velmora.Engine;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Engine.Core;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Hosting;
 
 public class DesktopPlatformTests
 {

@@ -1,6 +1,9 @@
-using Velmora.Engine;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Hosting;
 
 /// <summary>The device id file damaged in each way: the account comes back from the preference store, or the embedded server.</summary>
 public class DeviceIdentityTests

@@ -1,8 +1,9 @@
 using System.Collections;
-using Velmora.Engine;
-using Xunit;
+using Velmora.Desktop.Hosting;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Hosting;
 
 public class HeadlessRunTests
 {

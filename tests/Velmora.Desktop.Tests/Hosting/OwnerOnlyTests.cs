@@ -1,4 +1,9 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Bootstrap;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Tests.Hosting;
 
 public class OwnerOnlyTests
 {

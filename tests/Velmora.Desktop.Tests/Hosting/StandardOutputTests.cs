@@ -1,4 +1,6 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Tests.Support;
+
+namespace Velmora.Desktop.Tests.Hosting;
 
 /// <summary>
 /// Standard output holds only what the program answers: the autoplay's one JSON line, nothing for a

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Hosting;
 
 /// <summary>The real game as its own process, told to stop by the system.</summary>
 public class StopSignalTests
@@ -29,7 +31,7 @@ public class StopSignalTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop on SIG" + signal);
         Assert.True(game.ExitCode == 0, game.Output);
         // The quit's save: the store whole in prefs.json, no journal left.
-        Assert.True(File.Exists(dir.File("data/" + GameApp.PrefsFile)));
+        Assert.True(File.Exists(dir.File("data/" + DataFolder.PrefsFile)));
         Assert.False(File.Exists(dir.File("data/prefs.journal")));
     }
 }

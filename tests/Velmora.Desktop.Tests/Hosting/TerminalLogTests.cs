@@ -1,4 +1,6 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Hosting;
+
+namespace Velmora.Desktop.Tests.Hosting;
 
 public class TerminalLogTests
 {

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Release;
 
 /// <summary>
 /// The release's install-desktop-entry.sh, run from unpacked folders whose names hold what a shell,

@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Desktop.Scripting;
+using Velmora.Engine.Input;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Scripting;
 
 public class ScriptParserTests
 {

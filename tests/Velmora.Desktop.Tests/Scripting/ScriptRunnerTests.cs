@@ -1,7 +1,11 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Desktop.Scripting;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Scripting;
 
 public class ScriptRunnerTests
 {

@@ -1,8 +1,11 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
 using Velmora.Server;
+using Velmora.Desktop.CommandLine;
+using Velmora.Desktop.Settings;
+using Velmora.Desktop.Tests.Support;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Settings;
 
 [Collection(ProcessWide.Name)]
 public class SettingsLoaderTests
@@ -10,7 +13,7 @@ public class SettingsLoaderTests
     [Fact]
     public void TheShippedFileGivesTheDefaults()
     {
-        var s = SettingsLoader.Load(AppContext.BaseDirectory, new CommandLineOptions());
+        var s = SettingsLoader.Load(AppContext.BaseDirectory, []);
 
         Assert.Equal(("com.velmora.game", ""), (s.Server.ApplicationId, s.Server.BaseUrl));
         Assert.Equal("", s.Server.SigningSecret);
@@ -38,7 +41,7 @@ public class SettingsLoaderTests
         try
         {
             var (options, _) = CommandLineParser.Parse(["--ads", "off", "--seed", "11", "--Ads:FillRate=0.75"]);
-            var s = SettingsLoader.Load(AppContext.BaseDirectory, options!);
+            var s = SettingsLoader.Load(AppContext.BaseDirectory, options!.AsSettings());
 
             Assert.Equal(2.0, s.Ads.VideoSeconds);
             Assert.Equal(0.75, s.Ads.FillRate);
@@ -58,7 +61,7 @@ public class SettingsLoaderTests
     {
         var (options, _) = CommandLineParser.Parse(["--Ads:VideoSeconds=soon"]);
 
-        var e = Assert.Throws<InvalidOperationException>(() => SettingsLoader.Load(AppContext.BaseDirectory, options!));
+        var e = Assert.Throws<InvalidOperationException>(() => SettingsLoader.Load(AppContext.BaseDirectory, options!.AsSettings()));
         Assert.Contains("Ads:VideoSeconds", e.Message);
     }
 

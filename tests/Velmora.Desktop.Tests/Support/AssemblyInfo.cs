@@ -1,4 +1,4 @@
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Support;
 
 /// <summary>
 /// Tests that hold something of the whole process or machine run one at a time, after the rest:

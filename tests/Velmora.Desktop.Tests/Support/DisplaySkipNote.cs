@@ -1,7 +1,7 @@
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Support;
 
 /// <summary>
 /// Says once, in the default output of <c>dotnet test</c>, why the window tests are skipped: the test

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Support;
 
 /// <summary>The built game (Velmora.dll beside the tests) as a process of its own: the one way the tests launch it.</summary>
 public sealed class GameProcess : IDisposable

@@ -1,4 +1,4 @@
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Support;
 
 /// <summary>Folders of the repository, found from the test's own output folder.</summary>
 public static class RepoPaths

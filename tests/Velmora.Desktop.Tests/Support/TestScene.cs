@@ -1,7 +1,11 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Desktop.Scripting;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.UI;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Support;
 
 /// <summary>The smallest scenes the script and host tests need: buttons and a drag surface on a headless host.</summary>
 public sealed class TestScene

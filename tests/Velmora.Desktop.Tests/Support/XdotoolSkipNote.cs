@@ -1,7 +1,8 @@
 using Xunit.Abstractions;
 using Xunit.Sdk;
+using Velmora.Desktop.Tests.Window;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Support;
 
 /// <summary>
 /// Says once, in the default output of <c>dotnet test</c>, why the window input tests are skipped when

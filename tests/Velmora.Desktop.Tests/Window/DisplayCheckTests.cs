@@ -1,4 +1,6 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Tests.Window;
 
 public class DisplayCheckTests
 {

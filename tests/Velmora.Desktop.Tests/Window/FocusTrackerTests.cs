@@ -1,6 +1,9 @@
-using Velmora.Engine;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 [Collection(ProcessWide.Name)]
 public class FocusTrackerTests

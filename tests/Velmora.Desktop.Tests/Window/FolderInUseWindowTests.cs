@@ -1,6 +1,8 @@
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>
 /// A second start of the window on a folder another game holds: the reason on the loading screen's

@@ -1,4 +1,6 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>The glyphs packed into the atlas: each whole, apart from its neighbours, and nothing outside them.</summary>
 public class FontAtlasPackingTests

@@ -1,4 +1,7 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>The glyphs are rasterised at the size the window draws texts at, in steps, within bounds.</summary>
 [Collection(ProcessWide.Name)]

@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Core;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>Raylib's trace log and the sound library's errors, as lines of the game's log.</summary>
 public class NativeMessagesTests

@@ -1,4 +1,8 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Audio;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Tests.Window;
 
 [Collection(ProcessWide.Name)]
 public class PixelConversionTests

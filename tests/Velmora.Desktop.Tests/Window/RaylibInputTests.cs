@@ -1,8 +1,10 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Hosting;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>The window's press queue as the world receives it: what the callbacks or the window's messages queued in one frame.</summary>
 [Collection(ProcessWide.Name)]
@@ -41,7 +43,7 @@ public class RaylibInputTests
             "velmora: input key Down down", "velmora: input key Down up",
             "velmora: input key Other down",
         ], marks.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(2, host.World.Input.Presses(Velmora.Engine.Key.Down));
+        Assert.Equal(2, host.World.Input.Presses(Velmora.Engine.Input.Key.Down));
         Assert.True(WindowEvents.Take().IsEmpty, "a frame's events are taken once");
     }
 }

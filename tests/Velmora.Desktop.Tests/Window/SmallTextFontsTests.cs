@@ -1,4 +1,6 @@
-namespace Velmora.Desktop.Tests;
+using Velmora.Desktop.Window;
+
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>Which texts get glyphs of their own size: those drawn far below the window font's.</summary>
 public class SmallTextFontsTests

@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>
 /// What the window's first frame shows is painted on another thread while the window opens; the

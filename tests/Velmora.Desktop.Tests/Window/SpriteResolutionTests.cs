@@ -1,7 +1,9 @@
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Resources;
+using Velmora.Game.Art;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>
 /// Sprites are painted at the size the window draws them, never larger than designed, and painted

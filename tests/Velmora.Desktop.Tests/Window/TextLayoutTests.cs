@@ -1,6 +1,8 @@
 using System.Text;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 [Collection(ProcessWide.Name)]
 public class TextLayoutTests

@@ -1,6 +1,8 @@
-using Velmora.Engine;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
+using Velmora.Engine.Resources;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>Large textures not drawn for a while are let go, and their sprites paint again when they show again.</summary>
 [Collection(ProcessWide.Name)]

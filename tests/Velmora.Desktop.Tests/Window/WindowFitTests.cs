@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>
 /// The window fits the screen it opens on: the rule on its own, then the real executable on virtual
@@ -78,7 +81,7 @@ public class WindowFitTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, GameApp.PrefsFile), "{\"key_first_open\":1,\"key_hint_shown\":1}");
+        File.WriteAllText(Path.Combine(data, DataFolder.PrefsFile), "{\"key_first_open\":1,\"key_hint_shown\":1}");
         File.WriteAllText(dir.File("area.txt"), "wait 3\nshot area.png\nquit\n");
         var (code, output) = GameProcess.Run(dir.Path, new Dictionary<string, string> { ["DISPLAY"] = screen.Display }, "--data-dir", data, "--script", "area.txt");
 
@@ -122,7 +125,7 @@ public class WindowFitTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, GameApp.PrefsFile), "{\"key_first_open\":1,\"key_hint_shown\":1}");
+        File.WriteAllText(Path.Combine(data, DataFolder.PrefsFile), "{\"key_first_open\":1,\"key_hint_shown\":1}");
         new WindowPlacement(450, 800, 0, 0).Save(data);
         File.WriteAllText(dir.File("full.txt"), "wait 5\nshot windowed.png\nwait 3\nshot full.png\nwait 3\nshot back.png\nquit\n");
         using var game = GameProcess.Start(dir.Path, null, "--data-dir", data, "--script", "full.txt");
@@ -176,7 +179,7 @@ public class WindowFitTests
         RequireXvfb();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, GameApp.PrefsFile), "{\"key_first_open\":1}");
+        File.WriteAllText(Path.Combine(data, DataFolder.PrefsFile), "{\"key_first_open\":1}");
         saved?.Save(data);
         File.WriteAllText(dir.File("fit.txt"), $"wait 6\nshot {shot}\nquit\n");
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>
 /// The real executable in a real window, driven by the display's own input (xdotool): a press and
@@ -73,7 +76,7 @@ public class WindowInputTests : IClassFixture<DisplaySkipNote>, IClassFixture<Xd
     }
 
     private static JsonElement Prefs(string dataDir) =>
-        JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, GameApp.PrefsFile))).RootElement;
+        JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, DataFolder.PrefsFile))).RootElement;
 
     /// <summary>The saved board's blocks as (column, row).</summary>
     private static List<(int Column, int Row)> Board(JsonElement prefs) =>

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Velmora.Desktop.Window;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>What the Windows window procedure makes of the system's messages: pure decoding, so it runs on any system.</summary>
 public class WindowMessagesTests

@@ -1,7 +1,10 @@
 using System.Text.Json;
+using Velmora.Desktop.Hosting;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Desktop.Window;
 using RL = Raylib_cs;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Window;
 
 /// <summary>
 /// The real executable in a real window: a script waits through the loading screen, takes
@@ -44,7 +47,7 @@ public class WindowSmokeTests : IClassFixture<DisplaySkipNote>
         var cardAfter = after.Region(0, (int)(CardTop * scale), after.Width, (int)(CardBottom * scale));
         Assert.True(cardBefore.Zip(cardAfter).Count(p => p.First != p.Second) > cardBefore.Length / 4, "the click took the agreement away for the game screen");
 
-        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.File("data"), GameApp.PrefsFile))).RootElement;
+        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.File("data"), DataFolder.PrefsFile))).RootElement;
         Assert.Equal(1, prefs.GetProperty("key_first_open").GetInt32());
     }
 
@@ -78,7 +81,7 @@ public class WindowSmokeTests : IClassFixture<DisplaySkipNote>
         Assert.True(code == 2, $"exit code {code}:\n{output}");
         Assert.Contains("velmora: a setting has a value of the wrong kind", output);
         // The window closed without a frame: nothing of the run is kept.
-        Assert.False(File.Exists(Path.Combine(dir.File("data"), GameApp.PrefsFile)));
+        Assert.False(File.Exists(Path.Combine(dir.File("data"), DataFolder.PrefsFile)));
         Assert.False(File.Exists(Path.Combine(dir.File("data"), WindowPlacement.FileName)));
     }
 

@@ -1,4 +1,8 @@
-using Velmora.Engine;
+
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Resources;
 
 namespace Velmora.Engine.Tests.Audio;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Tweening;
 
 namespace Velmora.Engine.Tests.Core;
 

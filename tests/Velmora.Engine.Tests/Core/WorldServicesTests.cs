@@ -1,3 +1,5 @@
+using Velmora.Engine.Core;
+
 namespace Velmora.Engine.Tests.Core;
 
 public class WorldServicesTests

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Storage;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Tests.Core;
 

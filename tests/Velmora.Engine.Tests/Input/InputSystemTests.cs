@@ -1,5 +1,7 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Tests.Input;
 

@@ -1,4 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Tests.Resources;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Velmora.Engine;
+using Velmora.Engine.Routines;
 
 namespace Velmora.Engine.Tests.Routines;
 

@@ -1,5 +1,6 @@
 using System.Text;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine.Tests.Storage;
 

@@ -1,4 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Engine.Tests.Storage;
 

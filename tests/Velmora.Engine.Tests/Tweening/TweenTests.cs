@@ -1,5 +1,6 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Tweening;
 
 namespace Velmora.Engine.Tests.Tweening;
 

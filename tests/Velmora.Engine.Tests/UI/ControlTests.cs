@@ -1,4 +1,4 @@
-using Velmora.Engine;
+using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Tests.UI;
 

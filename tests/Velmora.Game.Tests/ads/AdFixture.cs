@@ -1,3 +1,7 @@
+using Velmora.Game.Ads;
+using Velmora.Game.Host;
+using Velmora.Game.Tests.Host;
+
 namespace Velmora.Game.Tests.Ads;
 
 /// <summary>

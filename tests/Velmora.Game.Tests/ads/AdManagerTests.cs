@@ -1,3 +1,5 @@
+using Velmora.Game.Ads;
+using Velmora.Game.Economy;
 using static Velmora.Game.Tests.Ads.AdFixture;
 
 namespace Velmora.Game.Tests.Ads;

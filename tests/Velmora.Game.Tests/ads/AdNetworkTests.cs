@@ -1,3 +1,6 @@
+using Velmora.Game.Ads;
+using Velmora.Game.Frame;
+
 namespace Velmora.Game.Tests.Ads;
 
 public sealed class AdNetworkTests

@@ -1,3 +1,4 @@
+using Velmora.Game.Ads;
 using static Velmora.Game.Tests.Ads.AdFixture;
 
 namespace Velmora.Game.Tests.Ads;

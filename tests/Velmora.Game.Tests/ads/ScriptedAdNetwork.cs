@@ -1,3 +1,5 @@
+using Velmora.Game.Ads;
+
 namespace Velmora.Game.Tests.Ads;
 
 /// <summary>

@@ -1,5 +1,5 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Game.Art;
 
 namespace Velmora.Game.Tests.Art;
 

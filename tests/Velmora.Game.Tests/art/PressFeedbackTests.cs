@@ -1,4 +1,12 @@
-using Velmora.Engine;
+
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Audio;
+using Velmora.Game.Frame;
+using Velmora.Game.Start;
+using Velmora.Game.UI;
 
 namespace Velmora.Game.Tests.Art;
 

@@ -1,4 +1,7 @@
-using Velmora.Engine;
+
+using Velmora.Engine.Audio;
+using Velmora.Game.Audio;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Audio;
 

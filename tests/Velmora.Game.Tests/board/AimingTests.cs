@@ -1,5 +1,7 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Input;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Board;
 

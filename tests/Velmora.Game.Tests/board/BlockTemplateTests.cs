@@ -1,5 +1,9 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Board;
 
 namespace Velmora.Game.Tests.Board;
 
@@ -109,7 +113,7 @@ public class BlockTemplateTests
         Assert.Equal((-475f, 475f), (mGame.Panel.LeftPos!.LocalPosition.X, mGame.Panel.RightPos!.LocalPosition.X));
         for (int i = 1; i <= 7; i++)
         {
-            var (column, row) = GameConstant.REFILL_CELLS[i - 1];
+            var (column, row) = BoardGeometry.RefillCells[i - 1];
             Assert.Equal(new Vector3(GamePanel.initX[column], GamePanel.initY[row], 0), board.Find("item" + i)!.LocalPosition);
         }
         Assert.False(mGame.Container.Find("WinBc")!.ActiveSelf);

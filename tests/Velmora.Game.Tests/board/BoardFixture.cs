@@ -1,5 +1,12 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Storage;
+using Velmora.Game.Audio;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Board;
 

@@ -1,5 +1,9 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Board;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Board;
 
@@ -99,7 +103,7 @@ public class BoardHoldTests
         var held = Snapshot();
         mGame.Step(120);
         Assert.Equal(held, Snapshot());
-        Assert.Equal(0, GamePanel.mergeCount);
+        Assert.Equal(0, mGame.Panel.mergeCount);
         card.Resume();
         mGame.RunUntilNextTurn();
         Assert.Equal("0,2=8", mGame.Cells());

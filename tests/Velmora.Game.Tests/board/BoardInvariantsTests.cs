@@ -1,3 +1,5 @@
+using Velmora.Game.Board;
+
 namespace Velmora.Game.Tests.Board;
 
 /// <summary>The still board's check: a block that does not mirror its cell in the board's model is caught.</summary>

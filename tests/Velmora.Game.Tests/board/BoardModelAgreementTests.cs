@@ -1,3 +1,9 @@
+using Velmora.Game.Board;
+using Velmora.Game.Board.Model;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Tests.Board.Model;
+
 namespace Velmora.Game.Tests.Board;
 
 /// <summary>
@@ -40,7 +46,7 @@ public class BoardModelAgreementTests
         if (words[0] is "drop" or "continue")
         {
             int column = int.Parse(words[1]), number = int.Parse(words[2]);
-            foretold = BoardTurn.Land(model, column, number, target, GamePanel.mergeCount, game.Panel.mergeMax);
+            foretold = BoardTurn.Land(model, column, number, target, game.Panel.mergeCount, game.Panel.mergeMax);
             game.SetCurrent(number);
             game.Panel.steerToColumn(column);
             game.Panel.dropCurrent();
@@ -54,7 +60,7 @@ public class BoardModelAgreementTests
             bool hammer = words[0] == "hammer";
             foretold = hammer
                 ? BoardTurn.Hammer(model, model.NumberAt(column, row), target, game.Panel.mergeMax)
-                : BoardTurn.Magic(model, column, row, target, GamePanel.mergeCount, game.Panel.mergeMax);
+                : BoardTurn.Magic(model, column, row, target, game.Panel.mergeCount, game.Panel.mergeMax);
             game.ClearFallingBlock();
             if (hammer) game.Panel.handleHammer(picked);
             else game.Panel.handleMagic(picked);

@@ -1,3 +1,6 @@
+using Velmora.Game.Board;
+using Velmora.Game.Net;
+
 namespace Velmora.Game.Tests.Board;
 
 public class FallTests
@@ -143,11 +146,11 @@ public class FallTests
             for (int row = 0; row < 6; row++) mGame.Put(2, row, 4 << row);
         mGame.Open();
         Assert.Equal(5, mGame.Panel.mergeMax);
-        GamePanel.mergeCount = merges;
+        mGame.Panel.mergeCount = merges;
         var first = mGame.Current;
         mGame.TapAndSettle();
         Assert.Equal(panel, mGame.TopPanel);
-        Assert.Equal(after, GamePanel.mergeCount);
+        Assert.Equal(after, mGame.Panel.mergeCount);
         bool nextBlock = mGame.Current != first || mGame.Current.isDown;
         Assert.Equal(panel == null, nextBlock);
     }

@@ -1,3 +1,7 @@
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+
 namespace Velmora.Game.Tests.Board;
 
 public class MergeTests
@@ -24,7 +28,7 @@ public class MergeTests
         Assert.Equal((2, 0), (block.column, block.row));
         Assert.False(lower.Node.ActiveSelf);
         Assert.Equal(8, Data.getScore());
-        Assert.Equal(1, GamePanel.mergeCount);
+        Assert.Equal(1, mGame.Panel.mergeCount);
         Assert.Equal(1, Data.getMergeCount());
         Assert.Equal(1, Data.getTaskInfo()[0].num);
         Assert.Equal((1, 1), (block.count, mHeads));
@@ -54,7 +58,7 @@ public class MergeTests
         Assert.False(upper.hasCoin);
         Assert.Equal(8 + 8, Data.getScore());
         Assert.Equal(20, Data.getCoin());
-        Assert.Equal(2, GamePanel.mergeCount);
+        Assert.Equal(2, mGame.Panel.mergeCount);
         Assert.Equal(2, Data.getMergeCount());
         Assert.Equal(2, block.count);
         Assert.True(block.effectThree.ActiveSelf);
@@ -80,7 +84,7 @@ public class MergeTests
         Assert.True(block.coinNode.ActiveSelf);
         Assert.Equal(12, Data.getScore());
         Assert.Equal(20, Data.getCoin());
-        Assert.Equal(2, GamePanel.mergeCount);
+        Assert.Equal(2, mGame.Panel.mergeCount);
         Assert.Equal(1, Data.getMergeCount());
         Assert.False(left.Node.ActiveSelf);
         Assert.Equal(0, mGame.Count("money_add"));
@@ -115,7 +119,7 @@ public class MergeTests
         Assert.Equal(4, centre.mNum);
         mGame.RunUntil(() => centre.mNum == made);
         Assert.Equal(score, Data.getScore());
-        Assert.Equal(neighbours, GamePanel.mergeCount);
+        Assert.Equal(neighbours, mGame.Panel.mergeCount);
         Assert.Equal(1, Data.getMergeCount());
         Assert.Equal(20, Data.getCoin());
         Assert.True(centre.hasCoin);
@@ -138,7 +142,7 @@ public class MergeTests
         mGame.RunUntilNextTurn();
         Assert.Equal("0,2=16", mGame.Cells());
         Assert.Equal(16, Data.getScore());
-        Assert.Equal(2, GamePanel.mergeCount);
+        Assert.Equal(2, mGame.Panel.mergeCount);
         Assert.NotSame(first, mGame.Current);
         Assert.True(mGame.Current.isDown);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+using Velmora.Game.Board;
 
 namespace Velmora.Game.Tests.Board;
 

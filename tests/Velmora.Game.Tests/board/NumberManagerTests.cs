@@ -1,3 +1,5 @@
+using Velmora.Game.Board;
+
 namespace Velmora.Game.Tests.Board;
 
 public class NumberManagerTests

@@ -1,3 +1,7 @@
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+
 namespace Velmora.Game.Tests.Board;
 
 public class PersistenceTests
@@ -129,11 +133,11 @@ public class PersistenceTests
         DataManager.Instance.addScore(30, true);
         DataManager.Instance.addCoin(7);
         DataManager.Instance.setTargetNum(256);
-        GamePanel.mergeCount = 3;
+        mGame.Panel.mergeCount = 3;
         mGame.Panel.resetGame();
         Assert.Equal("", mGame.Cells());
         Assert.True(mGame.IsAiming);
-        Assert.Equal((30, 7, 256, 3), (DataManager.Instance.getScore(), DataManager.Instance.getCoin(), DataManager.Instance.getTargetNum(), GamePanel.mergeCount));
+        Assert.Equal((30, 7, 256, 3), (DataManager.Instance.getScore(), DataManager.Instance.getCoin(), DataManager.Instance.getTargetNum(), mGame.Panel.mergeCount));
         Assert.Equal("[]", Saved);
     }
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
 
 namespace Velmora.Game.Tests.Board;
 

@@ -1,3 +1,7 @@
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+
 namespace Velmora.Game.Tests.Board;
 
 public class ToolTests
@@ -80,11 +84,11 @@ public class ToolTests
         mGame.Put(3, 0, 2);
         mGame.Open();
         mGame.ClearFallingBlock();
-        GamePanel.mergeCount = 3;
+        mGame.Panel.mergeCount = 3;
         Data.addScore(40, false);
 
         mGame.Panel.handleHammer(mGame.Settled().First(b => b.mNum == 4));
-        Assert.Equal(0, GamePanel.mergeCount);
+        Assert.Equal(0, mGame.Panel.mergeCount);
         mGame.RunUntilNextTurn();
         Assert.Equal("0,0=8 0,2=16 0,3=2", mGame.Cells());
         Assert.Equal(40, Data.getScore());
@@ -136,7 +140,7 @@ public class ToolTests
         mGame.RunUntilNextTurn();
         Assert.Equal("0,1=16", mGame.Cells());
         Assert.Equal(8, Data.getScore());
-        Assert.Equal(1, GamePanel.mergeCount);
+        Assert.Equal(1, mGame.Panel.mergeCount);
     }
 
     [Fact]

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Board;
 
@@ -20,12 +23,12 @@ public class WinTests
         mGame.Put(0, 0, 2);
         mGame.Open();
         mGame.SetCurrent(target / 2);
-        GamePanel.mergeCount = 4;
+        mGame.Panel.mergeCount = 4;
         mGame.TapAndSettle();
 
         Assert.Equal(target * 2, Data.getTargetNum());
         Assert.Equal(refill, mGame.Cells());
-        Assert.Equal(0, GamePanel.mergeCount);
+        Assert.Equal(0, mGame.Panel.mergeCount);
         Assert.All(mGame.Settled(), b =>
         {
             Assert.Equal(new Vector3(GamePanel.initX[b.column], GamePanel.initY[b.row], 0), b.Node.LocalPosition);

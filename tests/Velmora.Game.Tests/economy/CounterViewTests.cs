@@ -1,4 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Economy;
 

@@ -1,4 +1,6 @@
 using Velmora.Game.Tests.Screens;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Economy;
 

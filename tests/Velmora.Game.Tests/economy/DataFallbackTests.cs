@@ -1,3 +1,5 @@
+using Velmora.Game.Economy;
+
 namespace Velmora.Game.Tests.Economy;
 
 public class DataFallbackTests

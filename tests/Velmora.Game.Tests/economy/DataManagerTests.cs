@@ -1,4 +1,7 @@
-using Velmora.Game.Tests.Ads;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Tests.Host;
 
 namespace Velmora.Game.Tests.Economy;
 

@@ -1,5 +1,14 @@
-using Velmora.Engine;
 using Velmora.Game.Tests.Screens;
+using Velmora.Engine.Audio;
+using Velmora.Engine.UI;
+using Velmora.Game.Audio;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Pages;
+using Velmora.Game.Screens;
+using Velmora.Game.Settings;
 
 namespace Velmora.Game.Tests.Economy;
 

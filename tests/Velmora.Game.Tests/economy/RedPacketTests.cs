@@ -1,6 +1,12 @@
-using Velmora.Engine;
-using Velmora.Game.Tests.Ads;
+using Velmora.Game.Ads;
 using Velmora.Game.Tests.Screens;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
+using Velmora.Game.Screens;
+using Velmora.Game.Tests.Ads;
 
 namespace Velmora.Game.Tests.Economy;
 
@@ -52,7 +58,7 @@ public sealed class RedPacketTests : IDisposable
     public void OpeningCountsTheTaskAndTheRainAllowanceAndClosingAnOpenedPacketTakesIt(int? param, int left)
     {
         DataManager.Instance.setMoney("12.30");
-        if (param == 10) GameScenes.index = 10;
+        if (param == 10) RainPacketMark.Instance.index = 10;
         var pauses = mScreen.Pauses();
         var panel = Packet(param);
         mScreen.FillReward();
@@ -66,9 +72,9 @@ public sealed class RedPacketTests : IDisposable
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal(12.30m + panel.RewardValue.money, DataManager.Instance.getMoney());
         Assert.Equal([$"{panel.RewardValue.money}/1"], mScreen.Credits());
-        Assert.Equal(0, GameManager.Instance.giveUpCount);
+        Assert.Equal(0, DeclinedRewards.Instance.giveUpCount);
         mScreen.Run(2);
-        Assert.Equal(0, GameScenes.index);
+        Assert.Equal(0, RainPacketMark.Instance.index);
         Assert.Equal(param == 10 ? [false] : [], pauses);
     }
 
@@ -113,13 +119,13 @@ public sealed class RedPacketTests : IDisposable
     public void ClosingAPacketNotYetOpenedForfeitsIt(int? param)
     {
         DataManager.Instance.setMoney("12.30");
-        if (param == 10) GameScenes.index = 10;
+        if (param == 10) RainPacketMark.Instance.index = 10;
         Packet(param);
         mScreen.Click("BtnClose");
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal(12.30m, DataManager.Instance.getMoney());
         Assert.Empty(mScreen.Credits());
-        Assert.Equal((0, 1), (GameScenes.index, GameManager.Instance.giveUpCount));
+        Assert.Equal((0, 1), (RainPacketMark.Instance.index, DeclinedRewards.Instance.giveUpCount));
         Assert.Equal(20, DataManager.Instance.GETXfInfo().levelNum);
     }
 
@@ -216,7 +222,7 @@ public sealed class RedPacketTests : IDisposable
         Assert.IsType<RedBagPanel>(mScreen.Top);
         mScreen.Network.Interstitial!.onInterClosed(AdFixture.INTER);
         Assert.IsType<GameScenes>(mScreen.Top);
-        Assert.Equal(2, GameManager.Instance.giveUpCount);
+        Assert.Equal(2, DeclinedRewards.Instance.giveUpCount);
     }
 
     [Fact]

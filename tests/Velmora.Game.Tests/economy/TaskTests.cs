@@ -1,5 +1,10 @@
-using Velmora.Engine;
 using Velmora.Game.Tests.Screens;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Screens;
 
 namespace Velmora.Game.Tests.Economy;
 

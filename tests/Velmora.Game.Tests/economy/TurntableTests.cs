@@ -1,5 +1,8 @@
-using Velmora.Engine;
 using Velmora.Game.Tests.Screens;
+using Velmora.Engine.UI;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Economy;
 

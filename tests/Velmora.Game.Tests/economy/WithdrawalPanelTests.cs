@@ -1,6 +1,8 @@
-using Velmora.Engine;
 using Velmora.Game.Tests.Net;
 using Velmora.Game.Tests.Screens;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Net;
 
 namespace Velmora.Game.Tests.Economy;
 

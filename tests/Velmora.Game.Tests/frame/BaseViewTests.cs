@@ -1,5 +1,8 @@
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Frame;
 

@@ -1,6 +1,16 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Storage;
+using Velmora.Engine.UI;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
+using Velmora.Game.Screens;
+using Velmora.Game.Start;
 
 namespace Velmora.Game.Tests.Frame;
 

@@ -1,4 +1,5 @@
-using static Velmora.Game.EventDelegate;
+using Velmora.Game.Frame;
+using static Velmora.Game.Frame.EventDelegate;
 
 namespace Velmora.Game.Tests.Frame;
 

@@ -1,5 +1,10 @@
-using Velmora.Engine;
+using Velmora.Game.Screens.Feedback;
 using Velmora.Game.Tests.Screens;
+using Velmora.Engine.Core;
+using Velmora.Engine.Storage;
+using Velmora.Game.Economy;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
 
 namespace Velmora.Game.Tests.Frame;
 
@@ -48,7 +53,7 @@ public sealed class FullDiskTests
     {
         using var disk = SmallDisk.Mount();
         var game = new GameFixture();
-        HostBridge.Register(game.World, new Velmora.Game.Tests.Ads.RecordingHost());
+        HostBridge.Register(game.World, new Velmora.Game.Tests.Host.RecordingHost());
         var outbox = EventOutbox.Open(game.World, disk.Path)!;
         outbox.add("before");
         disk.Fill();
@@ -62,7 +67,7 @@ public sealed class FullDiskTests
 
         // As the next run reads it: every event, in order.
         var next = new GameFixture();
-        HostBridge.Register(next.World, new Velmora.Game.Tests.Ads.RecordingHost());
+        HostBridge.Register(next.World, new Velmora.Game.Tests.Host.RecordingHost());
         using var reopened = EventOutbox.Open(next.World, disk.Path)!;
         Assert.Equal(["before", .. Enumerable.Range(0, 200).Select(n => "full_" + n), "after"], reopened.getEvents().Select(e => e.Name));
     }

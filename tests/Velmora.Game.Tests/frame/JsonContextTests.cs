@@ -1,6 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Velmora.Protocol;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
 
 namespace Velmora.Game.Tests.Frame;
 

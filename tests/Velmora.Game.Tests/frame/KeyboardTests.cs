@@ -1,5 +1,12 @@
-using Velmora.Engine;
 using Velmora.Game.Tests.Screens;
+using Velmora.Engine.Input;
+using Velmora.Game.Art;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Pages;
+using Velmora.Game.Screens;
+using Velmora.Game.Settings;
 
 namespace Velmora.Game.Tests.Frame;
 

@@ -1,4 +1,6 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Frame;
 
 namespace Velmora.Game.Tests.Frame;
 

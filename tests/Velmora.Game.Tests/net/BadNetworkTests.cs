@@ -1,4 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
+using Velmora.Game.Economy;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
 
 namespace Velmora.Game.Tests.Net;
 
@@ -17,7 +20,7 @@ public sealed class BadNetworkTests : IDisposable
     public BadNetworkTests()
     {
         mServer = new FakeGameServer(mNet.Server, balance: 1.00m);
-        HostBridge.Register(mNet.World, new RecordingHost());
+        HostBridge.Register(mNet.World, new EventRecordingHost());
     }
 
     public void Dispose() => mNet.Dispose();

@@ -1,4 +1,8 @@
 using System.Text.Json;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
 
 namespace Velmora.Game.Tests.Net;
 
@@ -10,7 +14,7 @@ public sealed class CreditOutboxTests : IDisposable
     public CreditOutboxTests()
     {
         mServer = new FakeGameServer(mNet.Server, balance: 1.00m);
-        HostBridge.Register(mNet.World, new RecordingHost());
+        HostBridge.Register(mNet.World, new EventRecordingHost());
     }
 
     public void Dispose() => mNet.Dispose();

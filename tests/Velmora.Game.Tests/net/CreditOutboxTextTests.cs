@@ -1,3 +1,6 @@
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
+
 namespace Velmora.Game.Tests.Net;
 
 /// <summary>The outbox's stored text, spliced from the one made before: always the JSON of the credits, whatever changed where.</summary>

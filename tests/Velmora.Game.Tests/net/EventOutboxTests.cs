@@ -1,4 +1,9 @@
 using System.Text.Json;
+using Velmora.Game.Analytics;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
 using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Net;
@@ -37,7 +42,7 @@ public sealed class EventOutboxTests : IDisposable
         var credits = new FakeGameServer(mNet.Server);
         var toCredits = mNet.Server.Script;
         mNet.Server.Script = r => r.Path.EndsWith("/" + EventOutbox.URL_EVENTS, StringComparison.Ordinal) ? Events(r) : toCredits(r);
-        HostBridge.Register(mNet.World, new RecordingHost());
+        HostBridge.Register(mNet.World, new EventRecordingHost());
         EventOutbox.Open(mNet.World, mFolder, limits);
     }
 
@@ -97,7 +102,7 @@ public sealed class EventOutboxTests : IDisposable
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}[+-]\d\d:\d\d$", first[0].GetProperty("at").GetString());
         Assert.Equal("{}", first[2].GetProperty("props").GetRawText());
         // The host still had every one of them (analytics.jsonl on the desktop).
-        Assert.Equal(450, ((RecordingHost)HostBridge.Find(mNet.World)!).Events.Count);
+        Assert.Equal(450, ((EventRecordingHost)HostBridge.Find(mNet.World)!).Events.Count);
         Assert.Equal(0, new FileInfo(OutboxPath).Length);
     }
 
@@ -238,7 +243,7 @@ public sealed class EventOutboxTests : IDisposable
         File.Delete(OutboxPath);
         Directory.CreateDirectory(OutboxPath);
         var game = new GameFixture();
-        HostBridge.Register(game.World, new RecordingHost());
+        HostBridge.Register(game.World, new EventRecordingHost());
 
         using var outbox = EventOutbox.Open(game.World, mFolder)!;
         outbox.add("start");

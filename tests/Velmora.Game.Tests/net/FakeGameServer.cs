@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Velmora.Protocol;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
 
 namespace Velmora.Game.Tests.Net;
 

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
+using Velmora.Game.Net;
 using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Net;

@@ -1,12 +1,15 @@
 using System.Security.Cryptography;
 using System.Text;
+using Velmora.Game.Economy;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
 
 namespace Velmora.Game.Tests.Net;
 
 public sealed class HttpManagerTests : IDisposable
 {
     private readonly NetFixture mNet = new();
-    private readonly RecordingHost mHost = new();
+    private readonly EventRecordingHost mHost = new();
 
     public HttpManagerTests()
     {

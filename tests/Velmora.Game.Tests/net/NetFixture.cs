@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
+using Velmora.Engine.Core;
+using Velmora.Game.Net;
 
-using Velmora.Engine;
 
 namespace Velmora.Game.Tests.Net;
 

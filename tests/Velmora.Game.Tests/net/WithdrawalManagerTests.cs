@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Velmora.Game.Economy;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
 using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Net;
@@ -6,7 +9,7 @@ namespace Velmora.Game.Tests.Net;
 public sealed class WithdrawalManagerTests : IDisposable
 {
     private readonly NetFixture mNet = new();
-    private readonly RecordingHost mHost = new();
+    private readonly EventRecordingHost mHost = new();
 
     public WithdrawalManagerTests()
     {

@@ -1,5 +1,12 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Screens.Feedback;
 
 namespace Velmora.Game.Tests.Screens;
 

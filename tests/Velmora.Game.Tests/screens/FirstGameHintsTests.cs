@@ -1,4 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+using Velmora.Game.Screens;
+using Velmora.Game.Settings;
 
 namespace Velmora.Game.Tests.Screens;
 
@@ -39,7 +42,7 @@ public sealed class FirstGameHintsTests : IDisposable
 
         mScreen.Run(FirstGameHints.StepSeconds + 0.1);
         Assert.Equal(FirstGameHints.Texts[2], Shown);
-        Key(Velmora.Engine.Key.Down);
+        Key(Velmora.Engine.Input.Key.Down);
         Assert.Null(Shown);
         Assert.Equal(1, mScreen.Prefs.GetInt(FirstGameHints.KEY_HINT_SHOWN));
 

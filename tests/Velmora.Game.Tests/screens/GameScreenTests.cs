@@ -1,4 +1,13 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Economy.Panels;
+using Velmora.Game.Frame;
+using Velmora.Game.Screens;
+using Velmora.Game.Settings;
 
 namespace Velmora.Game.Tests.Screens;
 
@@ -9,7 +18,7 @@ public sealed class GameScreenTests : IDisposable
 
     public void Dispose() => mScreen.Dispose();
 
-    private void Open(bool ads = false, Action<Engine.World>? before = null)
+    private void Open(bool ads = false, Action<World>? before = null)
     {
         mScreen = new ScreenFixture(ads, before);
         mGame = mScreen.OpenGame();
@@ -183,7 +192,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal("20/20", mScreen.Text("XFNum").Value);
         mScreen.Click("BtnRain");
         Assert.Equal(["网络错误"], mScreen.Device.Toasts);
-        Assert.Equal(0, GameScenes.index);
+        Assert.Equal(0, RainPacketMark.Instance.index);
         mScreen.Dispose();
 
         Open(before: w => w.Prefs.SetString(DataManager.KEY_XF_INFO,
@@ -203,7 +212,7 @@ public sealed class GameScreenTests : IDisposable
         mScreen.Click("BtnRain");
         mScreen.Step();
         var panel = Assert.IsType<RedBagPanel>(mScreen.Top);
-        Assert.Equal((10, 10), (panel.index, GameScenes.index));
+        Assert.Equal((10, 10), (panel.index, RainPacketMark.Instance.index));
         Assert.Equal([true], pauses);
 
         // The first packet (balance 0) opens free.
@@ -217,7 +226,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.Null(mScreen.World.Find("FlyMoney"));
         Assert.Equal(DataManager.FormatMoney(panel.RewardValue.money), mScreen.Prefs.GetString(DataManager.KEY_MONEY));
         Assert.Equal([true, false], pauses);
-        Assert.Equal(0, GameScenes.index);
+        Assert.Equal(0, RainPacketMark.Instance.index);
         Assert.Equal("19/20", mScreen.Text("XFNum").Value);
         Assert.Same(before, Falling);
     }
@@ -237,7 +246,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.IsType<GameScenes>(mScreen.Top);
         Assert.Equal(1.00m + panel.RewardValue.money, DataManager.Instance.getMoney());
         mScreen.Run(2);
-        Assert.Equal(("19/20", 0), (mScreen.Text("XFNum").Value, GameScenes.index));
+        Assert.Equal(("19/20", 0), (mScreen.Text("XFNum").Value, RainPacketMark.Instance.index));
     }
 
     [Fact]
@@ -260,8 +269,7 @@ public sealed class GameScreenTests : IDisposable
     public void ABoardPacketFlightHandsOutTheNextBlockAndPostsNoResume(int leftOver)
     {
         // A rain marker left by an earlier screen does not outlive it.
-        GameScenes.index = leftOver;
-        Open();
+        Open(before: _ => RainPacketMark.Instance.index = leftOver);
         mScreen.Board.takeUpTool();
         mScreen.Board.putAwayTool();
         Assert.False(Falling.Node.ActiveSelf);
@@ -289,7 +297,7 @@ public sealed class GameScreenTests : IDisposable
         mScreen.Run(1.5);
         // The board packet's flight has ended, but its next block waits for the rain packet over the board.
         Assert.False(Falling.Node.ActiveSelf, "no block should be handed out under the rain packet");
-        Assert.Equal(10, GameScenes.index);
+        Assert.Equal(10, RainPacketMark.Instance.index);
 
         var pauses = mScreen.Pauses();
         mScreen.FillReward();
@@ -299,7 +307,7 @@ public sealed class GameScreenTests : IDisposable
         mScreen.Step();
         Assert.True(Falling.Node.ActiveSelf && Falling.isDown, "the next block should come once the rain packet is closed");
         mScreen.Run(1.9);
-        Assert.Equal((0, "19/20"), (GameScenes.index, mScreen.Text("XFNum").Value));
+        Assert.Equal((0, "19/20"), (RainPacketMark.Instance.index, mScreen.Text("XFNum").Value));
         Assert.Equal([false], pauses);
     }
 

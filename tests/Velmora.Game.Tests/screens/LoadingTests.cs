@@ -1,5 +1,11 @@
-using Velmora.Engine;
 using Velmora.Game.Tests.Net;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
+using Velmora.Game.Screens;
+using Velmora.Game.Settings;
 
 namespace Velmora.Game.Tests.Screens;
 

@@ -1,5 +1,14 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Storage;
+using Velmora.Engine.UI;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
+using Velmora.Game.Screens;
+using Velmora.Game.Start;
 using Velmora.Game.Tests.Ads;
+using Velmora.Game.Tests.Host;
 
 namespace Velmora.Game.Tests.Screens;
 

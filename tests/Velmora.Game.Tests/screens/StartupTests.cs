@@ -1,3 +1,8 @@
+using Velmora.Game.Ads;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
+using Velmora.Game.Screens;
+
 namespace Velmora.Game.Tests.Screens;
 
 public sealed class StartupTests
@@ -63,7 +68,7 @@ public sealed class StartupTests
     {
         using var screen = new ScreenFixture();
         screen.Step();
-        Assert.Equal(0, GameManager.Instance.giveUpCount);
+        Assert.Equal(0, DeclinedRewards.Instance.giveUpCount);
     }
 
     [Fact]

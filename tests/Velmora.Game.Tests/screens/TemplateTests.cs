@@ -1,4 +1,5 @@
-using Velmora.Engine;
+using Velmora.Engine.UI;
+using Velmora.Game.Start;
 
 namespace Velmora.Game.Tests.Screens;
 

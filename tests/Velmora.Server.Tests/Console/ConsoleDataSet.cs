@@ -1,7 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
-using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests.Console;
 

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Board.Model;
 
 /// <summary>The board's cells and where they are drawn, in the board node's local units (190 apart, row 0 at the bottom).</summary>
 public static class BoardGeometry
@@ -20,4 +20,10 @@ public static class BoardGeometry
 
     /// <summary>2, 4, 8 and so on: a power of two of at least 2.</summary>
     public static bool IsBlockNumber(int n) => n >= 2 && (n & (n - 1)) == 0;
+
+    /// <summary>Cells of the refill after a win, block i (from 1) in entry i - 1; block i carries the new target / 2^i.</summary>
+    public static readonly (int Column, int Row)[] RefillCells =
+    [
+        (2, 0), (1, 0), (3, 0), (0, 0), (4, 0), (1, 1), (3, 1),
+    ];
 }

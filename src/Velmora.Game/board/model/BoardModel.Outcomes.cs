@@ -1,6 +1,6 @@
-using static Velmora.Game.BoardGeometry;
+using static Velmora.Game.Board.Model.BoardGeometry;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board.Model;
 
 // What a still board leads to, the win and its refill, the tools, continuing, and the steering losses.
 public sealed partial class BoardModel
@@ -18,7 +18,7 @@ public sealed partial class BoardModel
     /// <summary>The refill for a new target, in the order the blocks come out: at most seven, none below 2.</summary>
     public static BoardBlock[] Refill(int target)
     {
-        var cells = GameConstant.REFILL_CELLS;
+        var cells = RefillCells;
         int k = Math.Min(cells.Length, System.Numerics.BitOperations.Log2((uint)Math.Max(target, 1)) - 1);
         if (k < 1) return [];
         var blocks = new BoardBlock[k];

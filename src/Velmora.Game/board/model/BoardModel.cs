@@ -1,6 +1,6 @@
-using static Velmora.Game.BoardGeometry;
+using static Velmora.Game.Board.Model.BoardGeometry;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Board.Model;
 
 /// <summary>
 /// The board's cells and its rules in plain C#: where a block lands, what a landing merges and in

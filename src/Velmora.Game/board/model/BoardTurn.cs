@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Board.Model;
 
 /// <summary>What one turn did to the board: the merges in the order they ran, what they paid, and how the turn ended.</summary>
 public sealed class TurnResult

@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Board.Model;
 
 /// <summary>The four neighbouring cells, in the order a block looks at them.</summary>
 public enum Side { Top, Bottom, Left, Right }

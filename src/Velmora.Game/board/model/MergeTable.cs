@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Board.Model;
 
 /// <summary>
 /// What a merge pays: the score by the number of neighbours absorbed at once, and the coins an

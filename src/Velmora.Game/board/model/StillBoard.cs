@@ -1,4 +1,4 @@
-namespace Velmora.Game;
+namespace Velmora.Game.Board.Model;
 
 /// <summary>What comes when nothing on the board can fall any more.</summary>
 public enum StillBoard

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>One day of the sign-in row: its label and what it gives, or that it was taken.</summary>
 public sealed class FragmentItem : Component

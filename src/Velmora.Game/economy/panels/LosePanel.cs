@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Routines;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+using Velmora.Game.Audio;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>
 /// Shown when the board has no room: the game-over sound, the score, a filling bar, then three ways

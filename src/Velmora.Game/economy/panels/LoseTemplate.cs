@@ -1,6 +1,11 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>The lose panel: the score over a filling bar, then the advert and coin continues and the start over.</summary>
 public static class LoseTemplate

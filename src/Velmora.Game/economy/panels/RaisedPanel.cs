@@ -1,4 +1,6 @@
-namespace Velmora.Game;
+using Velmora.Game.Frame;
+
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>The task and lucky-wheel panels lift the money counter over themselves while they are open.</summary>
 public static class RaisedPanel

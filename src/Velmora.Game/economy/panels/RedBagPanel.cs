@@ -1,7 +1,13 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+using Velmora.Game.Analytics;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
+using Velmora.Game.Screens;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>
 /// One red packet: the amount is fixed when the panel starts; the packet opens after a rewarded
@@ -103,7 +109,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
             DoContinue(node);
             return;
         }
-        GameManager.Instance.declineReward(closeView);
+        DeclinedRewards.Instance.declineReward(closeView);
     }
 
     /// <summary>Whether the packet has been opened (its amount shown as saved).</summary>
@@ -121,7 +127,7 @@ public sealed class RedBagPanel : BaseView<RedBagPanel>
             return;
         }
         EventBus.Instance.PostEvent(EventConstant.EVENT_GAME_PAUSE, false);
-        GameScenes.index = 0;
+        RainPacketMark.Instance.index = 0;
         // An opened packet used up one of today's allowance: the rain counter shows it at once.
         (UIManager.Instance.TopView as GameScenes)?.refreshXf();
     }

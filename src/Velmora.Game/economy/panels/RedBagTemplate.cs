@@ -1,6 +1,12 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>The red-packet panel: a closed packet with the amount and a gold open button; opened, the amount saved and the new total.</summary>
 public static class RedBagTemplate

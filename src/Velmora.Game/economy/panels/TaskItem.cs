@@ -1,7 +1,10 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>One row of the task panel: title, progress bar and the action button (go, claim, claimed).</summary>
 public sealed class TaskItem : Component

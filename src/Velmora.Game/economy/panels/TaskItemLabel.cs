@@ -1,6 +1,7 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>Writes the word of a row's button to match the sprite its state shows.</summary>
 public sealed class TaskItemLabel : Component

@@ -1,7 +1,9 @@
-using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+using Velmora.Game.Frame;
+using static Velmora.Game.Frame.EventDelegate;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>The task list: six rows; a finished task is claimed once for one red packet's worth.</summary>
 public sealed class TaskPanel : BaseView<TaskPanel>

@@ -1,7 +1,11 @@
 using SkiaSharp;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>The task panel, its row template and the three state sprites of a row's button.</summary>
 public static class TaskTemplate

@@ -1,7 +1,13 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+using Velmora.Game.Ads;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>
 /// The lucky wheel: a spin after a rewarded video (20 a day) lands on nothing, 3 fragments or a red
@@ -219,7 +225,7 @@ public sealed class TurntablePanel : BaseView<TurntablePanel>
     {
         // Closing mid-spin would lose a spin the player has watched an advert for.
         if (mSpinning) return;
-        GameManager.Instance.declineReward(closeView);
+        DeclinedRewards.Instance.declineReward(closeView);
     }
 
     private void closeView()

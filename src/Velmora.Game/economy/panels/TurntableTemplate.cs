@@ -1,7 +1,13 @@
-using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Frame;
+using Velmora.Game.Screens.Feedback;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>The lucky-wheel panel, its sign-in day template, and the red-packet result overlay.</summary>
 public static class TurntableTemplate

@@ -1,8 +1,12 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Frame;
+using Velmora.Game.Host;
+using Velmora.Game.Net;
 using Velmora.Protocol;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>
 /// The withdrawal screen: the balance, a choice of amounts, and the state of the latest request. Below the

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Resources;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Economy.Panels;
 
 /// <summary>The withdrawal panel: the balance, six amounts to choose from, the withdraw button and its tip.</summary>
 public static class WithDrawTemplate

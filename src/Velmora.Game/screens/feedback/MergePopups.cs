@@ -1,9 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
+using Velmora.Engine.Core;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Board;
+using Velmora.Game.Frame;
+using Velmora.Game.UI;
+using static Velmora.Game.Frame.EventDelegate;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens.Feedback;
 
 /// <summary>
 /// "+N" over a merge, the score it made: rises a little and fades. Listens to the board's merges;

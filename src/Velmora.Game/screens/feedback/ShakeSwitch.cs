@@ -1,6 +1,10 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Frame;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens.Feedback;
 
 /// <summary>
 /// The settings' switch for the screen shake of merges, beside the sound switch and drawn like it

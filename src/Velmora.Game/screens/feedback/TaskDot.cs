@@ -1,6 +1,10 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Art;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens.Feedback;
 
 /// <summary>
 /// The red dot on the task button while a task waits to be claimed. Looks at the task list a few

@@ -1,6 +1,9 @@
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Game.Ads;
+using Velmora.Game.Art;
+using Velmora.Game.UI;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens.Feedback;
 
 /// <summary>
 /// The small video sign on a button that will start a rewarded advert when pressed now, and on no

@@ -1,9 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Velmora.Engine;
-using static Velmora.Game.EventDelegate;
+using Velmora.Engine.Core;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Tweening;
+using Velmora.Engine.UI;
+using Velmora.Game.Art;
+using Velmora.Game.Board;
+using Velmora.Game.Economy;
+using Velmora.Game.Frame;
+using Velmora.Game.UI;
+using static Velmora.Game.Frame.EventDelegate;
 
-namespace Velmora.Game;
+namespace Velmora.Game.Screens.Feedback;
 
 /// <summary>
 /// A short banner over the board when a stage is won, naming the new goal: pops in, stays a moment

@@ -1,4 +1,6 @@
-namespace Velmora.Game.Tests.Board;
+using Velmora.Game.Board.Model;
+
+namespace Velmora.Game.Tests.Board.Model;
 
 /// <summary>Boards written as "row,column=number" entries (a "$" marks a coin), the way <see cref="BoardFixture.Cells"/> prints them.</summary>
 public static class BoardCells

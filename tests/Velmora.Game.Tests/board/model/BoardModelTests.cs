@@ -1,4 +1,6 @@
-namespace Velmora.Game.Tests.Board;
+using Velmora.Game.Board.Model;
+
+namespace Velmora.Game.Tests.Board.Model;
 
 /// <summary>
 /// The board's rules on the plain model, without the engine: boards written as "row,column=number"
