@@ -4,15 +4,18 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
 using Microsoft.Extensions.Configuration;
-using Velmora.Engine;
-using Velmora.Game;
+using Velmora.Desktop.Tests.Support;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Game.Frame;
+using Velmora.Game.Net;
 using Velmora.Protocol;
 using Velmora.Server;
 using Velmora.Server.Http;
 using Velmora.Server.Storage;
-using GameHttpClient = Velmora.Game.HttpClient;
+using GameHttpClient = Velmora.Game.Net.HttpClient;
 
-namespace Velmora.Desktop.Tests;
+namespace Velmora.Desktop.Tests.Contract;
 
 /// <summary>
 /// Every exchange of the game's client with the real server, recorded on the wire: each answer reads into its

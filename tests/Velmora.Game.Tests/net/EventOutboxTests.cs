@@ -172,6 +172,23 @@ public sealed class EventOutboxTests : IDisposable
         Assert.Equal(["a1", "a2"], WaitingIds.Take(2));
     }
 
+    /// <summary>A line without keys (hand-made, or of another writer) is a bare event, as the server reads it.</summary>
+    [Fact]
+    public void ALineWithoutKeysOrWithNullKeysWaitsAndGoesOut()
+    {
+        Outbox.Dispose();
+        var at = mNet.World.Clock.NowOffset.ToString("o");
+        File.WriteAllText(OutboxPath,
+            $"{{\"id\":\"b1\",\"name\":\"start\",\"at\":\"{at}\"}}\n{{\"id\":\"b2\",\"name\":\"start\",\"at\":\"{at}\",\"props\":null}}\n");
+        Start();
+        Assert.Equal(["b1", "b2"], WaitingIds);
+        Login();
+
+        mNet.RunUntil(() => Outbox.waitingCount == 0);
+
+        Assert.Equal(["b1", "b2"], Stored.Take(2));
+    }
+
     [Fact]
     public void AnEventOutsideTheServersWindowIsLetGoInsteadOfHoldingTheRestBack()
     {

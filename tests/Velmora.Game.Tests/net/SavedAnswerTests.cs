@@ -1,3 +1,5 @@
+using Velmora.Game.Net;
+
 namespace Velmora.Game.Tests.Net;
 
 /// <summary>
