@@ -99,11 +99,11 @@ public class AnswerContractTests
         }
         // Each answer was met with its data, the withdrawal with every member set.
         var met = exchanges.Where(e => Data(e) is JsonObject).Select(e => (Records(e).Answer.Name, e.Status)).ToHashSet();
-        Assert.Superset(met, new HashSet<(string, int)>
+        Assert.Superset(new HashSet<(string, int)>
         {
             (nameof(LoginResponse), 200), (nameof(ConfigResponse), 200), (nameof(CreditBatchAnswer), 200), (nameof(EventBatchAnswer), 200),
             (nameof(CreditResponse), 200), (nameof(CreditResponse), 409), (nameof(WithdrawalResponse), 200), (nameof(WithdrawalResponse), 409),
-        });
+        }, met);
         Assert.Contains(exchanges, e => e.Path.EndsWith(ApiPaths.Ad, StringComparison.Ordinal) && e.Status == 400);
         Assert.Equal([200, 200, 409, 200], exchanges.Where(e => e.Path.EndsWith(ApiPaths.Withdrawals, StringComparison.Ordinal)).Select(e => e.Status));
         var decided = Data(exchanges.Last(e => e.Path.EndsWith(ApiPaths.Withdrawals, StringComparison.Ordinal)))!["withdrawal"]!.AsObject();
