@@ -9,7 +9,7 @@ namespace Velmora.Bench;
 /// </summary>
 internal static class BenchServerSettings
 {
-    public const string AppId = "com.velmora.game";
+    public const string AppId = Velmora.Protocol.AppIdentity.DefaultApplicationId;
 
     /// <summary>The lifted limits a client from an address of its own needs, as keys of the "Server" section.</summary>
     public static IEnumerable<KeyValuePair<string, string>> LiftedForOwnAddresses =>

@@ -11,7 +11,7 @@ namespace Velmora.Server;
 /// </summary>
 internal sealed record ServerSettings
 {
-    public const string DefaultApplicationId = "com.velmora.game";
+    public const string DefaultApplicationId = AppIdentity.DefaultApplicationId;
     public const string DefaultDatabase = "server.db";
 
     public string ApplicationId { get; set; } = DefaultApplicationId;

@@ -10,7 +10,8 @@ namespace Velmora.Game.Frame;
 /// <summary>
 /// The compiled JSON metadata of every record the game saves, sends or reads: <see cref="Json"/> maps
 /// them through it instead of inspecting them at run time. Its options are <see cref="Json.Options"/>'
-/// (public fields, in declaration order, numbers strictly as numbers); the text encoder is set there.
+/// (the game's records by their public fields, the protocol's by their properties' JSON names, in
+/// declaration order, numbers strictly as numbers); the text encoder is set there.
 /// A record type that goes through <see cref="Json"/> is listed here, with the lists and envelopes it
 /// travels in; one left out still maps, only slower.
 /// </summary>
@@ -21,7 +22,7 @@ namespace Velmora.Game.Frame;
 [JsonSerializable(typeof(TurntableInfo))]
 [JsonSerializable(typeof(List<BlockInfo>))]
 [JsonSerializable(typeof(List<CreditInfo>))]
-[JsonSerializable(typeof(EventInfo))]
+[JsonSerializable(typeof(EventItem))]
 [JsonSerializable(typeof(UserInfo))]
 [JsonSerializable(typeof(ConfigResponse))]
 // The red-packet table shipped with the game.
@@ -31,13 +32,13 @@ namespace Velmora.Game.Frame;
 [JsonSerializable(typeof(CreditRequest))]
 [JsonSerializable(typeof(AdRequest))]
 [JsonSerializable(typeof(LoginResponse))]
-[JsonSerializable(typeof(BaseModel<LoginResponse>))]
-[JsonSerializable(typeof(BaseModel<ConfigResponse>))]
-[JsonSerializable(typeof(BaseModel<JsonElement>))]
+[JsonSerializable(typeof(Envelope<LoginResponse>))]
+[JsonSerializable(typeof(Envelope<ConfigResponse>))]
+[JsonSerializable(typeof(Envelope<JsonElement>))]
 [JsonSerializable(typeof(CreditBatchRequest))]
-[JsonSerializable(typeof(BaseModel<CreditBatchAnswer>))]
+[JsonSerializable(typeof(Envelope<CreditBatchAnswer>))]
 [JsonSerializable(typeof(WithdrawalBody))]
-[JsonSerializable(typeof(BaseModel<WithdrawalResponse>))]
+[JsonSerializable(typeof(Envelope<WithdrawalResponse>))]
 internal sealed partial class GameJsonContext : JsonSerializerContext
 {
     /// <summary>The types listed above.</summary>

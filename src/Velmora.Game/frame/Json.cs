@@ -6,7 +6,7 @@ using System.Text.Json.Serialization.Metadata;
 namespace Velmora.Game.Frame;
 
 /// <summary>
-/// The JSON mapper of the game's records: public fields by name, in declaration order, no spaces.
+/// The JSON mapper of the game's records: public fields (the protocol records': properties) by name, in declaration order, no spaces.
 /// Members missing from a text keep their defaults. The records' shapes come compiled from
 /// <see cref="GameJsonContext"/>, in every build alike: nothing is inspected at run time, so the native
 /// build maps exactly what `dotnet run` maps, and a type not listed there fails with NotSupportedException.

@@ -187,11 +187,11 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     {
         try
         {
-            var model = Json.FromJson<BaseModel<CreditBatchAnswer>>(text);
+            var model = Json.FromJson<Envelope<CreditBatchAnswer>>(text);
             // An answer without its results would end the delivery in a fault, and a login waiting
             // for it would never go on.
-            if (model.code != 200 || model.data?.Results == null || model.data.Results.Contains(null!)) return null;
-            return model.data;
+            if (model.Code != 200 || model.Data?.Results == null || model.Data.Results.Contains(null!)) return null;
+            return model.Data;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -265,7 +265,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     {
         try
         {
-            return Json.FromJson<BaseModel<CreditBatchAnswer>>(text).code == status;
+            return Json.FromJson<Envelope<CreditBatchAnswer>>(text).Code == status;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {

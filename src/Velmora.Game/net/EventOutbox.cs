@@ -102,26 +102,22 @@ public sealed class EventOutbox : IDisposable
     public int waitingCount => mWaiting.Count;
 
     /// <summary>The waiting events, oldest first (a copy).</summary>
-    public List<EventInfo> getEvents() => mWaiting.Select(w => Json.FromJson<EventInfo>(w.Line)).ToList();
+    public List<EventItem> getEvents() => mWaiting.Select(w => Json.FromJson<EventItem>(w.Line)).ToList();
 
     /// <summary>Queues an event with a new id and the local time, stored at once; a keyed event carries its one key.</summary>
     public void add(string name, string? key = null, string? value = null)
     {
         var now = mWorld.Clock.NowOffset;
-        var info = new EventInfo
-        {
-            id = Guid.NewGuid().ToString("N"),
-            name = name,
-            at = now.ToString("o", CultureInfo.InvariantCulture),
-        };
-        if (key != null) info.props[key] = value ?? "";
+        var props = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (key != null) props[key] = value ?? "";
+        var info = new EventItem(Guid.NewGuid().ToString("N"), name, now.ToString("o", CultureInfo.InvariantCulture), props);
         if (Problem(info) is { } problem)
         {
             mWorld.Log.Warning($"analytics event {name} not queued for the server: {problem}");
             return;
         }
         var line = Json.ToJson(info);
-        mWaiting.Enqueue(new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), now));
+        mWaiting.Enqueue(new Waiting(mNextSeq++, info.Id, line, Encoding.UTF8.GetByteCount(line), now));
         mUnwritten++;
         writeUnwritten();
         if (mWaiting.Count > mLimits.MaxWaiting) dropOldest(Math.Min(mLimits.DropChunk, mWaiting.Count));
@@ -213,7 +209,7 @@ public sealed class EventOutbox : IDisposable
     private string? takeBatch(out Waiting last, out int count)
     {
         var now = mWorld.Clock.NowOffset;
-        var body = new StringBuilder("{\"events\":[");
+        var body = new StringBuilder("{\"" + EventBatch.EventsMember + "\":[");
         int taken = 0, sent = 0, stale = 0, bytes = body.Length + 2;
         last = default;
         foreach (var waiting in mWaiting)
@@ -270,7 +266,7 @@ public sealed class EventOutbox : IDisposable
     {
         try
         {
-            return Json.FromJson<BaseModel<JsonElement>>(text).code == 200;
+            return Json.FromJson<Envelope<JsonElement>>(text).Code == 200;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -328,9 +324,9 @@ public sealed class EventOutbox : IDisposable
     {
         try
         {
-            var info = Json.FromJson<EventInfo>(line);
-            if (Problem(info) != null || !DateTimeOffset.TryParse(info.at, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return null;
-            return new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), at);
+            var info = Json.FromJson<EventItem>(line);
+            if (Problem(info) != null || !DateTimeOffset.TryParse(info.At, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return null;
+            return new Waiting(mNextSeq++, info.Id, line, Encoding.UTF8.GetByteCount(line), at);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -339,11 +335,13 @@ public sealed class EventOutbox : IDisposable
     }
 
     /// <summary>Why the server would refuse the event, or null: the same bounds as its own.</summary>
-    private static string? Problem(EventInfo info)
+    private static string? Problem(EventItem info)
     {
-        if (!IsWord(info.id, EventLimits.MaxIdLength)) return "no usable id";
-        if (!IsWord(info.name, EventLimits.MaxNameLength)) return $"a name must have 1 to {EventLimits.MaxNameLength} of A-Z a-z 0-9 _";
-        if (info.props is not { Count: <= EventLimits.MaxKeys } props) return $"at most {EventLimits.MaxKeys} keys";
+        if (!IsWord(info.Id, EventLimits.MaxIdLength)) return "no usable id";
+        if (!IsWord(info.Name, EventLimits.MaxNameLength)) return $"a name must have 1 to {EventLimits.MaxNameLength} of A-Z a-z 0-9 _";
+        // A line without keys is a bare event, as for the server.
+        var props = info.Props ?? new Dictionary<string, string>();
+        if (props.Count > EventLimits.MaxKeys) return $"at most {EventLimits.MaxKeys} keys";
         foreach (var (key, value) in props)
         {
             if (!IsWord(key, EventLimits.MaxKeyLength)) return $"a key must have 1 to {EventLimits.MaxKeyLength} of A-Z a-z 0-9 _";

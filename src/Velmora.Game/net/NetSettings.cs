@@ -1,4 +1,5 @@
 using Velmora.Engine.Core;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Net;
 
@@ -9,7 +10,7 @@ namespace Velmora.Game.Net;
 /// </summary>
 public sealed record NetSettings(string BaseUrl, string ApplicationId = NetSettings.DefaultApplicationId, string SigningSecret = "")
 {
-    public const string DefaultApplicationId = "com.velmora.game";
+    public const string DefaultApplicationId = AppIdentity.DefaultApplicationId;
 
     private static readonly NetSettings sNone = new("");
 

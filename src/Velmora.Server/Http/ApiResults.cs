@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http.HttpResults;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Http;
 
@@ -7,14 +8,14 @@ internal static class ApiResults
 {
     public const int SuccessCode = 200;
 
-    public static Ok<Envelope<T>> Success<T>(T data) => TypedResults.Ok(new Envelope<T>(SuccessCode, "success", data));
+    public static Ok<Envelope<T>> Success<T>(T data) => TypedResults.Ok(new Envelope<T> { Code = SuccessCode, Msg = "success", Data = data });
 
     public static JsonHttpResult<ErrorEnvelope> Failure(int status, string message) =>
         TypedResults.Json(new ErrorEnvelope(status, message), JsonSetup.ErrorEnvelope, statusCode: status);
 
     /// <summary>A refusal that carries data for the client, e.g. the balance the server holds.</summary>
     public static JsonHttpResult<Envelope<T>> Refusal<T>(int status, string message, T data) =>
-        TypedResults.Json(new Envelope<T>(status, message, data), JsonSetup.ShapeOf<Envelope<T>>(), statusCode: status);
+        TypedResults.Json(new Envelope<T> { Code = status, Msg = message, Data = data }, JsonSetup.ShapeOf<Envelope<T>>(), statusCode: status);
 
     /// <summary>Answers with an error envelope from middleware, unless the answer has already begun.</summary>
     public static Task WriteFailureAsync(HttpContext context, int status, string message)

@@ -1,12 +1,13 @@
-using System.Text.Json.Serialization;
+using Velmora.Protocol;
 
 namespace Velmora.Server.Http;
 
-/// <summary>A failure in the envelope shape; its code repeats the HTTP status, and it carries no data.</summary>
-internal sealed record ErrorEnvelope(
-    [property: JsonPropertyName("code")] int Code,
-    [property: JsonPropertyName("msg")] string Msg)
+/// <summary>A failure in the envelope shape: its code repeats the HTTP status, and it carries no data.</summary>
+internal sealed class ErrorEnvelope : Envelope<object?>
 {
-    [JsonPropertyName("data")]
-    public object? Data => null;
+    public ErrorEnvelope(int code, string msg)
+    {
+        Code = code;
+        Msg = msg;
+    }
 }

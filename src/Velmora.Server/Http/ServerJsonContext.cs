@@ -1,10 +1,5 @@
 using System.Text.Json.Serialization;
 using Velmora.Protocol;
-using Velmora.Server.Features.Config;
-using Velmora.Server.Features.Credits;
-using Velmora.Server.Features.Events;
-using Velmora.Server.Features.Login;
-using Velmora.Server.Features.Withdrawals;
 
 namespace Velmora.Server.Http;
 
@@ -23,12 +18,12 @@ namespace Velmora.Server.Http;
 // An event's keys and values, kept as text.
 [JsonSerializable(typeof(IReadOnlyDictionary<string, string>))]
 // Answers.
-[JsonSerializable(typeof(Envelope<LoginData>))]
-[JsonSerializable(typeof(Envelope<ConfigData>))]
-[JsonSerializable(typeof(Envelope<CreditData>))]
+[JsonSerializable(typeof(Envelope<LoginResponse>))]
+[JsonSerializable(typeof(Envelope<ConfigResponse>))]
+[JsonSerializable(typeof(Envelope<CreditResponse>))]
 [JsonSerializable(typeof(Envelope<CreditBatchAnswer>))]
-[JsonSerializable(typeof(Envelope<EventData>))]
-[JsonSerializable(typeof(Envelope<WithdrawalData>))]
+[JsonSerializable(typeof(Envelope<EventBatchAnswer>))]
+[JsonSerializable(typeof(Envelope<WithdrawalResponse>))]
 [JsonSerializable(typeof(Envelope<string>))]
 [JsonSerializable(typeof(Envelope<object?>))]
 [JsonSerializable(typeof(ErrorEnvelope))]

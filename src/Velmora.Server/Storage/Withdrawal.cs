@@ -1,3 +1,5 @@
+using Velmora.Protocol;
+
 namespace Velmora.Server.Storage;
 
 /// <summary>
@@ -14,7 +16,8 @@ internal sealed record Withdrawal(
     DateTimeOffset CreatedAt,
     DateTimeOffset? DecidedAt)
 {
-    public const string Open = "open";
-    public const string Paid = "paid";
-    public const string Refused = "refused";
+    // Stored as the game reads them.
+    public const string Open = WithdrawalInfo.Open;
+    public const string Paid = WithdrawalInfo.Paid;
+    public const string Refused = WithdrawalInfo.Refused;
 }

@@ -4,6 +4,7 @@ using Velmora.Game.Economy;
 using Velmora.Game.Frame;
 using Velmora.Game.Host;
 using Velmora.Game.Net;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Tests.Net;
 
@@ -75,7 +76,7 @@ public sealed class EventOutboxTests : IDisposable
         Assert.Equal([true], results);
     }
 
-    private List<string> WaitingIds => Outbox.getEvents().Select(e => e.id).ToList();
+    private List<string> WaitingIds => Outbox.getEvents().Select(e => e.Id).ToList();
 
     [Fact]
     public void EveryEventGoesOutOnceInBatchesOfTheServersSize()
@@ -142,22 +143,22 @@ public sealed class EventOutboxTests : IDisposable
         for (int n = 1; n <= 51; n++) AnalysisUtil.Instance.sendEvent("merge_" + n);
 
         Assert.Equal(41, Outbox.waitingCount);
-        Assert.Equal("merge_11", Outbox.getEvents()[0].name);
+        Assert.Equal("merge_11", Outbox.getEvents()[0].Name);
         Assert.Contains(mNet.Log.Warnings, line => line.Contains("the oldest 10 dropped", StringComparison.Ordinal));
         for (int n = 52; n <= 400; n++) AnalysisUtil.Instance.sendEvent("merge_" + n);
-        var waiting = Outbox.getEvents().Select(e => e.name).ToList();
+        var waiting = Outbox.getEvents().Select(e => e.Name).ToList();
         Assert.Equal(Enumerable.Range(401 - waiting.Count, waiting.Count).Select(n => "merge_" + n), waiting);
         Assert.InRange(File.ReadAllLines(OutboxPath).Length, waiting.Count, 2 * 50);
 
         Start(new EventOutboxLimits { MaxWaiting = 50, DropChunk = 10 });
-        Assert.Equal(waiting, Outbox.getEvents().Select(e => e.name));
+        Assert.Equal(waiting, Outbox.getEvents().Select(e => e.Name));
     }
 
     [Fact]
     public void AnUnfinishedLastLineAndLinesThatAreNoEventAreDroppedTheRestWait()
     {
         Outbox.Dispose();
-        string Line(string id, DateTimeOffset at) => Json.ToJson(new EventInfo { id = id, name = "start", at = at.ToString("o") });
+        string Line(string id, DateTimeOffset at) => Json.ToJson(new EventItem(id, "start", at.ToString("o"), new Dictionary<string, string>()));
         var now = mNet.World.Clock.NowOffset;
         File.WriteAllText(OutboxPath,
             Line("a1", now) + "\n" + "not an event\n" + Line("bad id!", now) + "\n" + Line("a2", now) + "\n" + Line("a3", now)[..20]);
@@ -171,6 +172,23 @@ public sealed class EventOutboxTests : IDisposable
         Assert.Equal(["a1", "a2"], WaitingIds.Take(2));
     }
 
+    /// <summary>A line without keys (hand-made, or of another writer) is a bare event, as the server reads it.</summary>
+    [Fact]
+    public void ALineWithoutKeysOrWithNullKeysWaitsAndGoesOut()
+    {
+        Outbox.Dispose();
+        var at = mNet.World.Clock.NowOffset.ToString("o");
+        File.WriteAllText(OutboxPath,
+            $"{{\"id\":\"b1\",\"name\":\"start\",\"at\":\"{at}\"}}\n{{\"id\":\"b2\",\"name\":\"start\",\"at\":\"{at}\",\"props\":null}}\n");
+        Start();
+        Assert.Equal(["b1", "b2"], WaitingIds);
+        Login();
+
+        mNet.RunUntil(() => Outbox.waitingCount == 0);
+
+        Assert.Equal(["b1", "b2"], Stored.Take(2));
+    }
+
     [Fact]
     public void AnEventOutsideTheServersWindowIsLetGoInsteadOfHoldingTheRestBack()
     {
@@ -178,7 +196,7 @@ public sealed class EventOutboxTests : IDisposable
         var now = mNet.World.Clock.NowOffset;
         File.WriteAllText(OutboxPath, string.Concat(
             new[] { ("old", now.AddDays(-40)), ("fresh", now), ("ahead", now.AddDays(3)) }
-                .Select(e => Json.ToJson(new EventInfo { id = e.Item1, name = "start", at = e.Item2.ToString("o") }) + "\n")));
+                .Select(e => Json.ToJson(new EventItem(e.Item1, "start", e.Item2.ToString("o"), new Dictionary<string, string>())) + "\n")));
         Start();
         Login();
 

@@ -67,10 +67,10 @@ public sealed class FakeGameServer
         mTokens.Add(token);
         var user = new UserInfo
         {
-            user_id = 42, totalMoney = mBalance.ToString("F2", CultureInfo.InvariantCulture),
-            create_time = CreateTime, login_time = LoginTime, login_num = mLogins,
+            UserId = 42, TotalMoney = mBalance.ToString("F2", CultureInfo.InvariantCulture),
+            CreateTime = CreateTime, LoginTime = LoginTime, LoginNum = mLogins,
         };
-        return Reply.Envelope(200, "ok", Json.ToJson(new LoginResponse { token = token, user = user }));
+        return Reply.Envelope(200, "ok", Json.ToJson(new LoginResponse { Token = token, User = user }));
     }
 
     private Reply Credits(RecordedRequest r)

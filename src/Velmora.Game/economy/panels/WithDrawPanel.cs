@@ -4,6 +4,7 @@ using Velmora.Engine.UI;
 using Velmora.Game.Frame;
 using Velmora.Game.Host;
 using Velmora.Game.Net;
+using Velmora.Protocol;
 
 namespace Velmora.Game.Economy.Panels;
 
@@ -48,7 +49,7 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
         WithdrawalManager.Instance.fetch(answer =>
         {
             if (Node.IsDestroyed || answer == null) return;
-            Show(answer.withdrawal);
+            Show(answer.Withdrawal);
             ShowServersBalance();
         });
     }
@@ -67,7 +68,7 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
                 mMoneyText = toggle.Node.Name;
             }
         }
-        if (mLatest?.state == WithdrawalInfo.OPEN)
+        if (mLatest?.State == WithdrawalInfo.Open)
         {
             ShowTip(WithdrawalManager.StateText(mLatest));
             return;
@@ -100,13 +101,13 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
             switch (outcome)
             {
                 case WithdrawalManager.Outcome.Accepted:
-                    Show(answer!.withdrawal);
+                    Show(answer!.Withdrawal);
                     break;
                 case WithdrawalManager.Outcome.Refused:
                     // Another request is open, or the server's balance is short of the amount.
-                    if (answer!.withdrawal?.state == WithdrawalInfo.OPEN) Show(answer.withdrawal);
+                    if (answer!.Withdrawal?.State == WithdrawalInfo.Open) Show(answer.Withdrawal);
                     else ShowBalance();
-                    ShowTip(answer.withdrawal?.state == WithdrawalInfo.OPEN ? WithdrawalManager.StateText(answer.withdrawal) : TipText(mMoneyText));
+                    ShowTip(answer.Withdrawal?.State == WithdrawalInfo.Open ? WithdrawalManager.StateText(answer.Withdrawal) : TipText(mMoneyText));
                     break;
                 default:
                     AndroidM.Instance.showToast("网络错误");

@@ -22,7 +22,7 @@ internal static class CreditEndpoints
         return signedIn;
     }
 
-    private static async Task<Results<Ok<Envelope<CreditData>>, JsonHttpResult<Envelope<CreditData>>, JsonHttpResult<ErrorEnvelope>>> CreditAsync(
+    private static async Task<Results<Ok<Envelope<CreditResponse>>, JsonHttpResult<Envelope<CreditResponse>>, JsonHttpResult<ErrorEnvelope>>> CreditAsync(
         CreditRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, HttpContext context,
         CancellationToken cancellationToken)
     {
@@ -32,7 +32,7 @@ internal static class CreditEndpoints
         }
 
         var outcome = await ApplyAsync(player, [body], store, clock, context, cancellationToken);
-        var total = new CreditData(MoneyText.Format(outcome.TotalMoney));
+        var total = new CreditResponse { TotalMoney = MoneyText.Format(outcome.TotalMoney) };
         var verdict = outcome.Verdicts[0];
         if (Refusal(verdict, outcome.TotalMoney, settings) is not { } refusal)
         {

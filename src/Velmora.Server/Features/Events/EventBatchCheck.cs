@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Protocol;
 using Velmora.Server.Storage;
 using static Velmora.Protocol.EventLimits;
 

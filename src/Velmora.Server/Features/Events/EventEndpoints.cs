@@ -24,7 +24,7 @@ internal static class EventEndpoints
         return signedIn;
     }
 
-    private static async Task<Results<Ok<Envelope<EventData>>, JsonHttpResult<ErrorEnvelope>>> IngestAsync(
+    private static async Task<Results<Ok<Envelope<EventBatchAnswer>>, JsonHttpResult<ErrorEnvelope>>> IngestAsync(
         HttpContext context, HttpRequest request, Player player, IGameStore store, ServerClock clock, IOptions<JsonOptions> json,
         ServerSettings settings, KnownEvents known, CancellationToken cancellationToken)
     {
@@ -66,7 +66,7 @@ internal static class EventEndpoints
             context.Refused(RefusalCounter.EventCeiling);
             return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "daily ceiling of analytics events reached");
         }
-        return ApiResults.Success(new EventData(batch.Events.Count));
+        return ApiResults.Success(new EventBatchAnswer { Received = batch.Events.Count });
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ internal static class LoginEndpoints
         return client;
     }
 
-    private static async Task<Results<Ok<Envelope<LoginData>>, JsonHttpResult<ErrorEnvelope>>> LoginAsync(
+    private static async Task<Results<Ok<Envelope<LoginResponse>>, JsonHttpResult<ErrorEnvelope>>> LoginAsync(
         LoginRequest body, HttpRequest request, IGameStore store, ServerClock clock, ServerSettings settings,
         GameLimiters limiters, HttpContext context, CancellationToken cancellationToken)
     {
@@ -64,8 +64,39 @@ internal static class LoginEndpoints
             context.Refused(RefusalCounter.NewAccounts);
             return ApiResults.Failure(StatusCodes.Status429TooManyRequests, exhausted.Message);
         }
-        return ApiResults.Success(new LoginData(token, UserInfo.From(user, clock)));
+        return ApiResults.Success(new LoginResponse { Token = token, User = UserOf(user, clock) });
     }
+
+    /// <summary>The game has one project on this server.</summary>
+    private const int ProjectIdOfTheGame = 1;
+
+    /// <summary>
+    /// The user record in the game's shape. Guests have no avatar, place or third-party id; <c>money</c> is
+    /// the balance in whole cents.
+    /// </summary>
+    private static UserInfo UserOf(UserRecord user, ServerClock clock) => new()
+    {
+        Avator = "",
+        Money = decimal.ToInt64(user.TotalMoney * 100m),
+        Device = user.Device,
+        Channel = user.Channel,
+        Province = "",
+        City = "",
+        TotalMoney = MoneyText.Format(user.TotalMoney),
+        UserId = user.UserId,
+        UserName = "游客" + user.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        DeviceId = user.DeviceId,
+        OpenId = "",
+        ProjectId = ProjectIdOfTheGame,
+        AdCount = user.AdCount,
+        CreateTime = clock.LocalText(user.CreateTime),
+        LastLoginTime = clock.LocalText(user.LastLoginTime),
+        LoginTime = clock.LocalText(user.LoginTime),
+        CreateVersion = user.CreateVersion,
+        CurrentVersion = user.CurrentVersion,
+        LoginDay = user.LoginDay,
+        LoginNum = user.LoginNum,
+    };
 
     private const int MaxDeviceIdLength = 128;
 

@@ -23,7 +23,7 @@ internal static class WithdrawalEndpoints
         return signedIn;
     }
 
-    private static async Task<Results<Ok<Envelope<WithdrawalData>>, JsonHttpResult<Envelope<WithdrawalData>>, JsonHttpResult<ErrorEnvelope>>> RequestAsync(
+    private static async Task<Results<Ok<Envelope<WithdrawalResponse>>, JsonHttpResult<Envelope<WithdrawalResponse>>, JsonHttpResult<ErrorEnvelope>>> RequestAsync(
         WithdrawalBody body, Player player, IGameStore store, ServerClock clock, HttpContext context, CancellationToken cancellationToken)
     {
         if (RequestIdProblem(body) is { } idProblem) return ApiResults.Failure(StatusCodes.Status400BadRequest, idProblem);
@@ -40,27 +40,42 @@ internal static class WithdrawalEndpoints
 
         var outcome = await store.RequestWithdrawalAsync(
             new WithdrawalRequest(player.UserId, body.RequestId, amount, SignedStamp.Of(context), clock.UtcNow), cancellationToken);
-        var data = new WithdrawalData(MoneyText.Format(outcome.TotalMoney), WithdrawalState.Of(outcome.Withdrawal));
+        var data = AnswerOf(outcome.TotalMoney, outcome.Withdrawal);
         if (outcome.Refusal is not { } refusal) return ApiResults.Success(data);
         context.Refused(RefusalCounter.Withdrawal);
         if (refusal == WithdrawalRefusal.AlreadyOpen)
         {
             var (latest, total) = await store.LatestWithdrawalAsync(player.UserId, cancellationToken);
             return ApiResults.Refusal(StatusCodes.Status409Conflict, "another withdrawal request is waiting for review",
-                new WithdrawalData(MoneyText.Format(total), WithdrawalState.Of(latest)));
+                AnswerOf(total, latest));
         }
         return ApiResults.Refusal(StatusCodes.Status409Conflict,
             $"the balance of {MoneyText.Format(outcome.TotalMoney)} is short of the amount {MoneyText.Format(amount)}", data);
     }
 
-    private static async Task<Ok<Envelope<WithdrawalData>>> LatestAsync(Player player, IGameStore store, HttpContext context,
+    private static async Task<Ok<Envelope<WithdrawalResponse>>> LatestAsync(Player player, IGameStore store, HttpContext context,
         CancellationToken cancellationToken)
     {
         // Each signed pair once, as on every other path.
         if (SignedStamp.Of(context) is { } stamp) await store.ConsumeStampAsync(stamp, cancellationToken);
         var (latest, total) = await store.LatestWithdrawalAsync(player.UserId, cancellationToken);
-        return ApiResults.Success(new WithdrawalData(MoneyText.Format(total), WithdrawalState.Of(latest)));
+        return ApiResults.Success(AnswerOf(total, latest));
     }
+
+    /// <summary>The balance and a request as the game reads them, amounts with two decimals, times in Unix seconds.</summary>
+    private static WithdrawalResponse AnswerOf(decimal total, Withdrawal? withdrawal) => new()
+    {
+        TotalMoney = MoneyText.Format(total),
+        Withdrawal = withdrawal is null ? null : new WithdrawalInfo
+        {
+            RequestId = withdrawal.RequestId,
+            Amount = MoneyText.Format(withdrawal.Amount),
+            State = withdrawal.State,
+            Reason = withdrawal.Reason,
+            CreatedAt = withdrawal.CreatedAt.ToUnixTimeSeconds(),
+            DecidedAt = withdrawal.DecidedAt?.ToUnixTimeSeconds(),
+        },
+    };
 
     private const int MaxRequestIdLength = 64;
 

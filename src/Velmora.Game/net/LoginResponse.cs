@@ -1,7 +1,0 @@
-namespace Velmora.Game.Net;
-
-public class LoginResponse
-{
-    public string token = "";
-    public UserInfo user = new();
-}
