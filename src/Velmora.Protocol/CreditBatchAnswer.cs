@@ -1,8 +1,6 @@
-using System.Text.Json.Serialization;
-
 namespace Velmora.Protocol;
 
 /// <summary>The answer to a batch of credits: the balance after it, and what became of each credit, in the order they were sent.</summary>
 public sealed record CreditBatchAnswer(
-    [property: JsonPropertyName("totalMoney")] string TotalMoney,
-    [property: JsonPropertyName("results")] IReadOnlyList<CreditAnswer> Results);
+    string totalMoney,
+    IReadOnlyList<CreditAnswer> results);

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Velmora.Protocol;
 
 /// <summary>
@@ -7,6 +5,6 @@ namespace Velmora.Protocol;
 /// keep an outbox, the client's id for it so that a redelivery is not counted twice.
 /// </summary>
 public sealed record CreditRequest(
-    [property: JsonPropertyName("money")] string Money,
-    [property: JsonPropertyName("ad_count")] int AdCount,
-    [property: JsonPropertyName("credit_id")] string? CreditId = null);
+    string money,
+    int ad_count,
+    string? credit_id = null);

@@ -1,10 +1,7 @@
-using System.Text.Json.Serialization;
-
 namespace Velmora.Protocol;
 
 /// <summary>The answer to a batch of events: how many of them the server now holds (repeats included).</summary>
 public sealed class EventBatchAnswer
 {
-    [JsonPropertyName("received")]
-    public int Received { get; set; }
+    public int received { get; set; }
 }

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Velmora.Protocol;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Velmora.Protocol;
 /// text values (none for a bare event).
 /// </summary>
 public sealed record EventItem(
-    [property: JsonPropertyName("id")] string Id,
-    [property: JsonPropertyName("name")] string Name,
-    [property: JsonPropertyName("at")] string At,
-    [property: JsonPropertyName("props")] IReadOnlyDictionary<string, string>? Props = null);
+    string id,
+    string name,
+    string at,
+    IReadOnlyDictionary<string, string>? props = null);

@@ -1,8 +1,6 @@
-using System.Text.Json.Serialization;
-
 namespace Velmora.Protocol;
 
 /// <summary>The login body: the install's device id, and the device kind (1 for every client so far).</summary>
 public sealed record LoginRequest(
-    [property: JsonPropertyName("device_id")] string DeviceId,
-    [property: JsonPropertyName("device")] int Device);
+    string device_id,
+    int device);

@@ -1,33 +1,25 @@
-using System.Text.Json.Serialization;
-
 namespace Velmora.Protocol;
 
 /// <summary>
-/// A withdrawal request as the server holds it: <see cref="Open"/> while an operator reviews it, then
-/// <see cref="Paid"/> or <see cref="Refused"/> with the reason; times in Unix seconds.
+/// A withdrawal request as the server holds it: <see cref="OPEN"/> while an operator reviews it, then
+/// <see cref="PAID"/> or <see cref="REFUSED"/> with the reason; times in Unix seconds.
 /// </summary>
 public sealed class WithdrawalInfo
 {
-    public const string Open = "open";
-    public const string Paid = "paid";
-    public const string Refused = "refused";
+    public const string OPEN = "open";
+    public const string PAID = "paid";
+    public const string REFUSED = "refused";
 
-    [JsonPropertyName("request_id")]
-    public string RequestId { get; set; } = "";
+    public string request_id { get; set; } = "";
 
     /// <summary>Decimal text, two decimals.</summary>
-    [JsonPropertyName("amount")]
-    public string Amount { get; set; } = "";
+    public string amount { get; set; } = "";
 
-    [JsonPropertyName("state")]
-    public string State { get; set; } = "";
+    public string state { get; set; } = "";
 
-    [JsonPropertyName("reason")]
-    public string? Reason { get; set; }
+    public string? reason { get; set; }
 
-    [JsonPropertyName("created_at")]
-    public long CreatedAt { get; set; }
+    public long created_at { get; set; }
 
-    [JsonPropertyName("decided_at")]
-    public long? DecidedAt { get; set; }
+    public long? decided_at { get; set; }
 }

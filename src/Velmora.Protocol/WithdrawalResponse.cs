@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Velmora.Protocol;
 
 /// <summary>
@@ -8,9 +6,7 @@ namespace Velmora.Protocol;
 /// </summary>
 public sealed class WithdrawalResponse
 {
-    [JsonPropertyName("totalMoney")]
-    public string TotalMoney { get; set; } = "";
+    public string totalMoney { get; set; } = "";
 
-    [JsonPropertyName("withdrawal")]
-    public WithdrawalInfo? Withdrawal { get; set; }
+    public WithdrawalInfo? withdrawal { get; set; }
 }

@@ -82,7 +82,7 @@ public sealed partial class GamePanel : MonoSingleton<GamePanel>
         TopPos = Node.Find("top");
         BottomPos = Node.Find("bottom");
         mGuideLine = Node.Find("GuideLine");
-        mergeMax = HttpDataManager.GETConfigResponse().MergeNum;
+        mergeMax = HttpDataManager.GETConfigResponse().merge_num;
         holdWhileCovered();
     }
 

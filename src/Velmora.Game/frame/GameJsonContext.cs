@@ -32,13 +32,13 @@ namespace Velmora.Game.Frame;
 [JsonSerializable(typeof(CreditRequest))]
 [JsonSerializable(typeof(AdRequest))]
 [JsonSerializable(typeof(LoginResponse))]
-[JsonSerializable(typeof(Envelope<LoginResponse>))]
-[JsonSerializable(typeof(Envelope<ConfigResponse>))]
-[JsonSerializable(typeof(Envelope<JsonElement>))]
+[JsonSerializable(typeof(BaseModel<LoginResponse>))]
+[JsonSerializable(typeof(BaseModel<ConfigResponse>))]
+[JsonSerializable(typeof(BaseModel<JsonElement>))]
 [JsonSerializable(typeof(CreditBatchRequest))]
-[JsonSerializable(typeof(Envelope<CreditBatchAnswer>))]
+[JsonSerializable(typeof(BaseModel<CreditBatchAnswer>))]
 [JsonSerializable(typeof(WithdrawalBody))]
-[JsonSerializable(typeof(Envelope<WithdrawalResponse>))]
+[JsonSerializable(typeof(BaseModel<WithdrawalResponse>))]
 internal sealed partial class GameJsonContext : JsonSerializerContext
 {
     /// <summary>The types listed above.</summary>

@@ -187,11 +187,11 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     {
         try
         {
-            var model = Json.FromJson<Envelope<CreditBatchAnswer>>(text);
+            var model = Json.FromJson<BaseModel<CreditBatchAnswer>>(text);
             // An answer without its results would end the delivery in a fault, and a login waiting
             // for it would never go on.
-            if (model.Code != 200 || model.Data?.Results == null || model.Data.Results.Contains(null!)) return null;
-            return model.Data;
+            if (model.code != 200 || model.data?.results == null || model.data.results.Contains(null!)) return null;
+            return model.data;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -211,20 +211,20 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         for (int i = 0; i < sent.Count; i++)
         {
             var credit = sent[i];
-            var result = i < answer.Results.Count && answer.Results[i].CreditId == credit.id ? answer.Results[i] : null;
-            if (result?.Code == 200)
+            var result = i < answer.results.Count && answer.results[i].credit_id == credit.id ? answer.results[i] : null;
+            if (result?.code == 200)
             {
                 done.Add(credit.id);
                 acknowledgedSome = true;
                 Acknowledged++;
                 AcknowledgedMoney += Amount(credit);
             }
-            else if (result != null && IsRefusedForGood(result.Code))
+            else if (result != null && IsRefusedForGood(result.code))
             {
                 // The server decides what counts: holding the credit would hold every later one back for good.
                 done.Add(credit.id);
                 refusedForGood = true;
-                World.Current.Log.Warning($"credit {credit.id} of {credit.money} refused by the server ({result.Code} {result.Msg}); taken out of the outbox");
+                World.Current.Log.Warning($"credit {credit.id} of {credit.money} refused by the server ({result.code} {result.msg}); taken out of the outbox");
             }
             else waits = true;
         }
@@ -232,7 +232,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
         // After a login that left credits waiting, the server's word settles the balance again with
         // each answer (the login does it itself while it holds the outbox).
         bool resettle = _leftByLogin && _holds == 0 && acknowledgedSome;
-        if (refusedForGood || resettle) HttpManager.setBalance(answer.TotalMoney, 0m);
+        if (refusedForGood || resettle) HttpManager.setBalance(answer.totalMoney, 0m);
         if (_leftByLogin && Read().Count == 0) _leftByLogin = false;
         return !waits;
     }
@@ -265,7 +265,7 @@ public sealed class CreditOutbox : Singleton<CreditOutbox>
     {
         try
         {
-            return Json.FromJson<Envelope<CreditBatchAnswer>>(text).Code == status;
+            return Json.FromJson<BaseModel<CreditBatchAnswer>>(text).code == status;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {

@@ -117,7 +117,7 @@ public sealed class EventOutbox : IDisposable
             return;
         }
         var line = Json.ToJson(info);
-        mWaiting.Enqueue(new Waiting(mNextSeq++, info.Id, line, Encoding.UTF8.GetByteCount(line), now));
+        mWaiting.Enqueue(new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), now));
         mUnwritten++;
         writeUnwritten();
         if (mWaiting.Count > mLimits.MaxWaiting) dropOldest(Math.Min(mLimits.DropChunk, mWaiting.Count));
@@ -266,7 +266,7 @@ public sealed class EventOutbox : IDisposable
     {
         try
         {
-            return Json.FromJson<Envelope<JsonElement>>(text).Code == 200;
+            return Json.FromJson<BaseModel<JsonElement>>(text).code == 200;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -325,8 +325,8 @@ public sealed class EventOutbox : IDisposable
         try
         {
             var info = Json.FromJson<EventItem>(line);
-            if (Problem(info) != null || !DateTimeOffset.TryParse(info.At, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return null;
-            return new Waiting(mNextSeq++, info.Id, line, Encoding.UTF8.GetByteCount(line), at);
+            if (Problem(info) != null || !DateTimeOffset.TryParse(info.at, CultureInfo.InvariantCulture, DateTimeStyles.None, out var at)) return null;
+            return new Waiting(mNextSeq++, info.id, line, Encoding.UTF8.GetByteCount(line), at);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -337,10 +337,10 @@ public sealed class EventOutbox : IDisposable
     /// <summary>Why the server would refuse the event, or null: the same bounds as its own.</summary>
     private static string? Problem(EventItem info)
     {
-        if (!IsWord(info.Id, EventLimits.MaxIdLength)) return "no usable id";
-        if (!IsWord(info.Name, EventLimits.MaxNameLength)) return $"a name must have 1 to {EventLimits.MaxNameLength} of A-Z a-z 0-9 _";
+        if (!IsWord(info.id, EventLimits.MaxIdLength)) return "no usable id";
+        if (!IsWord(info.name, EventLimits.MaxNameLength)) return $"a name must have 1 to {EventLimits.MaxNameLength} of A-Z a-z 0-9 _";
         // A line without keys is a bare event, as for the server.
-        var props = info.Props ?? new Dictionary<string, string>();
+        var props = info.props ?? new Dictionary<string, string>();
         if (props.Count > EventLimits.MaxKeys) return $"at most {EventLimits.MaxKeys} keys";
         foreach (var (key, value) in props)
         {

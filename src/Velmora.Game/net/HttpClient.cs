@@ -67,7 +67,7 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
         if (!answer.Wait(limit) || answer.Result.Status != 200) return false;
         try
         {
-            return Json.FromJson<Envelope<System.Text.Json.JsonElement>>(answer.Result.Body).Code == 200;
+            return Json.FromJson<BaseModel<System.Text.Json.JsonElement>>(answer.Result.Body).code == 200;
         }
         catch (System.Text.Json.JsonException)
         {
@@ -192,10 +192,10 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
     private static bool Unwrap<T>(Exchange x, string text, out T? value)
     {
         value = default;
-        Envelope<T> model;
+        BaseModel<T> model;
         try
         {
-            model = Json.FromJson<Envelope<T>>(text);
+            model = Json.FromJson<BaseModel<T>>(text);
         }
         catch (Exception)
         {
@@ -203,12 +203,12 @@ public sealed class HttpClient : MonoSingleton<HttpClient>
             ParseFailed(x, ">>>去干后台");
             return false;
         }
-        if (model.Code != 200)
+        if (model.code != 200)
         {
-            LogUtil.D(TAG, x.Prefix + "请求:" + x.Url + ">>错误:" + model.Code + ">>message:" + model.Msg, LOG_TYPE.TAG);
+            LogUtil.D(TAG, x.Prefix + "请求:" + x.Url + ">>错误:" + model.code + ">>message:" + model.msg, LOG_TYPE.TAG);
             return false;
         }
-        value = model.Data;
+        value = model.data;
         return true;
     }
 

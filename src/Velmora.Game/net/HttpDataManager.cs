@@ -32,10 +32,10 @@ public static class HttpDataManager
     {
         var text = Prefs.GetString(KEY_CONFIG_INFO, "");
         var config = text.Length == 0 ? Default() : Json.FromJsonOr(text, Default, "\"" + KEY_CONFIG_INFO + "\"");
-        if (config.MergeNum > 0) return config;
-        World.Current.Log.Warning($"the server's merge count {config.MergeNum} is not above 0; using {DEFAULT_MERGE_NUM}");
+        if (config.merge_num > 0) return config;
+        World.Current.Log.Warning($"the server's merge count {config.merge_num} is not above 0; using {DEFAULT_MERGE_NUM}");
         return Default();
     }
 
-    private static ConfigResponse Default() => new() { MergeNum = DEFAULT_MERGE_NUM };
+    private static ConfigResponse Default() => new() { merge_num = DEFAULT_MERGE_NUM };
 }

@@ -52,14 +52,14 @@ public sealed class HttpManager : Singleton<HttpManager>
                 action?.Invoke(false);
                 return;
             }
-            var user = data!.User;
-            Prefs.SetString(TOKEN, data.Token);
+            var user = data!.user;
+            Prefs.SetString(TOKEN, data.token);
             HttpDataManager.saveUser(user);
             checkDay2Open(user);
-            var userId = user.UserId.ToString(CultureInfo.InvariantCulture);
+            var userId = user.user_id.ToString(CultureInfo.InvariantCulture);
             AndroidM.Instance.sendEvent(EVENT_REGISTER, KEY_USER_ID, userId);
             AndroidM.Instance.sendEvent(EVENT_LOGIN, KEY_USER_ID, userId);
-            outbox.Deliver(_ => settleBalance(user.TotalMoney, before, () =>
+            outbox.Deliver(_ => settleBalance(user.totalMoney, before, () =>
             {
                 outbox.Release();
                 action?.Invoke(true);
@@ -147,8 +147,8 @@ public sealed class HttpManager : Singleton<HttpManager>
     {
         var data = DataManager.Instance;
         if (data.isUpdateDay2Open()) return;
-        if (DateTime.TryParse(user.CreateTime, CultureInfo.InvariantCulture, DateTimeStyles.None, out var created)
-            && DateTime.TryParse(user.LoginTime, CultureInfo.InvariantCulture, DateTimeStyles.None, out var loggedIn)
+        if (DateTime.TryParse(user.create_time, CultureInfo.InvariantCulture, DateTimeStyles.None, out var created)
+            && DateTime.TryParse(user.login_time, CultureInfo.InvariantCulture, DateTimeStyles.None, out var loggedIn)
             && (loggedIn.Date - created.Date).Days == 1)
             AnalysisUtil.Instance.sendEvent(EVENT_DAY_2_OPEN);
         data.day2Open();
@@ -173,9 +173,9 @@ public sealed class HttpManager : Singleton<HttpManager>
         {
             if (ok)
             {
-                Prefs.SetString(TOKEN, data!.Token);
-                HttpDataManager.saveUser(data.User);
-                setBalance(data.User.TotalMoney, 0m);
+                Prefs.SetString(TOKEN, data!.token);
+                HttpDataManager.saveUser(data.user);
+                setBalance(data.user.totalMoney, 0m);
             }
             else setBalance(totalMoney, outbox.AcknowledgedMoney - before.Money);
             done();

@@ -35,22 +35,22 @@ public sealed record LoginFailure(LoginFailureKind Kind, string Detail)
     {
         data = null;
         if (status == 0) return new(LoginFailureKind.Network, "network: " + (error ?? "no answer"));
-        Envelope<LoginResponse>? model = null;
-        try { model = Json.FromJson<Envelope<LoginResponse>>(body); }
+        BaseModel<LoginResponse>? model = null;
+        try { model = Json.FromJson<BaseModel<LoginResponse>>(body); }
         catch (System.Text.Json.JsonException) { }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { }
-        string said = string.Format(CultureInfo.InvariantCulture, "{0} {1}", status, model?.Msg is { Length: > 0 } m ? m : "(no envelope)");
-        if (status == 200 && model is { Code: 200 })
+        string said = string.Format(CultureInfo.InvariantCulture, "{0} {1}", status, model?.msg is { Length: > 0 } m ? m : "(no envelope)");
+        if (status == 200 && model is { code: 200 })
         {
-            var answer = model.Data;
-            if (answer != null && !string.IsNullOrEmpty(answer.Token) && answer.User != null)
+            var answer = model.data;
+            if (answer != null && !string.IsNullOrEmpty(answer.token) && answer.user != null)
             {
                 data = answer;
                 return null;
             }
             return new(LoginFailureKind.Refused, "server refused: an answer without token or user");
         }
-        return model?.Msg switch
+        return model?.msg switch
         {
             ClockRefusal => new(LoginFailureKind.Clock, "clock: the server finds this machine's clock more than five minutes off its own (" + said + ")"),
             SignRefusal or PackageRefusal => new(LoginFailureKind.Signing,

@@ -28,11 +28,11 @@ public sealed class WithdrawalManager : Singleton<WithdrawalManager>
     }
 
     /// <summary>The state text of the withdrawal panel for a request.</summary>
-    public static string StateText(WithdrawalInfo? withdrawal) => withdrawal?.State switch
+    public static string StateText(WithdrawalInfo? withdrawal) => withdrawal?.state switch
     {
-        WithdrawalInfo.Open => "提现审核中",
-        WithdrawalInfo.Paid => "已打款",
-        WithdrawalInfo.Refused => "已退回：" + withdrawal.Reason,
+        WithdrawalInfo.OPEN => "提现审核中",
+        WithdrawalInfo.PAID => "已打款",
+        WithdrawalInfo.REFUSED => "已退回：" + withdrawal.reason,
         _ => "",
     };
 
@@ -40,7 +40,7 @@ public sealed class WithdrawalManager : Singleton<WithdrawalManager>
     public void fetch(Action<WithdrawalResponse?> done) =>
         HttpClient.Instance.GET<WithdrawalResponse>(URL_WITHDRAWALS, (ok, data) =>
         {
-            if (ok && data != null) HttpManager.setBalance(data.TotalMoney, 0m);
+            if (ok && data != null) HttpManager.setBalance(data.totalMoney, 0m);
             done(ok ? data : null);
         }, HttpManager.Instance.getHeaders());
 
@@ -52,7 +52,7 @@ public sealed class WithdrawalManager : Singleton<WithdrawalManager>
         var pending = stored.Length == 0 ? null
             : Json.FromJsonOr<WithdrawalBody?>(stored, () => null, "\"" + KEY_WITHDRAWAL_PENDING + "\"");
         // A damaged record may lack either member.
-        if (pending?.RequestId is not { Length: > 0 } || pending.Amount != text)
+        if (pending?.request_id is not { Length: > 0 } || pending.amount != text)
         {
             pending = new WithdrawalBody(Guid.NewGuid().ToString("N"), text);
             Prefs.SetString(KEY_WITHDRAWAL_PENDING, Json.ToJson(pending));
@@ -66,7 +66,7 @@ public sealed class WithdrawalManager : Singleton<WithdrawalManager>
                 return;
             }
             Prefs.SetString(KEY_WITHDRAWAL_PENDING, "");
-            HttpManager.setBalance(data.TotalMoney, 0m);
+            HttpManager.setBalance(data.totalMoney, 0m);
             done(status == 200 ? Outcome.Accepted : Outcome.Refused, data);
         }, Json.ToJson(pending), HttpManager.Instance.getHeaders());
     }
@@ -76,7 +76,7 @@ public sealed class WithdrawalManager : Singleton<WithdrawalManager>
         if (text.Length == 0) return null;
         try
         {
-            return Json.FromJson<Envelope<WithdrawalResponse>>(text).Data;
+            return Json.FromJson<BaseModel<WithdrawalResponse>>(text).data;
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {

@@ -8,14 +8,14 @@ internal static class ApiResults
 {
     public const int SuccessCode = 200;
 
-    public static Ok<Envelope<T>> Success<T>(T data) => TypedResults.Ok(new Envelope<T> { Code = SuccessCode, Msg = "success", Data = data });
+    public static Ok<BaseModel<T>> Success<T>(T data) => TypedResults.Ok(new BaseModel<T> { code = SuccessCode, msg = "success", data = data });
 
     public static JsonHttpResult<ErrorEnvelope> Failure(int status, string message) =>
         TypedResults.Json(new ErrorEnvelope(status, message), JsonSetup.ErrorEnvelope, statusCode: status);
 
     /// <summary>A refusal that carries data for the client, e.g. the balance the server holds.</summary>
-    public static JsonHttpResult<Envelope<T>> Refusal<T>(int status, string message, T data) =>
-        TypedResults.Json(new Envelope<T> { Code = status, Msg = message, Data = data }, JsonSetup.ShapeOf<Envelope<T>>(), statusCode: status);
+    public static JsonHttpResult<BaseModel<T>> Refusal<T>(int status, string message, T data) =>
+        TypedResults.Json(new BaseModel<T> { code = status, msg = message, data = data }, JsonSetup.ShapeOf<BaseModel<T>>(), statusCode: status);
 
     /// <summary>Answers with an error envelope from middleware, unless the answer has already begun.</summary>
     public static Task WriteFailureAsync(HttpContext context, int status, string message)

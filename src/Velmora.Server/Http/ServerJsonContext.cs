@@ -18,13 +18,13 @@ namespace Velmora.Server.Http;
 // An event's keys and values, kept as text.
 [JsonSerializable(typeof(IReadOnlyDictionary<string, string>))]
 // Answers.
-[JsonSerializable(typeof(Envelope<LoginResponse>))]
-[JsonSerializable(typeof(Envelope<ConfigResponse>))]
-[JsonSerializable(typeof(Envelope<CreditResponse>))]
-[JsonSerializable(typeof(Envelope<CreditBatchAnswer>))]
-[JsonSerializable(typeof(Envelope<EventBatchAnswer>))]
-[JsonSerializable(typeof(Envelope<WithdrawalResponse>))]
-[JsonSerializable(typeof(Envelope<string>))]
-[JsonSerializable(typeof(Envelope<object?>))]
+[JsonSerializable(typeof(BaseModel<LoginResponse>))]
+[JsonSerializable(typeof(BaseModel<ConfigResponse>))]
+[JsonSerializable(typeof(BaseModel<CreditResponse>))]
+[JsonSerializable(typeof(BaseModel<CreditBatchAnswer>))]
+[JsonSerializable(typeof(BaseModel<EventBatchAnswer>))]
+[JsonSerializable(typeof(BaseModel<WithdrawalResponse>))]
+[JsonSerializable(typeof(BaseModel<string>))]
+[JsonSerializable(typeof(BaseModel<object?>))]
 [JsonSerializable(typeof(ErrorEnvelope))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext;

@@ -17,7 +17,7 @@ internal sealed record Withdrawal(
     DateTimeOffset? DecidedAt)
 {
     // Stored as the game reads them.
-    public const string Open = WithdrawalInfo.Open;
-    public const string Paid = WithdrawalInfo.Paid;
-    public const string Refused = WithdrawalInfo.Refused;
+    public const string Open = WithdrawalInfo.OPEN;
+    public const string Paid = WithdrawalInfo.PAID;
+    public const string Refused = WithdrawalInfo.REFUSED;
 }

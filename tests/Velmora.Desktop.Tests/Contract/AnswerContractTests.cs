@@ -108,7 +108,7 @@ public class AnswerContractTests
         Assert.Equal([200, 200, 409, 200], exchanges.Where(e => e.Path.EndsWith(ApiPaths.Withdrawals, StringComparison.Ordinal)).Select(e => e.Status));
         var decided = Data(exchanges.Last(e => e.Path.EndsWith(ApiPaths.Withdrawals, StringComparison.Ordinal)))!["withdrawal"]!.AsObject();
         Assert.All(decided, member => Assert.NotNull(member.Value));
-        Assert.Equal(WithdrawalInfo.Refused, (string?)decided["state"]);
+        Assert.Equal(WithdrawalInfo.REFUSED, (string?)decided["state"]);
     }
 
     /// <summary>The shared records of an exchange: the body's (none for a GET) and the answer's data.</summary>
@@ -130,7 +130,7 @@ public class AnswerContractTests
     /// <summary>The answer read as the game reads it, into the envelope of the shared record, and written again.</summary>
     private static void AnswerReadsWhole(Type data, Exchange exchange)
     {
-        var envelope = typeof(Envelope<>).MakeGenericType(data);
+        var envelope = typeof(BaseModel<>).MakeGenericType(data);
         var read = JsonSerializer.Deserialize(exchange.Answer, envelope, sGame);
         var again = JsonSerializer.Serialize(read, envelope, sGame);
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(exchange.Answer), JsonNode.Parse(again)),

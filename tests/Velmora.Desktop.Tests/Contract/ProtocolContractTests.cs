@@ -67,7 +67,7 @@ public class ProtocolContractTests
             // The login's own events go first, with the rest.
             loginEvents = events.waitingCount;
             for (int i = 0; i < Events; i++) events.add("start");
-            sentEvents.AddRange(events.getEvents().Skip(loginEvents).Select(e => e.Id));
+            sentEvents.AddRange(events.getEvents().Skip(loginEvents).Select(e => e.id));
 
             outbox.Flush();
             Run(host, () => outbox.Credits().Count == 0 && events.waitingCount == 0);

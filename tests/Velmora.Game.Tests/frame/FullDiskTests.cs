@@ -69,6 +69,6 @@ public sealed class FullDiskTests
         var next = new GameFixture();
         HostBridge.Register(next.World, new Velmora.Game.Tests.Host.RecordingHost());
         using var reopened = EventOutbox.Open(next.World, disk.Path)!;
-        Assert.Equal(["before", .. Enumerable.Range(0, 200).Select(n => "full_" + n), "after"], reopened.getEvents().Select(e => e.Name));
+        Assert.Equal(["before", .. Enumerable.Range(0, 200).Select(n => "full_" + n), "after"], reopened.getEvents().Select(e => e.name));
     }
 }

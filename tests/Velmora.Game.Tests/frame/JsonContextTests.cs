@@ -32,34 +32,34 @@ public sealed class JsonContextTests
         new EventItem("e-1", "ad_rv_show", "2026-12-24T08:00:00.0000000+08:00", new Dictionary<string, string> { ["location"] = Odd }),
         new UserInfo
         {
-            Avator = Odd, Money = 5, Device = 1, Channel = "velmora", Province = "p", City = "c", TotalMoney = "12.30",
-            UserId = long.MaxValue, UserName = "n", DeviceId = "d", OpenId = "o", ProjectId = 3, AdCount = 9,
-            CreateTime = "2024-01-01 10:00:00", LastLoginTime = "l", LoginTime = "2024-01-02 10:00:00",
-            CreateVersion = "1.0", CurrentVersion = "1.1", LoginDay = 2, LoginNum = 4,
+            avator = Odd, money = 5, device = 1, channel = "velmora", province = "p", city = "c", totalMoney = "12.30",
+            user_id = long.MaxValue, user_name = "n", device_id = "d", open_id = "o", project_id = 3, ad_count = 9,
+            create_time = "2024-01-01 10:00:00", last_login_time = "l", login_time = "2024-01-02 10:00:00",
+            create_version = "1.0", current_version = "1.1", login_day = 2, login_num = 4,
         },
-        new ConfigResponse { MergeNum = 12 },
+        new ConfigResponse { merge_num = 12 },
         new List<RewardInfo> { new() { id = 1, index = 2, reward = 0.30m, money = 100.005m, time = 3, withdraw = -1.5m } },
         new LoginRequest(Odd, 2),
         new CreditRequest("0.01", 0, null),
         new AdRequest(2, Odd),
-        new LoginResponse { Token = "t", User = new UserInfo { UserId = 7 } },
-        new Envelope<LoginResponse> { Msg = Odd, Code = 200, Data = new LoginResponse { Token = "t" } },
-        new Envelope<ConfigResponse> { Msg = "ok", Code = 500, Data = null },
-        new Envelope<JsonElement> { Msg = "ok", Code = 200, Data = JsonDocument.Parse("""{"a":[1,"二",null,1.50]}""").RootElement },
+        new LoginResponse { token = "t", user = new UserInfo { user_id = 7 } },
+        new BaseModel<LoginResponse> { msg = Odd, code = 200, data = new LoginResponse { token = "t" } },
+        new BaseModel<ConfigResponse> { msg = "ok", code = 500, data = null },
+        new BaseModel<JsonElement> { msg = "ok", code = 200, data = JsonDocument.Parse("""{"a":[1,"二",null,1.50]}""").RootElement },
         new CreditBatchRequest([new("0.30", 1, "c-1"), new("0", 1)]),
-        new Envelope<CreditBatchAnswer>
+        new BaseModel<CreditBatchAnswer>
         {
-            Msg = "success", Code = 200,
-            Data = new CreditBatchAnswer("1.20", [new("c-1", 409, Odd), new(null, 0, "")]),
+            msg = "success", code = 200,
+            data = new CreditBatchAnswer("1.20", [new("c-1", 409, Odd), new(null, 0, "")]),
         },
         new WithdrawalBody("r-1", "100.00"),
-        new Envelope<WithdrawalResponse>
+        new BaseModel<WithdrawalResponse>
         {
-            Msg = "success", Code = 200,
-            Data = new WithdrawalResponse
+            msg = "success", code = 200,
+            data = new WithdrawalResponse
             {
-                TotalMoney = "50.00",
-                Withdrawal = new WithdrawalInfo { RequestId = "r-1", Amount = "100.00", State = "refused", Reason = Odd, CreatedAt = 1, DecidedAt = 2 },
+                totalMoney = "50.00",
+                withdrawal = new WithdrawalInfo { request_id = "r-1", amount = "100.00", state = "refused", reason = Odd, created_at = 1, decided_at = 2 },
             },
         },
     };
@@ -92,8 +92,8 @@ public sealed class JsonContextTests
     [InlineData(typeof(List<CreditInfo>), """[{"id":1}]""")]
     [InlineData(typeof(List<BlockInfo>), """[{"row":1,}]""")]
     [InlineData(typeof(List<RewardInfo>), """[{"reward":"0.3"}]""")]
-    [InlineData(typeof(Envelope<LoginResponse>), """{"code":200,"data":{"user":null}}""")]
-    [InlineData(typeof(Envelope<JsonElement>), """{"code":"200"}""")]
+    [InlineData(typeof(BaseModel<LoginResponse>), """{"code":200,"data":{"user":null}}""")]
+    [InlineData(typeof(BaseModel<JsonElement>), """{"code":"200"}""")]
     [InlineData(typeof(ConfigResponse), "null")]
     public void ABadTextMapsAsByInspection(Type type, string text)
     {

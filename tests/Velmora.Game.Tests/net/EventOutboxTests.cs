@@ -76,7 +76,7 @@ public sealed class EventOutboxTests : IDisposable
         Assert.Equal([true], results);
     }
 
-    private List<string> WaitingIds => Outbox.getEvents().Select(e => e.Id).ToList();
+    private List<string> WaitingIds => Outbox.getEvents().Select(e => e.id).ToList();
 
     [Fact]
     public void EveryEventGoesOutOnceInBatchesOfTheServersSize()
@@ -143,15 +143,15 @@ public sealed class EventOutboxTests : IDisposable
         for (int n = 1; n <= 51; n++) AnalysisUtil.Instance.sendEvent("merge_" + n);
 
         Assert.Equal(41, Outbox.waitingCount);
-        Assert.Equal("merge_11", Outbox.getEvents()[0].Name);
+        Assert.Equal("merge_11", Outbox.getEvents()[0].name);
         Assert.Contains(mNet.Log.Warnings, line => line.Contains("the oldest 10 dropped", StringComparison.Ordinal));
         for (int n = 52; n <= 400; n++) AnalysisUtil.Instance.sendEvent("merge_" + n);
-        var waiting = Outbox.getEvents().Select(e => e.Name).ToList();
+        var waiting = Outbox.getEvents().Select(e => e.name).ToList();
         Assert.Equal(Enumerable.Range(401 - waiting.Count, waiting.Count).Select(n => "merge_" + n), waiting);
         Assert.InRange(File.ReadAllLines(OutboxPath).Length, waiting.Count, 2 * 50);
 
         Start(new EventOutboxLimits { MaxWaiting = 50, DropChunk = 10 });
-        Assert.Equal(waiting, Outbox.getEvents().Select(e => e.Name));
+        Assert.Equal(waiting, Outbox.getEvents().Select(e => e.name));
     }
 
     [Fact]

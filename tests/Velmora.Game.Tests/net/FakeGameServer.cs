@@ -67,10 +67,10 @@ public sealed class FakeGameServer
         mTokens.Add(token);
         var user = new UserInfo
         {
-            UserId = 42, TotalMoney = mBalance.ToString("F2", CultureInfo.InvariantCulture),
-            CreateTime = CreateTime, LoginTime = LoginTime, LoginNum = mLogins,
+            user_id = 42, totalMoney = mBalance.ToString("F2", CultureInfo.InvariantCulture),
+            create_time = CreateTime, login_time = LoginTime, login_num = mLogins,
         };
-        return Reply.Envelope(200, "ok", Json.ToJson(new LoginResponse { Token = token, User = user }));
+        return Reply.Envelope(200, "ok", Json.ToJson(new LoginResponse { token = token, user = user }));
     }
 
     private Reply Credits(RecordedRequest r)

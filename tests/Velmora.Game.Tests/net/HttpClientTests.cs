@@ -62,7 +62,7 @@ public sealed class HttpClientTests : IDisposable
         var calls = GetConfig();
         var (ok, data) = Assert.Single(calls);
         Assert.Equal(mergeNum.HasValue, ok);
-        Assert.Equal(mergeNum, data?.MergeNum);
+        Assert.Equal(mergeNum, data?.merge_num);
         Assert.Contains(mNet.NetLines, l => l.StartsWith("responseCode:", StringComparison.Ordinal));
     }
 
@@ -106,7 +106,7 @@ public sealed class HttpClientTests : IDisposable
         mNet.Server.Script = _ => Reply.Ok("{\"merge_num\":3}");
         var (ok, data) = Assert.Single(GetConfig(needWrap: false));
         Assert.True(ok);
-        Assert.Equal(3, data!.MergeNum);
+        Assert.Equal(3, data!.merge_num);
     }
 
     [Theory]

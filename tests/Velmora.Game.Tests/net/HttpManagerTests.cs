@@ -79,7 +79,7 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Equal("{\"device_id\":\"headless-device\",\"device\":1}", request.BodyText);
         Assert.Equal("tok-SECRET-77", mNet.World.Prefs.GetString(HttpManager.TOKEN));
         Assert.Equal(user, mNet.World.Prefs.GetString(HttpDataManager.KEY_USER));
-        Assert.Equal(("寿司", 7), (HttpDataManager.GETUserInfo().UserName, HttpDataManager.GETUserInfo().LoginNum));
+        Assert.Equal(("寿司", 7), (HttpDataManager.GETUserInfo().user_name, HttpDataManager.GETUserInfo().login_num));
         Assert.Equal("5", mNet.World.Prefs.GetString(DataManager.KEY_MONEY));
         Assert.Equal(["__register:userid=42", "__login:userid=42"], mHost.Events);
 
@@ -117,8 +117,8 @@ public sealed class HttpManagerTests : IDisposable
         Assert.False(DataManager.Instance.isUpdateDay2Open());
         Assert.Equal("12.30", mNet.World.Prefs.GetString(DataManager.KEY_MONEY));
         Assert.Empty(mHost.Events);
-        Assert.Equal(5, HttpDataManager.GETConfigResponse().MergeNum);
-        Assert.Equal((0L, ""), (HttpDataManager.GETUserInfo().UserId, HttpDataManager.GETUserInfo().TotalMoney));
+        Assert.Equal(5, HttpDataManager.GETConfigResponse().merge_num);
+        Assert.Equal((0L, ""), (HttpDataManager.GETUserInfo().user_id, HttpDataManager.GETUserInfo().totalMoney));
     }
 
     [Theory]
@@ -151,7 +151,7 @@ public sealed class HttpManagerTests : IDisposable
             mNet.Server.Script = _ => failure;
             HttpManager.Instance.getConfig();
             mNet.Settle();
-            Assert.Equal(9, HttpDataManager.GETConfigResponse().MergeNum);
+            Assert.Equal(9, HttpDataManager.GETConfigResponse().merge_num);
         }
     }
 
@@ -166,7 +166,7 @@ public sealed class HttpManagerTests : IDisposable
     public void TheStoredConfigurationReadsBackWithItsDefaults(string? stored, int mergeNum)
     {
         if (stored != null) mNet.World.Prefs.SetString(HttpDataManager.KEY_CONFIG_INFO, stored);
-        Assert.Equal(mergeNum, HttpDataManager.GETConfigResponse().MergeNum);
+        Assert.Equal(mergeNum, HttpDataManager.GETConfigResponse().merge_num);
     }
 
     [Fact]

@@ -27,11 +27,11 @@ public sealed class SavedAnswerTests
         var user = HttpDataManager.GETUserInfo();
 
         Assert.Equal(("头像 <b>&'\"", 1230L, 1, "velmora", "浙江", "杭州", "12.30"),
-            (user.Avator, user.Money, user.Device, user.Channel, user.Province, user.City, user.TotalMoney));
+            (user.avator, user.money, user.device, user.channel, user.province, user.city, user.totalMoney));
         Assert.Equal((9007199254740993L, "游客42", "dev-1", "o-1", 1, 2147483647L),
-            (user.UserId, user.UserName, user.DeviceId, user.OpenId, user.ProjectId, user.AdCount));
+            (user.user_id, user.user_name, user.device_id, user.open_id, user.project_id, user.ad_count));
         Assert.Equal(("2026-06-01 08:00:00", "2026-06-14 08:00:00", "2026-06-15 10:00:00", "1.0.0", "1.2.0", 4, 7),
-            (user.CreateTime, user.LastLoginTime, user.LoginTime, user.CreateVersion, user.CurrentVersion, user.LoginDay, user.LoginNum));
+            (user.create_time, user.last_login_time, user.login_time, user.create_version, user.current_version, user.login_day, user.login_num));
         HttpDataManager.saveUser(user);
         Assert.Equal(SavedUser, mGame.World.Prefs.GetString(HttpDataManager.KEY_USER));
     }
@@ -43,7 +43,7 @@ public sealed class SavedAnswerTests
 
         var config = HttpDataManager.GETConfigResponse();
 
-        Assert.Equal(9, config.MergeNum);
+        Assert.Equal(9, config.merge_num);
         HttpDataManager.saveConfig(config);
         Assert.Equal(SavedConfig, mGame.World.Prefs.GetString(HttpDataManager.KEY_CONFIG_INFO));
     }
@@ -57,9 +57,9 @@ public sealed class SavedAnswerTests
 
         var user = HttpDataManager.GETUserInfo();
 
-        Assert.Equal(("3.00", 5L), (user.TotalMoney, user.UserId));
-        Assert.Equal(("", 0L, "", 0), (user.Avator, user.Money, user.LoginTime, user.LoginNum));
-        Assert.Equal(7, HttpDataManager.GETConfigResponse().MergeNum);
+        Assert.Equal(("3.00", 5L), (user.totalMoney, user.user_id));
+        Assert.Equal(("", 0L, "", 0), (user.avator, user.money, user.login_time, user.login_num));
+        Assert.Equal(7, HttpDataManager.GETConfigResponse().merge_num);
         Assert.Empty(mGame.Log.Warnings);
     }
 }

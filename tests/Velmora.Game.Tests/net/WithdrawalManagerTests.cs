@@ -45,7 +45,7 @@ public sealed class WithdrawalManagerTests : IDisposable
         Assert.Equal(150m, DataManager.Instance.getMoney());
         var (outcome, answer) = Request(100m);
 
-        Assert.Equal((WithdrawalManager.Outcome.Accepted, "open"), (outcome, answer!.Withdrawal!.State));
+        Assert.Equal((WithdrawalManager.Outcome.Accepted, "open"), (outcome, answer!.withdrawal!.state));
         var sent = mNet.Server.Requests.Select(r => JsonDocument.Parse(r.BodyText).RootElement).ToArray();
         Assert.Equal(2, sent.Length);
         Assert.Equal(sent[0].GetProperty("request_id").GetString(), sent[1].GetProperty("request_id").GetString());
@@ -67,7 +67,7 @@ public sealed class WithdrawalManagerTests : IDisposable
 
         var (outcome, answer) = Request(100m);
 
-        Assert.Equal((WithdrawalManager.Outcome.Refused, (WithdrawalInfo?)null), (outcome, answer!.Withdrawal));
+        Assert.Equal((WithdrawalManager.Outcome.Refused, (WithdrawalInfo?)null), (outcome, answer!.withdrawal));
         Assert.Equal(80m, DataManager.Instance.getMoney());
         Assert.Equal("", mNet.World.Prefs.GetString(WithdrawalManager.KEY_WITHDRAWAL_PENDING, ""));
     }
@@ -77,5 +77,5 @@ public sealed class WithdrawalManagerTests : IDisposable
     [InlineData("paid", null, "已打款")]
     [InlineData("refused", "账户信息不符", "已退回：账户信息不符")]
     public void ThePanelNamesEachStateOfARequest(string state, string? reason, string text) =>
-        Assert.Equal(text, WithdrawalManager.StateText(new WithdrawalInfo { State = state, Reason = reason }));
+        Assert.Equal(text, WithdrawalManager.StateText(new WithdrawalInfo { state = state, reason = reason }));
 }

@@ -49,7 +49,7 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
         WithdrawalManager.Instance.fetch(answer =>
         {
             if (Node.IsDestroyed || answer == null) return;
-            Show(answer.Withdrawal);
+            Show(answer.withdrawal);
             ShowServersBalance();
         });
     }
@@ -68,7 +68,7 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
                 mMoneyText = toggle.Node.Name;
             }
         }
-        if (mLatest?.State == WithdrawalInfo.Open)
+        if (mLatest?.state == WithdrawalInfo.OPEN)
         {
             ShowTip(WithdrawalManager.StateText(mLatest));
             return;
@@ -101,13 +101,13 @@ public sealed class WithDrawPanel : BaseView<WithDrawPanel>
             switch (outcome)
             {
                 case WithdrawalManager.Outcome.Accepted:
-                    Show(answer!.Withdrawal);
+                    Show(answer!.withdrawal);
                     break;
                 case WithdrawalManager.Outcome.Refused:
                     // Another request is open, or the server's balance is short of the amount.
-                    if (answer!.Withdrawal?.State == WithdrawalInfo.Open) Show(answer.Withdrawal);
+                    if (answer!.withdrawal?.state == WithdrawalInfo.OPEN) Show(answer.withdrawal);
                     else ShowBalance();
-                    ShowTip(answer.Withdrawal?.State == WithdrawalInfo.Open ? WithdrawalManager.StateText(answer.Withdrawal) : TipText(mMoneyText));
+                    ShowTip(answer.withdrawal?.state == WithdrawalInfo.OPEN ? WithdrawalManager.StateText(answer.withdrawal) : TipText(mMoneyText));
                     break;
                 default:
                     AndroidM.Instance.showToast("网络错误");

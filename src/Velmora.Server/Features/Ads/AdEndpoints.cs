@@ -16,7 +16,7 @@ internal static class AdEndpoints
         return signedIn;
     }
 
-    private static async Task<Results<Ok<Envelope<object?>>, JsonHttpResult<ErrorEnvelope>>> RecordAsync(
+    private static async Task<Results<Ok<BaseModel<object?>>, JsonHttpResult<ErrorEnvelope>>> RecordAsync(
         AdRequest body, Player player, IGameStore store, ServerClock clock, Events.KnownEvents known, HttpContext context,
         CancellationToken cancellationToken)
     {
@@ -26,7 +26,7 @@ internal static class AdEndpoints
         }
         var now = clock.UtcNow;
         // A place the game does not show adverts at is kept as "other": the console charts the places.
-        var view = new AdView(player.UserId, body.AdType, known.Place(body.AdLocation), now) { Stamp = SignedStamp.Of(context), Day = clock.LocalDay(now) };
+        var view = new AdView(player.UserId, body.ad_type, known.Place(body.ad_location), now) { Stamp = SignedStamp.Of(context), Day = clock.LocalDay(now) };
         if (!await store.RecordAdViewAsync(view, cancellationToken))
         {
             context.Refused(RefusalCounter.DailyCeiling);
@@ -38,7 +38,7 @@ internal static class AdEndpoints
     private const int MaxLocationLength = 64;
 
     private static string? Problem(AdRequest body) =>
-        body.AdLocation.Length > MaxLocationLength ? $"ad_location must have at most {MaxLocationLength} characters"
-        : body.AdLocation.Any(char.IsControl) ? "ad_location must not contain control characters"
+        body.ad_location.Length > MaxLocationLength ? $"ad_location must have at most {MaxLocationLength} characters"
+        : body.ad_location.Any(char.IsControl) ? "ad_location must not contain control characters"
         : null;
 }

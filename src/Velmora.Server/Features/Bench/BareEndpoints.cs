@@ -16,5 +16,5 @@ internal static class BareEndpoints
         return api;
     }
 
-    private static Ok<Envelope<object?>> Bare() => ApiResults.Success<object?>(null);
+    private static Ok<BaseModel<object?>> Bare() => ApiResults.Success<object?>(null);
 }

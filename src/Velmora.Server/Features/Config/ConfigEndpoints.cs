@@ -17,7 +17,7 @@ internal static class ConfigEndpoints
         return client;
     }
 
-    private static async Task<Results<Ok<Envelope<ConfigResponse>>, JsonHttpResult<ErrorEnvelope>>> GetConfig(string channel,
+    private static async Task<Results<Ok<BaseModel<ConfigResponse>>, JsonHttpResult<ErrorEnvelope>>> GetConfig(string channel,
         ServerSettings settings, IGameStore store, HttpContext context, CancellationToken cancellationToken)
     {
         if (channel.Length > MaxChannelLength)
@@ -29,6 +29,6 @@ internal static class ConfigEndpoints
         {
             await store.ConsumeStampAsync(stamp, cancellationToken);
         }
-        return ApiResults.Success(new ConfigResponse { MergeNum = settings.MergeNumFor(channel) });
+        return ApiResults.Success(new ConfigResponse { merge_num = settings.MergeNumFor(channel) });
     }
 }

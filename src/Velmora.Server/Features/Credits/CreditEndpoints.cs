@@ -22,7 +22,7 @@ internal static class CreditEndpoints
         return signedIn;
     }
 
-    private static async Task<Results<Ok<Envelope<CreditResponse>>, JsonHttpResult<Envelope<CreditResponse>>, JsonHttpResult<ErrorEnvelope>>> CreditAsync(
+    private static async Task<Results<Ok<BaseModel<CreditResponse>>, JsonHttpResult<BaseModel<CreditResponse>>, JsonHttpResult<ErrorEnvelope>>> CreditAsync(
         CreditRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, HttpContext context,
         CancellationToken cancellationToken)
     {
@@ -32,7 +32,7 @@ internal static class CreditEndpoints
         }
 
         var outcome = await ApplyAsync(player, [body], store, clock, context, cancellationToken);
-        var total = new CreditResponse { TotalMoney = MoneyText.Format(outcome.TotalMoney) };
+        var total = new CreditResponse { totalMoney = MoneyText.Format(outcome.TotalMoney) };
         var verdict = outcome.Verdicts[0];
         if (Refusal(verdict, outcome.TotalMoney, settings) is not { } refusal)
         {
@@ -43,25 +43,25 @@ internal static class CreditEndpoints
         return ApiResults.Refusal(refusal.Status, refusal.Message, total);
     }
 
-    private static async Task<Results<Ok<Envelope<CreditBatchAnswer>>, JsonHttpResult<ErrorEnvelope>>> CreditBatchAsync(
+    private static async Task<Results<Ok<BaseModel<CreditBatchAnswer>>, JsonHttpResult<ErrorEnvelope>>> CreditBatchAsync(
         CreditBatchRequest body, Player player, IGameStore store, ServerClock clock, ServerSettings settings, RefusalCounter refusals,
         HttpContext context, CancellationToken cancellationToken)
     {
-        if (body.Credits.Count is 0 or > CreditLimits.MaxCredits || body.Credits.Any(credit => credit is null))
+        if (body.credits.Count is 0 or > CreditLimits.MaxCredits || body.credits.Any(credit => credit is null))
         {
             return ApiResults.Failure(StatusCodes.Status400BadRequest, $"credits must hold 1 to {CreditLimits.MaxCredits} credits");
         }
 
         // A malformed credit is refused alone; the others go on, in their order.
-        var problems = body.Credits.Select(credit => Check(credit, settings)).ToArray();
-        var valid = body.Credits.Where((_, i) => problems[i] is null).ToList();
+        var problems = body.credits.Select(credit => Check(credit, settings)).ToArray();
+        var valid = body.credits.Where((_, i) => problems[i] is null).ToList();
         var outcome = await ApplyAsync(player, valid, store, clock, context, cancellationToken);
 
-        var results = new List<CreditAnswer>(body.Credits.Count);
+        var results = new List<CreditAnswer>(body.credits.Count);
         int next = 0;
-        for (int i = 0; i < body.Credits.Count; i++)
+        for (int i = 0; i < body.credits.Count; i++)
         {
-            var id = body.Credits[i].CreditId;
+            var id = body.credits[i].credit_id;
             if (problems[i] is { } problem)
             {
                 refusals.Count(RefusalCounter.BadInput);
@@ -86,18 +86,18 @@ internal static class CreditEndpoints
         ServerClock clock, HttpContext context, CancellationToken cancellationToken)
     {
         var now = clock.UtcNow;
-        var lines = credits.Select(credit => new CreditLine(Amount(credit), credit.AdCount, credit.CreditId)).ToList();
+        var lines = credits.Select(credit => new CreditLine(Amount(credit), credit.ad_count, credit.credit_id)).ToList();
         return store.CreditAsync(new CreditOrder(player.UserId, lines, SignedStamp.Of(context), now, clock.LocalDay(now)), cancellationToken);
     }
 
     /// <summary>Null for a credit that may go to the store; the reason it is malformed otherwise.</summary>
     private static string? Check(CreditRequest credit, ServerSettings settings)
     {
-        if (!MoneyText.TryParse(credit.Money, settings.MaxCredit, out var money, out var moneyProblem))
+        if (!MoneyText.TryParse(credit.money, settings.MaxCredit, out var money, out var moneyProblem))
         {
             return moneyProblem;
         }
-        if (credit.AdCount is < 0 or > CreditLimits.MaxAdCount)
+        if (credit.ad_count is < 0 or > CreditLimits.MaxAdCount)
         {
             return $"ad_count must be from 0 to {CreditLimits.MaxAdCount}";
         }
@@ -106,10 +106,10 @@ internal static class CreditEndpoints
             return idProblem;
         }
         // Without an id a credit could be counted again by whoever sends it again.
-        return money > 0 && credit.CreditId is null ? "credit_id is required for a money credit" : null;
+        return money > 0 && credit.credit_id is null ? "credit_id is required for a money credit" : null;
     }
 
-    private static decimal Amount(CreditRequest credit) => decimal.Parse(credit.Money, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
+    private static decimal Amount(CreditRequest credit) => decimal.Parse(credit.money, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture);
 
     /// <summary>The answer to a refused credit; <paramref name="balance"/>, when known, is the balance it met.</summary>
     private static (int Status, string Kind, string Message)? Refusal(CreditVerdict verdict, decimal? balance, ServerSettings settings) =>
@@ -130,8 +130,8 @@ internal static class CreditEndpoints
 
     /// <summary>Null for a usable credit id (or none); the reason otherwise.</summary>
     private static string? CreditIdProblem(CreditRequest credit) =>
-        credit.CreditId is null ? null
-        : credit.CreditId.Length is 0 or > CreditLimits.MaxCreditIdLength || !credit.CreditId.All(IsIdCharacter)
+        credit.credit_id is null ? null
+        : credit.credit_id.Length is 0 or > CreditLimits.MaxCreditIdLength || !credit.credit_id.All(IsIdCharacter)
             ? $"credit_id must have 1 to {CreditLimits.MaxCreditIdLength} of the characters A-Z a-z 0-9 - _"
             : null;
 

@@ -33,7 +33,7 @@ internal static class EventBatchCheck
         out string problem)
     {
         problem = "";
-        if (batch.Events is not { Count: > 0 and <= MaxEvents } events)
+        if (batch.events is not { Count: > 0 and <= MaxEvents } events)
         {
             problem = $"events must hold 1 to {MaxEvents} events";
             return null;
@@ -53,9 +53,9 @@ internal static class EventBatchCheck
                 problem = $"event {i}: {reason}";
                 return null;
             }
-            if (!seen.Add(item.Id)) continue;
-            var (name, props) = known is null ? (item.Name, item.Props) : Known(known, item);
-            stored.Add(new StoredEvent(userId, item.Id, name, PropsText(props), at, clock.LocalDay(at)));
+            if (!seen.Add(item.id)) continue;
+            var (name, props) = known is null ? (item.name, item.props) : Known(known, item);
+            stored.Add(new StoredEvent(userId, item.id, name, PropsText(props), at, clock.LocalDay(at)));
         }
         return stored;
     }
@@ -63,9 +63,9 @@ internal static class EventBatchCheck
     private static string? Problem(EventItem item, DateTimeOffset now, out DateTimeOffset at)
     {
         at = default;
-        if (!IsWord(item.Id, MaxIdLength, allowDash: true)) return $"id must have 1 to {MaxIdLength} of the characters A-Z a-z 0-9 - _";
-        if (!IsWord(item.Name, MaxNameLength, allowDash: false)) return $"name must have 1 to {MaxNameLength} of the characters A-Z a-z 0-9 _";
-        if (item.Props is { } props)
+        if (!IsWord(item.id, MaxIdLength, allowDash: true)) return $"id must have 1 to {MaxIdLength} of the characters A-Z a-z 0-9 - _";
+        if (!IsWord(item.name, MaxNameLength, allowDash: false)) return $"name must have 1 to {MaxNameLength} of the characters A-Z a-z 0-9 _";
+        if (item.props is { } props)
         {
             if (props.Count > MaxKeys) return $"props must have at most {MaxKeys} keys";
             foreach (var (key, value) in props)
@@ -75,7 +75,7 @@ internal static class EventBatchCheck
                     return $"values must be texts of at most {MaxValueLength} characters without control characters";
             }
         }
-        if (!DateTimeOffset.TryParseExact(item.At, TimeFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out at))
+        if (!DateTimeOffset.TryParseExact(item.at, TimeFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out at))
             return "at must be an ISO 8601 time with its offset";
         if (at < now - MaxAge || at > now + MaxAhead)
             return $"at must lie within {MaxAge.TotalDays:0} days before and {MaxAhead.TotalDays:0} day after the server's time";
@@ -84,9 +84,9 @@ internal static class EventBatchCheck
 
     private static (string Name, IReadOnlyDictionary<string, string>? Props) Known(KnownEvents known, EventItem item)
     {
-        var name = known.Name(item.Name);
+        var name = known.Name(item.name);
         if (name == KnownEvents.Other) return (name, null);
-        var props = item.Props;
+        var props = item.props;
         if (props is null || !props.TryGetValue(KnownEvents.LocationKey, out var place)) return (name, props);
         var kept = new Dictionary<string, string>(props, StringComparer.Ordinal) { [KnownEvents.LocationKey] = known.Place(place) };
         return (name, kept);

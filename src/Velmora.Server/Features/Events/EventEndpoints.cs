@@ -24,7 +24,7 @@ internal static class EventEndpoints
         return signedIn;
     }
 
-    private static async Task<Results<Ok<Envelope<EventBatchAnswer>>, JsonHttpResult<ErrorEnvelope>>> IngestAsync(
+    private static async Task<Results<Ok<BaseModel<EventBatchAnswer>>, JsonHttpResult<ErrorEnvelope>>> IngestAsync(
         HttpContext context, HttpRequest request, Player player, IGameStore store, ServerClock clock, IOptions<JsonOptions> json,
         ServerSettings settings, KnownEvents known, CancellationToken cancellationToken)
     {
@@ -60,13 +60,13 @@ internal static class EventEndpoints
         }
         // The day's ceilings of the user and of its address hold every batch, repeats too: the disk and the
         // console's work are what they bound.
-        var quota = EventQuota.Of(settings, player.UserId, AddressKey.Of(context), clock.LocalDay(now), batch.Events.Count, body.BytesRead);
+        var quota = EventQuota.Of(settings, player.UserId, AddressKey.Of(context), clock.LocalDay(now), batch.events.Count, body.BytesRead);
         if (await store.AddEventsWithinAsync(events, quota, now, cancellationToken) is null)
         {
             context.Refused(RefusalCounter.EventCeiling);
             return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "daily ceiling of analytics events reached");
         }
-        return ApiResults.Success(new EventBatchAnswer { Received = batch.Events.Count });
+        return ApiResults.Success(new EventBatchAnswer { received = batch.events.Count });
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ internal static class LoginEndpoints
         return client;
     }
 
-    private static async Task<Results<Ok<Envelope<LoginResponse>>, JsonHttpResult<ErrorEnvelope>>> LoginAsync(
+    private static async Task<Results<Ok<BaseModel<LoginResponse>>, JsonHttpResult<ErrorEnvelope>>> LoginAsync(
         LoginRequest body, HttpRequest request, IGameStore store, ServerClock clock, ServerSettings settings,
         GameLimiters limiters, HttpContext context, CancellationToken cancellationToken)
     {
@@ -32,12 +32,12 @@ internal static class LoginEndpoints
         {
             return ApiResults.Failure(StatusCodes.Status400BadRequest, "channel or app_version_name is too long");
         }
-        if (!limiters.LoginsPerDevice.TryAcquire(body.DeviceId))
+        if (!limiters.LoginsPerDevice.TryAcquire(body.device_id))
         {
             return ApiResults.Failure(StatusCodes.Status429TooManyRequests, "too many requests");
         }
         var address = AddressKey.Of(context);
-        bool newAccount = !await store.DeviceExistsAsync(body.DeviceId, cancellationToken);
+        bool newAccount = !await store.DeviceExistsAsync(body.device_id, cancellationToken);
         if (newAccount && !limiters.NewAccountsPerAddress.TryAcquire(address))
         {
             context.Refused(RefusalCounter.NewAccounts);
@@ -51,7 +51,7 @@ internal static class LoginEndpoints
         {
             // The day's accounts per address are counted in the database, so every server sharing it holds them.
             user = await store.LoginAsync(
-                new LoginVisit(body.DeviceId, body.Device, channel, version, now, clock.LocalDay(now),
+                new LoginVisit(body.device_id, body.device, channel, version, now, clock.LocalDay(now),
                     Tokens.Hash(token), now.AddDays(settings.TokenDays))
                 {
                     Stamp = SignedStamp.Of(context),
@@ -64,7 +64,7 @@ internal static class LoginEndpoints
             context.Refused(RefusalCounter.NewAccounts);
             return ApiResults.Failure(StatusCodes.Status429TooManyRequests, exhausted.Message);
         }
-        return ApiResults.Success(new LoginResponse { Token = token, User = UserOf(user, clock) });
+        return ApiResults.Success(new LoginResponse { token = token, user = UserOf(user, clock) });
     }
 
     /// <summary>The game has one project on this server.</summary>
@@ -76,33 +76,33 @@ internal static class LoginEndpoints
     /// </summary>
     private static UserInfo UserOf(UserRecord user, ServerClock clock) => new()
     {
-        Avator = "",
-        Money = decimal.ToInt64(user.TotalMoney * 100m),
-        Device = user.Device,
-        Channel = user.Channel,
-        Province = "",
-        City = "",
-        TotalMoney = MoneyText.Format(user.TotalMoney),
-        UserId = user.UserId,
-        UserName = "游客" + user.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        DeviceId = user.DeviceId,
-        OpenId = "",
-        ProjectId = ProjectIdOfTheGame,
-        AdCount = user.AdCount,
-        CreateTime = clock.LocalText(user.CreateTime),
-        LastLoginTime = clock.LocalText(user.LastLoginTime),
-        LoginTime = clock.LocalText(user.LoginTime),
-        CreateVersion = user.CreateVersion,
-        CurrentVersion = user.CurrentVersion,
-        LoginDay = user.LoginDay,
-        LoginNum = user.LoginNum,
+        avator = "",
+        money = decimal.ToInt64(user.TotalMoney * 100m),
+        device = user.Device,
+        channel = user.Channel,
+        province = "",
+        city = "",
+        totalMoney = MoneyText.Format(user.TotalMoney),
+        user_id = user.UserId,
+        user_name = "游客" + user.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        device_id = user.DeviceId,
+        open_id = "",
+        project_id = ProjectIdOfTheGame,
+        ad_count = user.AdCount,
+        create_time = clock.LocalText(user.CreateTime),
+        last_login_time = clock.LocalText(user.LastLoginTime),
+        login_time = clock.LocalText(user.LoginTime),
+        create_version = user.CreateVersion,
+        current_version = user.CurrentVersion,
+        login_day = user.LoginDay,
+        login_num = user.LoginNum,
     };
 
     private const int MaxDeviceIdLength = 128;
 
     /// <summary>Null for a usable body, the reason otherwise. Any printable id is an ordinary id.</summary>
     private static string? Problem(LoginRequest body) =>
-        body.DeviceId.Length is 0 or > MaxDeviceIdLength ? $"device_id must have 1 to {MaxDeviceIdLength} characters"
-        : body.DeviceId.Any(char.IsControl) ? "device_id must not contain control characters"
+        body.device_id.Length is 0 or > MaxDeviceIdLength ? $"device_id must have 1 to {MaxDeviceIdLength} characters"
+        : body.device_id.Any(char.IsControl) ? "device_id must not contain control characters"
         : null;
 }

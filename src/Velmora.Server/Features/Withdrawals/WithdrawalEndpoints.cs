@@ -23,11 +23,11 @@ internal static class WithdrawalEndpoints
         return signedIn;
     }
 
-    private static async Task<Results<Ok<Envelope<WithdrawalResponse>>, JsonHttpResult<Envelope<WithdrawalResponse>>, JsonHttpResult<ErrorEnvelope>>> RequestAsync(
+    private static async Task<Results<Ok<BaseModel<WithdrawalResponse>>, JsonHttpResult<BaseModel<WithdrawalResponse>>, JsonHttpResult<ErrorEnvelope>>> RequestAsync(
         WithdrawalBody body, Player player, IGameStore store, ServerClock clock, HttpContext context, CancellationToken cancellationToken)
     {
         if (RequestIdProblem(body) is { } idProblem) return ApiResults.Failure(StatusCodes.Status400BadRequest, idProblem);
-        if (!MoneyText.TryParse(body.Amount, decimal.MaxValue, out var amount, out var moneyProblem))
+        if (!MoneyText.TryParse(body.amount, decimal.MaxValue, out var amount, out var moneyProblem))
         {
             // The same reading as a credit's money, named for what it is here.
             return ApiResults.Failure(StatusCodes.Status400BadRequest, moneyProblem.Replace("money", "amount", StringComparison.Ordinal));
@@ -39,7 +39,7 @@ internal static class WithdrawalEndpoints
         if (amount <= 0) return ApiResults.Failure(StatusCodes.Status400BadRequest, "amount must be above 0");
 
         var outcome = await store.RequestWithdrawalAsync(
-            new WithdrawalRequest(player.UserId, body.RequestId, amount, SignedStamp.Of(context), clock.UtcNow), cancellationToken);
+            new WithdrawalRequest(player.UserId, body.request_id, amount, SignedStamp.Of(context), clock.UtcNow), cancellationToken);
         var data = AnswerOf(outcome.TotalMoney, outcome.Withdrawal);
         if (outcome.Refusal is not { } refusal) return ApiResults.Success(data);
         context.Refused(RefusalCounter.Withdrawal);
@@ -53,7 +53,7 @@ internal static class WithdrawalEndpoints
             $"the balance of {MoneyText.Format(outcome.TotalMoney)} is short of the amount {MoneyText.Format(amount)}", data);
     }
 
-    private static async Task<Ok<Envelope<WithdrawalResponse>>> LatestAsync(Player player, IGameStore store, HttpContext context,
+    private static async Task<Ok<BaseModel<WithdrawalResponse>>> LatestAsync(Player player, IGameStore store, HttpContext context,
         CancellationToken cancellationToken)
     {
         // Each signed pair once, as on every other path.
@@ -65,15 +65,15 @@ internal static class WithdrawalEndpoints
     /// <summary>The balance and a request as the game reads them, amounts with two decimals, times in Unix seconds.</summary>
     private static WithdrawalResponse AnswerOf(decimal total, Withdrawal? withdrawal) => new()
     {
-        TotalMoney = MoneyText.Format(total),
-        Withdrawal = withdrawal is null ? null : new WithdrawalInfo
+        totalMoney = MoneyText.Format(total),
+        withdrawal = withdrawal is null ? null : new WithdrawalInfo
         {
-            RequestId = withdrawal.RequestId,
-            Amount = MoneyText.Format(withdrawal.Amount),
-            State = withdrawal.State,
-            Reason = withdrawal.Reason,
-            CreatedAt = withdrawal.CreatedAt.ToUnixTimeSeconds(),
-            DecidedAt = withdrawal.DecidedAt?.ToUnixTimeSeconds(),
+            request_id = withdrawal.RequestId,
+            amount = MoneyText.Format(withdrawal.Amount),
+            state = withdrawal.State,
+            reason = withdrawal.Reason,
+            created_at = withdrawal.CreatedAt.ToUnixTimeSeconds(),
+            decided_at = withdrawal.DecidedAt?.ToUnixTimeSeconds(),
         },
     };
 
@@ -84,7 +84,7 @@ internal static class WithdrawalEndpoints
 
     /// <summary>Null for a usable request id; the reason otherwise.</summary>
     private static string? RequestIdProblem(WithdrawalBody body) =>
-        body.RequestId.Length is 0 or > MaxRequestIdLength || !body.RequestId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+        body.request_id.Length is 0 or > MaxRequestIdLength || !body.request_id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
             ? $"request_id must have 1 to {MaxRequestIdLength} of the characters A-Z a-z 0-9 - _"
             : null;
 }
