@@ -7,6 +7,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 using Npgsql;
+using Velmora.Server.Hosting;
 using Velmora.Server;
 
 namespace Velmora.Bench;

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
-using Velmora.Server;
+using Velmora.Server.Hosting;
 
 namespace Velmora.Bench;
 

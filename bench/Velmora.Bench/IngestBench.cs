@@ -5,7 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Npgsql;
-using Velmora.Server;
+using Velmora.Server.Hosting;
 
 namespace Velmora.Bench;
 

@@ -6,6 +6,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Velmora.Server.Hosting;
 using Velmora.Server;
 
 namespace Velmora.Bench;

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
+using Velmora.Server.Hosting;
 using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests;

@@ -112,7 +112,7 @@ public sealed class GameStart : IDisposable
         // The embedded server's own settings are checked now too, so that a bad one stops the game here
         // and not the server later, behind the splash.
         if (string.IsNullOrWhiteSpace(mSettings.Server.BaseUrl)
-            && Velmora.Server.EmbeddedGameServer.SettingsProblem(GameServerSettings.ForServer(mConfiguration.GetSection("Server")), out var wrongKind) is { } problem)
+            && Velmora.Server.Hosting.EmbeddedGameServer.SettingsProblem(GameServerSettings.ForServer(mConfiguration.GetSection("Server")), out var wrongKind) is { } problem)
         {
             throw new GameStartException(wrongKind ? $"a setting has a value of the wrong kind: {problem}" : $"a setting is out of its range: {problem}", new InvalidOperationException(problem));
         }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using SkiaSharp;
 using Velmora.Game.Start;
+using Velmora.Server.Hosting;
 using Velmora.Server;
 using Velmora.Desktop.Ads;
 using Velmora.Desktop.Autoplay;

@@ -30,7 +30,7 @@ public static class DeviceIdentity
             id = kept;
             log.Warning($"the device id file {(fileProblem ?? "did not match")}; restored from the preference store");
         }
-        else if (serverDatabase != null && Velmora.Server.EmbeddedGameServer.LastDevice(serverDatabase) is { } known && Valid(known) is { } server)
+        else if (serverDatabase != null && Velmora.Server.Hosting.EmbeddedGameServer.LastDevice(serverDatabase) is { } known && Valid(known) is { } server)
         {
             id = server;
             log.Warning($"the device id file {fileProblem ?? "was missing"} and the preference store held none; restored from the embedded server's record");

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Velmora.Server.Hosting;
 using Velmora.Server;
 
 namespace Velmora.Desktop.Settings;

@@ -1,5 +1,4 @@
 using Velmora.Game.Analytics;
-using Velmora.Game.Board;
 using Velmora.Game.Frame;
 using Velmora.Game.Host;
 
@@ -41,7 +40,7 @@ public sealed class AdManager : MonoSingleton<AdManager>
     /// <summary>The same as <see cref="cacheAd"/>.</summary>
     public void initAd() => cacheAd();
 
-    /// <summary>Whether a rewarded video or an interstitial is on screen now (over the board, <see cref="BoardCover"/>).</summary>
+    /// <summary>Whether a rewarded video or an interstitial is on screen now (over the board: the board's cover asks it).</summary>
     public bool isShowingAd() =>
         mRewardAd is { isShowing: true } || mInterstitialAd is { isShowing: true } || mBackInterstitialAd is { isShowing: true };
 

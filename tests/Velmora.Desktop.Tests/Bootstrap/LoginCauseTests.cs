@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Configuration;
-using Velmora.Server;
+using Velmora.Server.Hosting;
 using Velmora.Desktop.Tests.Support;
 using Velmora.Engine.Core;
 using Velmora.Engine.Hosting;

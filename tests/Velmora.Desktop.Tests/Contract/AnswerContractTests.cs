@@ -10,6 +10,7 @@ using Velmora.Engine.Hosting;
 using Velmora.Game.Frame;
 using Velmora.Game.Net;
 using Velmora.Protocol;
+using Velmora.Server.Hosting;
 using Velmora.Server;
 using Velmora.Server.Http;
 using Velmora.Server.Storage;

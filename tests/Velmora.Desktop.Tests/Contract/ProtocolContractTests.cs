@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Velmora.Protocol;
+using Velmora.Server.Hosting;
 using Velmora.Server;
 using Velmora.Desktop.Tests.Support;
 using Velmora.Engine.Core;

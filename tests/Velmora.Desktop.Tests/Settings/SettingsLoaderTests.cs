@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.Configuration;
+using Velmora.Server.Hosting;
 using Velmora.Server;
 using Velmora.Desktop.CommandLine;
 using Velmora.Desktop.Settings;

@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Velmora.Server.Features.Console;
+using Velmora.Server.Hosting;
 using Velmora.Server.Tests.Support;
 
 namespace Velmora.Server.Tests.Console;

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Velmora.Server.Hosting;
 
 namespace Velmora.Server.Tests.Support;
 

@@ -15,7 +15,7 @@ using Velmora.Server.Operations;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
-namespace Velmora.Server;
+namespace Velmora.Server.Hosting;
 
 /// <summary>
 /// The game server. <see cref="Main"/> runs it alone; <see cref="EmbeddedGameServer"/> runs the same services

@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
-using Velmora.Server.Storage;
 
-namespace Velmora.Server;
+namespace Velmora.Server.Storage;
 
 /// <summary>
 /// The embedded server's own database file, mended while it runs: a statement that finds the file
@@ -71,7 +70,7 @@ internal sealed class RepairingStore : IGameStore
             if (!ReferenceEquals(damaged, mInner)) return;
             try { await damaged.DisposeAsync(); } catch (Exception e) when (IsDamage(e) || e is ObjectDisposedException) { }
             SqliteConnection.ClearAllPools();
-            var aside = EmbeddedGameServer.MoveAside(mPath);
+            var aside = DamagedDatabase.MoveAside(mPath);
             var fresh = mOpen();
             var now = mClock.UtcNow;
             await fresh.PrepareAsync(now, CancellationToken.None);

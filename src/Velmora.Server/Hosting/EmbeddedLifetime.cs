@@ -1,4 +1,4 @@
-namespace Velmora.Server;
+namespace Velmora.Server.Hosting;
 
 /// <summary>
 /// The embedded server's life is the game's: it starts and stops when the game says so. The

@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Security.Cryptography;
 
-namespace Velmora.Server;
+namespace Velmora.Server.Hosting;
 
 /// <summary>
 /// Where the game's own server listens so that only its player reaches it: a Unix domain socket in the

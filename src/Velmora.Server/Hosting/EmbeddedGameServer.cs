@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Data.Sqlite;
 using Velmora.Server.Storage;
 
-namespace Velmora.Server;
+namespace Velmora.Server.Hosting;
 
 /// <summary>
 /// The game server inside the game's own process, on 127.0.0.1 and a free port. It reads nothing but the
@@ -141,7 +141,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         if (Directory.Exists(databasePath) || (File.Exists(databasePath) && IsEmptyFile(databasePath)))
         {
             // SQLite would open an empty file as a new database, and the balance would start from zero unseen.
-            var note = $"{Path.GetFileName(databasePath)} was {(Directory.Exists(databasePath) ? "a folder" : "empty")}; {MoveAside(databasePath)}, and a new one is made";
+            var note = $"{Path.GetFileName(databasePath)} was {(Directory.Exists(databasePath) ? "a folder" : "empty")}; {DamagedDatabase.MoveAside(databasePath)}, and a new one is made";
             var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash,
                 repairs: true, repairSeed: seed, listener: PrivateListener.For(databasePath));
             return new EmbeddedGameServer(server.mApp, server.BaseUrl, note, server.mListener, server.mLoopbackUrl);
@@ -155,7 +155,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         catch (SqliteException problem) when (problem.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
             SqliteConnection.ClearAllPools();
-            var note = $"{Path.GetFileName(databasePath)} could not be read ({problem.Message}); {MoveAside(databasePath)}, and a new one is made";
+            var note = $"{Path.GetFileName(databasePath)} could not be read ({problem.Message}); {DamagedDatabase.MoveAside(databasePath)}, and a new one is made";
             var server = await StartAsync(serverSection, databasePath, TimeProvider.System, logging: null, cancellationToken, seed, operatorPasswordHash,
                 repairs: true, repairSeed: seed, listener: PrivateListener.For(databasePath));
             return new EmbeddedGameServer(server.mApp, server.BaseUrl, note, server.mListener, server.mLoopbackUrl);
@@ -168,17 +168,6 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
-
-    // Beside the file go its journal files, which belong to the damaged one.
-    internal static string MoveAside(string path)
-    {
-        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
-        if (Directory.Exists(path)) Directory.Move(path, aside);
-        else File.Move(path, aside, overwrite: true);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
-        return $"moved aside to {Path.GetFileName(aside)}";
-    }
 
     /// <summary>
     /// The device that logged in last to the database at <paramref name="databasePath"/>, read without
