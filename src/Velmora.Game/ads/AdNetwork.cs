@@ -26,14 +26,14 @@ public static class AdNetwork
     }
 
     /// <summary>
-    /// Applies the settings (placement ids and the switch), registers the network and starts it with
+    /// Keeps the settings in the world (the placement ids, <see cref="AdUnitId"/>), sets the switch, registers the network and starts it with
     /// the application id and key; <paramref name="initialised"/> runs once it reports success.
     /// Call after the start scene's <see cref="GameConfig"/> exists, so the switch lands on it.
     /// </summary>
     public static void Start(World world, IAdNetwork network, AdSettings settings, Action? initialised = null)
     {
         world.MakeCurrent();
-        settings.ApplyIds();
+        world.Services.Set(settings);
         GameConfig.Instance.isShowAd = settings.Enabled;
         Register(world, network);
         network.init(settings.AppId, settings.AppKey, new AdInitListener(initialised));

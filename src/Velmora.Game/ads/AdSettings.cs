@@ -36,13 +36,4 @@ public sealed record AdSettings
     /// <summary>Game seconds a rewarded video runs before it grants its reward.</summary>
     [Range(0.0, 600.0)]
     public double VideoSeconds { get; set; } = 5;
-
-    /// <summary>Puts the placement ids into <see cref="AdUnitId"/>.</summary>
-    public void ApplyIds()
-    {
-        AdUnitId.AD_ID_REWARD = RewardId;
-        AdUnitId.AD_ID_INTERSTITIAL = InterstitialId;
-        AdUnitId.AD_ID_NEW_INTERSTITIAL = BackInterstitialId;
-        AdUnitId.AD_ID_NATIVE = NativeId;
-    }
 }

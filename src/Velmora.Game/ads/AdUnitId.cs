@@ -3,8 +3,9 @@ using Velmora.Engine.Core;
 namespace Velmora.Game.Ads;
 
 /// <summary>
-/// The placement ids. They are settings, filled from <see cref="AdSettings"/> at start-up into the
-/// current world (each world holds its own); the defaults here serve the house network.
+/// The placement ids. They are settings: the current world's <see cref="AdSettings"/>, which the
+/// advertising network's start keeps in the world (each world holds its own); the defaults here
+/// serve the house network.
 /// </summary>
 public static class AdUnitId
 {
@@ -14,25 +15,17 @@ public static class AdUnitId
     public const string DEFAULT_NATIVE = "b6e1f0c2a9d304";
 
     /// <summary>The rewarded video.</summary>
-    public static string AD_ID_REWARD { get => Ids.Reward; set => Ids.Reward = value; }
+    public static string AD_ID_REWARD => Settings.RewardId;
 
     /// <summary>The interstitial.</summary>
-    public static string AD_ID_INTERSTITIAL { get => Ids.Interstitial; set => Ids.Interstitial = value; }
+    public static string AD_ID_INTERSTITIAL => Settings.InterstitialId;
 
     /// <summary>The back interstitial, which stands in for a missing rewarded video.</summary>
-    public static string AD_ID_NEW_INTERSTITIAL { get => Ids.NewInterstitial; set => Ids.NewInterstitial = value; }
+    public static string AD_ID_NEW_INTERSTITIAL => Settings.BackInterstitialId;
 
     /// <summary>The native advert.</summary>
-    public static string AD_ID_NATIVE { get => Ids.Native; set => Ids.Native = value; }
+    public static string AD_ID_NATIVE => Settings.NativeId;
 
-    // Outside any world the defaults answer, and a write has no world to keep it.
-    private static PlacementIds Ids => World.Current?.Services.GetOrAdd(static () => new PlacementIds()) ?? new PlacementIds();
-
-    private sealed class PlacementIds
-    {
-        public string Reward = DEFAULT_REWARD;
-        public string Interstitial = DEFAULT_INTERSTITIAL;
-        public string NewInterstitial = DEFAULT_NEW_INTERSTITIAL;
-        public string Native = DEFAULT_NATIVE;
-    }
+    // The current world's, as the advertising network started with them; the defaults before it starts.
+    private static AdSettings Settings => World.Current?.Services.Find<AdSettings>() ?? new AdSettings();
 }

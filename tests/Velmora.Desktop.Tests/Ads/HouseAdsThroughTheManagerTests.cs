@@ -10,7 +10,7 @@ using Velmora.Game.Host;
 
 namespace Velmora.Desktop.Tests.Ads;
 
-public sealed class HouseAdsThroughTheManagerTests : IDisposable
+public sealed class HouseAdsThroughTheManagerTests
 {
     private readonly GameFixture mGame = new();
     private readonly RecordingHost mHost = new();
@@ -27,8 +27,6 @@ public sealed class HouseAdsThroughTheManagerTests : IDisposable
     }
 
     private static AdManager Manager => AdManager.Instance;
-
-    public void Dispose() => new AdSettings().ApplyIds();
 
     [Fact]
     public void AWatchedVideoGrantsItsRewardOnCloseAndTheNextOneLoads()
