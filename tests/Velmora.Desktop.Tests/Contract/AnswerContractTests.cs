@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
@@ -50,10 +49,10 @@ public class AnswerContractTests
 
             bool? loggedIn = null;
             HttpManager.Instance.login(ok => loggedIn = ok);
-            Run(host, () => loggedIn != null);
-            Assert.True(loggedIn, Said(log));
+            Assert.True(ContractRun.Until(host, () => loggedIn != null), "timed out");
+            Assert.True(loggedIn, ContractRun.Said(log));
             HttpManager.Instance.getConfig();
-            Run(host, () => wire.Count(ApiPaths.Config) == 1);
+            Assert.True(ContractRun.Until(host, () => wire.Count(ApiPaths.Config) == 1), "timed out");
 
             var outbox = CreditOutbox.Instance;
             outbox.Add(0.01m, 1);
@@ -61,7 +60,7 @@ public class AnswerContractTests
             outbox.Flush();
             events.add("start");
             events.add("ad_rv_show", "location", "hammer");
-            Run(host, () => outbox.Credits().Count == 0 && events.waitingCount == 0);
+            Assert.True(ContractRun.Until(host, () => outbox.Credits().Count == 0 && events.waitingCount == 0), "timed out");
 
             // A lone credit, accepted, and one above the red-packet table, refused with the balance.
             int lone = 0;
@@ -70,24 +69,24 @@ public class AnswerContractTests
             // An advert report, and one refused as malformed: the error envelope.
             HttpManager.Instance.syncAd(1, "hammer");
             HttpManager.Instance.syncAd(1, new string('x', 100));
-            Run(host, () => lone == 2 && wire.Count(ApiPaths.Ad) == 2);
+            Assert.True(ContractRun.Until(host, () => lone == 2 && wire.Count(ApiPaths.Ad) == 2), "timed out");
 
             // No request yet; one accepted; a second refused while the first is open; the first refused by an operator.
             int heard = 0;
             var withdrawals = WithdrawalManager.Instance;
             withdrawals.fetch(_ => heard++);
-            Run(host, () => heard == 1);
+            Assert.True(ContractRun.Until(host, () => heard == 1), "timed out");
             withdrawals.request(0.01m, (_, _) => heard++);
-            Run(host, () => heard == 2);
+            Assert.True(ContractRun.Until(host, () => heard == 2), "timed out");
             withdrawals.request(0.01m, (_, _) => heard++);
-            Run(host, () => heard == 3);
+            Assert.True(ContractRun.Until(host, () => heard == 3), "timed out");
             await using (var store = SqlGameStore.Open(dir.File("server.db")))
             {
                 var open = Assert.Single(await store.OpenWithdrawalsAsync(default));
                 Assert.NotNull(await store.DecideWithdrawalAsync(new WithdrawalDecision(open.WithdrawalId, false, "账户信息不符 <请核对>", DateTimeOffset.UtcNow), default));
             }
             withdrawals.fetch(_ => heard++);
-            Run(host, () => heard == 4);
+            Assert.True(ContractRun.Until(host, () => heard == 4), "timed out");
         }
 
         var exchanges = wire.Exchanges.ToList();
@@ -152,20 +151,6 @@ public class AnswerContractTests
         (JsonTypeInfo)typeof(JsonSetup).GetMethod(nameof(JsonSetup.ShapeOf))!.MakeGenericMethod(record).Invoke(null, null)!;
 
     private static JsonNode? Data(Exchange exchange) => JsonNode.Parse(exchange.Answer)!["data"];
-
-    private static string Said(MemoryLog log) => string.Join('\n', log.Lines.Select(line => line.Channel + ": " + line.Message));
-
-    // Frames of the game until the condition holds, the answers coming on the server's own threads.
-    private static void Run(HeadlessHost host, Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "timed out");
-    }
 
     private sealed record Exchange(string Method, string Path, string Body, int Status, string Answer)
     {

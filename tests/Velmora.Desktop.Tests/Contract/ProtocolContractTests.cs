@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
@@ -50,8 +49,8 @@ public class ProtocolContractTests
             using var events = EventOutbox.Open(host.World, dir.Path, new EventOutboxLimits { BatchEvents = clientEvents, FirstWaitSeconds = 0, IntervalSeconds = 0, BacklogSeconds = 0 })!;
             bool? loggedIn = null;
             HttpManager.Instance.login(ok => loggedIn = ok);
-            Run(host, () => loggedIn != null);
-            Assert.True(loggedIn, Said(log));
+            ContractRun.Until(host, () => loggedIn != null);
+            Assert.True(loggedIn, ContractRun.Said(log));
 
             var outbox = CreditOutbox.Instance;
             outbox.BatchLimit = clientCredits;
@@ -71,8 +70,8 @@ public class ProtocolContractTests
             sentEvents.AddRange(events.getEvents().Skip(loginEvents).Select(e => e.id));
 
             outbox.Flush();
-            Run(host, () => outbox.Credits().Count == 0 && events.waitingCount == 0);
-            Assert.True(outbox.Credits().Count == 0 && events.waitingCount == 0, Said(log));
+            ContractRun.Until(host, () => outbox.Credits().Count == 0 && events.waitingCount == 0);
+            Assert.True(outbox.Credits().Count == 0 && events.waitingCount == 0, ContractRun.Said(log));
         }
 
         using var connection = new SqliteConnection($"Data Source={dir.File("server.db")};Mode=ReadOnly;Pooling=False");
@@ -85,19 +84,6 @@ public class ProtocolContractTests
         var refused = log.Warnings.Where(line => line.Contains("refused by the server", StringComparison.Ordinal)).ToList();
         if (malformed == null) Assert.Empty(refused);
         else Assert.Contains(malformed.id, Assert.Single(refused), StringComparison.Ordinal);
-    }
-
-    private static string Said(MemoryLog log) => string.Join('\n', log.Lines.Select(line => line.Channel + ": " + line.Message));
-
-    // Frames of the game until the condition holds, the answers coming on the server's own threads.
-    private static void Run(HeadlessHost host, Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
     }
 
     private static List<string> Column(SqliteConnection connection, string sql)
