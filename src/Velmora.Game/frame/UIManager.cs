@@ -159,14 +159,11 @@ public sealed class UIManager : Singleton<UIManager>
     [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "As above: a view found by the search under the JIT has its constructor.")]
     private Type? ViewType(string name)
     {
-        lock (mViewTypes)
-        {
-            if (mViewTypes.TryGetValue(name, out var t)) return t;
-            t = AppDomain.CurrentDomain.GetAssemblies()
-                .SelectMany(a => { try { return a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); } })
-                .FirstOrDefault(x => x.Name == name && typeof(View).IsAssignableFrom(x) && !x.IsAbstract);
-            mViewTypes[name] = t;
-            return t;
-        }
+        if (mViewTypes.TryGetValue(name, out var t)) return t;
+        t = AppDomain.CurrentDomain.GetAssemblies()
+            .SelectMany(a => { try { return a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); } })
+            .FirstOrDefault(x => x.Name == name && typeof(View).IsAssignableFrom(x) && !x.IsAbstract);
+        mViewTypes[name] = t;
+        return t;
     }
 }
